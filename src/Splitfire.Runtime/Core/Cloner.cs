@@ -1,0 +1,93 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Splitfire.Runtime.Core;
+
+/// <summary>
+/// Deep copy of an object tree: components and their field values, with every reference that
+/// points inside the copied tree (objects, components, transforms, lists of them) redirected to
+/// the copy. Lists are copied so copies never share a mutable list; other references are shared.
+/// </summary>
+internal static class Cloner
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+
+    public static GameObject Clone(GameObject source)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CopyTree(source, null, map);
+        FixReferences(source, map);
+        return copy;
+    }
+
+    private static GameObject CopyTree(GameObject src, GameObject? parent, Dictionary<object, object> map)
+    {
+        var dst = new GameObject(src.Name) { Tag = src.Tag };
+        dst.Layer = src.Layer;
+        if (!src.ActiveSelf) dst.SetActive(false);
+        dst.Transform.LocalPosition = src.Transform.LocalPosition;
+        dst.Transform.LocalRotation = src.Transform.LocalRotation;
+        dst.Transform.LocalScale = src.Transform.LocalScale;
+        if (parent is not null) dst.SetParent(parent);
+        map[src] = dst;
+        map[src.Transform] = dst.Transform;
+        foreach (var c in src.Components)
+        {
+            var cc = c.ShallowCopy();
+            map[c] = cc;
+            dst.AddComponent(cc);
+        }
+        foreach (var child in src.Children) CopyTree(child, dst, map);
+        return dst;
+    }
+
+    private static void FixReferences(GameObject src, Dictionary<object, object> map)
+    {
+        foreach (var c in src.Components)
+        {
+            var copy = (Component)map[c];
+            foreach (var f in FieldsOf(c.GetType()))
+            {
+                var value = f.GetValue(copy);
+                if (value is null) continue;
+                var remapped = Remap(value, map);
+                if (!ReferenceEquals(remapped, value)) f.SetValue(copy, remapped);
+            }
+            copy.OnCloned();
+        }
+        foreach (var child in src.Children) FixReferences(child, map);
+    }
+
+    private static object Remap(object value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case GameObject or Component or Transform:
+                return map.TryGetValue(value, out var m) ? m : value;
+            case Array array:
+                var arr = (Array)array.Clone();
+                for (var i = 0; i < arr.Length; i++)
+                {
+                    var e = arr.GetValue(i);
+                    if (e is not null && (e is GameObject or Component or Transform)) arr.SetValue(Remap(e, map), i);
+                }
+                return arr;
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                var fresh = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var e in list) fresh.Add(e is GameObject or Component or Transform ? Remap(e, map) : e);
+                return fresh;
+            default:
+                return value;
+        }
+    }
+
+    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var cur = t; cur is not null && cur != typeof(Component); cur = cur.BaseType)
+            foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                fields.Add(f);
+        return fields.ToArray();
+    });
+}

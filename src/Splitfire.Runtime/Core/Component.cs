@@ -1,0 +1,82 @@
+using System.Collections;
+using Splitfire.Runtime.Physics;
+
+namespace Splitfire.Runtime.Core;
+
+/// <summary>
+/// Base of every behaviour on a <see cref="GameObject"/>. The lifecycle, in order:
+/// <list type="number">
+/// <item>construction (field defaults), then the screen's values are applied over them;</item>
+/// <item><see cref="Awake"/>: the creation step, once, when the screen loads (in the screen's order)
+/// or when a template copy is made;</item>
+/// <item><see cref="Start"/>: once, before the object's first frame while active;</item>
+/// <item><see cref="Update"/>: every frame while active and enabled;</item>
+/// <item><see cref="LateUpdate"/>: every frame, after routines and delayed calls;</item>
+/// <item><see cref="OnDestroy"/>: at the end of the frame in which the object was destroyed.</item>
+/// </list>
+/// Contact hooks run after the physics step that produced them, never inside it.
+/// </summary>
+public abstract class Component
+{
+    internal bool Awoken;
+    internal bool Started;
+    private bool _destroyed;
+
+    public GameObject GameObject { get; internal set; } = null!;
+
+    public Transform Transform => GameObject.Transform;
+
+    /// <summary>The scene this component lives in. Only templates have none.</summary>
+    public Scene Scene => GameObject.Scene ?? throw new InvalidOperationException($"{GetType().Name} on template '{GameObject.Name}' has no scene");
+
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>True once the object has been destroyed (or its screen discarded).</summary>
+    public bool IsDestroyed => _destroyed || GameObject is null || GameObject.IsDestroyed;
+
+    internal void MarkDestroyed() => _destroyed = true;
+
+    /// <summary>True for a component that exists and has not been destroyed: the test static slots use.</summary>
+    public static bool IsAlive(Component? c) => c is not null && !c.IsDestroyed;
+
+    public bool IsActiveAndEnabled => Enabled && GameObject.ActiveInHierarchy && !IsDestroyed;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+    protected internal virtual void OnTriggerEnter(Collider2D other) { }
+
+    /// <summary>Runs on a fresh copy made from a template, after its references were remapped; resets working state.</summary>
+    protected internal virtual void OnCloned() { }
+
+    internal Component ShallowCopy()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.Awoken = false;
+        copy.Started = false;
+        copy._destroyed = false;
+        return copy;
+    }
+
+    /// <summary>Calls one of this component's own parameterless methods by name after a delay of game time.</summary>
+    public void Invoke(string methodName, float delaySeconds) => Scene.Scheduler.Invoke(this, methodName, delaySeconds);
+
+    /// <summary>Starts a timed routine; its first step runs at once.</summary>
+    public RoutineHandle StartRoutine(IEnumerator routine) => Scene.Scheduler.Start(this, routine);
+
+    /// <summary>Stops a routine; a null or ended handle does nothing.</summary>
+    public void StopRoutine(RoutineHandle? handle) => handle?.Stop();
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    /// <summary>Deep-copies a template (or any object) into this component's scene.</summary>
+    public GameObject Instantiate(GameObject template, System.Numerics.Vector3 position) => Scene.Instantiate(template, position);
+
+    public GameObject Instantiate(GameObject template) => Scene.Instantiate(template);
+
+    public void Destroy(GameObject target, float delaySeconds = 0f) => Scene.Destroy(target, delaySeconds);
+}

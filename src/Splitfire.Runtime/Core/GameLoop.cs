@@ -1,0 +1,95 @@
+using Splitfire.Runtime.Platform;
+
+namespace Splitfire.Runtime.Core;
+
+/// <summary>
+/// Runs the frames of the one game screen, in this order:
+/// 0. work posted from other threads;
+/// 1. input (press, drag, release);
+/// 2. fixed physics steps of 0.02 s while the accumulated scaled time holds one, each followed by its contact events;
+/// 3. start steps of objects that have not started, then every active component's per-frame step;
+/// 4. timed routines resume, then due delayed calls run;
+/// 5. every active component's after-update step;
+/// 6. pending destroys; a requested reload happens here;
+/// 7. drawing, by the host.
+/// </summary>
+public sealed class GameLoop
+{
+    private readonly Action<Scene> _buildScreen;
+    private double _accumulator;
+
+    public GameLoop(Services services, Action<Scene> buildScreen)
+    {
+        Services = services;
+        _buildScreen = buildScreen;
+        MainThread.Claim();
+        Scene = NewScene();
+    }
+
+    public Services Services { get; }
+
+    public Scene Scene { get; private set; }
+
+    public MainThread MainThread { get; } = new();
+
+    /// <summary>Times the screen has been (re)loaded, the first load included.</summary>
+    public int Loads { get; private set; } = 1;
+
+    /// <summary>Raised after each reload with the fresh scene.</summary>
+    public event Action<Scene>? Reloaded;
+
+    private Scene NewScene()
+    {
+        var scene = new Scene(Services) { Loop = this };
+        scene.Load(_buildScreen);
+        return scene;
+    }
+
+    /// <summary>Runs one frame of <paramref name="realSeconds"/> of real time.</summary>
+    public void Frame(double realSeconds)
+    {
+        var clock = Services.Clock;
+        clock.BeginFrame(realSeconds);
+        var scene = Scene;
+
+        MainThread.Drain(Services.Log);
+        Services.Input.Process(scene);
+
+        _accumulator += clock.DeltaTime;
+        // A whole number of steps, with a little slack so 3 frames of 1/60 s give 2 steps and not 1.
+        while (_accumulator >= GameClock.FixedDeltaTime - 1e-6)
+        {
+            _accumulator -= GameClock.FixedDeltaTime;
+            scene.Physics.Step();
+        }
+        if (_accumulator < 0) _accumulator = 0;
+
+        scene.RunStarts();
+        scene.RunUpdates();
+        scene.Scheduler.RunRoutines();
+        scene.Scheduler.RunDelayedCalls();
+        scene.RunLateUpdates();
+        scene.ProcessDestroys();
+        Services.Input.EndFrame();
+
+        if (scene.ReloadRequested) Reload();
+    }
+
+    /// <summary>Discards every object and builds the screen afresh from the saved state.</summary>
+    public void Reload()
+    {
+        Scene.Discard();
+        _accumulator = 0;
+        Services.Input.Reset();
+        Loads++;
+        Scene = NewScene();
+        Reloaded?.Invoke(Scene);
+    }
+
+    /// <summary>Saves the store; hosts call it on every orderly exit.</summary>
+    public void Shutdown()
+    {
+        try { Services.Prefs.Save(); }
+        catch (Exception ex) { Services.Log.Error($"shutdown: save failed: {ex.Message}"); }
+    }
+}

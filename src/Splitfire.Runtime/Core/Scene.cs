@@ -1,0 +1,295 @@
+using System.Numerics;
+using Splitfire.Runtime.Audio;
+using Splitfire.Runtime.Input;
+using Splitfire.Runtime.Physics;
+using Splitfire.Runtime.Platform;
+using Splitfire.Runtime.Randomness;
+using Splitfire.Runtime.Rendering;
+
+namespace Splitfire.Runtime.Core;
+
+/// <summary>
+/// The loaded game screen: its root objects, the live components in creation order, and the
+/// services the components use. Additions and destructions are buffered and applied at known
+/// points of the frame (see <see cref="GameLoop"/>).
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> _roots = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _toStart = new();
+    private readonly List<GameObject> _pendingDestroy = new();
+    private readonly List<Component> _scratchComponents = new();
+    private bool _loading;
+
+    public Scene(Services services)
+    {
+        Services = services;
+        Physics = new PhysicsWorld(this, services.Layers);
+        Scheduler = new Scheduler(this);
+    }
+
+    public Services Services { get; }
+
+    /// <summary>The loop running this scene: its main-thread queue hands work in from other threads.</summary>
+    public GameLoop? Loop { get; internal set; }
+
+    public MainThread? MainThread => Loop?.MainThread;
+    public GameClock Clock => Services.Clock;
+    public IRandom Random => Services.Random;
+    public PrefStore Prefs => Services.Prefs;
+    public IDevice Device => Services.Device;
+    public IAudioBackend Audio => Services.Audio;
+    public DevLog Log => Services.Log;
+    public ScreenInfo Screen => Services.Screen;
+    public PointerInput Input => Services.Input;
+
+    public PhysicsWorld Physics { get; }
+    public Scheduler Scheduler { get; }
+
+    /// <summary>The camera the world is drawn through; set by the screen.</summary>
+    public Camera? MainCamera { get; set; }
+
+    public IReadOnlyList<GameObject> Roots => _roots;
+
+    /// <summary>Live components in creation order.</summary>
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Set when the screen asked to be loaded afresh; the loop reloads at the end of the frame.</summary>
+    public bool ReloadRequested { get; private set; }
+
+    public bool IsDiscarded { get; private set; }
+
+    public void RequestReload() => ReloadRequested = true;
+
+    /// <summary>Creates an object in the scene, under a parent or as a root.</summary>
+    public GameObject CreateObject(string name, GameObject? parent = null)
+    {
+        var go = new GameObject(name) { Scene = this };
+        if (parent is null) _roots.Add(go);
+        else go.SetParent(parent);
+        return go;
+    }
+
+    /// <summary>Creates a template: an object outside every scene, copied by <see cref="Instantiate(GameObject, Vector3)"/>.</summary>
+    public static GameObject CreateTemplate(string name) => new(name);
+
+    internal void AddRoot(GameObject go) { if (!_roots.Contains(go)) _roots.Add(go); }
+
+    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+
+    internal void Register(Component c)
+    {
+        _components.Add(c);
+        _toStart.Add(c);
+        Physics.ComponentAdded(c);
+        // Copies made during play get their creation step at once; at load it waits for the whole screen.
+        if (!_loading && !c.Awoken)
+        {
+            c.Awoken = true;
+            c.Awake();
+        }
+    }
+
+    /// <summary>Builds the screen: the builder constructs objects and sets values, then every creation step runs in order.</summary>
+    internal void Load(Action<Scene> build)
+    {
+        _loading = true;
+        try { build(this); }
+        finally { _loading = false; }
+        for (var i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c.Awoken || c.IsDestroyed) continue;
+            c.Awoken = true;
+            c.Awake();
+        }
+    }
+
+    public GameObject Instantiate(GameObject template) => Instantiate(template, template.Transform.LocalPosition, template.Transform.LocalRotation);
+
+    public GameObject Instantiate(GameObject template, Vector3 position) => Instantiate(template, position, 0f);
+
+    public GameObject Instantiate(GameObject template, Vector3 position, float rotation, GameObject? parent = null)
+    {
+        var copy = Cloner.Clone(template);
+        copy.Transform.LocalPosition = position;
+        copy.Transform.LocalRotation = rotation;
+        if (parent is null) _roots.Add(copy);
+        else copy.SetParent(parent);
+        Attach(copy);
+        return copy;
+    }
+
+    private void Attach(GameObject go)
+    {
+        go.Scene = this;
+        // Register (and so wake) the whole copy only once every component knows its object.
+        foreach (var c in go.Components) { _components.Add(c); _toStart.Add(c); Physics.ComponentAdded(c); }
+        foreach (var child in go.Children) AttachChildren(child);
+        WakeTree(go);
+    }
+
+    private void AttachChildren(GameObject go)
+    {
+        go.Scene = this;
+        foreach (var c in go.Components) { _components.Add(c); _toStart.Add(c); Physics.ComponentAdded(c); }
+        foreach (var child in go.Children) AttachChildren(child);
+    }
+
+    private static void WakeTree(GameObject go)
+    {
+        foreach (var c in go.Components)
+        {
+            if (c.Awoken) continue;
+            c.Awoken = true;
+            c.Awake();
+        }
+        foreach (var child in go.Children) WakeTree(child);
+    }
+
+    /// <summary>Destroys an object at the end of this frame, or after a delay of game time.</summary>
+    public void Destroy(GameObject go, float delaySeconds = 0f)
+    {
+        if (go.IsDestroyed || go.Scene != this) return;
+        if (delaySeconds > 0f)
+        {
+            Scheduler.DestroyLater(go, delaySeconds);
+            return;
+        }
+        if (go.DestroyPending) return;
+        go.DestroyPending = true;
+        _pendingDestroy.Add(go);
+    }
+
+    internal void ActivationChanged(GameObject go) => Physics.ActivationChanged(go);
+
+    /// <summary>All active objects with the tag, in tree order.</summary>
+    public void FindWithTag(string tag, List<GameObject> results)
+    {
+        foreach (var root in _roots) CollectTagged(root, tag, results);
+    }
+
+    private static void CollectTagged(GameObject go, string tag, List<GameObject> results)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        if (go.Tag == tag) results.Add(go);
+        foreach (var child in go.Children) CollectTagged(child, tag, results);
+    }
+
+    /// <summary>The first object with the name, active ones first, searched depth first.</summary>
+    public GameObject? Find(string name, bool activeOnly = true)
+    {
+        foreach (var root in _roots)
+        {
+            var hit = FindIn(root, name, activeOnly);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    private static GameObject? FindIn(GameObject go, string name, bool activeOnly)
+    {
+        if (go.IsDestroyed || (activeOnly && !go.ActiveSelf)) return null;
+        if (go.Name == name) return go;
+        foreach (var child in go.Children)
+        {
+            var hit = FindIn(child, name, activeOnly);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    public T? FindComponent<T>() where T : Component
+    {
+        foreach (var c in _components)
+            if (c is T t && !t.IsDestroyed) return t;
+        return null;
+    }
+
+    internal void RunStarts()
+    {
+        // A component waits for its start step until its object is active (and its frame comes).
+        var n = _toStart.Count;
+        var kept = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var c = _toStart[i];
+            if (c.IsDestroyed || c.Started) continue;
+            if (!c.GameObject.ActiveInHierarchy || !c.Enabled) { _toStart[kept++] = c; continue; }
+            c.Started = true;
+            c.Start();
+        }
+        // Components added while starting stay queued for the next frame.
+        var added = _toStart.Count - n;
+        for (var i = 0; i < added; i++) _toStart[kept++] = _toStart[n + i];
+        _toStart.RemoveRange(kept, _toStart.Count - kept);
+    }
+
+    internal void RunUpdates()
+    {
+        var n = _components.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = _components[i];
+            if (c.Started && c.IsActiveAndEnabled) c.Update();
+        }
+    }
+
+    internal void RunLateUpdates()
+    {
+        var n = _components.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = _components[i];
+            if (c.Started && c.IsActiveAndEnabled) c.LateUpdate();
+        }
+    }
+
+    internal void ProcessDestroys()
+    {
+        if (_pendingDestroy.Count == 0) return;
+        for (var i = 0; i < _pendingDestroy.Count; i++) DestroyTree(_pendingDestroy[i]);
+        _pendingDestroy.Clear();
+        _components.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    private void DestroyTree(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        foreach (var child in go.Children) DestroyTree(child);
+        go.IsDestroyed = true;
+        foreach (var c in go.Components)
+        {
+            c.MarkDestroyed();
+            c.OnDestroy();
+            Physics.ComponentRemoved(c);
+        }
+        if (go.Parent is null) _roots.Remove(go);
+        else if (!go.Parent.IsDestroyed) go.DetachFromParent();
+    }
+
+    /// <summary>Discards every object: used when the screen is reloaded.</summary>
+    internal void Discard()
+    {
+        IsDiscarded = true;
+        foreach (var root in _roots.ToArray()) DestroyTree(root);
+        _roots.Clear();
+        _components.Clear();
+        _toStart.Clear();
+        _pendingDestroy.Clear();
+        Scheduler.Clear();
+        Physics.Dispose();
+    }
+
+    /// <summary>Number of live objects in the scene, children included.</summary>
+    public int CountObjects()
+    {
+        var n = 0;
+        foreach (var r in _roots) n += Count(r);
+        return n;
+        static int Count(GameObject g) { var k = 1; foreach (var c in g.Children) k += Count(c); return k; }
+    }
+
+    internal List<Component> ScratchComponents => _scratchComponents;
+}

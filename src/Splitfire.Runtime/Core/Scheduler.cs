@@ -1,0 +1,154 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Splitfire.Runtime.Core;
+
+/// <summary>
+/// Delayed calls by method name and timed routines, both on game time, both dying with the
+/// component that owns them. Runs at step 4 of the frame: routines first, then due calls.
+/// </summary>
+public sealed class Scheduler
+{
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component>> MethodCache = new();
+
+    private readonly Scene _scene;
+    private readonly List<DelayedCall> _calls = new();
+    private readonly List<DelayedCall> _due = new();
+    private readonly List<RoutineHandle> _routines = new();
+    private readonly List<(GameObject Target, double At)> _destroys = new();
+    private long _sequence;
+
+    internal Scheduler(Scene scene) => _scene = scene;
+
+    private struct DelayedCall
+    {
+        public Component Owner;
+        public Action<Component> Method;
+        public double Due;
+        public long Sequence;
+    }
+
+    public int PendingCalls => _calls.Count;
+
+    public int RunningRoutines => _routines.Count;
+
+    internal void Invoke(Component owner, string methodName, float delaySeconds)
+    {
+        var method = Resolve(owner.GetType(), methodName);
+        _calls.Add(new DelayedCall
+        {
+            Owner = owner,
+            Method = method,
+            Due = _scene.Clock.Time + Math.Max(0f, delaySeconds),
+            Sequence = _sequence++,
+        });
+    }
+
+    internal void DestroyLater(GameObject target, float delaySeconds) => _destroys.Add((target, _scene.Clock.Time + delaySeconds));
+
+    internal RoutineHandle Start(Component owner, IEnumerator routine)
+    {
+        var handle = new RoutineHandle { Routine = routine, Owner = owner };
+        // The first step runs at once, as the caller's own code.
+        Advance(handle);
+        if (handle.Routine is not null) _routines.Add(handle);
+        return handle;
+    }
+
+    private void Advance(RoutineHandle h)
+    {
+        var routine = h.Routine!;
+        if (!routine.MoveNext())
+        {
+            h.Routine = null;
+            return;
+        }
+        if (h.Routine is null) return; // stopped from inside its own step
+        var clock = _scene.Clock;
+        switch (routine.Current)
+        {
+            case Wait w when w.Seconds > 0f:
+                h.ResumeAt = clock.Time + w.Seconds;
+                h.ResumeFrame = clock.Frame + 1;
+                break;
+            default:
+                h.ResumeAt = double.NegativeInfinity;
+                h.ResumeFrame = clock.Frame + 1;
+                break;
+        }
+    }
+
+    internal void RunRoutines()
+    {
+        var clock = _scene.Clock;
+        var n = _routines.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var h = _routines[i];
+            if (h.Routine is null) continue;
+            if (h.Owner.IsDestroyed) { h.Routine = null; continue; }
+            if (clock.Frame < h.ResumeFrame || clock.Time < h.ResumeAt) continue;
+            Advance(h);
+        }
+        _routines.RemoveAll(static h => h.Routine is null);
+    }
+
+    internal void RunDelayedCalls()
+    {
+        var now = _scene.Clock.Time;
+        _due.Clear();
+        var kept = 0;
+        for (var i = 0; i < _calls.Count; i++)
+        {
+            var call = _calls[i];
+            if (call.Owner.IsDestroyed) continue;
+            if (call.Due <= now) _due.Add(call);
+            else _calls[kept++] = call;
+        }
+        _calls.RemoveRange(kept, _calls.Count - kept);
+        if (_due.Count > 1) _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
+        for (var i = 0; i < _due.Count; i++)
+        {
+            var call = _due[i];
+            if (!call.Owner.IsDestroyed) call.Method(call.Owner);
+        }
+        _due.Clear();
+
+        if (_destroys.Count > 0)
+        {
+            for (var i = _destroys.Count - 1; i >= 0; i--)
+            {
+                var (target, at) = _destroys[i];
+                if (at > now) continue;
+                _destroys.RemoveAt(i);
+                _scene.Destroy(target);
+            }
+        }
+    }
+
+    internal void Clear()
+    {
+        _calls.Clear();
+        foreach (var r in _routines) r.Routine = null;
+        _routines.Clear();
+        _destroys.Clear();
+    }
+
+    private static Action<Component> Resolve(Type type, string name) => MethodCache.GetOrAdd((type, name), static key =>
+    {
+        var (t, n) = key;
+        MethodInfo? m = null;
+        for (var cur = t; cur is not null && m is null; cur = cur.BaseType)
+            m = cur.GetMethod(n, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+        if (m is null) throw new MissingMethodException(t.Name, n);
+        var make = typeof(Scheduler).GetMethod(nameof(MakeCaller), BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(m.DeclaringType!);
+        return (Action<Component>)make.Invoke(null, [m])!;
+    });
+
+    private static Action<Component> MakeCaller<T>(MethodInfo m) where T : Component
+    {
+        var d = m.CreateDelegate<Action<T>>();
+        return c => d((T)c);
+    }
+}

@@ -1,0 +1,33 @@
+using Splitfire.Runtime.Audio;
+using Splitfire.Runtime.Input;
+using Splitfire.Runtime.Physics;
+using Splitfire.Runtime.Platform;
+using Splitfire.Runtime.Randomness;
+using Splitfire.Runtime.Rendering;
+
+namespace Splitfire.Runtime.Core;
+
+/// <summary>What lives across screen loads: clock, randomness, saved state, device, audio, input, log.</summary>
+public sealed class Services
+{
+    public GameClock Clock { get; init; } = new();
+    public IRandom Random { get; init; } = new SeededRandom(1);
+    public PrefStore Prefs { get; init; } = new();
+    public IDevice Device { get; init; } = new RecordingDevice();
+    public IAudioBackend Audio { get; init; } = new SilentAudio();
+    public DevLog Log { get; init; } = new();
+    public ScreenInfo Screen { get; init; } = new();
+    public PointerInput Input { get; init; } = new();
+    public LayerMatrix Layers { get; init; } = new();
+
+    /// <summary>Game-specific services (time client, advert network, …) by type.</summary>
+    public Dictionary<Type, object> Extra { get; } = new();
+
+    public T? Get<T>() where T : class => Extra.TryGetValue(typeof(T), out var v) ? (T)v : null;
+
+    public Services With<T>(T service) where T : class
+    {
+        Extra[typeof(T)] = service;
+        return this;
+    }
+}

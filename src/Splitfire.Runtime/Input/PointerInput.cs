@@ -1,0 +1,149 @@
+using System.Numerics;
+using Splitfire.Runtime.Core;
+using Splitfire.Runtime.Rendering;
+using Splitfire.Runtime.Ui;
+
+namespace Splitfire.Runtime.Input;
+
+/// <summary>
+/// The pointer as the host reports it (viewport pixels) and its routing at step 1 of the frame:
+/// a press goes to the topmost interactable button under it, else to a touch area under it;
+/// a held pointer drags every frame; the release goes to whoever got the press.
+/// Also carries the keys the host saw this frame.
+/// </summary>
+public sealed class PointerInput
+{
+    private readonly HashSet<string> _keysDown = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> _keysPressed = new(StringComparer.OrdinalIgnoreCase);
+    private readonly List<UiButton> _buttons = new();
+    private readonly List<TouchArea> _areas = new();
+    private bool _wasDown;
+    private UiButton? _pressedButton;
+    private TouchArea? _pressedArea;
+    private bool _pressBlocked;
+
+    public Vector2 Position { get; private set; }
+    public bool IsDown { get; private set; }
+
+    /// <summary>The host sets the pointer once per frame, before the frame runs.</summary>
+    public void Set(Vector2 viewportPixels, bool down)
+    {
+        Position = viewportPixels;
+        IsDown = down;
+    }
+
+    public void Move(Vector2 viewportPixels) => Position = viewportPixels;
+
+    public void SetKey(string key, bool down)
+    {
+        if (down && _keysDown.Add(key)) _keysPressed.Add(key);
+        if (!down) _keysDown.Remove(key);
+    }
+
+    public bool IsKeyDown(string key) => _keysDown.Contains(key);
+
+    /// <summary>True in the frame in which the key went down.</summary>
+    public bool WasKeyPressed(string key) => _keysPressed.Contains(key);
+
+    internal void EndFrame() => _keysPressed.Clear();
+
+    /// <summary>Forgets every capture: the screen was reloaded.</summary>
+    internal void Reset()
+    {
+        _pressedButton = null;
+        _pressedArea = null;
+        _pressBlocked = IsDown; // a finger held through a reload presses nothing until lifted
+        _wasDown = IsDown;
+    }
+
+    internal void Process(Scene scene)
+    {
+        var down = IsDown;
+        if (down && !_wasDown) Press(scene);
+        else if (down && _wasDown) Drag(scene);
+        else if (!down && _wasDown) Release(scene);
+        _wasDown = down;
+    }
+
+    private Vector2 ToReference(Scene scene) => Position / scene.Screen.UiScale;
+
+    private PointerEvent Event(Scene scene)
+    {
+        var world = scene.MainCamera is { IsDestroyed: false } cam ? cam.ScreenToWorld(Position) : Vector2.Zero;
+        return new PointerEvent(Position, world);
+    }
+
+    private void Press(Scene scene)
+    {
+        _pressBlocked = false;
+        var reference = ToReference(scene);
+        if (TopmostUi(scene, reference, out var button))
+        {
+            if (button is not null) { _pressedButton = button; button.Pressed = true; }
+            else _pressBlocked = true;
+            return;
+        }
+        var e = Event(scene);
+        _areas.Clear();
+        foreach (var c in scene.Components)
+            if (c is TouchArea a && a.IsActiveAndEnabled && a.Contains(e.WorldPosition)) _areas.Add(a);
+        if (_areas.Count == 0) return;
+        _pressedArea = _areas[^1];
+        _areas.Clear();
+        foreach (var c in _pressedArea.GameObject.Components)
+            if (c is IPointerHandler h && c.IsActiveAndEnabled) h.OnPointerDown(e);
+    }
+
+    private void Drag(Scene scene)
+    {
+        if (_pressedArea is null || _pressedArea.IsDestroyed) return;
+        var e = Event(scene);
+        foreach (var c in _pressedArea.GameObject.Components)
+            if (c is IPointerHandler h && !c.IsDestroyed && c.Enabled) h.OnPointerDrag(e);
+    }
+
+    private void Release(Scene scene)
+    {
+        if (_pressedButton is { } b)
+        {
+            _pressedButton = null;
+            b.Pressed = false;
+            if (!b.IsDestroyed && b.GetComponent<UiRect>() is { } r && r.Contains(ToReference(scene))) b.Click();
+            return;
+        }
+        if (_pressedArea is { } area)
+        {
+            _pressedArea = null;
+            if (area.IsDestroyed) return;
+            var e = Event(scene);
+            foreach (var c in area.GameObject.Components)
+                if (c is IPointerHandler h && !c.IsDestroyed && c.Enabled) h.OnPointerUp(e);
+        }
+        _pressBlocked = false;
+    }
+
+    /// <summary>
+    /// Finds the topmost interface element under the point that takes presses: an interactable
+    /// button (returned) or a blocking panel (true with no button). Later in tree order is on top.
+    /// </summary>
+    public static bool TopmostUi(Scene scene, Vector2 reference, out UiButton? button)
+    {
+        button = null;
+        var found = false;
+        foreach (var root in scene.Roots) Walk(root, reference, ref found, ref button);
+        return found;
+    }
+
+    private static void Walk(GameObject go, Vector2 reference, ref bool found, ref UiButton? button)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var rect = go.GetComponent<UiRect>();
+        if (rect is not null && rect.Enabled && rect.Contains(reference))
+        {
+            var b = go.GetComponent<UiButton>();
+            if (b is { Enabled: true, Interactable: true }) { found = true; button = b; }
+            else if (b is not null || rect.BlocksPointer) { found = true; button = null; }
+        }
+        foreach (var child in go.Children) Walk(child, reference, ref found, ref button);
+    }
+}

@@ -1,0 +1,304 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using Splitfire.Runtime.Core;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Splitfire.Runtime.Physics;
+
+/// <summary>
+/// The adapter over Aether.Physics2D. Before each fixed step it builds and updates bodies and
+/// fixtures from the components; after the step it copies positions back and delivers the
+/// contact events that Aether reported inside the step, so no handler ever runs while the
+/// world is locked.
+/// </summary>
+public sealed class PhysicsWorld : IDisposable
+{
+    public static readonly Vector2 Gravity = new(0f, -9.81f);
+
+    private readonly Scene _scene;
+    private readonly LayerMatrix _layers;
+    private readonly World _world;
+    private readonly List<Rigidbody2D> _bodies = new();
+    private readonly List<Collider2D> _colliders = new();
+    private readonly List<ContactEvent> _events = new();
+    private readonly List<Component> _handlers = new();
+    private bool _listsDirty;
+
+    private readonly struct ContactEvent
+    {
+        public ContactEvent(Fixture a, Fixture b, bool begin) { A = a; B = b; Begin = begin; }
+        public readonly Fixture A;
+        public readonly Fixture B;
+        public readonly bool Begin;
+    }
+
+    internal PhysicsWorld(Scene scene, LayerMatrix layers)
+    {
+        _scene = scene;
+        _layers = layers;
+        _world = new World(new AVec(0f, 0f));
+        _world.ContactManager.BeginContact = OnBeginContact;
+        _world.ContactManager.EndContact = OnEndContact;
+    }
+
+    public LayerMatrix Layers => _layers;
+
+    public int BodyCount => _world.BodyList.Count;
+
+    /// <summary>Steps taken since the screen loaded.</summary>
+    public long Steps { get; private set; }
+
+    private bool OnBeginContact(Contact contact)
+    {
+        _events.Add(new ContactEvent(contact.FixtureA, contact.FixtureB, true));
+        return true;
+    }
+
+    private void OnEndContact(Contact contact) => _events.Add(new ContactEvent(contact.FixtureA, contact.FixtureB, false));
+
+    internal void ComponentAdded(Component c)
+    {
+        if (c is Rigidbody2D rb) _bodies.Add(rb);
+        else if (c is Collider2D col) _colliders.Add(col);
+    }
+
+    internal void ComponentRemoved(Component c)
+    {
+        if (c is Rigidbody2D rb)
+        {
+            if (rb.Body is { } b && b.World is not null) _world.Remove(b);
+            rb.Body = null;
+            _listsDirty = true;
+        }
+        else if (c is Collider2D col)
+        {
+            RemoveFixture(col);
+            if (col.OwnBody is { } own && own.World is not null) _world.Remove(own);
+            col.OwnBody = null;
+            _listsDirty = true;
+        }
+    }
+
+    internal void ActivationChanged(GameObject go)
+    {
+        // Bodies and fixtures follow activation at the next step's sync.
+    }
+
+    /// <summary>Refilters the object's colliders at once.</summary>
+    internal void LayerChanged(GameObject go)
+    {
+        foreach (var c in go.Components)
+            if (c is Collider2D col && col.Fixture is { } f) ApplyFilter(col, f);
+    }
+
+    private void ApplyFilter(Collider2D col, Fixture f)
+    {
+        var layer = col.GameObject.Layer;
+        f.CollisionCategories = (Category)(1 << layer);
+        f.CollidesWith = (Category)(int)_layers.MaskFor(layer);
+        col.AppliedLayer = layer;
+    }
+
+    /// <summary>One fixed step of 0.02 s of game time, with its events delivered afterwards.</summary>
+    internal void Step()
+    {
+        if (_listsDirty)
+        {
+            _bodies.RemoveAll(static b => b.IsDestroyed);
+            _colliders.RemoveAll(static c => c.IsDestroyed);
+            _listsDirty = false;
+        }
+        SyncBodies();
+        SyncColliders();
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.Body is { Enabled: true }) rb.PushToBody(Gravity);
+        }
+
+        _world.Step(GameClock.FixedDeltaTime);
+        Steps++;
+
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            rb.ClearPending();
+            if (rb.Body is not { Enabled: true } b || b.BodyType == BodyType.Static) continue;
+            var p = b.Position;
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y))
+            {
+                // Never let a NaN leave the solver: put the body back where code last placed it.
+                _scene.Log.Warn($"physics: non-finite position on '{rb.GameObject.Path}', reset");
+                var t = rb.Transform.Position;
+                b.SetTransform(new AVec(t.X, t.Y), 0f);
+                b.LinearVelocity = AVec.Zero;
+                b.AngularVelocity = 0f;
+                continue;
+            }
+            rb.Transform.SetFromPhysics(p.X, p.Y, b.Rotation * (180f / MathF.PI));
+            rb.SyncedVersion = rb.Transform.Version;
+        }
+        DeliverEvents();
+    }
+
+    private void SyncBodies()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.IsDestroyed) continue;
+            var live = rb.GameObject.ActiveInHierarchy && rb.Enabled;
+            if (rb.Body is null)
+            {
+                if (!live) continue;
+                var pos = rb.Transform.Position;
+                var body = _world.CreateBody(new AVec(pos.X, pos.Y), rb.Transform.Rotation * (MathF.PI / 180f), rb.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic);
+                body.Tag = rb;
+                body.SleepingAllowed = false;
+                rb.Body = body;
+                rb.SyncedVersion = rb.Transform.Version;
+                rb.RestoreState();
+                continue;
+            }
+            var b = rb.Body;
+            if (b.Enabled != live) b.Enabled = live;
+            if (!live) continue;
+            if (rb.SyncedVersion != rb.Transform.Version)
+            {
+                var pos = rb.Transform.Position;
+                b.SetTransform(new AVec(pos.X, pos.Y), rb.Transform.Rotation * (MathF.PI / 180f));
+                rb.SyncedVersion = rb.Transform.Version;
+            }
+        }
+    }
+
+    private void SyncColliders()
+    {
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var col = _colliders[i];
+            if (col.IsDestroyed) continue;
+            if (!col.RigidbodyLooked)
+            {
+                col.Rigidbody = col.GameObject.GetComponent<Rigidbody2D>();
+                col.RigidbodyLooked = true;
+            }
+            var live = col.Enabled && col.GameObject.ActiveInHierarchy;
+            Body? body;
+            if (col.Rigidbody is { } rb)
+            {
+                body = rb.Body;
+                if (body is null || !live)
+                {
+                    RemoveFixture(col);
+                    continue;
+                }
+            }
+            else
+            {
+                if (!live)
+                {
+                    RemoveFixture(col);
+                    if (col.OwnBody is { Enabled: true } ob) ob.Enabled = false;
+                    continue;
+                }
+                var pos = col.Transform.Position;
+                var rot = col.Transform.Rotation * (MathF.PI / 180f);
+                if (col.OwnBody is null)
+                {
+                    col.OwnBody = _world.CreateBody(new AVec(pos.X, pos.Y), rot, BodyType.Static);
+                    col.OwnBody.Tag = col;
+                }
+                body = col.OwnBody;
+                if (!body.Enabled) body.Enabled = true;
+                var bp = body.Position;
+                if (bp.X != pos.X || bp.Y != pos.Y || body.Rotation != rot) body.SetTransform(new AVec(pos.X, pos.Y), rot);
+            }
+
+            var scale = Collider2D.Scale2(col.Transform);
+            if (col.Fixture is null || col.AppliedScale != scale)
+            {
+                RemoveFixture(col);
+                var f = col.CreateFixture(body, scale);
+                f.Tag = col;
+                f.Friction = col.Friction;
+                f.Restitution = col.Bounciness;
+                f.IsSensor = col.IsTrigger;
+                ApplyFilter(col, f);
+                col.Fixture = f;
+                col.AppliedScale = scale;
+                col.Rigidbody?.MassDirty();
+            }
+            else
+            {
+                var f = col.Fixture;
+                if (f.IsSensor != col.IsTrigger) f.IsSensor = col.IsTrigger;
+                if (col.AppliedLayer != col.GameObject.Layer) ApplyFilter(col, f);
+            }
+        }
+    }
+
+    private static void RemoveFixture(Collider2D col)
+    {
+        if (col.Fixture is not { } f) return;
+        if (f.Body is { World: not null } b) b.Remove(f);
+        col.Fixture = null;
+    }
+
+    private void DeliverEvents()
+    {
+        // Handlers may add events (a removal ends contacts); those wait for the next delivery.
+        var n = _events.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var e = _events[i];
+            if (e.A.Tag is not Collider2D a || e.B.Tag is not Collider2D b) continue;
+            if (a.IsDestroyed || b.IsDestroyed) continue;
+            var sensor = e.A.IsSensor || e.B.IsSensor;
+            if (sensor)
+            {
+                if (!e.Begin) continue;
+                Send(a, b, ContactKind.Trigger);
+                if (!b.IsDestroyed && !a.IsDestroyed) Send(b, a, ContactKind.Trigger);
+            }
+            else
+            {
+                var kind = e.Begin ? ContactKind.CollisionBegin : ContactKind.CollisionEnd;
+                Send(a, b, kind);
+                Send(b, a, kind);
+            }
+        }
+        _events.RemoveRange(0, n);
+    }
+
+    private enum ContactKind { Trigger, CollisionBegin, CollisionEnd }
+
+    private void Send(Collider2D self, Collider2D other, ContactKind kind)
+    {
+        var go = self.GameObject;
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+        _handlers.Clear();
+        _handlers.AddRange(go.Components);
+        for (var i = 0; i < _handlers.Count; i++)
+        {
+            var h = _handlers[i];
+            if (!h.Enabled || h.IsDestroyed) continue;
+            switch (kind)
+            {
+                case ContactKind.Trigger: h.OnTriggerEnter(other); break;
+                case ContactKind.CollisionBegin: h.OnCollisionEnter(new Collision(other)); break;
+                default: h.OnCollisionExit(new Collision(other)); break;
+            }
+        }
+        _handlers.Clear();
+    }
+
+    public void Dispose()
+    {
+        _world.Clear();
+        _bodies.Clear();
+        _colliders.Clear();
+        _events.Clear();
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using Splitfire.Runtime.Core;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Splitfire.Runtime.Physics;
+
+/// <summary>
+/// A rigid body. Its settings live here and are pushed into Aether before each step; forces and
+/// torques added between steps act through the next step only (F on mass m changes the velocity
+/// by F × 0.02 / m). Gravity scale is emulated: the body ignores world gravity and receives
+/// mass × gravity × scale as a force each step.
+/// </summary>
+public sealed class Rigidbody2D : Component
+{
+    public float Mass = 1f;
+    public float Drag;
+    public float AngularDrag = 0.05f;
+    public float GravityScale = 1f;
+    public bool IsKinematic;
+    public bool FreezeRotation;
+    /// <summary>Continuous collision, for fast small bodies only (it allocates while solving).</summary>
+    public bool IsBullet;
+
+    internal Body? Body;
+    internal int SyncedVersion = -1;
+    internal Vector2 PendingForce;
+    internal float PendingTorque;
+    private Vector2 _velocity;
+    private float _angularVelocity;
+    private bool _appliedKinematic;
+    private float _appliedMass = float.NaN;
+
+    public Vector2 Velocity
+    {
+        get => Body is { } b ? new Vector2(b.LinearVelocity.X, b.LinearVelocity.Y) : _velocity;
+        set
+        {
+            _velocity = Finite(value);
+            if (Body is { } b) b.LinearVelocity = new AVec(_velocity.X, _velocity.Y);
+        }
+    }
+
+    /// <summary>Degrees per second, like the rotation.</summary>
+    public float AngularVelocity
+    {
+        get => Body is { } b ? b.AngularVelocity * (180f / MathF.PI) : _angularVelocity;
+        set
+        {
+            _angularVelocity = float.IsFinite(value) ? value : 0f;
+            if (Body is { } b) b.AngularVelocity = _angularVelocity * (MathF.PI / 180f);
+        }
+    }
+
+    public void AddForce(Vector2 force)
+    {
+        if (float.IsFinite(force.X) && float.IsFinite(force.Y)) PendingForce += force;
+    }
+
+    public void AddTorque(float torque)
+    {
+        if (float.IsFinite(torque)) PendingTorque += torque;
+    }
+
+    protected internal override void OnCloned()
+    {
+        Body = null;
+        SyncedVersion = -1;
+        PendingForce = default;
+        PendingTorque = 0;
+        _appliedMass = float.NaN;
+    }
+
+    /// <summary>Called by the world before a step: settings, gravity and pending forces go to Aether.</summary>
+    internal void PushToBody(Vector2 gravity)
+    {
+        var b = Body!;
+        if (_appliedKinematic != IsKinematic || b.BodyType == BodyType.Static)
+        {
+            b.BodyType = IsKinematic ? BodyType.Kinematic : BodyType.Dynamic;
+            _appliedKinematic = IsKinematic;
+            _appliedMass = float.NaN; // a type switch recomputes the mass from density
+        }
+        if (!IsKinematic && _appliedMass != Mass)
+        {
+            b.Mass = Mass > 0 && float.IsFinite(Mass) ? Mass : 1f;
+            _appliedMass = Mass;
+        }
+        b.LinearDamping = float.IsFinite(Drag) && Drag > 0 ? Drag : 0f;
+        b.AngularDamping = float.IsFinite(AngularDrag) && AngularDrag > 0 ? AngularDrag : 0f;
+        b.FixedRotation = FreezeRotation;
+        b.IsBullet = IsBullet;
+        b.IgnoreGravity = true;
+        if (IsKinematic) return;
+        var g = gravity * (float.IsFinite(GravityScale) ? GravityScale : 0f) * b.Mass + PendingForce;
+        if (g != Vector2.Zero) b.ApplyForce(new AVec(g.X, g.Y));
+        if (PendingTorque != 0) b.ApplyTorque(PendingTorque);
+    }
+
+    internal void MassDirty() => _appliedMass = float.NaN;
+
+    internal void ClearPending()
+    {
+        PendingForce = default;
+        PendingTorque = 0;
+    }
+
+    internal void RememberState()
+    {
+        if (Body is not { } b) return;
+        _velocity = new Vector2(b.LinearVelocity.X, b.LinearVelocity.Y);
+        _angularVelocity = b.AngularVelocity * (180f / MathF.PI);
+    }
+
+    internal void RestoreState()
+    {
+        if (Body is not { } b) return;
+        b.LinearVelocity = new AVec(_velocity.X, _velocity.Y);
+        b.AngularVelocity = _angularVelocity * (MathF.PI / 180f);
+    }
+
+    private static Vector2 Finite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) ? v : Vector2.Zero;
+}

@@ -1,0 +1,136 @@
+using System.Globalization;
+
+namespace Splitfire.Runtime.Platform;
+
+public enum PrefKind { Int, Float, Text }
+
+/// <summary>One saved value with its kind.</summary>
+public readonly record struct PrefEntry(string Key, PrefKind Kind, int Int, float Float, string Text)
+{
+    public static PrefEntry OfInt(string key, int v) => new(key, PrefKind.Int, v, 0f, "");
+    public static PrefEntry OfFloat(string key, float v) => new(key, PrefKind.Float, 0, v, "");
+    public static PrefEntry OfText(string key, string v) => new(key, PrefKind.Text, 0, 0f, v);
+
+    public override string ToString() => Kind switch
+    {
+        PrefKind.Int => Int.ToString(CultureInfo.InvariantCulture),
+        PrefKind.Float => Float.ToString("R", CultureInfo.InvariantCulture),
+        _ => Text,
+    };
+}
+
+/// <summary>Where a <see cref="PrefStore"/> makes its values durable.</summary>
+public interface IPrefPersistence : IDisposable
+{
+    /// <summary>Every stored entry, well-typed.</summary>
+    IReadOnlyList<PrefEntry> LoadAll();
+
+    /// <summary>Commits, in one transaction, a delete-all (when asked) then the given upserts and deletes.</summary>
+    void Commit(bool deleteAllFirst, IReadOnlyCollection<PrefEntry> upserts, IReadOnlyCollection<string> deletes);
+}
+
+/// <summary>
+/// The game's saved state: typed entries kept in memory for every read and write, made durable
+/// by <see cref="Save"/>, which commits every pending write and delete in one transaction.
+/// A key read with another type than it holds reads as that type's default.
+/// </summary>
+public sealed class PrefStore : IDisposable
+{
+    private readonly Dictionary<string, PrefEntry> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PrefEntry> _pendingWrites = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _pendingDeletes = new(StringComparer.Ordinal);
+    private readonly IPrefPersistence? _persistence;
+    private readonly DevLog? _log;
+    private bool _pendingDeleteAll;
+    private long _commits;
+
+    /// <summary>A store in memory only.</summary>
+    public PrefStore() { }
+
+    public PrefStore(IPrefPersistence persistence, DevLog? log = null)
+    {
+        _persistence = persistence;
+        _log = log;
+        foreach (var e in persistence.LoadAll()) _values[e.Key] = e;
+    }
+
+    /// <summary>Raised after each durable commit with its sequence number (the crash harness reads the log line).</summary>
+    public event Action<long>? Committed;
+
+    public bool IsPersistent => _persistence is not null;
+
+    public bool HasPendingChanges => _pendingDeleteAll || _pendingWrites.Count > 0 || _pendingDeletes.Count > 0;
+
+    public int GetInt(string key) => _values.TryGetValue(key, out var e) && e.Kind == PrefKind.Int ? e.Int : 0;
+
+    public float GetFloat(string key) => _values.TryGetValue(key, out var e) && e.Kind == PrefKind.Float ? e.Float : 0f;
+
+    public string GetString(string key) => _values.TryGetValue(key, out var e) && e.Kind == PrefKind.Text ? e.Text : "";
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public void SetInt(string key, int value) => Write(PrefEntry.OfInt(key, value));
+
+    public void SetFloat(string key, float value) => Write(PrefEntry.OfFloat(key, value));
+
+    public void SetString(string key, string value) => Write(PrefEntry.OfText(key, value ?? ""));
+
+    private void Write(PrefEntry e)
+    {
+        _values[e.Key] = e;
+        _pendingDeletes.Remove(e.Key);
+        _pendingWrites[e.Key] = e;
+    }
+
+    public void DeleteKey(string key)
+    {
+        _values.Remove(key);
+        _pendingWrites.Remove(key);
+        _pendingDeletes.Add(key);
+    }
+
+    public void DeleteAll()
+    {
+        _values.Clear();
+        _pendingWrites.Clear();
+        _pendingDeletes.Clear();
+        _pendingDeleteAll = true;
+    }
+
+    /// <summary>Every entry, ordered by key so dumps are stable.</summary>
+    public IReadOnlyList<PrefEntry> Entries()
+    {
+        var list = _values.Values.ToList();
+        list.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return list;
+    }
+
+    /// <summary>
+    /// Makes every write and delete so far durable, all or nothing. A failure (disk full, file
+    /// gone) is reported on the log and the changes stay pending for the next save; play goes on.
+    /// </summary>
+    public void Save()
+    {
+        if (_persistence is null || !HasPendingChanges) return;
+        try
+        {
+            _persistence.Commit(_pendingDeleteAll, _pendingWrites.Values.ToList(), _pendingDeletes.ToList());
+            _pendingDeleteAll = false;
+            _pendingWrites.Clear();
+            _pendingDeletes.Clear();
+            _commits++;
+            _log?.Debug($"prefs: commit {_commits} Score={GetInt("Score")}");
+            Committed?.Invoke(_commits);
+        }
+        catch (Exception ex)
+        {
+            _log?.Error($"prefs: save failed, changes kept for the next save: {ex.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        Save();
+        _persistence?.Dispose();
+    }
+}
