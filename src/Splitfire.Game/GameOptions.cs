@@ -1,0 +1,11 @@
+namespace Splitfire.Game;
+
+/// <summary>Choices the host makes when it builds the game screen.</summary>
+public sealed class GameOptions
+{
+    /// <summary>Places the frame-time overlay on the screen.</summary>
+    public bool ShowFps { get; init; }
+
+    /// <summary>Lets the autoplay policy drive the game.</summary>
+    public bool Autoplay { get; init; }
+}
