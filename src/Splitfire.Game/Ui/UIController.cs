@@ -232,4 +232,97 @@ public sealed class UIController : Component
             prefs.SetInt(PrefKeys.IsEntry, 1);
         }
     }
+
+    public void PauseGame()
+    {
+        Scene.Clock.TimeScale = 0f;
+        SFXMenager.instance?.PlaySFXSound();
+        PausePanel?.SetActive(true);
+    }
+
+    public void ContinueGame()
+    {
+        Scene.Clock.TimeScale = 1f;
+        SFXMenager.instance?.PlaySFXSound();
+        PausePanel?.SetActive(false);
+    }
+
+    public void SkipSecondChance()
+    {
+        SecondChancePanel?.SetActive(false);
+        GameoverPanel?.SetActive(true);
+        AdsController.instance?.HideBannerAd();
+    }
+
+    public void OpenCannonShop() => ToggleShop(CannonShop, true);
+    public void CloseCannonShop() => ToggleShop(CannonShop, false);
+    public void OpenBackgroundShop() => ToggleShop(BackgroundShop, true);
+    public void CloseBackgroundShop() => ToggleShop(BackgroundShop, false);
+
+    private void ToggleShop(GameObject? shop, bool open)
+    {
+        var trigger = open ? "isClose" : "isOpen";
+        FooterPanelAnim?.SetTrigger(trigger);
+        TopButtonAnim?.SetTrigger(trigger);
+        shop?.SetActive(open);
+        SFXMenager.instance?.PlaySFXSound();
+    }
+
+    public void FooterButton(string name) => SwitchFooter(FooterPanel, name);
+
+    public void FooterButtonFromGameEnd(string name) => SwitchFooter(FooterPanelFromGameEnd, name);
+
+    private void SwitchFooter(List<GameObject> pages, string name)
+    {
+        for (var i = 0; i < pages.Count; i++)
+        {
+            var page = pages[i];
+            if (page.Name == name)
+            {
+                page.SetActive(true);
+                if (i < FooterButtonImage.Count)
+                {
+                    var colour = FooterButtonImage[i].Color;
+                    if (GameTitle is not null) GameTitle.Color = colour;
+                    foreach (var b in mainButtons) b.Color = colour;
+                    if (mainRecordText is not null) mainRecordText.Color = colour;
+                }
+            }
+            else page.SetActive(false);
+        }
+        SFXMenager.instance?.PlaySFXSound();
+    }
+
+    public void SettingsButton()
+    {
+        SettingsBar?.SetActive(!(SettingsBar?.ActiveSelf ?? true));
+        SFXMenager.instance?.PlaySFXSound();
+    }
+
+    public void ResetGameData()
+    {
+        Scene.Prefs.DeleteAll();
+        SFXMenager.instance?.PlaySFXSound();
+        Scene.RequestReload();
+    }
+
+    public void CloseRate()
+    {
+        Scene.Prefs.SetInt(PrefKeys.RateStatus, 1);
+        ratePanel?.SetActive(false);
+    }
+
+    public string IPhoneStoreUrl = "";
+    public string AndroidStoreUrl = "";
+
+    public void RateApp()
+    {
+        switch (Scene.Device.Platform)
+        {
+            case Runtime.Platform.RuntimePlatform.IPhone: Scene.Device.OpenUrl(IPhoneStoreUrl); break;
+            case Runtime.Platform.RuntimePlatform.Android: Scene.Device.OpenUrl(AndroidStoreUrl); break;
+        }
+    }
+
+    public void playAnim(Animator anim) => anim.SetTrigger("isPlay");
 }

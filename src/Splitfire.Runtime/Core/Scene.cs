@@ -254,10 +254,10 @@ public sealed class Scene
         _components.RemoveAll(static c => c.IsDestroyed);
     }
 
-    private void DestroyTree(GameObject go)
+    private void DestroyTree(GameObject go, bool parentDying = false)
     {
         if (go.IsDestroyed) return;
-        foreach (var child in go.Children) DestroyTree(child);
+        foreach (var child in go.Children) DestroyTree(child, parentDying: true);
         go.IsDestroyed = true;
         foreach (var c in go.Components)
         {
@@ -265,8 +265,9 @@ public sealed class Scene
             c.OnDestroy();
             Physics.ComponentRemoved(c);
         }
+        // Children of a dying object stay in its list; only the top of the destroyed tree leaves its parent.
         if (go.Parent is null) _roots.Remove(go);
-        else if (!go.Parent.IsDestroyed) go.DetachFromParent();
+        else if (!parentDying) go.DetachFromParent();
     }
 
     /// <summary>Discards every object: used when the screen is reloaded.</summary>

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Splitfire.Game.Blocks;
+using Splitfire.Game.Core;
+using Splitfire.Game.Screen.Art;
+using Splitfire.Runtime.Core;
+using Splitfire.Runtime.Physics;
+using Splitfire.Runtime.Rendering;
+
+namespace Splitfire.Game.Screen;
+
+/// <summary>The templates copied during play: four block sizes, the bullet, the coin, the explosion and the skin decorations.</summary>
+internal sealed class Templates
+{
+    public GameObject BlockSmall = null!, BlockNormal = null!, BlockBig = null!, BlockLarge = null!;
+    public GameObject Bullet = null!;
+    public GameObject Coin = null!;
+    public GameObject Explosion = null!;
+    public GameObject DesertCloud = null!, DesertSun = null!, SpaceEarth = null!, TitanicFall = null!;
+
+    /// <summary>Cool to hot: a block that needs few hits is calm blue-green, one that needs many burns red-violet.</summary>
+    public static readonly Color[] Ramp =
+    {
+        Color.Hex("#3ec1d3"), Color.Hex("#2fbf71"), Color.Hex("#9bc53d"), Color.Hex("#f5c518"), Color.Hex("#f7931e"),
+        Color.Hex("#f26b38"), Color.Hex("#ec2049"), Color.Hex("#c2185b"), Color.Hex("#8e24aa"), Color.Hex("#5e35b1"),
+    };
+
+    public static readonly Color[] CoinColors = { Color.Hex("#ffd23f"), Color.Hex("#ffb627"), Color.Hex("#f4d35e") };
+
+    public static Templates Build()
+    {
+        var t = new Templates();
+        t.Explosion = BuildExplosion();
+        t.Coin = BuildCoin();
+        t.BlockSmall = BuildBlock("BlockSmall", BlockType.Small, t);
+        t.BlockNormal = BuildBlock("BlockNormal", BlockType.Normal, t);
+        t.BlockBig = BuildBlock("BlockBig", BlockType.Big, t);
+        t.BlockLarge = BuildBlock("BlockLarge", BlockType.Large, t);
+        t.Bullet = BuildBullet();
+        t.DesertCloud = Decoration("desertCloud", GameArt.DesertCloud, new Vector3(-1.2f, 3.2f, 0));
+        t.DesertSun = Decoration("desertSun", GameArt.DesertSun, new Vector3(1.6f, 3.6f, 0));
+        t.SpaceEarth = Decoration("spaceEarth", GameArt.SpaceEarth, new Vector3(1.4f, 3.3f, 0));
+        t.TitanicFall = Decoration("titanicFall", GameArt.TitanicFall, new Vector3(-1.1f, -1.6f, 0));
+        return t;
+    }
+
+    private static GameObject BuildBlock(string name, BlockType size, Templates t)
+    {
+        var go = Scene.CreateTemplate(name);
+        go.Tag = Tags.Enemy;
+        go.Layer = Layers.Blocks;
+        go.AddComponent(new SpriteRenderer { Sprite = GameArt.Block, Order = 5 });
+        go.AddComponent(new Rigidbody2D { Mass = Tuning.BlockMass, Drag = Tuning.BlockDrag, AngularDrag = Tuning.BlockAngularDrag, GravityScale = 0f });
+        go.AddComponent(new CircleCollider2D { Radius = Tuning.BlockRadius, IsTrigger = true, Bounciness = Tuning.BlockBounciness, Friction = 0.1f });
+
+        var shadow = new GameObject("ShadowText");
+        shadow.SetParent(go);
+        shadow.Transform.LocalPosition = new Vector3(0.03f, -0.03f, 0);
+        var shadowText = shadow.AddComponent(new WorldText { FontSize = 0.5f, Color = new Color(0, 0, 0, 0.45f), Order = 6 });
+
+        var number = new GameObject("NumberText");
+        number.SetParent(go);
+        var numberText = number.AddComponent(new WorldText { FontSize = 0.5f, Color = Color.White, Order = 7 });
+
+        go.AddComponent(new BlockController
+        {
+            _blockType = size,
+            BlockColor = new List<Color>(Ramp),
+            NumberText = numberText,
+            ShadowText = shadowText,
+            explodeParticle = t.Explosion,
+            coins = t.Coin,
+            waitTime = Tuning.ChildWaitTime,
+        });
+        return go;
+    }
+
+    private static GameObject BuildBullet()
+    {
+        var go = Scene.CreateTemplate("Bullet");
+        go.Tag = Tags.Bullet;
+        go.Layer = Layers.Bullets;
+        go.AddComponent(new SpriteRenderer { Sprite = GameArt.Bullet, Order = 4 });
+        go.AddComponent(new Rigidbody2D { Mass = Tuning.BulletMass, GravityScale = 0f, FreezeRotation = true });
+        go.AddComponent(new BoxCollider2D { Size = new Vector2(Tuning.BulletColliderWidth, Tuning.BulletColliderLength), IsTrigger = true });
+        go.AddComponent<BulletController>();
+        return go;
+    }
+
+    private static GameObject BuildCoin()
+    {
+        var go = Scene.CreateTemplate("Coin");
+        go.Tag = Tags.Coins;
+        go.Layer = Layers.Coins;
+        go.AddComponent(new SpriteRenderer { Sprite = GameArt.Coin, Order = 8 });
+        go.AddComponent(new Rigidbody2D { Mass = Tuning.CoinMass, GravityScale = 1f, Drag = 0.2f });
+        go.AddComponent(new CircleCollider2D { Radius = Tuning.CoinRadius, Bounciness = Tuning.CoinBounciness, Friction = 0.6f });
+        go.AddComponent(new CircleCollider2D { Radius = Tuning.CoinSensorRadius, IsTrigger = true });
+        var label = new GameObject("CoinText");
+        label.SetParent(go);
+        label.Transform.LocalPosition = new Vector3(0, 0.35f, 0);
+        label.AddComponent(new WorldText { FontSize = 0.32f, Order = 20 });
+        label.AddComponent<FloatUp>();
+        label.SetActive(false);
+        go.AddComponent(new CoinController { colors = CoinColors, CoinValue = Tuning.CoinTemplateValue, childGo = label });
+        return go;
+    }
+
+    private static GameObject BuildExplosion()
+    {
+        var go = Scene.CreateTemplate("Explosion");
+        go.AddComponent(new SpriteRenderer { Sprite = GameArt.Explosion, Order = 9 });
+        go.AddComponent(new BurstEffect { Duration = 0.3f });
+        return go;
+    }
+
+    private static GameObject Decoration(string name, Sprite sprite, Vector3 at)
+    {
+        var go = Scene.CreateTemplate(name);
+        go.Tag = Tags.LevelAnim;
+        go.Transform.LocalPosition = at;
+        go.AddComponent(new SpriteRenderer { Sprite = sprite, Order = -90 });
+        go.AddComponent<DriftEffect>();
+        return go;
+    }
+}

@@ -1,0 +1,48 @@
+namespace Splitfire.Game.Screen;
+
+/// <summary>
+/// The screen's tuning values in one place. The game's forces are fixed (a landing pushes a
+/// block up with 1350 for one 0.02 s step, the release pushes it sideways with 50, children
+/// fly apart with (±50, 150)); masses and drags here decide what those forces look like.
+/// </summary>
+public static class Tuning
+{
+    /// <summary>
+    /// A landing block gets Δv = 1350 × 0.02 / m upward under gravity 9.81 × 1.1. At m = 2.4
+    /// that is 11.25 u/s and an apex about 5.9 units above the ground (y ≈ 2.6 for a Large
+    /// block): the upper third of the playfield, well above the cannon.
+    /// </summary>
+    public const float BlockMass = 2.4f;
+    public const float BlockDrag = 0f;
+    public const float BlockAngularDrag = 0.3f;
+    /// <summary>Side walls give back most of a block's speed so it keeps crossing the field.</summary>
+    public const float BlockBounciness = 0.8f;
+    public const float BlockRadius = 0.5f;
+    /// <summary>How long a fresh child hangs on the split's push before its entry run releases it.</summary>
+    public const float ChildWaitTime = 0.35f;
+
+    /// <summary>The run controller's fire speed as the screen gives it: the force on every bullet (not changed by upgrades).</summary>
+    public const float ScreenBulletSpeed = 300f;
+    /// <summary>Force 300 for one step on 0.24 gives 25 units/s: the bullet crosses the field in 0.3 s.</summary>
+    public const float BulletMass = 0.24f;
+    /// <summary>Longer than one step's travel (0.5), so a fast bullet cannot skip a Small block.</summary>
+    public const float BulletColliderLength = 0.55f;
+    public const float BulletColliderWidth = 0.14f;
+
+    public const float CoinMass = 0.1f;
+    public const float CoinRadius = 0.15f;
+    /// <summary>The collection trigger around a coin reaches the wheels while the coin rests on the ground.</summary>
+    public const float CoinSensorRadius = 0.3f;
+    public const float CoinBounciness = 0.35f;
+    public const int CoinTemplateValue = 50;
+
+    /// <summary>Wheel angle in degrees per world unit of cannon travel (a wheel of radius 0.22 rolls about 260°/unit).</summary>
+    public const float WheelRotateSpeed = 260f;
+
+    public const float GroundY = -6.5f;
+    public const float GroundHalfHeight = 3.2f;
+    public const float PlayerY = -2.89f;
+    public const float BackgroundY = 1f;
+    /// <summary>Menu positions sit lower; the play slide raises them at 3 units/s for 1 s.</summary>
+    public const float MenuDrop = 1.2f;
+}

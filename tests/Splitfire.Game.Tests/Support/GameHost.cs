@@ -1,0 +1,49 @@
+using Splitfire.Game.Screen;
+using Splitfire.Runtime.Audio;
+using Splitfire.Runtime.Core;
+using Splitfire.Runtime.Hosting;
+using Splitfire.Runtime.Platform;
+using Splitfire.Runtime.Randomness;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Splitfire.Game.Tests.Support;
+
+/// <summary>The real game screen on the headless host, with a seeded or scripted random and a store in memory.</summary>
+public sealed class GameHost
+{
+    public GameHost(ulong seed = 7, PrefStore? prefs = null, IRandom? random = null, bool autoplay = false, Action<Scene>? afterBuild = null)
+    {
+        Device = new RecordingDevice();
+        Audio = new SilentAudio { Record = true };
+        Log = new DevLog(_ => { }) { Captured = new List<string>() };
+        Services = new Services
+        {
+            Random = random ?? new SeededRandom(seed),
+            Prefs = prefs ?? new PrefStore(),
+            Device = Device,
+            Audio = Audio,
+            Log = Log,
+            Layers = SplitfireGame.CreateLayers(),
+        };
+        var options = new GameOptions { Autoplay = autoplay };
+        Host = new HeadlessHost(Services, scene =>
+        {
+            Components = GameScreen.Build(scene, options);
+            afterBuild?.Invoke(scene);
+        });
+    }
+
+    public HeadlessHost Host { get; }
+    public Services Services { get; }
+    public RecordingDevice Device { get; }
+    public SilentAudio Audio { get; }
+    public DevLog Log { get; }
+    public ScreenComponents Components { get; private set; } = null!;
+    public Scene Scene => Host.Scene;
+    public PrefStore Prefs => Services.Prefs;
+
+    public void Frames(int n) => Host.Frames(n);
+
+    public void Run(double seconds) => Host.Run(seconds);
+}
