@@ -69,8 +69,7 @@ public static class GameScreen
             bulletForce = 1f,
             CoinSpawnRate = 20f,
         });
-        c.Upgrades = controller.AddComponent(new UpgradesController { _gameController = c.Game });
-        c.Time = controller.AddComponent(new TimeMenager { offlinePanel = null });
+        EconomyScreen.AddToController(scene, controller, c, panels);
 
         var levels = scene.CreateObject("LevelController");
         c.Levels = levels.AddComponent(new LevelController
@@ -92,9 +91,7 @@ public static class GameScreen
             BlockLarge = templates.BlockLarge,
         });
 
-        var ads = scene.CreateObject("Ads");
-        c.Ads = ads.AddComponent<AdsController>();
-        c.Rewards = ads.AddComponent(new RewardAds { gameMenager = controller });
+        AdsScreen.Add(scene, controller, c);
 
         var ui = scene.CreateObject("UIController");
         c.Ui = ui.AddComponent(new UIController
@@ -148,7 +145,7 @@ public static class GameScreen
             RecordText2 = panels.RecordText2,
         });
 
-        c.Shop = scene.CreateObject("ShopController").AddComponent(new ShopController { _gameController = c.Game });
+        EconomyScreen.AddShop(scene, c, panels);
 
         if (options.Autoplay) scene.CreateObject("Autoplay").AddComponent(new AutoplayController { Components = c });
         return c;
