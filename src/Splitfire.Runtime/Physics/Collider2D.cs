@@ -37,6 +37,9 @@ public abstract class Collider2D : Component
 
     internal abstract Fixture CreateFixture(Body body, Vector2 scale);
 
+    /// <summary>Changes the fixture's size in place where the shape allows it; false means rebuild it.</summary>
+    internal virtual bool Resize(Fixture fixture, Vector2 scale) => false;
+
     /// <summary>True when a world point lies inside the collider's current shape.</summary>
     public abstract bool ContainsPoint(Vector2 world);
 
@@ -56,6 +59,15 @@ public sealed class CircleCollider2D : Collider2D
         var r = Math.Max(0.001f, Radius * Math.Max(scale.X, scale.Y));
         var offset = Offset * scale;
         return body.CreateCircle(r, 1f, new nkast.Aether.Physics2D.Common.Vector2(offset.X, offset.Y));
+    }
+
+    internal override bool Resize(Fixture fixture, Vector2 scale)
+    {
+        if (fixture.Shape is not nkast.Aether.Physics2D.Collision.Shapes.CircleShape circle) return false;
+        circle.Radius = Math.Max(0.001f, Radius * Math.Max(scale.X, scale.Y));
+        var offset = Offset * scale;
+        circle.Position = new nkast.Aether.Physics2D.Common.Vector2(offset.X, offset.Y);
+        return true;
     }
 
     public override bool ContainsPoint(Vector2 world)

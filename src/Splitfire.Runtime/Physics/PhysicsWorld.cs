@@ -217,6 +217,12 @@ public sealed class PhysicsWorld : IDisposable
             }
 
             var scale = Collider2D.Scale2(col.Transform);
+            if (col.Fixture is { } existing && col.AppliedScale != scale && col.Resize(existing, scale))
+            {
+                // Resized in place: the contacts it has (a block resting on the ground) carry on.
+                col.AppliedScale = scale;
+                col.Rigidbody?.MassDirty();
+            }
             if (col.Fixture is null || col.AppliedScale != scale)
             {
                 RemoveFixture(col);
