@@ -86,6 +86,12 @@ public sealed class GameLoop
         Reloaded?.Invoke(Scene);
     }
 
+    /// <summary>Discards the screen for good: every component reads as destroyed, so static slots read as empty.</summary>
+    public void Unload()
+    {
+        if (!Scene.IsDiscarded) Scene.Discard();
+    }
+
     /// <summary>Saves the store; hosts call it on every orderly exit.</summary>
     public void Shutdown()
     {

@@ -12,8 +12,13 @@ namespace Splitfire.Game.Tests.Support;
 /// <summary>The real game screen on the headless host, with a seeded or scripted random and a store in memory.</summary>
 public sealed class GameHost
 {
+    private static GameHost? _current;
+
     public GameHost(ulong seed = 7, PrefStore? prefs = null, IRandom? random = null, bool autoplay = false, Action<Scene>? afterBuild = null)
     {
+        // The game's static slots keep the newest live component: end the previous test's screen first.
+        _current?.Host.Loop.Unload();
+        _current = this;
         Device = new RecordingDevice();
         Audio = new SilentAudio { Record = true };
         Log = new DevLog(_ => { }) { Captured = new List<string>() };
