@@ -1,0 +1,70 @@
+using System.Numerics;
+using Splitfire.Game.Blocks;
+using Splitfire.Game.Core;
+using Splitfire.Game.Tests.Support;
+
+namespace Splitfire.Game.Tests.Blocks;
+
+public class SplitTests
+{
+    [Fact]
+    public void A_large_forty_makes_fifteen_blocks_halving_by_generation_and_the_level_ends_with_the_last_small()
+    {
+        var game = new GameHost(seed: 11);
+        var gc = game.Components.Game;
+        gc.CoinSpawnRate = -1f;
+        gc.bulletForce = 100f; // one hit kills each generation
+        gc.isPlaying = true;
+        game.Frames(1);
+        var levels = game.Components.Levels;
+        var root = game.HangBlock(BlockType.Large, 40, new Vector2(0, 2));
+        game.Frames(1);
+        var seen = new Dictionary<BlockType, List<int>>();
+        var guard = 0;
+        while (levels.EnemyBlock.Count > 0 && guard++ < 50)
+        {
+            foreach (var go in levels.EnemyBlock.ToList())
+            {
+                var b = go.GetComponent<BlockController>()!;
+                if (!seen.TryGetValue(b._blockType, out var values)) seen[b._blockType] = values = new();
+                values.Add(b.Value2);
+                // Hold each child where it is (no gravity, no slide) and hit it.
+                b.waitTime = 1e6f;
+                var p = go.Transform.Position;
+                game.DropBullet(new Vector2(p.X, p.Y));
+            }
+            game.Frames(3);
+        }
+        Assert.Empty(levels.EnemyBlock);
+        Assert.Equal(new[] { 40 }, seen[BlockType.Large].Distinct());
+        Assert.Equal(2, seen[BlockType.Big].Count);
+        Assert.All(seen[BlockType.Big], v => Assert.Equal(20, v));
+        Assert.Equal(4, seen[BlockType.Normal].Count);
+        Assert.All(seen[BlockType.Normal], v => Assert.Equal(10, v));
+        Assert.Equal(8, seen[BlockType.Small].Count);
+        Assert.All(seen[BlockType.Small], v => Assert.Equal(5, v));
+        Assert.True(gc.isGameEnd);
+    }
+
+    [Fact]
+    public void Two_children_made_at_one_point_separate_on_their_opposite_pushes()
+    {
+        var game = new GameHost(seed: 2);
+        game.Components.Game.CoinSpawnRate = -1f;
+        game.Components.Game.bulletForce = 10f;
+        game.Frames(1);
+        var parent = game.HangBlock(BlockType.Normal, 7, new Vector2(0.3f, 0));
+        game.Frames(1);
+        game.DropBullet(new Vector2(0.3f, 0));
+        game.Frames(2);
+        var children = game.Components.Levels.EnemyBlock.Select(b => b.GetComponent<BlockController>()!).ToList();
+        Assert.Equal(2, children.Count);
+        Assert.All(children, c => Assert.Equal(BlockType.Small, c._blockType));
+        Assert.All(children, c => Assert.Equal(3, c.Value));
+        game.Run(0.3);
+        var (a, b) = (children[0].Transform.Position, children[1].Transform.Position);
+        Assert.True(a.X > 0.3f && b.X < 0.3f, $"first at {a}, second at {b}");
+        Assert.True(a.Y > 0f && b.Y > 0f);
+        Assert.True(float.IsFinite(a.X) && float.IsFinite(b.X));
+    }
+}
