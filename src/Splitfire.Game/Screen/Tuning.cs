@@ -23,10 +23,10 @@ public static class Tuning
 
     /// <summary>The run controller's fire speed as the screen gives it: the force on every bullet (not changed by upgrades).</summary>
     public const float ScreenBulletSpeed = 300f;
-    /// <summary>Force 300 for one step on 0.24 gives 25 units/s: the bullet crosses the field in 0.3 s.</summary>
-    public const float BulletMass = 0.24f;
-    /// <summary>Longer than one step's travel (0.5), so a fast bullet cannot skip a Small block.</summary>
-    public const float BulletColliderLength = 0.55f;
+    /// <summary>Force 300 for one step on 0.17 gives 35 units/s: the bullet crosses the field in under 0.25 s.</summary>
+    public const float BulletMass = 0.17f;
+    /// <summary>Longer than one step's travel (0.71), so a fast bullet cannot skip a Small block.</summary>
+    public const float BulletColliderLength = 0.8f;
     public const float BulletColliderWidth = 0.14f;
 
     public const float CoinMass = 0.1f;

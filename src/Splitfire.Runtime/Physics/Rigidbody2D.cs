@@ -81,6 +81,11 @@ public sealed class Rigidbody2D : Component
             _appliedKinematic = IsKinematic;
             _appliedMass = float.NaN; // a type switch recomputes the mass from density
         }
+        if (b.FixedRotation != FreezeRotation)
+        {
+            b.FixedRotation = FreezeRotation;
+            _appliedMass = float.NaN; // Aether recomputes the mass from density here too
+        }
         if (!IsKinematic && _appliedMass != Mass)
         {
             b.Mass = Mass > 0 && float.IsFinite(Mass) ? Mass : 1f;
@@ -88,7 +93,6 @@ public sealed class Rigidbody2D : Component
         }
         b.LinearDamping = float.IsFinite(Drag) && Drag > 0 ? Drag : 0f;
         b.AngularDamping = float.IsFinite(AngularDrag) && AngularDrag > 0 ? AngularDrag : 0f;
-        b.FixedRotation = FreezeRotation;
         b.IsBullet = IsBullet;
         b.IgnoreGravity = true;
         if (IsKinematic) return;

@@ -1,0 +1,59 @@
+using Splitfire.Game.Core;
+using Splitfire.Game.Tests.Support;
+using Splitfire.Runtime.Platform;
+
+namespace Splitfire.Game.Tests.Core;
+
+public class SavedStateTests
+{
+    [Fact]
+    public void A_fresh_store_is_seeded_with_exactly_the_first_start_keys()
+    {
+        var prefs = new PrefStore();
+        _ = new GameHost(prefs: prefs);
+        var entries = prefs.Entries().ToDictionary(e => e.Key, e => e.ToString());
+        Assert.Equal(new Dictionary<string, string>
+        {
+            ["CoinRate"] = "20",
+            ["FirePower"] = "1",
+            ["FireRate"] = "0.3",
+            ["FireSpeed"] = "300",
+            ["LevelCounter"] = "1",
+            ["Score"] = "200",
+            ["SOUND"] = "0",
+            ["VIBRATE"] = "0",
+            ["isEntry"] = "1",
+            ["isFirst"] = "1",
+        }, entries.Where(e => e.Key is not ("SkinData" or "CannonData" or "LAST_DATE")).ToDictionary());
+        Assert.Equal(PrefKind.Float, prefs.Entries().Single(e => e.Key == "FireRate").Kind);
+        Assert.Equal(PrefKind.Int, prefs.Entries().Single(e => e.Key == "Score").Kind);
+    }
+
+    [Fact]
+    public void A_second_load_rewrites_nothing_even_with_the_balance_spent()
+    {
+        var prefs = new PrefStore();
+        var game = new GameHost(prefs: prefs);
+        prefs.SetInt(PrefKeys.Score, 0);
+        prefs.SetFloat(PrefKeys.FireRate, 0.2f);
+        game.Host.Loop.Reload();
+        Assert.Equal(0, prefs.GetInt(PrefKeys.Score));
+        Assert.Equal(0.2f, prefs.GetFloat(PrefKeys.FireRate));
+        Assert.Equal(0.2f, game.Components.Game.bulletFrequency);
+    }
+
+    [Fact]
+    public void The_reset_looks_like_a_fresh_install()
+    {
+        var prefs = new PrefStore();
+        var game = new GameHost(prefs: prefs);
+        var fresh = prefs.Entries().Select(e => (e.Key, e.ToString())).ToList();
+        prefs.SetInt(PrefKeys.Score, 12345);
+        prefs.SetInt(PrefKeys.HighScore, 80);
+        prefs.SetInt(PrefKeys.Tutorial, 1);
+        game.Components.Ui.ResetGameData();
+        game.Frames(1);
+        Assert.Equal(fresh, prefs.Entries().Where(e => fresh.Any(f => f.Key == e.Key) || e.Key is "HIGHSCORE" or "TUTORIAL").Select(e => (e.Key, e.ToString())).ToList());
+        Assert.False(game.Components.Game.isPlaying);
+    }
+}
