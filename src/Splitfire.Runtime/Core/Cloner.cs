@@ -82,12 +82,23 @@ internal static class Cloner
         }
     }
 
+    /// <summary>
+    /// MemberwiseClone has copied every field already; only references that can point into the
+    /// copied tree, and lists that must not be shared, need a second look. Value types and
+    /// strings never do, which keeps copying a bullet cheap.
+    /// </summary>
+    private static bool MayNeedRemap(Type t) =>
+        !t.IsValueType && t != typeof(string) && !typeof(Delegate).IsAssignableFrom(t) &&
+        (t == typeof(object) || typeof(GameObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) ||
+         t == typeof(Transform) || t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) ||
+         t.IsInterface || t.IsAbstract);
+
     private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
     {
         var fields = new List<FieldInfo>();
         for (var cur = t; cur is not null && cur != typeof(Component); cur = cur.BaseType)
             foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                fields.Add(f);
+                if (MayNeedRemap(f.FieldType)) fields.Add(f);
         return fields.ToArray();
     });
 }

@@ -1,0 +1,82 @@
+using BenchmarkDotNet.Attributes;
+using Splitfire.Game.Core;
+using Splitfire.Runtime.Hosting;
+
+namespace Splitfire.Bench;
+
+/// <summary>One frame of the stress level: 150 bouncing blocks under volleys of five every 0.05 s.</summary>
+[MemoryDiagnoser]
+public class GameStressBenchmark
+{
+    private HeadlessHost _host = null!;
+
+    [GlobalSetup]
+    public void Setup() => _host = GameScenes.Stress().Host;
+
+    [Benchmark]
+    public void StressFrame() => _host.Frame();
+}
+
+/// <summary>Autoplay simulation speed on the headless host (one second of game time per operation).</summary>
+public class GameAutoplayBenchmark
+{
+    private HeadlessHost _host = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var prefs = AutoplayMeasure.StrongCannon();
+        _host = GameScenes.Create(42, autoplay: true, prefs).Host;
+    }
+
+    [Benchmark]
+    public void OneGameSecond() => _host.Frames(60);
+}
+
+/// <summary>Console measurements the benchmark table does not give: frame percentiles, bytes per frame, simulation speed.</summary>
+public static class AutoplayMeasure
+{
+    /// <summary>A store whose upgrades let the bot clear the first ten levels (the soak and the bench use it).</summary>
+    public static Splitfire.Runtime.Platform.PrefStore StrongCannon()
+    {
+        var prefs = new Splitfire.Runtime.Platform.PrefStore();
+        prefs.SetInt(PrefKeys.IsFirst, 1);
+        prefs.SetFloat(PrefKeys.FireSpeed, 1600f);
+        prefs.SetFloat(PrefKeys.FireRate, 0.12f);
+        prefs.SetFloat(PrefKeys.FirePower, 6f);
+        prefs.SetFloat(PrefKeys.CoinRate, 20f);
+        prefs.SetInt(PrefKeys.LevelCounter, 1);
+        prefs.SetInt(PrefKeys.Score, 200);
+        return prefs;
+    }
+
+    public static void StressPercentiles(int frames = 3000)
+    {
+        var (host, _) = GameScenes.Stress();
+        for (var i = 0; i < 300; i++) host.Frame();
+        var times = new double[frames];
+        var sw = new System.Diagnostics.Stopwatch();
+        var allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            host.Frame();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        var alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        Array.Sort(times);
+        Console.WriteLine($"stress level: {host.Scene.CountObjects()} objects, {frames} frames of 1/60 s");
+        Console.WriteLine($"  median {times[frames / 2]:0.000} ms, p99 {times[(int)(frames * 0.99)]:0.000} ms, max {times[^1]:0.000} ms, {alloc / (double)frames:0} bytes allocated per frame");
+    }
+
+    public static void AutoplaySpeed(int levels = 10, double maxGameSeconds = 3600)
+    {
+        var prefs = StrongCannon();
+        var (host, _) = GameScenes.Create(42, autoplay: true, prefs);
+        var clock = host.Services.Clock;
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (prefs.GetInt(PrefKeys.LevelCounter) <= levels && clock.Time < maxGameSeconds) host.Frames(60);
+        sw.Stop();
+        Console.WriteLine($"autoplay: reached level {prefs.GetInt(PrefKeys.LevelCounter)} in {clock.Time:0} s of game time, {sw.Elapsed.TotalSeconds:0.00} s wall: {clock.Time / sw.Elapsed.TotalSeconds:0}x real time");
+    }
+}
