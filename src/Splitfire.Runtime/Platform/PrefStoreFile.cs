@@ -175,12 +175,15 @@ public sealed class PrefStoreFile : IDisposable
             if (SideFiles.Any(s => File.Exists(path + s)))
             {
                 var stem = AsideStem(path, time);
-                MoveSideFiles(path, stem, movedAside);
+                foreach (var s in SideFiles.Where(s => File.Exists(path + s))) Move(path + s, stem + s, movedAside);
                 log.Warn($"prefs: found the logs of a saved state without its file; moved them to {stem}-*");
             }
             return SqlitePrefFile.Open(path, log);
         }
 
+        // The side files that belong to the store; a look at a WAL file makes an empty log and
+        // an index of its own, which hold nothing and are not worth keeping.
+        var found = SideFiles.Where(s => File.Exists(path + s)).ToList();
         string reason;
         try
         {
@@ -190,25 +193,27 @@ public sealed class PrefStoreFile : IDisposable
         {
             reason = ex.Message;
         }
+        foreach (var s in SideFiles.Except(found)) File.Delete(path + s);
 
         var aside = AsideStem(path, time);
-        if (SideFiles.Any(s => File.Exists(path + s)))
+        foreach (var s in found) Move(path + s, aside + s, movedAside);
+        if (found.Contains("-wal") || found.Contains("-journal"))
         {
             // Perhaps only the log is damaged: the file without it still holds every save
             // that was checkpointed, which beats starting from nothing.
-            MoveSideFiles(path, aside, movedAside);
             try
             {
                 var older = SqlitePrefFile.Open(path, log);
-                log.Error($"prefs: the saved state in {path} could not be read with its write-ahead log ({reason}); " +
-                          $"the log was moved to {aside}-wal and the game goes on from the last state written into the file. " +
-                          "The latest saves may be missing.");
+                log.Error($"prefs: the saved state in {path} could not be read with its log ({reason}); " +
+                          $"the log was moved to {aside}{(found.Contains("-wal") ? "-wal" : "-journal")} and the game goes on " +
+                          "from the last state written into the file. The latest saves may be missing.");
                 return older;
             }
             catch (InvalidDataException ex)
             {
                 reason = ex.Message;
             }
+            foreach (var s in SideFiles) File.Delete(path + s);
         }
 
         Move(path, aside, movedAside);
@@ -230,12 +235,6 @@ public sealed class PrefStoreFile : IDisposable
 
         static bool Taken(string stem) =>
             File.Exists(stem) || Directory.Exists(stem) || SideFiles.Any(s => File.Exists(stem + s));
-    }
-
-    private static void MoveSideFiles(string path, string stem, List<string> movedAside)
-    {
-        foreach (var s in SideFiles)
-            if (File.Exists(path + s)) Move(path + s, stem + s, movedAside);
     }
 
     private static void Move(string from, string to, List<string> movedAside)

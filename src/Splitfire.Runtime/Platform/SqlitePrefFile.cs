@@ -319,10 +319,17 @@ public sealed class SqlitePrefFile : IPrefPersistence
         {
             cmd.CommandText = "PRAGMA integrity_check";
             using var reader = cmd.ExecuteReader();
-            while (reader.Read() && problems.Count < 3) problems.Add(reader.GetValue(0)?.ToString() ?? "");
+            while (reader.Read())
+            {
+                var line = reader.GetValue(0)?.ToString() ?? "";
+                // A row that breaks the kind check or holds a NULL (a tool can write those) is
+                // not damage to the file: reading skips that row and keeps the rest.
+                if (line == "ok" || line.StartsWith("CHECK constraint failed in prefs", StringComparison.Ordinal)
+                    || line.StartsWith("NULL value in prefs.", StringComparison.Ordinal)) continue;
+                if (problems.Count < 3) problems.Add(line);
+            }
         }
-        if (!(problems.Count == 1 && problems[0] == "ok"))
-            return "failed its integrity check: " + string.Join("; ", problems);
+        if (problems.Count > 0) return "failed its integrity check: " + string.Join("; ", problems);
 
         var objects = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
         if (objects == 0) return null;
