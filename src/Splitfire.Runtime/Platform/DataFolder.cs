@@ -76,7 +76,7 @@ public static class DataFolder
         catch (Exception ex) when (ex is ArgumentException or NotSupportedException or IOException)
         {
             throw new PrefStoreUnavailableException(PrefStoreProblem.FolderUnusable, path,
-                $"Splitfire cannot use {path} as the folder for its saved game ({ex.Message}). Start the game with --data-dir and another folder.", ex);
+                $"Splitfire cannot use {path} as the folder for its saved game ({ex.Message.TrimEnd('.', ' ')}). Start the game with --data-dir and another folder.", ex);
         }
     }
 

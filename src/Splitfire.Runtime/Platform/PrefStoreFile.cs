@@ -63,7 +63,7 @@ public sealed class PrefStoreFile : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw Unusable(full, $"the folder cannot be made ({ex.Message})", ex);
+            throw Unusable(full, $"the folder cannot be made ({Why(ex)})", ex);
         }
 
         var instanceLock = TakeLock(full);
@@ -80,7 +80,7 @@ public sealed class PrefStoreFile : IDisposable
         {
             persistence?.Dispose();
             instanceLock.Dispose();
-            throw Unusable(full, $"the saved game cannot be opened ({ex.Message})", ex);
+            throw Unusable(full, $"the saved game cannot be opened ({Why(ex)})", ex);
         }
         catch
         {
@@ -116,7 +116,7 @@ public sealed class PrefStoreFile : IDisposable
         }
         catch (Exception ex) when (ex is ArgumentException or NotSupportedException or IOException)
         {
-            throw Unusable(folder, $"it is not a usable path ({ex.Message})", ex);
+            throw Unusable(folder, $"it is not a usable path ({Why(ex)})", ex);
         }
     }
 
@@ -136,7 +136,7 @@ public sealed class PrefStoreFile : IDisposable
         }
         catch (UnauthorizedAccessException ex)
         {
-            throw Unusable(folder, $"it cannot be written ({ex.Message})", ex);
+            throw Unusable(folder, $"it cannot be written ({Why(ex)})", ex);
         }
         catch (IOException ex) when (ex is not (FileNotFoundException or DirectoryNotFoundException or PathTooLongException)
                                      && File.Exists(path))
@@ -147,7 +147,7 @@ public sealed class PrefStoreFile : IDisposable
         }
         catch (IOException ex)
         {
-            throw Unusable(folder, $"it cannot be written ({ex.Message})", ex);
+            throw Unusable(folder, $"it cannot be written ({Why(ex)})", ex);
         }
 
         try
@@ -161,7 +161,7 @@ public sealed class PrefStoreFile : IDisposable
         catch (IOException ex)
         {
             stream.Dispose();
-            throw Unusable(folder, $"it cannot be written ({ex.Message})", ex);
+            throw Unusable(folder, $"it cannot be written ({Why(ex)})", ex);
         }
     }
 
@@ -242,6 +242,8 @@ public sealed class PrefStoreFile : IDisposable
         File.Move(from, to, overwrite: false);
         movedAside.Add(to);
     }
+
+    private static string Why(Exception ex) => ex.Message.TrimEnd('.', ' ');
 
     private static PrefStoreUnavailableException Unusable(string folder, string reason, Exception? inner) =>
         new(PrefStoreProblem.FolderUnusable, folder,
