@@ -281,6 +281,9 @@ public sealed class SqlitePrefFile : IPrefPersistence
             Mode = mode,
             Pooling = false,
             Cache = SqliteCacheMode.Private,
+            // Only a tool writing to the file at the same moment makes a save wait; better a
+            // save that fails (and is retried with the next one) than a frozen game.
+            DefaultTimeout = 5,
         }.ToString();
         var connection = new SqliteConnection(cs);
         try
