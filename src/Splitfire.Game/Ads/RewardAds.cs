@@ -1,19 +1,167 @@
+using System.Collections;
+using Splitfire.Game.Core;
+using Splitfire.Game.Economy;
 using Splitfire.Runtime.Core;
+using Splitfire.Runtime.Platform;
+using Splitfire.Runtime.Platform.Ads;
 
 namespace Splitfire.Game.Ads;
 
-/// <summary>The rewarded video. (Until the advert network exists no video is ever ready.)</summary>
+/// <summary>
+/// The rewarded video: keeps one loaded, tells the run controller through <see cref="adStatus"/>
+/// whether one is ready, shows it on request and grants the reward of the place it was asked
+/// from (0: the second chance, 1: the doubled offline coins). The network may raise its events
+/// on any thread; each is handed to the main loop before it touches anything.
+/// </summary>
 public sealed class RewardAds : Component
 {
     public static RewardAds? rewardAds;
 
+    /// <summary>Longest pause between attempts after failed loads, in seconds.</summary>
+    public const float MaxRetryDelay = 60f;
+
+    public IRewardedAd? rewardBasedVideo;
     public GameObject? gameMenager;
     public bool TestMode;
     public bool adStatus;
     public string appId = "", adUnitId = "";
     public int videoPlace;
 
+    private IAdNetwork _network = NoAdNetwork.Instance;
+    private MainThread? _mainThread;
+    private float _retryDelay = 1f;
+    private bool _retryPending;
+
+    /// <summary>Where the identifiers come from; the build's own unless a test says otherwise.</summary>
+    public AdIdentifiers Identifiers { get; set; } = AdIdentifiers.Build;
+
+    /// <summary>The pause before the next attempt after a failed load.</summary>
+    public float RetryDelay => _retryDelay;
+
     protected override void Awake() => rewardAds = this;
 
-    public void showVideoAds(int place) => videoPlace = place;
+    protected override void Start()
+    {
+        _network = Scene.Services.Get<IAdNetwork>() ?? NoAdNetwork.Instance;
+        _mainThread = Scene.MainThread;
+        var platform = Scene.Device.Platform;
+        if (platform is RuntimePlatform.IPhone or RuntimePlatform.Android)
+        {
+            appId = Identifiers.AppId(platform);
+            adUnitId = Identifiers.Unit(AdKind.Rewarded, platform, TestMode);
+        }
+        _network.Initialize(appId);
+        RequestRewardBasedVideo();
+    }
+
+    /// <summary>Called by the video controls: place 0 on the second-chance panel, 1 on the offline panel.</summary>
+    public void showVideoAds(int place)
+    {
+        videoPlace = place;
+        StartRoutine(showAds());
+    }
+
+    /// <summary>Each frame, asks whichever video is current whether it has loaded, and shows it when it has.</summary>
+    public IEnumerator showAds()
+    {
+        while (true)
+        {
+            if (rewardBasedVideo is { } video && video.IsLoaded())
+            {
+                video.Show();
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    public void RequestRewardBasedVideo()
+    {
+        // The replaced video keeps its handlers: its reward and its closing still count.
+        var video = _network.CreateRewarded(adUnitId);
+        rewardBasedVideo = video;
+        video.OnAdLoaded += OnLoaded;
+        video.OnAdFailedToLoad += OnFailedToLoad;
+        video.OnAdOpening += OnOpening;
+        video.OnUserEarnedReward += OnEarnedReward;
+        video.OnAdClosed += OnClosed;
+        video.Load(AdRequest.Empty());
+    }
+
+    private void Detach(IRewardedAd video)
+    {
+        video.OnAdLoaded -= OnLoaded;
+        video.OnAdFailedToLoad -= OnFailedToLoad;
+        video.OnAdOpening -= OnOpening;
+        video.OnUserEarnedReward -= OnEarnedReward;
+        video.OnAdClosed -= OnClosed;
+    }
+
+    // These run on the network's thread: they only hand the event over to the main loop.
+    private void OnLoaded(object? sender, EventArgs e) => Post(() => HandleRewardedAdLoaded(sender, e));
+    private void OnFailedToLoad(object? sender, AdErrorEventArgs e) => Post(() => HandleRewardedAdFailedToLoad(sender, e));
+    private void OnOpening(object? sender, EventArgs e) => Post(() => HandleRewardedAdOpening(sender, e));
+    private void OnEarnedReward(object? sender, AdRewardEventArgs e) => Post(() => HandleUserEarnedReward(sender, e));
+    private void OnClosed(object? sender, EventArgs e) => Post(() => HandleRewardedAdClosed(sender, e));
+
+    private void Post(Action handler)
+    {
+        // An event that arrives after the screen has gone finds no one to tell.
+        _mainThread?.Post(() => { if (!IsDestroyed) handler(); });
+    }
+
+    public void HandleRewardedAdLoaded(object? sender, EventArgs args)
+    {
+        adStatus = true;
+        _retryDelay = 1f;
+        Scene.Log.Info("HandleRewardBasedVideoLoaded event received");
+    }
+
+    /// <summary>
+    /// A failed load is tried again after a pause that starts at 1 s and doubles with every
+    /// failure up to 60 s, so a network that keeps failing is not asked in a busy loop. One retry
+    /// waits at a time; a successful load resets the pause.
+    /// </summary>
+    public void HandleRewardedAdFailedToLoad(object? sender, AdErrorEventArgs args)
+    {
+        adStatus = false;
+        if (_retryPending) return;
+        _retryPending = true;
+        Invoke(nameof(RetryRewardBasedVideo), _retryDelay);
+        _retryDelay = Math.Min(_retryDelay * 2f, MaxRetryDelay);
+    }
+
+    public void RetryRewardBasedVideo()
+    {
+        _retryPending = false;
+        RequestRewardBasedVideo();
+    }
+
+    public void HandleRewardedAdOpening(object? sender, EventArgs args) => Scene.Log.Info("HandleRewardBasedVideoOpened event received");
+
+    public void HandleUserEarnedReward(object? sender, AdRewardEventArgs args)
+    {
+        adStatus = false;
+        switch (videoPlace)
+        {
+            case 0:
+                gameMenager?.GetComponent<GameController>()?.ContinueFromVideo();
+                break;
+            case 1:
+                gameMenager?.GetComponent<TimeMenager>()?.getDoubleCoin();
+                break;
+        }
+        RequestRewardBasedVideo();
+    }
+
+    public void HandleRewardedAdClosed(object? sender, EventArgs args)
+    {
+        Scene.Log.Info("HandleRewardBasedVideoClosed event received");
+        RequestRewardBasedVideo();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (rewardBasedVideo is { } video) Detach(video);
+    }
 }

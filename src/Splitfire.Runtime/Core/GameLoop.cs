@@ -1,4 +1,5 @@
 using Splitfire.Runtime.Platform;
+using Splitfire.Runtime.Platform.Ads;
 
 namespace Splitfire.Runtime.Core;
 
@@ -12,11 +13,14 @@ namespace Splitfire.Runtime.Core;
 /// 5. every active component's after-update step;
 /// 6. pending destroys; a requested reload happens here;
 /// 7. drawing, by the host.
+/// While a screen overlay (a full-screen advert) shows, none of this runs: the game does not
+/// advance, and the overlay alone gets the real frame time and the pointer.
 /// </summary>
 public sealed class GameLoop
 {
     private readonly Action<Scene> _buildScreen;
     private double _accumulator;
+    private bool _overlayShowing;
 
     public GameLoop(Services services, Action<Scene> buildScreen)
     {
@@ -48,6 +52,7 @@ public sealed class GameLoop
     /// <summary>Runs one frame of <paramref name="realSeconds"/> of real time.</summary>
     public void Frame(double realSeconds)
     {
+        if (OverlayFrame(realSeconds)) return;
         var clock = Services.Clock;
         clock.BeginFrame(realSeconds);
         var scene = Scene;
@@ -73,6 +78,32 @@ public sealed class GameLoop
         Services.Input.EndFrame();
 
         if (scene.ReloadRequested) Reload();
+    }
+
+    /// <summary>Runs the frame in the overlay when one is showing; true if it did.</summary>
+    private bool OverlayFrame(double realSeconds)
+    {
+        var overlay = Services.Get<IScreenOverlay>();
+        if (overlay is not { IsShowing: true })
+        {
+            // A finger held while the overlay closed presses nothing in the game until lifted.
+            if (_overlayShowing) { _overlayShowing = false; Services.Input.Reset(); }
+            return false;
+        }
+        var input = Services.Input;
+        if (!_overlayShowing)
+        {
+            _overlayShowing = true;
+            // The overlay takes the pointer: whatever in the game held it hears a release first,
+            // made far off screen so that it clicks no control.
+            var (position, down) = (input.Position, input.IsDown);
+            input.Set(new System.Numerics.Vector2(-1e6f), false);
+            input.Process(Scene);
+            input.Set(position, down);
+        }
+        overlay.Frame(realSeconds, input.Position / Services.Screen.UiScale, input.IsDown);
+        input.EndFrame();
+        return true;
     }
 
     /// <summary>Discards every object and builds the screen afresh from the saved state.</summary>

@@ -1,0 +1,448 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Splitfire.Runtime.Core;
+using Splitfire.Runtime.Randomness;
+
+namespace Splitfire.Runtime.Platform.Ads;
+
+/// <summary>How the simulated network behaves: share of loads it fills (0 to 1), seconds a load takes, test units.</summary>
+public sealed record SimulatedAdSettings(double FillRate = 1.0, double LatencySeconds = 1.0, bool TestMode = false);
+
+/// <summary>The state of one advert object, as a state dump shows it.</summary>
+public enum AdState { Idle, Loading, Loaded, Failed, Shown, Destroyed }
+
+/// <summary>The latest advert of a kind: its unit, its state and, for a banner, whether it is on screen.</summary>
+public sealed record AdSlotState(string Unit, AdState State, bool Visible);
+
+/// <summary>What the network is doing: the full-screen advert showing (if any) and the latest advert of each kind.</summary>
+public sealed record AdNetworkState(AdKind? Showing, string? ShowingUnit, double ShowingSeconds, AdSlotState? Banner, AdSlotState? Interstitial, AdSlotState? Rewarded);
+
+/// <summary>
+/// An advert network with no network: loads finish after <see cref="LatencySeconds"/> and are
+/// filled at <see cref="FillRate"/>, and completions and the rewarded video's events are raised on
+/// a worker thread, as a real client does. Its adverts are house adverts for the game's own skins
+/// and cannons: a banner strip, an interstitial card whose close control appears after 3 s, and a
+/// rewarded "video" of 5 s with a skip control (closed without reward); at its end the reward is
+/// earned and then it closes. It is also the screen overlay that the game loop hands the frame to
+/// while a full-screen advert shows.
+/// </summary>
+public sealed class SimulatedAdNetwork : IAdNetwork, IScreenOverlay
+{
+    public const string TestBannerUnit = "house/test/banner";
+    public const string TestInterstitialUnit = "house/test/interstitial";
+    public const string TestRewardedUnit = "house/test/rewarded";
+
+    /// <summary>Seconds before the interstitial's close control appears.</summary>
+    public const double CloseDelaySeconds = 3.0;
+
+    /// <summary>Length of the rewarded video.</summary>
+    public const double VideoSeconds = 5.0;
+
+    public const string CloseButtonName = "AdCloseButton";
+    public const string SkipButtonName = "AdSkipButton";
+
+    private readonly object _gate = new();
+    private readonly IAdWorker _worker;
+    private readonly IRandom _random;
+    private readonly DevLog _log;
+    private readonly Queue<bool> _scriptedFills = new();
+    private readonly int[] _created = new int[3];
+    private readonly int[] _loads = new int[3];
+    private readonly SimAd?[] _latest = new SimAd?[3];
+    private double _fillRate;
+    private double _latency;
+    private int _creativeIndex;
+
+    // Full-screen state: main loop only.
+    private FullScreenAd? _showing;
+    private double _elapsed;
+    private string? _pressedControl;
+    private bool _wasDown;
+    private bool _fresh;
+
+    public SimulatedAdNetwork(SimulatedAdSettings? settings = null, IAdWorker? worker = null, IRandom? random = null, DevLog? log = null)
+    {
+        settings ??= new SimulatedAdSettings();
+        FillRate = settings.FillRate;
+        LatencySeconds = settings.LatencySeconds;
+        TestMode = settings.TestMode;
+        _worker = worker ?? new ThreadPoolAdWorker();
+        _random = random ?? new SeededRandom(0x5EED_AD5);
+        _log = log ?? new DevLog();
+    }
+
+    /// <summary>The network the desktop host runs: fill rate 0 to 1, latency in seconds.</summary>
+    public static SimulatedAdNetwork Create(double fillRate, double latencySeconds, bool testMode, DevLog? log = null) =>
+        new(new SimulatedAdSettings(fillRate, latencySeconds, testMode), log: log);
+
+    /// <summary>Registers the network as the game's advert client and as the loop's screen overlay.</summary>
+    public SimulatedAdNetwork Register(Services services)
+    {
+        services.With<IAdNetwork>(this).With<IScreenOverlay>(this);
+        return this;
+    }
+
+    public bool TestMode { get; }
+
+    public double FillRate
+    {
+        get { lock (_gate) return _fillRate; }
+        set { lock (_gate) _fillRate = double.IsFinite(value) ? Math.Clamp(value, 0, 1) : 1; }
+    }
+
+    public double LatencySeconds
+    {
+        get { lock (_gate) return _latency; }
+        set { lock (_gate) _latency = double.IsFinite(value) ? Math.Clamp(value, 0, 600) : 1; }
+    }
+
+    /// <summary>The house adverts, used in turn, one per load. The game sets its own at screen load.</summary>
+    public IReadOnlyList<HouseAdCreative> Creatives { get; set; } = new[]
+    {
+        new HouseAdCreative("NEW CANNONS", "Six cannons in the shop", null, new Rendering.Color(0.95f, 0.45f, 0.2f)),
+        new HouseAdCreative("NEW WORLDS", "Six backgrounds in the shop", null, new Rendering.Color(0.25f, 0.55f, 0.95f)),
+    };
+
+    public string? AppId { get; private set; }
+
+    public int Initializations { get; private set; }
+
+    /// <summary>Outcomes for the next loads, in order (true: filled), before the fill rate decides again.</summary>
+    public void ScriptFills(params bool[] outcomes)
+    {
+        lock (_gate) foreach (var o in outcomes) _scriptedFills.Enqueue(o);
+    }
+
+    /// <summary>Advert objects created of a kind.</summary>
+    public int Created(AdKind kind) { lock (_gate) return _created[(int)kind]; }
+
+    /// <summary>Loads started of a kind.</summary>
+    public int LoadsStarted(AdKind kind) { lock (_gate) return _loads[(int)kind]; }
+
+    public void Initialize(string appId)
+    {
+        AppId = appId ?? "";
+        Initializations++;
+    }
+
+    public IInterstitialAd CreateInterstitial(string unitId) => Track(new InterstitialAd(this, unitId ?? ""));
+
+    public IBannerAd CreateBanner(string unitId, AdSize size, AdPosition position) => Track(new BannerAd(this, unitId ?? "", size, position));
+
+    public IRewardedAd CreateRewarded(string unitId) => Track(new RewardedAd(this, unitId ?? ""));
+
+    private T Track<T>(T ad) where T : SimAd
+    {
+        lock (_gate)
+        {
+            _created[(int)ad.Kind]++;
+            _latest[(int)ad.Kind] = ad;
+        }
+        return ad;
+    }
+
+    private bool IsTestUnit(string unit) => TestMode || unit is TestBannerUnit or TestInterstitialUnit or TestRewardedUnit;
+
+    // ---- loading ----
+
+    private (bool Filled, double Latency, HouseAdCreative Creative) BeginLoad(AdKind kind)
+    {
+        lock (_gate)
+        {
+            _loads[(int)kind]++;
+            bool filled;
+            if (_scriptedFills.Count > 0) filled = _scriptedFills.Dequeue();
+            else if (_fillRate >= 1) filled = true;
+            else if (_fillRate <= 0) filled = false;
+            else filled = _random.Range(0f, 1f) < _fillRate;
+            var creatives = Creatives;
+            var creative = creatives.Count > 0
+                ? creatives[_creativeIndex++ % creatives.Count]
+                : new HouseAdCreative("SPLITFIRE", "", null, Rendering.Color.White);
+            return (filled, _latency, creative);
+        }
+    }
+
+    // ---- the full-screen overlay ----
+
+    public bool IsShowing => _showing is not null;
+
+    public AdKind? Showing => _showing?.Kind;
+
+    /// <summary>Seconds the current full-screen advert has been showing.</summary>
+    public double ShowingSeconds => _showing is null ? 0 : _elapsed;
+
+    private bool TryBegin(FullScreenAd ad)
+    {
+        if (_showing is not null)
+        {
+            _log.Debug($"ads: {ad.Kind} not shown, a {_showing.Kind} is showing");
+            return false;
+        }
+        _showing = ad;
+        _elapsed = 0;
+        _pressedControl = null;
+        _fresh = true;
+        return true;
+    }
+
+    public void Frame(double realSeconds, Vector2 pointer, bool down)
+    {
+        if (_showing is not { } ad) return;
+        if (!double.IsFinite(realSeconds) || realSeconds < 0) realSeconds = 0;
+        // A stall counts for a quarter of a second at most, so the video cannot jump to its end.
+        _elapsed += Math.Min(realSeconds, 0.25);
+
+        string? clicked = null;
+        // A finger already down when the advert appeared presses nothing until lifted.
+        if (_fresh) { _fresh = false; _wasDown = down; _pressedControl = null; }
+        else if (down && !_wasDown) _pressedControl = ControlAt(pointer);
+        else if (!down && _wasDown)
+        {
+            if (_pressedControl is not null && ControlAt(pointer) == _pressedControl) clicked = _pressedControl;
+            _pressedControl = null;
+        }
+        _wasDown = down;
+
+        if (ad is RewardedAd video)
+        {
+            if (clicked == SkipButtonName) End(video, rewarded: false);
+            else if (_elapsed >= VideoSeconds - 1e-9) End(video, rewarded: true);
+        }
+        else if (clicked == CloseButtonName) End(ad, rewarded: false);
+    }
+
+    private string? ControlAt(Vector2 pointer)
+    {
+        if (FullScreenView is not { } view) return null;
+        foreach (var c in view.Controls)
+            if (c.Rect.Contains(pointer)) return c.Name;
+        return null;
+    }
+
+    /// <summary>A control of the full-screen advert by name, when it is on screen.</summary>
+    public AdControl? FindControl(string name)
+    {
+        if (FullScreenView is not { } view) return null;
+        foreach (var c in view.Controls)
+            if (c.Name == name) return c;
+        return null;
+    }
+
+    private void End(FullScreenAd ad, bool rewarded)
+    {
+        _showing = null;
+        _pressedControl = null;
+        _log.Debug($"ads: {ad.Kind} closed{(rewarded ? " after the reward" : "")}");
+        if (ad is RewardedAd video) _worker.After(TimeSpan.Zero, () => video.RaiseEnd(rewarded));
+    }
+
+    // ---- what to draw ----
+
+    /// <summary>The full-screen advert as it looks this frame, or null.</summary>
+    public AdView? FullScreenView => _showing is { } ad ? HouseAds.FullScreen(ad.Kind, ad.Creative, IsTestUnit(ad.UnitId), _elapsed, _pressedControl) : null;
+
+    /// <summary>The banner on screen, or null: the latest banner that is loaded and not hidden.</summary>
+    public AdView? BannerView
+    {
+        get
+        {
+            BannerAd? banner;
+            lock (_gate) banner = _latest[(int)AdKind.Banner] as BannerAd;
+            return banner is { IsVisible: true } ? HouseAds.Banner(banner.Creative, IsTestUnit(banner.UnitId)) : null;
+        }
+    }
+
+    // ---- state for the dump ----
+
+    public AdNetworkState State()
+    {
+        SimAd? banner, interstitial, rewarded;
+        lock (_gate)
+        {
+            banner = _latest[(int)AdKind.Banner];
+            interstitial = _latest[(int)AdKind.Interstitial];
+            rewarded = _latest[(int)AdKind.Rewarded];
+        }
+        return new AdNetworkState(_showing?.Kind, _showing?.UnitId, ShowingSeconds, Slot(banner), Slot(interstitial), Slot(rewarded));
+
+        static AdSlotState? Slot(SimAd? ad) => ad is null ? null : new AdSlotState(ad.UnitId, ad.State, ad is BannerAd { IsVisible: true });
+    }
+
+    /// <summary>Writes <see cref="State"/> as one JSON object (for the automation state dump).</summary>
+    public void WriteState(Utf8JsonWriter w)
+    {
+        var s = State();
+        w.WriteStartObject();
+        if (s.Showing is { } kind)
+        {
+            w.WriteString("showing", kind.ToString());
+            w.WriteString("showingUnit", s.ShowingUnit);
+            w.WriteNumber("showingSeconds", Math.Round(s.ShowingSeconds, 3));
+        }
+        else w.WriteNull("showing");
+        Slot("banner", s.Banner);
+        Slot("interstitial", s.Interstitial);
+        Slot("rewarded", s.Rewarded);
+        w.WriteEndObject();
+
+        void Slot(string name, AdSlotState? slot)
+        {
+            if (slot is null) { w.WriteNull(name); return; }
+            w.WriteStartObject(name);
+            w.WriteString("unit", slot.Unit);
+            w.WriteString("state", slot.State.ToString());
+            w.WriteBoolean("loaded", slot.State == AdState.Loaded);
+            if (name == "banner") w.WriteBoolean("visible", slot.Visible);
+            w.WriteEndObject();
+        }
+    }
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"simulated adverts (fill {FillRate:0.##}, latency {LatencySeconds:0.###} s{(TestMode ? ", test" : "")})");
+
+    // ---- the advert objects ----
+
+    private abstract class SimAd : IAd
+    {
+        private readonly object _lock = new();
+        private int _generation;
+        private AdState _state = AdState.Idle;
+
+        protected SimAd(SimulatedAdNetwork network, AdKind kind, string unitId)
+        {
+            Network = network;
+            Kind = kind;
+            UnitId = unitId;
+        }
+
+        public SimulatedAdNetwork Network { get; }
+        public AdKind Kind { get; }
+        public string UnitId { get; }
+        public HouseAdCreative Creative { get; private set; } = new("", "", null, Rendering.Color.White);
+
+        public AdState State { get { lock (_lock) return _state; } }
+
+        public void Load(AdRequest request)
+        {
+            int generation;
+            lock (_lock)
+            {
+                if (_state == AdState.Destroyed) return;
+                generation = ++_generation;
+                _state = AdState.Loading;
+            }
+            var (filled, latency, creative) = Network.BeginLoad(Kind);
+            Network._worker.After(TimeSpan.FromSeconds(latency), () => Complete(generation, filled, creative));
+        }
+
+        private void Complete(int generation, bool filled, HouseAdCreative creative)
+        {
+            lock (_lock)
+            {
+                if (generation != _generation || _state != AdState.Loading) return;
+                _state = filled ? AdState.Loaded : AdState.Failed;
+                if (filled) Creative = creative;
+            }
+            Network._log.Debug($"ads: {Kind} '{UnitId}' {(filled ? "loaded" : "failed to load")}");
+            OnCompleted(filled);
+        }
+
+        protected virtual void OnCompleted(bool filled) { }
+
+        public bool IsLoaded() => State == AdState.Loaded;
+
+        /// <summary>Loaded → shown, once; false if it was not loaded.</summary>
+        protected bool TakeForShow()
+        {
+            lock (_lock)
+            {
+                if (_state != AdState.Loaded) return false;
+                _state = AdState.Shown;
+                return true;
+            }
+        }
+
+        protected void PutBack()
+        {
+            lock (_lock) if (_state == AdState.Shown) _state = AdState.Loaded;
+        }
+
+        public void Destroy()
+        {
+            lock (_lock)
+            {
+                _state = AdState.Destroyed;
+                _generation++;
+            }
+        }
+    }
+
+    private abstract class FullScreenAd : SimAd
+    {
+        protected FullScreenAd(SimulatedAdNetwork network, AdKind kind, string unitId) : base(network, kind, unitId) { }
+
+        public void Show()
+        {
+            if (!TakeForShow())
+            {
+                Network._log.Debug($"ads: {Kind} '{UnitId}' is not loaded; show ignored");
+                return;
+            }
+            if (!Network.TryBegin(this)) { PutBack(); return; }
+            OnShown();
+        }
+
+        protected virtual void OnShown() { }
+    }
+
+    private sealed class InterstitialAd : FullScreenAd, IInterstitialAd
+    {
+        public InterstitialAd(SimulatedAdNetwork network, string unitId) : base(network, AdKind.Interstitial, unitId) { }
+    }
+
+    private sealed class BannerAd : SimAd, IBannerAd
+    {
+        private volatile bool _wanted = true;
+
+        public BannerAd(SimulatedAdNetwork network, string unitId, AdSize size, AdPosition position) : base(network, AdKind.Banner, unitId)
+        {
+            Size = size;
+            Position = position;
+        }
+
+        public AdSize Size { get; }
+        public AdPosition Position { get; }
+
+        public bool IsVisible => _wanted && State == AdState.Loaded;
+
+        public void Show() => _wanted = true;
+
+        public void Hide() => _wanted = false;
+    }
+
+    private sealed class RewardedAd : FullScreenAd, IRewardedAd
+    {
+        public RewardedAd(SimulatedAdNetwork network, string unitId) : base(network, AdKind.Rewarded, unitId) { }
+
+        public event EventHandler<EventArgs>? OnAdLoaded;
+        public event EventHandler<AdErrorEventArgs>? OnAdFailedToLoad;
+        public event EventHandler<EventArgs>? OnAdOpening;
+        public event EventHandler<AdRewardEventArgs>? OnUserEarnedReward;
+        public event EventHandler<EventArgs>? OnAdClosed;
+
+        protected override void OnCompleted(bool filled)
+        {
+            if (filled) OnAdLoaded?.Invoke(this, EventArgs.Empty);
+            else OnAdFailedToLoad?.Invoke(this, new AdErrorEventArgs("No fill."));
+        }
+
+        protected override void OnShown() => Network._worker.After(TimeSpan.Zero, () => OnAdOpening?.Invoke(this, EventArgs.Empty));
+
+        public void RaiseEnd(bool rewarded)
+        {
+            if (rewarded) OnUserEarnedReward?.Invoke(this, new AdRewardEventArgs("coins", 1));
+            OnAdClosed?.Invoke(this, EventArgs.Empty);
+        }
+    }
+}
