@@ -3,23 +3,24 @@ using Splitfire.Runtime.Audio;
 using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Hosting;
 using Splitfire.Runtime.Platform;
+using Splitfire.Runtime.Platform.Ads;
 using Splitfire.Runtime.Randomness;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Splitfire.Game.Tests.Support;
 
-/// <summary>The real game screen on the headless host, with a seeded or scripted random and a store in memory.</summary>
+/// <summary>The real game screen on the headless host, with a seeded or scripted random, a store in memory and, optionally, an advert network.</summary>
 public sealed class GameHost
 {
     private static GameHost? _current;
 
-    public GameHost(ulong seed = 7, PrefStore? prefs = null, IRandom? random = null, bool autoplay = false, Action<Scene>? afterBuild = null)
+    public GameHost(ulong seed = 7, PrefStore? prefs = null, IRandom? random = null, bool autoplay = false, Action<Scene>? afterBuild = null, IAdNetwork? ads = null, RuntimePlatform platform = RuntimePlatform.Other)
     {
         // The game's static slots keep the newest live component: end the previous test's screen first.
         _current?.Host.Loop.Unload();
         _current = this;
-        Device = new RecordingDevice();
+        Device = new RecordingDevice { Platform = platform };
         Audio = new SilentAudio { Record = true };
         Log = new DevLog(_ => { }) { Captured = new List<string>() };
         Services = new Services
@@ -31,6 +32,8 @@ public sealed class GameHost
             Log = Log,
             Layers = SplitfireGame.CreateLayers(),
         };
+        if (ads is SimulatedAdNetwork simulated) simulated.Register(Services);
+        else if (ads is not null) Services.With(ads);
         var options = new GameOptions { Autoplay = autoplay };
         Host = new HeadlessHost(Services, scene =>
         {
