@@ -21,6 +21,8 @@ public sealed class GameLoop
     private readonly Action<Scene> _buildScreen;
     private double _accumulator;
     private bool _overlayShowing;
+    private bool _overlayPointerBlocked;
+    private bool _pointerWasDown;
 
     public GameLoop(Services services, Action<Scene> buildScreen)
     {
@@ -76,6 +78,7 @@ public sealed class GameLoop
         scene.RunLateUpdates();
         scene.ProcessDestroys();
         Services.Input.EndFrame();
+        _pointerWasDown = Services.Input.IsDown;
 
         if (scene.ReloadRequested) Reload();
     }
@@ -95,13 +98,16 @@ public sealed class GameLoop
         {
             _overlayShowing = true;
             // The overlay takes the pointer: whatever in the game held it hears a release first,
-            // made far off screen so that it clicks no control.
+            // made far off screen so that it clicks no control; a finger held on from the game
+            // presses nothing in the overlay until lifted.
             var (position, down) = (input.Position, input.IsDown);
             input.Set(new System.Numerics.Vector2(-1e6f), false);
             input.Process(Scene);
             input.Set(position, down);
+            _overlayPointerBlocked = down && _pointerWasDown;
         }
-        overlay.Frame(realSeconds, input.Position / Services.Screen.UiScale, input.IsDown);
+        if (!input.IsDown) _overlayPointerBlocked = false;
+        overlay.Frame(realSeconds, input.Position / Services.Screen.UiScale, input.IsDown && !_overlayPointerBlocked);
         input.EndFrame();
         return true;
     }

@@ -48,7 +48,7 @@ public class SimulatedAdNetworkTests
     public void A_load_completes_after_the_latency_on_a_worker_thread_with_the_scripted_outcome()
     {
         var n = Network(latency: 1);
-        n.ScriptFills(false, true);
+        n.ScriptFills(AdKind.Rewarded, false, true);
         var video = n.CreateRewarded("unit");
         var rec = new Recorder(video);
 
@@ -70,7 +70,7 @@ public class SimulatedAdNetworkTests
     public void Loading_again_before_the_first_load_ends_only_reports_the_second()
     {
         var n = Network(latency: 1);
-        n.ScriptFills(true, false);
+        n.ScriptFills(AdKind.Rewarded, true, false);
         var video = n.CreateRewarded("unit");
         var rec = new Recorder(video);
         video.Load(AdRequest.Empty());

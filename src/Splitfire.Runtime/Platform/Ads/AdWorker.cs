@@ -63,6 +63,11 @@ public sealed class SteppedAdWorker : IAdWorker
     /// <summary>Moves the clock on and runs everything due by then, work queued by that work included.</summary>
     public void Advance(double seconds)
     {
+        lock (_gate)
+        {
+            // Nothing to run: move the clock without a thread.
+            if (_queue.Count == 0) { Now += Math.Max(0, seconds); return; }
+        }
         Exception? failure = null;
         var thread = new Thread(() =>
         {

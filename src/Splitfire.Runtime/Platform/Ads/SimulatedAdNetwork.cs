@@ -46,7 +46,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IScreenOverlay
     private readonly IAdWorker _worker;
     private readonly IRandom _random;
     private readonly DevLog _log;
-    private readonly Queue<bool> _scriptedFills = new();
+    private readonly Queue<bool>[] _scriptedFills = { new(), new(), new() };
     private readonly int[] _created = new int[3];
     private readonly int[] _loads = new int[3];
     private readonly SimAd?[] _latest = new SimAd?[3];
@@ -59,7 +59,6 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IScreenOverlay
     private double _elapsed;
     private string? _pressedControl;
     private bool _wasDown;
-    private bool _fresh;
 
     public SimulatedAdNetwork(SimulatedAdSettings? settings = null, IAdWorker? worker = null, IRandom? random = null, DevLog? log = null)
     {
@@ -108,10 +107,10 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IScreenOverlay
 
     public int Initializations { get; private set; }
 
-    /// <summary>Outcomes for the next loads, in order (true: filled), before the fill rate decides again.</summary>
-    public void ScriptFills(params bool[] outcomes)
+    /// <summary>Outcomes for the next loads of a kind, in order (true: filled), before the fill rate decides again.</summary>
+    public void ScriptFills(AdKind kind, params bool[] outcomes)
     {
-        lock (_gate) foreach (var o in outcomes) _scriptedFills.Enqueue(o);
+        lock (_gate) foreach (var o in outcomes) _scriptedFills[(int)kind].Enqueue(o);
     }
 
     /// <summary>Advert objects created of a kind.</summary>
@@ -152,7 +151,8 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IScreenOverlay
         {
             _loads[(int)kind]++;
             bool filled;
-            if (_scriptedFills.Count > 0) filled = _scriptedFills.Dequeue();
+            var script = _scriptedFills[(int)kind];
+            if (script.Count > 0) filled = script.Dequeue();
             else if (_fillRate >= 1) filled = true;
             else if (_fillRate <= 0) filled = false;
             else filled = _random.Range(0f, 1f) < _fillRate;
@@ -183,7 +183,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IScreenOverlay
         _showing = ad;
         _elapsed = 0;
         _pressedControl = null;
-        _fresh = true;
+        _wasDown = false;
         return true;
     }
 
@@ -195,9 +195,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IScreenOverlay
         _elapsed += Math.Min(realSeconds, 0.25);
 
         string? clicked = null;
-        // A finger already down when the advert appeared presses nothing until lifted.
-        if (_fresh) { _fresh = false; _wasDown = down; _pressedControl = null; }
-        else if (down && !_wasDown) _pressedControl = ControlAt(pointer);
+        if (down && !_wasDown) _pressedControl = ControlAt(pointer);
         else if (!down && _wasDown)
         {
             if (_pressedControl is not null && ControlAt(pointer) == _pressedControl) clicked = _pressedControl;

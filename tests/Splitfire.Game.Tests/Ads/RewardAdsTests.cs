@@ -1,0 +1,192 @@
+using Splitfire.Game.Ads;
+using Splitfire.Runtime.Platform.Ads;
+
+namespace Splitfire.Game.Tests.Ads;
+
+public class RewardAdsTests
+{
+    private const string Loaded = "HandleRewardBasedVideoLoaded event received";
+    private const string Opened = "HandleRewardBasedVideoOpened event received";
+    private const string Closed = "HandleRewardBasedVideoClosed event received";
+
+    /// <summary>A run with the second chance on offer and a video loaded.</summary>
+    private static AdsGame OfferOpen(double latency = 1)
+    {
+        var g = new AdsGame(latency);
+        g.Run(latency + 0.1);
+        Assert.True(g.C.Rewards.adStatus);
+        g.StartRun();
+        g.BlockTouchesCannon();
+        Assert.True(g.C.Game.isSecondOpen);
+        return g;
+    }
+
+    // Columns: fills the network gives in turn, its latency, seconds in the menu before the run, whether the offer comes.
+    public static TheoryData<bool[], double, double, bool> Readiness => new()
+    {
+        { new bool[0], 3.0, 1.0, false },                 // before the first video has loaded
+        { new[] { false }, 0.0, 0.5, false },             // after a failed load, before the retry
+        { new[] { false, true }, 0.0, 1.5, true },        // the retry has loaded
+    };
+
+    [Theory]
+    [MemberData(nameof(Readiness))]
+    public void The_second_chance_is_offered_only_while_a_video_is_loaded(bool[] fills, double latency, double wait, bool offered)
+    {
+        var g = new AdsGame(latency, videoFills: fills);
+        g.Run(wait);
+        g.StartRun();
+        g.BlockTouchesCannon();
+        Assert.Equal(offered, g.C.Game.isSecondOpen);
+        Assert.Equal(!offered, g.C.Game.isGameover);
+    }
+
+    [Fact]
+    public void Watching_the_video_to_the_end_continues_the_run()
+    {
+        var g = OfferOpen();
+        g.Click("showVideoAdsButton");
+        Assert.Equal(AdKind.Rewarded, g.Network.Showing);
+        var time = g.Game.Services.Clock.Time;
+        g.Run(4.5);
+        Assert.Equal(time, g.Game.Services.Clock.Time); // the game stood still under the video
+        g.Run(0.6);
+        Assert.False(g.Network.IsShowing);
+        g.Frames(2);
+
+        Assert.False(g.C.Game.isSecondOpen);
+        Assert.False(g.C.Game.SecondChancePanel!.ActiveSelf);
+        Assert.False(g.C.Rewards.adStatus);
+        Assert.Equal(1, g.LogCount(Opened));
+        Assert.Equal(1, g.LogCount(Closed));
+        // The reward and the closing each ask for a video.
+        Assert.Equal(3, g.Network.Created(AdKind.Rewarded));
+
+        Assert.Equal(14, g.C.Game.Player.Layer);
+        g.Run(5.1);
+        Assert.Equal(8, g.C.Game.Player.Layer); // the grace of ContinueFromVideo ran out
+        Assert.False(g.C.Game.isGameover); // the countdown stopped when the reward came
+    }
+
+    [Fact]
+    public void Closing_the_video_early_grants_nothing_and_the_countdown_goes_on()
+    {
+        var g = OfferOpen();
+        g.Click("showVideoAdsButton");
+        g.Run(2);
+        g.ClickAd(SimulatedAdNetwork.SkipButtonName);
+        g.Frames(2);
+
+        Assert.True(g.C.Game.isSecondOpen);
+        Assert.True(g.C.Rewards.adStatus); // unchanged while the next one loads
+        Assert.Equal(1, g.LogCount(Closed));
+        g.Run(6.1);
+        Assert.False(g.C.Game.isSecondOpen);
+        Assert.True(g.C.Game.isGameover);
+        Assert.True(g.C.Game.GameoverPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_video_that_loads_after_the_offer_ran_out_is_still_shown_and_rewarded()
+    {
+        var g = OfferOpen();
+        g.Click("showVideoAdsButton");
+        g.Network.LatencySeconds = 10; // the next video is slow
+        g.ClickAd(SimulatedAdNetwork.SkipButtonName);
+        g.Frames(2);
+        g.Click("showVideoAdsButton"); // nothing loaded: the routine waits
+        Assert.False(g.Network.IsShowing);
+
+        g.Run(6.5);
+        Assert.True(g.C.Game.isGameover); // the offer ran out
+        Assert.False(g.Network.IsShowing);
+        g.Run(4);
+        // The game over's interstitial came first; the video loads behind it.
+        Assert.Equal(AdKind.Interstitial, g.Network.Showing);
+        g.ClickAd(SimulatedAdNetwork.CloseButtonName);
+        g.Frame();
+        Assert.Equal(AdKind.Rewarded, g.Network.Showing);
+        g.Run(5.1);
+        g.Frames(2);
+        g.Run(5.1);
+        Assert.Equal(8, g.C.Game.Player.Layer); // ContinueFromVideo ran, and its grace with it
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(-1)]
+    public void A_video_watched_from_another_place_does_not_grant_the_second_chance(int place)
+    {
+        var g = OfferOpen();
+        g.C.Rewards.showVideoAds(place);
+        Assert.Equal(AdKind.Rewarded, g.Network.Showing);
+        g.Run(5.1);
+        g.Frames(2);
+        Assert.False(g.C.Rewards.adStatus); // the reward was earned
+        Assert.True(g.C.Game.isSecondOpen);
+        g.Run(6.1);
+        Assert.True(g.C.Game.isGameover);
+        Assert.Equal(14, g.C.Game.Player.Layer);
+    }
+
+    [Fact]
+    public void Events_raised_on_the_worker_thread_reach_the_game_only_on_the_main_loop()
+    {
+        var g = new AdsGame(latency: 1);
+        g.Frames(2);
+        var rewards = g.C.Rewards;
+        g.Worker.Advance(1); // the load completes on the worker, between frames
+        Assert.Contains(g.Worker.ThreadIds, id => id != Environment.CurrentManagedThreadId);
+        Assert.False(rewards.adStatus);
+        Assert.Equal(0, g.LogCount(Loaded));
+        Assert.True(g.Game.Scene.MainThread!.Pending > 0);
+
+        var mainThread = Environment.CurrentManagedThreadId;
+        var seenOn = -1;
+        g.Game.Scene.MainThread!.Post(() => seenOn = Environment.CurrentManagedThreadId);
+        g.Game.Host.Frame();
+        Assert.True(rewards.adStatus);
+        Assert.Equal(1, g.LogCount(Loaded));
+        Assert.Equal(mainThread, seenOn);
+    }
+
+    [Fact]
+    public void A_failing_network_is_retried_after_a_pause_that_doubles_up_to_a_minute()
+    {
+        var g = new AdsGame();
+        g.Network.FillRate = 0;
+        var clock = g.Game.Services.Clock;
+        var starts = new List<double>();
+        var seen = 0;
+        while (clock.Time < 250)
+        {
+            g.Frame();
+            var n = g.Network.LoadsStarted(AdKind.Rewarded);
+            if (n != seen) { starts.Add(clock.Time); seen = n; }
+        }
+        var pauses = starts.Zip(starts.Skip(1), (a, b) => Math.Round(b - a)).ToArray();
+        Assert.Equal(new double[] { 1, 2, 4, 8, 16, 32, 60, 60 }, pauses.Take(8));
+        Assert.False(g.C.Rewards.adStatus);
+
+        g.Network.FillRate = 1;
+        g.Run(61);
+        Assert.True(g.C.Rewards.adStatus);
+        Assert.Equal(1f, g.C.Rewards.RetryDelay);
+    }
+
+    [Fact]
+    public void Events_after_a_reload_reach_no_one()
+    {
+        var g = new AdsGame(latency: 1);
+        g.Frames(2);
+        var old = g.C.Rewards;
+        g.Game.Scene.RequestReload();
+        g.Frame();
+        g.Run(1.1);
+        Assert.NotSame(old, RewardAds.rewardAds);
+        Assert.True(RewardAds.rewardAds!.adStatus);
+        Assert.False(old.adStatus);
+        Assert.Equal(1, g.LogCount(Loaded));
+    }
+}
