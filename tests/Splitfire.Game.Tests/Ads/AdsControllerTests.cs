@@ -1,0 +1,122 @@
+using Splitfire.Runtime.Platform;
+using Splitfire.Runtime.Platform.Ads;
+
+namespace Splitfire.Game.Tests.Ads;
+
+public class AdsControllerTests
+{
+    // Columns: platform, test mode; the application id, interstitial, banner and rewarded units the components use.
+    public static TheoryData<RuntimePlatform, bool, string, string, string, string> Identifiers => new()
+    {
+        { RuntimePlatform.Other, false, "", "", "", "" },
+        { RuntimePlatform.Other, true, "", "", "", "" },
+        { RuntimePlatform.IPhone, false, "house~splitfire-ios", "house/splitfire-ios/interstitial", "house/splitfire-ios/banner", "house/splitfire-ios/rewarded" },
+        { RuntimePlatform.Android, false, "house~splitfire-android", "house/splitfire-android/interstitial", "house/splitfire-android/banner", "house/splitfire-android/rewarded" },
+        { RuntimePlatform.Android, true, "house~splitfire-android", SimulatedAdNetwork.TestInterstitialUnit, SimulatedAdNetwork.TestBannerUnit, SimulatedAdNetwork.TestRewardedUnit },
+    };
+
+    [Theory]
+    [MemberData(nameof(Identifiers))]
+    public void Identifiers_follow_the_platform_and_test_mode(RuntimePlatform platform, bool test, string app, string interstitial, string banner, string rewarded)
+    {
+        var g = new AdsGame(testMode: test, platform: platform);
+        g.Frames(2);
+        Assert.Equal(test, g.C.Ads.TestMode);
+        Assert.Equal(app, g.C.Ads.appId);
+        Assert.Equal(app, g.C.Rewards.appId);
+        Assert.Equal(app, g.Network.AppId);
+        Assert.Equal(2, g.Network.Initializations);
+        var state = g.Network.State();
+        Assert.Equal(interstitial, state.Interstitial!.Unit);
+        Assert.Equal(banner, state.Banner!.Unit);
+        Assert.Equal(rewarded, state.Rewarded!.Unit);
+    }
+
+    [Fact]
+    public void The_banner_shows_half_a_second_after_the_run_starts_even_after_a_quick_hide()
+    {
+        var g = new AdsGame(latency: 0);
+        g.Run(1);
+        Assert.True(g.Network.State().Banner!.State == AdState.Loaded);
+        Assert.Null(g.Network.BannerView); // hidden until a run starts
+
+        g.StartRun();
+        g.Run(0.2);
+        g.C.Ads.HideBannerAd();
+        Assert.Null(g.Network.BannerView);
+        g.Run(0.35);
+        Assert.NotNull(g.Network.BannerView); // the delayed show was not cancelled
+
+        g.C.Game.GameOver(true);
+        Assert.Null(g.Network.BannerView);
+    }
+
+    [Fact]
+    public void An_interstitial_follows_a_game_over_after_a_second_and_the_game_waits_for_it()
+    {
+        var g = new AdsGame(latency: 0);
+        g.Run(0.5);
+        g.StartRun();
+        g.Random.Ints(1); // no second chance
+        g.C.Game.GameOver(false);
+        g.Run(0.9);
+        Assert.False(g.Network.IsShowing);
+        g.Run(0.2);
+        Assert.Equal(AdKind.Interstitial, g.Network.Showing);
+        Assert.Equal(2, g.Network.Created(AdKind.Interstitial)); // the next one is asked for right behind it
+
+        var time = g.Game.Services.Clock.Time;
+        g.Run(3.1);
+        Assert.Equal(time, g.Game.Services.Clock.Time);
+        g.ClickAd(SimulatedAdNetwork.CloseButtonName);
+        Assert.False(g.Network.IsShowing);
+        g.Frames(3);
+        Assert.True(g.Game.Services.Clock.Time > time);
+    }
+
+    [Fact]
+    public void A_game_over_that_offers_the_second_chance_shows_no_interstitial()
+    {
+        var g = new AdsGame(latency: 0);
+        g.Run(0.5);
+        g.StartRun();
+        g.BlockTouchesCannon();
+        Assert.True(g.C.Game.isSecondOpen);
+        g.Run(3);
+        Assert.False(g.Network.IsShowing);
+        g.Run(4); // the offer runs out at 6 s: the run ends and the interstitial follows 1 s later
+        Assert.Equal(AdKind.Interstitial, g.Network.Showing);
+    }
+
+    [Fact]
+    public void Two_quick_run_ends_start_two_waiting_routines_that_both_look_at_the_current_interstitial()
+    {
+        var g = new AdsGame(latency: 30);
+        g.Frames(2);
+        var scheduler = g.Game.Scene.Scheduler;
+        var before = scheduler.RunningRoutines;
+        g.C.Ads.showAds();
+        g.Run(0.3);
+        g.C.Ads.showAds();
+        g.Run(1.1);
+        Assert.Equal(before + 2, scheduler.RunningRoutines);
+        Assert.Equal(3, g.Network.Created(AdKind.Interstitial));
+
+        g.Run(30); // the latest interstitial loads: the first routine shows it, the other goes on waiting
+        Assert.Equal(AdKind.Interstitial, g.Network.Showing);
+        g.Run(3.1);
+        g.ClickAd(SimulatedAdNetwork.CloseButtonName);
+        g.Frames(2);
+        Assert.Equal(before + 1, scheduler.RunningRoutines);
+
+        g.C.Ads.showAds(); // a third end: its fresh interstitial is shown by one of the two routines
+        g.Run(1.1);
+        Assert.Equal(before + 2, scheduler.RunningRoutines);
+        g.Run(30);
+        Assert.Equal(AdKind.Interstitial, g.Network.Showing);
+        g.Run(3.1);
+        g.ClickAd(SimulatedAdNetwork.CloseButtonName);
+        g.Frames(2);
+        Assert.Equal(before + 1, scheduler.RunningRoutines);
+    }
+}
