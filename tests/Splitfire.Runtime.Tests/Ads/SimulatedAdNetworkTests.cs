@@ -317,4 +317,58 @@ public class SimulatedAdNetworkTests
         host.Click("Under");
         Assert.Equal(1, clicks);
     }
+
+    private sealed class Holder : Component, Input.IPointerHandler
+    {
+        public int Downs, Ups;
+        public void OnPointerDown(Input.PointerEvent e) => Downs++;
+        public void OnPointerDrag(Input.PointerEvent e) { }
+        public void OnPointerUp(Input.PointerEvent e) => Ups++;
+    }
+
+    [Fact]
+    public void A_finger_held_in_the_game_is_released_there_when_an_advert_appears_and_presses_nothing_after_it()
+    {
+        var n = Network(latency: 0);
+        var services = new Services();
+        n.Register(services);
+        Holder holder = null!;
+        var host = new HeadlessHost(services, scene =>
+        {
+            scene.MainCamera = scene.CreateObject("Camera").AddComponent<Rendering.Camera>();
+            var area = scene.CreateObject("Area");
+            area.AddComponent(new Input.TouchArea { Size = new Vector2(100, 100) });
+            holder = area.AddComponent<Holder>();
+        });
+        host.Frame();
+        var skip = HouseAds.SkipRect.Center;
+        host.PointerDown(skip);
+        host.Frames(2);
+        Assert.Equal(1, holder.Downs);
+
+        var video = n.CreateRewarded("unit");
+        var rec = new Recorder(video);
+        video.Load(AdRequest.Empty());
+        _worker.RunDue();
+        video.Show();
+        host.Frame();
+        Assert.Equal(1, holder.Ups);
+        host.PointerUp(); // the finger held on from the game is lifted over the skip control
+        host.Frames(2);
+        _worker.RunDue();
+        Assert.True(n.IsShowing);
+
+        host.PointerDown(new Vector2(540, 900)); // pressed on the card, and held while the video plays out
+        host.Frames(6 * 60);
+        Assert.False(n.IsShowing);
+        host.Frames(2);
+        Assert.Equal(1, holder.Downs); // a finger held through the advert's end presses nothing in the game
+        host.PointerUp();
+        host.Frame();
+        host.PointerDown(skip);
+        host.Frame();
+        Assert.Equal(2, holder.Downs);
+        _worker.RunDue();
+        Assert.Contains("reward", rec.Names);
+    }
 }
