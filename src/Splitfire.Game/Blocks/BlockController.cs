@@ -340,6 +340,9 @@ public sealed class BlockController : Component
         if (Scene.MainCamera is { } cam) cam.Transform.Position = camOrjPos;
         if (camShakeCor is not null) StopRoutine(camShakeCor);
         EndShake();
+        // An earlier landing's stopShake may already have ended this block's shake; the camera then
+        // stood at a rest position recorded mid-shake, so put it back at true rest if nothing shakes.
+        CameraRig.Of(Scene)?.Settle();
     }
 
     private void EndShake()

@@ -4,9 +4,9 @@ using Splitfire.Runtime.Core;
 namespace Splitfire.Game.Blocks;
 
 /// <summary>
-/// Keeps the main camera's rest position from the screen load. Landing shakes move the camera
-/// and put it back where they found it; when the last running shake ends (stopped or its block
-/// destroyed) the camera returns exactly to rest, so overlapping landings cannot make the view drift.
+/// Keeps the main camera's rest position from the screen load and counts the landing shakes that
+/// are running. Whenever the last one ends (stopped on time or its block destroyed) the camera
+/// goes back exactly to rest, so quick kills and overlapping landings cannot make the view drift.
 /// </summary>
 public sealed class CameraRig : Component
 {
@@ -15,13 +15,19 @@ public sealed class CameraRig : Component
 
     protected override void Awake() => RestPosition = Transform.Position;
 
-    public static CameraRig? Of(Scene scene) => scene.MainCamera?.GetComponent<CameraRig>();
+    public static CameraRig? Of(Scene scene) => scene.MainCamera is { IsDestroyed: false } cam ? cam.GetComponent<CameraRig>() : null;
 
     public void ShakeStarted() => RunningShakes++;
 
     public void ShakeEnded()
     {
         RunningShakes = Math.Max(0, RunningShakes - 1);
+        Settle();
+    }
+
+    /// <summary>Puts the camera at rest when no landing shake is running.</summary>
+    public void Settle()
+    {
         if (RunningShakes == 0) Transform.Position = RestPosition;
     }
 }

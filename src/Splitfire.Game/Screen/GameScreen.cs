@@ -147,6 +147,9 @@ public static class GameScreen
 
         EconomyScreen.AddShop(scene, c, panels);
 
+        scene.CreateObject("DesktopControls").AddComponent(new DesktopControls { Dialogs = { panels.ResetConfirmPanel, panels.TutorialPanel } });
+        if (options.ShowFps) scene.CreateObject("FPSDisplay").AddComponent<FPSDisplay>();
+
         if (options.Autoplay) scene.CreateObject("Autoplay").AddComponent(new AutoplayController { Components = c });
         return c;
     }

@@ -2,175 +2,452 @@ using System.Numerics;
 using Splitfire.Game.Ui;
 using Splitfire.Runtime.Animation;
 using Splitfire.Runtime.Core;
+using Splitfire.Runtime.Platform;
 using Splitfire.Runtime.Rendering;
 using Splitfire.Runtime.Ui;
 using static Splitfire.Game.Screen.Panels.UiKit;
 
 namespace Splitfire.Game.Screen.Panels;
 
-/// <summary>The panels of the screen: menu, play overlay, pause, second chance, game over, level end, prompts.</summary>
+/// <summary>
+/// The panels of the screen at the 1080 × 1920 reference: menu, play overlay, pause, second
+/// chance, game over, level end, tutorial, rating prompt, reset confirmation and the reload cover.
+/// Later children draw on top. Controls are named after the operation they call plus "Button".
+/// </summary>
 public static class BasicPanels
 {
+    /// <summary>Footer pages in tab order, with their tab captions and colours (the colour recolours the menu's title, buttons and record).</summary>
+    public static readonly (string Page, string Tab, Color Color)[] FooterPages =
+    {
+        ("UpgradesPage", "UPGRADES", Accent),
+        ("HelpPage", "HOW TO", Violet),
+        ("ShopPage", "SHOP", Good),
+    };
+
+    private const float PageWidth = 1020, PageHeight = 400, TabY = 415, TabHeight = 110;
+
     public static PanelSet Build(Scene scene, ScreenComponents c)
     {
         var p = new PanelSet();
         p.Canvas = scene.CreateObject("Canvas");
         p.Canvas.AddComponent(new UiRect { Width = 1080, Height = 1920 });
+        p.Confetti = BuildConfetti();
         BuildGamePanel(scene, p, c);
         BuildMainPanel(scene, p, c);
         BuildPause(scene, p, c);
         BuildSecondChance(scene, p, c);
         BuildGameOver(scene, p, c);
         BuildGameEnd(scene, p, c);
-        BuildPrompts(scene, p, c);
+        BuildTutorial(scene, p);
+        BuildRate(scene, p, c);
+        BuildResetConfirm(scene, p, c);
+        BuildCover(scene, p);
         return p;
     }
+
+    // ---- menu ----
 
     private static void BuildMainPanel(Scene scene, PanelSet p, ScreenComponents c)
     {
         var menu = p.MainPanel = Box(scene, "MainPanel", p.Canvas, 0, 0, 1080, 1920);
-        var title = Box(scene, "GameTitle", menu, 140, 260, 800, 220, Accent, 60);
+        var pageColour = FooterPages[0].Color;
+
+        var title = Box(scene, "GameTitle", menu, 120, 330, 840, 230, pageColour, 70);
         p.GameTitle = title.GetComponent<UiImage>();
-        Text(scene, "GameTitleText", title, 0, 0, 800, 220, "SPLITFIRE", 130, Color.White);
-        var coins = Box(scene, "CoinBar", menu, 620, 60, 400, 110, Paper, 55);
-        p.ScoreText = Text(scene, "ScoreText", coins, 40, 0, 320, 110, "0", 64, Ink, TextAlign.Right);
-        Text(scene, "RecordLabel", menu, 140, 520, 800, 70, "RECORD", 48, Paper);
-        p.mainRecordText = Text(scene, "mainRecordText", menu, 140, 590, 800, 110, "0", 96, Paper);
-        var start = Button(scene, "StartGameButton", menu, 240, 1180, 600, 200, "PLAY", Accent, () => c.Ui.StartGame(), 100);
+        var titleText = Text(scene, "GameTitleText", title, 20, 10, 800, 210, "SPLITFIRE", 150, Color.White);
+        titleText.ShadowColor = new Color(0, 0, 0, 0.25f);
+
+        var best = Card(scene, "RecordCard", menu, 290, 610, 500, 180, radius: 60);
+        Text(scene, "RecordLabel", best, 0, 18, 500, 50, "BEST SCORE", 38, Muted);
+        p.mainRecordText = Text(scene, "mainRecordText", best, 20, 64, 460, 100, "0", 88, pageColour);
+
+        var start = Button(scene, "StartGameButton", menu, 240, 1040, 600, 200, "PLAY", pageColour, () => c.Ui.StartGame(), 110, icon: PanelIcons.Play, flat: true);
         p.mainButtons.Add(start.GetComponent<UiImage>()!);
-        Button(scene, "SettingsButton", menu, 60, 60, 130, 130, "≡", Ink, () => c.Ui.SettingsButton(), 80);
 
-        p.SettingsBar = Box(scene, "SettingsBar", menu, 60, 210, 460, 420, Paper, 40, blocks: true);
-        (p.SoundOnButton, p.SoundOffButton) = Switch(scene, p.SettingsBar, "Sound", 30, v => c.Ui.SetSoundMode(v));
-        (p.MusicOnButton, p.MusicOffButton) = Switch(scene, p.SettingsBar, "Music", 160, v => c.Ui.SetMusicMode(v));
-        (p.VibrateOnButton, p.VibrateOffButton) = Switch(scene, p.SettingsBar, "Vibrate", 290, v => c.Ui.SetVibrationMode(v));
-        p.SettingsBar.SetActive(false);
+        var coins = Card(scene, "CoinBar", menu, 640, 60, 400, 130, radius: 65);
+        Icon(scene, "CoinIcon", coins, 22, 20, 90, 90, PanelIcons.Coin);
+        p.ScoreText = Text(scene, "ScoreText", coins, 120, 0, 250, 130, "0", 68, Ink, TextAlign.Right);
 
-        p.FooterPanelAnim = Box(scene, "FooterPanelAnim", menu, 0, 1560, 1080, 360).AddComponent<Animator>();
-        p.TopButtonAnim = Box(scene, "TopButtonAnim", menu, 0, 0, 1080, 200).AddComponent<Animator>();
+        IconButton(scene, "SettingsButton", menu, 40, 60, 130, PanelIcons.Gear, Ink, () => c.Ui.SettingsButton());
+
+        // The shop buttons slide in from the right once the first level has been cleared.
+        var top = Box(scene, "TopButtonAnim", menu, 870, 230, 170, 370);
+        IconButton(scene, "OpenCannonShopButton", top, 0, 0, 170, PanelIcons.Cannon, Accent, () => c.Ui.OpenCannonShop(), "CANNONS");
+        IconButton(scene, "OpenBackgroundShopButton", top, 0, 200, 170, PanelIcons.Skin, Good, () => c.Ui.OpenBackgroundShop(), "SKINS");
+        p.TopButtonAnim = Slider(top, new Vector2(320, 0));
+
+        BuildFooter(scene, p, c, menu);
+        BuildSettingsBar(scene, p, c, menu);
+        p.ShopLayer = Box(scene, "ShopLayer", menu, 0, 0, 1080, 1920);
     }
 
-    private static (GameObject On, GameObject Off) Switch(Scene scene, GameObject bar, string name, float y, Action<bool> set)
+    private static void BuildSettingsBar(Scene scene, PanelSet p, ScreenComponents c, GameObject menu)
     {
-        Text(scene, name + "Label", bar, 30, y, 220, 110, name.ToUpperInvariant(), 48, Ink, TextAlign.Left);
-        var on = Button(scene, name + "OnButton", bar, 260, y, 170, 110, "ON", Good, () => set(false), 48).GameObject;
-        var off = Button(scene, name + "OffButton", bar, 260, y, 170, 110, "OFF", Color.Hex("#8d99ae"), () => set(true), 48).GameObject;
+        var bar = p.SettingsBar = Card(scene, "SettingsBar", menu, 40, 210, 580, 590, radius: 44);
+        Text(scene, "SettingsTitle", bar, 36, 24, 500, 70, "SETTINGS", 44, Muted, TextAlign.Left);
+        (p.SoundOnButton, p.SoundOffButton) = SwitchRow(scene, bar, "Sound", "SOUND", PanelIcons.Sound, 110, v => c.Ui.SetSoundMode(v));
+        (p.MusicOnButton, p.MusicOffButton) = SwitchRow(scene, bar, "Music", "MUSIC", PanelIcons.Music, 230, v => c.Ui.SetMusicMode(v));
+        (p.VibrateOnButton, p.VibrateOffButton) = SwitchRow(scene, bar, "Vibration", "VIBRATION", PanelIcons.Vibrate, 350, v => c.Ui.SetVibrationMode(v));
+        Box(scene, "SettingsRule", bar, 36, 476, 508, 4, Track);
+        Button(scene, "ResetButton", bar, 36, 496, 508, 74, "RESET PROGRESS", Danger, () =>
+        {
+            p.ResetConfirmPanel.SetActive(true);
+            c.Sound.PlaySFXSound();
+        }, 38);
+        bar.SetActive(false);
+    }
+
+    /// <summary>One switch of the settings bar: icon, caption, and its two faces (only one is shown).</summary>
+    private static (GameObject On, GameObject Off) SwitchRow(Scene scene, GameObject bar, string name, string caption, Sprite icon, float y, Action<bool> set)
+    {
+        var chip = Box(scene, name + "IconChip", bar, 36, y, 100, 100, Ink, 30);
+        chip.GetComponent<UiImage>()!.Shadow = false;
+        Icon(scene, name + "Icon", chip, 20, 20, 60, 60, icon);
+        Text(scene, name + "Label", bar, 160, y, 190, 100, caption, 42, Ink, TextAlign.Left);
+        var on = SwitchFace(scene, bar, name + "OnButton", 360, y + 8, true, () => set(false));
+        var off = SwitchFace(scene, bar, name + "OffButton", 360, y + 8, false, () => set(true));
         off.SetActive(false);
         return (on, off);
     }
 
+    private static GameObject SwitchFace(Scene scene, GameObject bar, string name, float x, float y, bool on, Action onClick)
+    {
+        const float w = 184, h = 84;
+        var face = Box(scene, name, bar, x, y, w, h, on ? Good : Muted, h / 2);
+        face.GetComponent<UiImage>()!.Shadow = false;
+        face.AddComponent<UiButton>().OnClick.Add(onClick);
+        var knob = Box(scene, name + "Knob", face, on ? w - h + 8 : 8, 8, h - 16, h - 16, Color.White, (h - 16) / 2);
+        knob.GetComponent<UiImage>()!.Shadow = false;
+        Text(scene, name + "Label", face, on ? 14 : h - 4, 0, w - h - 10, h, on ? "ON" : "OFF", 36, Color.White);
+        return face;
+    }
+
+    private static void BuildFooter(Scene scene, PanelSet p, ScreenComponents c, GameObject menu)
+    {
+        var footer = Box(scene, "FooterPanelAnim", menu, 0, 1340, 1080, 560);
+        for (var i = 0; i < FooterPages.Length; i++)
+        {
+            var page = FooterPages[i].Page;
+            var card = FooterPage(scene, footer, page, i);
+            p.FooterPanel.Add(card);
+            if (page == "UpgradesPage") p.UpgradesPage = card;
+            else if (page == "HelpPage") HelpContent(scene, card);
+            else if (page == "ShopPage") ShopContent(scene, card, c);
+        }
+        for (var i = 0; i < FooterPages.Length; i++)
+        {
+            var (page, tab, colour) = FooterPages[i];
+            var button = Button(scene, "FooterButton" + (i == 0 ? "" : (i + 1).ToString()), footer, TabX(i), TabY, TabWidth(FooterPages.Length), TabHeight, tab, colour, () => c.Ui.FooterButton(page), 44, flat: true);
+            p.FooterButtonImage.Add(button.GetComponent<UiImage>()!);
+        }
+        ShowFirstPage(p.FooterPanel);
+        p.FooterPanelAnim = Slider(footer, new Vector2(0, 620));
+    }
+
+    private static float TabWidth(int tabs) => (PageWidth - (tabs - 1) * 30f) / tabs;
+
+    private static float TabX(int i) => 30 + i * (TabWidth(FooterPages.Length) + 30);
+
+    /// <summary>A footer page: a paper card above the tabs, with a paper tongue that joins it to its own tab while shown.</summary>
+    private static GameObject FooterPage(Scene scene, GameObject footer, string name, int index, int tabs = 3)
+    {
+        var card = Card(scene, name, footer, 30, 0, PageWidth, PageHeight, radius: 44);
+        var w = (PageWidth - (tabs - 1) * 30f) / tabs;
+        var tongue = Box(scene, name + "Tab", card, index * (w + 30) + 30, PageHeight - 20, w - 60, 34, Paper, 17);
+        tongue.GetComponent<UiImage>()!.Shadow = false;
+        return card;
+    }
+
+    private static void ShowFirstPage(List<GameObject> pages)
+    {
+        for (var i = 0; i < pages.Count; i++) pages[i].SetActive(i == 0);
+    }
+
+    private static void HelpContent(Scene scene, GameObject card)
+    {
+        Text(scene, "HelpTitle", card, 40, 24, 940, 70, "HOW TO PLAY", 46, Violet, TextAlign.Left);
+        string[] lines =
+        {
+            "Hold the cannon to fire, drag to steer it.",
+            "Every hit takes your fire power off a ball.",
+            "Don't let a ball touch the cannon!",
+            "Drive over dropped coins to collect them.",
+        };
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var dot = Box(scene, "HelpDot" + (i + 1), card, 48, 124 + i * 66, 22, 22, Violet, 11);
+            dot.GetComponent<UiImage>()!.Shadow = false;
+            Text(scene, "HelpLine" + (i + 1), card, 90, 100 + i * 66, 900, 70, lines[i], 40, Ink, TextAlign.Left, bold: false);
+        }
+    }
+
+    private static void ShopContent(Scene scene, GameObject card, ScreenComponents c)
+    {
+        Text(scene, "ShopTitle", card, 40, 24, 940, 70, "SHOP", 46, Good, TextAlign.Left);
+        ShopTile(scene, card, "OpenCannonShopButton2", 40, "CANNONS", "6 cannons", PanelIcons.Cannon, Accent, () => c.Ui.OpenCannonShop());
+        ShopTile(scene, card, "OpenBackgroundShopButton2", 530, "SKINS", "6 backgrounds", PanelIcons.Skin, Good, () => c.Ui.OpenBackgroundShop());
+    }
+
+    private static void ShopTile(Scene scene, GameObject card, string name, float x, string title, string note, Sprite icon, Color colour, Action open)
+    {
+        var tile = Box(scene, name, card, x, 110, 450, 250, colour, 40);
+        tile.GetComponent<UiImage>()!.GradientBottom = colour.Scale(0.82f);
+        tile.AddComponent<UiButton>().OnClick.Add(open);
+        Icon(scene, name + "Icon", tile, 30, 55, 140, 140, icon);
+        Text(scene, name + "Label", tile, 180, 50, 250, 80, title, 56, Color.White, TextAlign.Left).ShadowColor = new Color(0, 0, 0, 0.2f);
+        Text(scene, name + "Note", tile, 180, 130, 250, 60, note, 36, Color.White, TextAlign.Left, bold: false);
+    }
+
+    /// <summary>
+    /// An animator that slides its object in ("isOpen") and out by <paramref name="closedOffset"/> ("isClose"),
+    /// always from wherever it stands, so a close while closed does nothing visible. It starts closed.
+    /// </summary>
+    private static Animator Slider(GameObject go, Vector2 closedOffset)
+    {
+        var rect = go.GetComponent<UiRect>()!;
+        rect.Offset = closedOffset;
+        var anim = go.AddComponent<Animator>();
+        anim.States.Add(SlideState("Open", 0.35f, rect, Vector2.Zero));
+        anim.States.Add(SlideState("Close", 0.25f, rect, closedOffset));
+        anim.TriggerStates["isOpen"] = "Open";
+        anim.TriggerStates["isClose"] = "Close";
+        return anim;
+    }
+
+    private static AnimationState SlideState(string name, float seconds, UiRect rect, Vector2 target)
+    {
+        var from = rect.Offset;
+        return new AnimationState(name, seconds, (_, t) =>
+        {
+            if (t <= 0f) from = rect.Offset;
+            rect.Offset = Vector2.Lerp(from, target, EaseOutCubic(t));
+        });
+    }
+
+    // ---- play overlay ----
+
     private static void BuildGamePanel(Scene scene, PanelSet p, ScreenComponents c)
     {
         var game = p.GamePanel = Box(scene, "GamePanel", p.Canvas, 0, 0, 1080, 1920);
-        var top = Box(scene, "LevelBar", game, 140, 60, 800, 120, Paper, 60);
-        p.CurrentLevelText = Text(scene, "CurrentLevelText", top, 10, 10, 100, 100, "1", 56, Ink);
-        p.TargetLevelText = Text(scene, "TargetLevelText", top, 690, 10, 100, 100, "2", 56, Ink);
-        var track = Box(scene, "LevelTrack", top, 120, 40, 560, 40, Color.Hex("#d9d9d9"), 20);
-        var fill = Box(scene, "LevelLoadingBar", track, 0, 0, 560, 40, Accent, 20);
-        p.LevelLoadingBar = fill.GetComponent<UiImage>()!;
-        p.LevelLoadingBar.IsFillBar = true;
-        p.LevelLoadingBar.FillAmount = 0;
-        p.GameScoreText = Text(scene, "GameScoreText", game, 140, 200, 800, 130, "0", 110, Paper);
-        var coins = Box(scene, "CoinBar2", game, 700, 350, 340, 90, Paper, 45);
-        p.ScoreText2 = Text(scene, "ScoreText2", coins, 20, 0, 300, 90, "0", 52, Ink, TextAlign.Right);
-        Button(scene, "PauseGameButton", game, 40, 350, 110, 110, "II", Ink, () => c.Ui.PauseGame(), 56);
-        p.SwipteText = Text(scene, "SwipteText", game, 140, 1800, 800, 80, "HOLD AND DRAG TO FIRE", 44, Ink);
+        var top = Card(scene, "LevelBar", game, 90, 60, 900, 130, radius: 65);
+        p.CurrentLevelText = Badge(scene, "CurrentLevelText", top, 12, 12, 106, Accent, "1", 54);
+        p.TargetLevelText = Badge(scene, "TargetLevelText", top, 782, 12, 106, Muted, "2", 54);
+        p.LevelLoadingBar = ProgressTrack(scene, "LevelTrack", "LevelLoadingBar", top, 140, 47, 620, 36, Accent);
+
+        IconButton(scene, "PauseGameButton", game, 40, 225, 120, PanelIcons.Pause, Ink, () => c.Ui.PauseGame());
+        p.GameScoreText = Text(scene, "GameScoreText", game, 190, 215, 560, 140, "0", 116, Ink);
+        var coins = Card(scene, "CoinBar2", game, 760, 230, 280, 100, radius: 50);
+        Icon(scene, "CoinIcon2", coins, 14, 14, 72, 72, PanelIcons.Coin);
+        p.ScoreText2 = Text(scene, "ScoreText2", coins, 90, 0, 170, 100, "0", 54, Ink, TextAlign.Right);
+        p.SwipteText = Text(scene, "SwipteText", game, 90, 1700, 900, 80, "HOLD AND DRAG TO FIRE", 46, Ink);
         game.SetActive(false);
     }
 
+    // ---- pause, second chance, game over ----
+
     private static void BuildPause(Scene scene, PanelSet p, ScreenComponents c)
     {
-        var pause = p.PausePanel = Box(scene, "PausePanel", p.Canvas, 0, 0, 1080, 1920, Dim, 0, blocks: true);
-        var card = Box(scene, "PauseCard", pause, 190, 650, 700, 560, Paper, 50);
-        Text(scene, "PauseTitle", card, 0, 40, 700, 120, "PAUSED", 90, Ink);
-        Button(scene, "ContinueGameButton", card, 100, 200, 500, 140, "CONTINUE", Good, () => c.Ui.ContinueGame(), 64);
-        Button(scene, "ReturnMenuButton", card, 100, 370, 500, 140, "HOME", Accent, () => c.Ui.ReturnMenu(), 64);
+        var pause = p.PausePanel = Overlay(scene, "PausePanel", p.Canvas);
+        var card = Card(scene, "PauseCard", pause, 140, 620, 800, 660);
+        var badge = Box(scene, "PauseBadge", card, 340, 50, 120, 120, Ink, 60);
+        Icon(scene, "PauseIcon", badge, 30, 30, 60, 60, PanelIcons.Pause);
+        Text(scene, "PauseTitle", card, 0, 190, 800, 110, "PAUSED", 96, Ink);
+        Button(scene, "ContinueGameButton", card, 150, 330, 500, 150, "RESUME", Good, () => c.Ui.ContinueGame(), 64, icon: PanelIcons.Play);
+        Button(scene, "ReturnMenuButton", card, 150, 500, 500, 130, "HOME", Accent, () => c.Ui.ReturnMenu(), 56, icon: PanelIcons.Home);
         pause.SetActive(false);
     }
 
     private static void BuildSecondChance(Scene scene, PanelSet p, ScreenComponents c)
     {
-        var panel = p.SecondChancePanel = Box(scene, "SecondChancePanel", p.Canvas, 0, 0, 1080, 1920, Dim, 0, blocks: true);
-        var card = Box(scene, "SecondChanceCard", panel, 140, 600, 800, 700, Paper, 50);
-        Text(scene, "SecondChanceTitle", card, 0, 50, 800, 120, "SECOND CHANCE?", 80, Ink);
-        p.SecondChanceTimerText = Text(scene, "SecondChanceTimerText", card, 0, 180, 800, 160, "6", 140, Accent);
-        Button(scene, "showVideoAdsButton", card, 100, 380, 600, 150, "WATCH VIDEO", Good, () => c.Rewards.showVideoAds(0), 60);
-        Button(scene, "SkipSecondChanceButton", card, 200, 560, 400, 100, "NO THANKS", Color.Hex("#8d99ae"), () => c.Ui.SkipSecondChance(), 48);
-        panel.AddComponent(new SecondChanceCountdown { Label = p.SecondChanceTimerText });
+        var panel = p.SecondChancePanel = Overlay(scene, "SecondChancePanel", p.Canvas);
+        var card = Card(scene, "SecondChanceCard", panel, 120, 500, 840, 900);
+        Text(scene, "SecondChanceTitle", card, 0, 50, 840, 110, "SECOND CHANCE?", 80, Accent);
+        p.SecondChanceTimerText = Badge(scene, "SecondChanceTimerText", card, 320, 180, 200, Ink, "6", 120);
+        p.SecondChanceTimerBar = ProgressTrack(scene, "SecondChanceTrack", "SecondChanceTimerBar", card, 170, 410, 500, 28, Accent, 1f);
+        Text(scene, "SecondChanceBody", card, 60, 460, 720, 130, "Watch a short video\nand keep your run going!", 44, Ink, bold: false);
+        Button(scene, "showVideoAdsButton", card, 120, 610, 600, 150, "WATCH VIDEO", Good, () => c.Rewards.showVideoAds(0), 58, icon: PanelIcons.Play);
+        // Skipping also ends the run at once, so the game-over panel opens filled in.
+        Button(scene, "SkipSecondChanceButton", card, 220, 785, 400, 90, "NO THANKS", Muted, () =>
+        {
+            c.Ui.SkipSecondChance();
+            c.Game.GameOver(true);
+        }, 42);
+        panel.AddComponent(new SecondChanceCountdown { Label = p.SecondChanceTimerText, Bar = p.SecondChanceTimerBar });
         panel.SetActive(false);
     }
 
     private static void BuildGameOver(Scene scene, PanelSet p, ScreenComponents c)
     {
-        var panel = p.GameoverPanel = Box(scene, "GameoverPanel", p.Canvas, 0, 0, 1080, 1920, Dim, 0, blocks: true);
-        var card = Box(scene, "GameoverCard", panel, 120, 480, 840, 960, Paper, 50);
-        Text(scene, "GameoverTitle", card, 0, 50, 840, 130, "GAME OVER", 100, Accent);
-        p.CurrentLevelText3 = Text(scene, "CurrentLevelText3", card, 80, 220, 140, 120, "1", 64, Ink);
-        p.TargetLevelText3 = Text(scene, "TargetLevelText3", card, 620, 220, 140, 120, "2", 64, Ink);
-        var track = Box(scene, "LevelTrack2", card, 230, 260, 380, 40, Color.Hex("#d9d9d9"), 20);
-        p.LevelLoadingBar2 = Box(scene, "LevelLoadingBar2", track, 0, 0, 380, 40, Accent, 20).GetComponent<UiImage>()!;
-        p.LevelLoadingBar2.IsFillBar = true;
-        p.LevelLoadingBar2.FillAmount = 0;
-        p.GameOverLevelText = Text(scene, "GameOverLevelText", card, 0, 350, 840, 90, "%0 completed", 56, Ink);
-        p.RecordBar = Box(scene, "RecordBar", card, 120, 470, 600, 200, Color.Hex("#ffe8a3"), 40);
-        Text(scene, "RecordBarTitle", p.RecordBar, 0, 10, 600, 80, "NEW RECORD!", 52, Accent);
-        p.RecordText = Text(scene, "RecordText", p.RecordBar, 0, 90, 600, 100, "0", 80, Ink);
-        p.RecordBar.SetActive(false);
-        p.ScoreBar = Box(scene, "ScoreBar", card, 120, 470, 600, 200, Color.Hex("#edf2f4"), 40);
-        p.CurrentScoreText = Text(scene, "CurrentScoreText", p.ScoreBar, 0, 10, 600, 100, "0", 80, Ink);
-        p.BestScoreText = Text(scene, "BestScoreText", p.ScoreBar, 0, 110, 600, 80, "Record : 0", 48, Ink);
+        var panel = p.GameoverPanel = Overlay(scene, "GameoverPanel", p.Canvas);
+        var card = Card(scene, "GameoverCard", panel, 100, 430, 880, 1040);
+        Text(scene, "GameoverTitle", card, 0, 50, 880, 140, "GAME OVER", 112, Accent).ShadowColor = new Color(0, 0, 0, 0.12f);
+        p.CurrentLevelText3 = Badge(scene, "CurrentLevelText3", card, 60, 220, 120, Accent, "1", 60);
+        p.TargetLevelText3 = Badge(scene, "TargetLevelText3", card, 700, 220, 120, Muted, "2", 60);
+        p.LevelLoadingBar2 = ProgressTrack(scene, "LevelTrack2", "LevelLoadingBar2", card, 200, 262, 480, 36, Accent);
+        p.GameOverLevelText = Text(scene, "GameOverLevelText", card, 0, 360, 880, 90, "%0 completed", 58, Ink);
+
+        p.RecordBar = RecordPlate(scene, card, "RecordBar", 90, 480, out p.RecordText);
+        p.ScoreBar = Card(scene, "ScoreBar", card, 90, 480, 700, 270, Color.Hex("#eef1f6"), 44);
+        Text(scene, "ScoreBarLabel", p.ScoreBar, 0, 20, 700, 50, "SCORE", 40, Muted);
+        p.CurrentScoreText = Text(scene, "CurrentScoreText", p.ScoreBar, 20, 70, 660, 120, "0", 110, Ink);
+        p.BestScoreText = Text(scene, "BestScoreText", p.ScoreBar, 20, 190, 660, 60, "Record : 0", 44, Muted);
         p.ScoreBar.SetActive(false);
-        Button(scene, "ReturnMenuButton2", card, 170, 740, 500, 150, "HOME", Accent, () => c.Ui.ReturnMenu(), 64);
+
+        Button(scene, "ReturnMenuButton2", card, 190, 830, 500, 150, "HOME", Accent, () => c.Ui.ReturnMenu(), 64, icon: PanelIcons.Home);
         panel.SetActive(false);
     }
+
+    /// <summary>The gold new-record plate with its star and number (hidden until a record is set).</summary>
+    private static GameObject RecordPlate(Scene scene, GameObject card, string name, float x, float y, out UiText value)
+    {
+        var plate = Card(scene, name, card, x, y, 700, 270, Gold, 44);
+        Icon(scene, name + "Star", plate, 40, 40, 90, 90, PanelIcons.Star, Color.White);
+        Icon(scene, name + "Star2", plate, 570, 40, 90, 90, PanelIcons.Star, Color.White);
+        Text(scene, name + "Title", plate, 130, 30, 440, 100, "NEW RECORD!", 60, Ink);
+        value = Text(scene, name == "RecordBar" ? "RecordText" : "RecordText2", plate, 20, 130, 660, 120, "0", 110, Ink);
+        plate.SetActive(false);
+        return plate;
+    }
+
+    // ---- level end ----
 
     private static void BuildGameEnd(Scene scene, PanelSet p, ScreenComponents c)
     {
         var panel = p.GameEndPanel = Box(scene, "GameEndPanel", p.Canvas, 0, 0, 1080, 1920);
-        Box(scene, "GameEndDim", panel, 0, 0, 1080, 1920, Dim, 0, blocks: true);
-        var card = Box(scene, "GameEndCard", panel, 120, 480, 840, 960, Paper, 50);
+        Overlay(scene, "GameEndDim", panel);
+        // The second child carries the open and close animation; its open ends with the confetti.
+        var card = Card(scene, "GameEndCard", panel, 100, 190, 880, 950);
+        card.AddComponent(new animationHandler { confetti = p.Confetti });
         var anim = card.AddComponent<Animator>();
-        anim.States.Add(new AnimationState("Open", 0.35f, static (g, t) => g.GetComponent<UiRect>()!.Scale = 0.6f + 0.4f * EaseOutBack(t)));
-        anim.States.Add(new AnimationState("Close", 0.2f, static (g, t) => g.GetComponent<UiRect>()!.Scale = 1f - 0.4f * t));
+        var rect = card.GetComponent<UiRect>()!;
+        anim.States.Add(new AnimationState("Open", 0.45f, (_, t) =>
+        {
+            rect.Scale = 0.6f + 0.4f * EaseOutBack(t);
+            rect.Alpha = Math.Clamp(t * 3f, 0f, 1f);
+        })
+        { OnEnd = g => g.GetComponent<animationHandler>()?.playAnim() });
+        anim.States.Add(new AnimationState("Close", 0.2f, (_, t) =>
+        {
+            rect.Scale = 1f - 0.3f * t;
+            rect.Alpha = 1f - t;
+        }));
         anim.TriggerStates["isOpen"] = "Open";
         anim.TriggerStates["isClose"] = "Close";
-        Text(scene, "GameEndTitle", card, 0, 50, 840, 130, "LEVEL CLEARED", 90, Good);
-        p.CurrentLevelText2 = Text(scene, "CurrentLevelText2", card, 80, 220, 140, 120, "1", 64, Ink);
-        p.TargetLevelText2 = Text(scene, "TargetLevelText2", card, 620, 220, 140, 120, "2", 64, Ink);
-        p.GameEndLevelText = Text(scene, "GameEndLevelText", card, 0, 350, 840, 90, "level 1 cleared", 56, Ink);
-        p.RecordBar2 = Box(scene, "RecordBar2", card, 120, 470, 600, 200, Color.Hex("#ffe8a3"), 40);
-        Text(scene, "RecordBar2Title", p.RecordBar2, 0, 10, 600, 80, "NEW RECORD!", 52, Accent);
-        p.RecordText2 = Text(scene, "RecordText2", p.RecordBar2, 0, 90, 600, 100, "0", 80, Ink);
-        p.RecordBar2.SetActive(false);
-        Button(scene, "MoveToNextLevelButton", card, 120, 720, 600, 150, "NEXT LEVEL", Good, () => c.Ui.MoveToNextLevel(), 64);
-        Button(scene, "ReturnMenuButton3", card, 270, 880, 300, 70, "HOME", Color.Hex("#8d99ae"), () => c.Ui.ReturnMenu(), 44);
+
+        Text(scene, "GameEndTitle", card, 0, 40, 880, 130, "WELL DONE!", 104, Good).ShadowColor = new Color(0, 0, 0, 0.12f);
+        p.CurrentLevelText2 = Badge(scene, "CurrentLevelText2", card, 60, 190, 120, Good, "1", 60);
+        p.TargetLevelText2 = Badge(scene, "TargetLevelText2", card, 700, 190, 120, Accent, "2", 60);
+        ProgressTrack(scene, "LevelTrack3", "LevelFull", card, 200, 232, 480, 36, Good, 1f);
+        p.GameEndLevelText = Text(scene, "GameEndLevelText", card, 0, 330, 880, 90, "level 1 cleared", 62, Ink);
+        p.RecordBar2 = RecordPlate(scene, card, "RecordBar2", 90, 440, out p.RecordText2);
+        Button(scene, "MoveToNextLevelButton", card, 80, 740, 580, 150, "NEXT LEVEL", Good, () => c.Ui.MoveToNextLevel(), 62, icon: PanelIcons.Play);
+        IconButton(scene, "ReturnMenuButton3", card, 690, 745, 140, PanelIcons.Home, Ink, () => c.Ui.ReturnMenu());
+
+        // The level end's own footer: the upgrade page (the economy's) and the help page.
+        var footer = Box(scene, "GameEndFooter", panel, 0, 1310, 1080, 560);
+        var pages = FooterPages.Take(2).ToArray();
+        for (var i = 0; i < pages.Length; i++)
+        {
+            var card2 = FooterPage(scene, footer, pages[i].Page, i, pages.Length);
+            p.FooterPanelFromGameEnd.Add(card2);
+            if (pages[i].Page == "UpgradesPage") p.UpgradesPage2 = card2;
+            else HelpContent(scene, card2);
+        }
+        var w = (PageWidth - (pages.Length - 1) * 30f) / pages.Length;
+        for (var i = 0; i < pages.Length; i++)
+        {
+            var page = pages[i].Page;
+            Button(scene, "FooterButtonFromGameEnd" + (i == 0 ? "" : (i + 1).ToString()), footer, 30 + i * (w + 30), TabY, w, TabHeight, pages[i].Tab, pages[i].Color, () => c.Ui.FooterButtonFromGameEnd(page), 44, flat: true);
+        }
+        ShowFirstPage(p.FooterPanelFromGameEnd);
         panel.SetActive(false);
     }
 
-    private static void BuildPrompts(Scene scene, PanelSet p, ScreenComponents c)
+    private static GameObject BuildConfetti()
     {
-        p.TutorialPanel = Box(scene, "TutorialPanel", p.Canvas, 140, 1460, 800, 260, Ink, 40, blocks: true);
-        Text(scene, "TutorialText", p.TutorialPanel, 20, 20, 760, 140, "Spend coins on upgrades below!", 52, Paper);
-        Button(scene, "CloseTutorialButton", p.TutorialPanel, 300, 160, 200, 80, "OK", Accent, () => p.TutorialPanel.SetActive(false), 44);
-        p.TutorialPanel.SetActive(false);
+        var t = Scene.CreateTemplate("Confetti");
+        t.AddComponent(new UiRect { Width = 1080, Height = 1920 });
+        t.AddComponent(new Confetti { OriginX = 540, OriginY = 420 });
+        return t;
+    }
 
-        p.ratePanel = Box(scene, "ratePanel", p.Canvas, 0, 0, 1080, 1920, Dim, 0, blocks: true);
-        var card = Box(scene, "RateCard", p.ratePanel, 140, 700, 800, 520, Paper, 50);
-        Text(scene, "RateTitle", card, 0, 40, 800, 120, "ENJOYING SPLITFIRE?", 64, Ink);
-        Text(scene, "RateBody", card, 40, 170, 720, 120, "Thanks for playing!", 48, Ink, bold: false);
-        Button(scene, "CloseRateButton", card, 200, 340, 400, 130, "OK", Accent, () => c.Ui.CloseRate(), 60);
-        p.ratePanel.SetActive(false);
+    // ---- prompts ----
 
-        var cover = Box(scene, "SceneLoading", p.Canvas, 0, 0, 1080, 1920, Ink.WithAlpha(0f), 0);
-        p.SceneLoadingAnim = cover.AddComponent<Animator>();
-        p.SceneLoadingAnim.States.Add(new AnimationState("Cover", 0.25f, static (g, t) =>
+    private static void BuildTutorial(Scene scene, PanelSet p)
+    {
+        var panel = p.TutorialPanel = Box(scene, "TutorialPanel", p.Canvas, 90, 1150, 900, 150, Ink, 44, blocks: true);
+        Text(scene, "TutorialText", panel, 36, 0, 560, 150, "Spend your coins on\nupgrades down here!", 44, Paper, TextAlign.Left);
+        Button(scene, "TutorialOkButton", panel, 640, 30, 230, 90, "GOT IT", Accent, () =>
         {
-            var img = g.GetComponent<UiImage>()!;
-            img.Color = img.Color with { A = t };
-            g.GetComponent<UiRect>()!.BlocksPointer = true;
+            panel.SetActive(false);
+            SFXMenager.instance?.PlaySFXSound();
+        }, 42);
+        Icon(scene, "TutorialArrow", panel, 400, 140, 100, 70, PanelIcons.ArrowDown, Ink);
+        panel.SetActive(false);
+    }
+
+    /// <summary>
+    /// The rating prompt. Where a store page exists (iPhone, Android) it asks for a rating and its
+    /// rate control opens the page and closes the prompt; elsewhere there is no page to open, so it
+    /// is only a thank-you with one control that closes it.
+    /// </summary>
+    private static void BuildRate(Scene scene, PanelSet p, ScreenComponents c)
+    {
+        var hasStore = scene.Device.Platform is RuntimePlatform.IPhone or RuntimePlatform.Android;
+        var panel = p.ratePanel = Overlay(scene, "ratePanel", p.Canvas);
+        var card = Card(scene, "RateCard", panel, 120, 600, 840, hasStore ? 720 : 620);
+        for (var i = 0; i < 5; i++) Icon(scene, "RateStar" + (i + 1), card, 175 + i * 100, 50, 90, 90, PanelIcons.Star, Gold);
+        Text(scene, "RateTitle", card, 0, 170, 840, 100, "ENJOYING SPLITFIRE?", 66, Ink);
+        if (hasStore)
+        {
+            Text(scene, "RateBody", card, 60, 270, 720, 130, "A quick rating helps us a lot.\nThank you for playing!", 42, Ink, bold: false);
+            Button(scene, "RateAppButton", card, 120, 420, 600, 150, "RATE NOW", Good, () =>
+            {
+                c.Ui.RateApp();
+                c.Ui.CloseRate();
+            }, 62, icon: PanelIcons.Star);
+            Button(scene, "CloseRateButton", card, 270, 595, 300, 90, "LATER", Muted, () => c.Ui.CloseRate(), 42);
+        }
+        else
+        {
+            Text(scene, "RateBody", card, 60, 270, 720, 130, "Thank you for playing!\nMore levels are waiting for you.", 42, Ink, bold: false);
+            Button(scene, "CloseRateButton", card, 170, 430, 500, 140, "THANKS!", Accent, () => c.Ui.CloseRate(), 60);
+        }
+        panel.SetActive(false);
+    }
+
+    private static void BuildResetConfirm(Scene scene, PanelSet p, ScreenComponents c)
+    {
+        var panel = p.ResetConfirmPanel = Overlay(scene, "ResetConfirmPanel", p.Canvas);
+        var card = Card(scene, "ResetCard", panel, 120, 640, 840, 640);
+        Text(scene, "ResetTitle", card, 0, 50, 840, 110, "RESET PROGRESS?", 72, Danger);
+        Text(scene, "ResetBody", card, 60, 170, 720, 200, "Coins, upgrades, skins, levels\nand your record will be lost.\nThis cannot be undone.", 42, Ink, bold: false);
+        Button(scene, "CancelResetButton", card, 60, 430, 340, 140, "CANCEL", Muted, () =>
+        {
+            panel.SetActive(false);
+            c.Sound.PlaySFXSound();
+        }, 52);
+        Button(scene, "ResetGameDataButton", card, 440, 430, 340, 140, "RESET", Danger, () => c.Ui.ResetGameData(), 52);
+        panel.SetActive(false);
+    }
+
+    /// <summary>The cover that fades in while the screen reloads; it takes presses once it starts.</summary>
+    private static void BuildCover(Scene scene, PanelSet p)
+    {
+        var cover = Box(scene, "SceneLoading", p.Canvas, 0, 0, 1080, 1920, Ink, 0);
+        var rect = cover.GetComponent<UiRect>()!;
+        rect.Alpha = 0f;
+        Text(scene, "SceneLoadingText", cover, 0, 900, 1080, 120, "SPLITFIRE", 96, Paper);
+        p.SceneLoadingAnim = cover.AddComponent<Animator>();
+        p.SceneLoadingAnim.States.Add(new AnimationState("Cover", 0.25f, (_, t) =>
+        {
+            rect.Alpha = t;
+            rect.BlocksPointer = true;
         }));
         p.SceneLoadingAnim.TriggerStates["isPlay"] = "Cover";
     }
+
+    private static float EaseOutCubic(float t) => 1f - MathF.Pow(1f - t, 3);
 
     private static float EaseOutBack(float t)
     {

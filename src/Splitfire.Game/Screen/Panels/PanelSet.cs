@@ -10,7 +10,16 @@ public sealed class PanelSet
     public GameObject Canvas = null!;
     public GameObject MainPanel = null!, GamePanel = null!, PausePanel = null!, GameoverPanel = null!, GameEndPanel = null!;
     public GameObject SecondChancePanel = null!, TutorialPanel = null!, ratePanel = null!, SettingsBar = null!;
+    /// <summary>The shop panels are the economy's: they fill these (left null until then) and parent them to <see cref="ShopLayer"/>.</summary>
     public GameObject? CannonShop, BackgroundShop;
+    /// <summary>An empty full-screen container on top of the menu, where the shop panels go.</summary>
+    public GameObject ShopLayer = null!;
+    /// <summary>The upgrade page of the menu's footer: an empty paper card (1020 × 400) that the economy fills.</summary>
+    public GameObject UpgradesPage = null!;
+    /// <summary>The upgrade page of the level-end panel's footer, the same size, also the economy's to fill.</summary>
+    public GameObject UpgradesPage2 = null!;
+    /// <summary>The confirmation asked before all saved data is reset.</summary>
+    public GameObject ResetConfirmPanel = null!;
     public GameObject VibrateOnButton = null!, VibrateOffButton = null!, SoundOnButton = null!, SoundOffButton = null!, MusicOnButton = null!, MusicOffButton = null!;
     public UiText ScoreText = null!, ScoreText2 = null!, GameScoreText = null!;
     public UiText CurrentLevelText = null!, CurrentLevelText2 = null!, CurrentLevelText3 = null!;
@@ -27,4 +36,7 @@ public sealed class PanelSet
     public Animator? FooterPanelAnim, TopButtonAnim, SceneLoadingAnim;
     public UiText? scoreText, SwipteText;
     public UiText? SecondChanceTimerText;
+    public UiImage? SecondChanceTimerBar;
+    /// <summary>The confetti thrown when the level-end panel has opened (a template, copied by the animation handler).</summary>
+    public GameObject Confetti = null!;
 }

@@ -1,0 +1,16 @@
+using Splitfire.Runtime.Core;
+
+namespace Splitfire.Game.Ui;
+
+/// <summary>Raised by an animation's event: throws a copy of the confetti effect, gone 10 s later.</summary>
+public sealed class animationHandler : Component
+{
+    public GameObject? confetti;
+
+    public void playAnim()
+    {
+        if (confetti is null) return;
+        var copy = Scene.Instantiate(confetti);
+        Destroy(copy, 10f);
+    }
+}
