@@ -1,0 +1,171 @@
+using System.Numerics;
+using Splitfire.Game.Blocks;
+using Splitfire.Game.Core;
+using Splitfire.Game.Tests.Support;
+using Splitfire.Game.Tests.Ui;
+using Splitfire.Runtime.Core;
+using Splitfire.Runtime.Physics;
+using Splitfire.Runtime.Platform;
+using Splitfire.Runtime.Randomness;
+using Splitfire.Runtime.Rendering;
+
+namespace Splitfire.Game.Tests.Blocks;
+
+public class CoinTests
+{
+    /// <summary>A block copied into the menu, far from the ground, with a value that keeps it alive.</summary>
+    private static BlockController PlaceBlock(GameHost game, float coinRate)
+    {
+        var go = game.Scene.Instantiate(game.Components.Levels.BlockSmall!, new Vector3(0f, 2f, 0f));
+        var block = go.GetComponent<BlockController>()!;
+        block.Value = 1_000_000;
+        game.Frames(1);
+        block.spawnCoinFactor = coinRate;
+        return block;
+    }
+
+    private static List<GameObject> Coins(Scene scene)
+    {
+        var list = new List<GameObject>();
+        scene.FindWithTag(Tags.Coins, list);
+        return list;
+    }
+
+    private static void ClearCoins(GameHost game)
+    {
+        foreach (var c in Coins(game.Scene)) game.Scene.Destroy(c);
+        game.Frames(1);
+    }
+
+    // coin rate, lowest and highest value drawn
+    public static TheoryData<float, int, int> ValueTable => new()
+    {
+        { 0f, 1, 2 }, { 20f, 1, 2 }, { 30f, 1, 2 }, { 30.5f, 2, 4 }, { 40f, 2, 4 }, { 45f, 2, 5 }, { 60f, 2, 14 },
+        { 65f, 5, 24 }, { 80f, 5, 29 }, { 85f, 5, 34 }, { 100f, 5, 39 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ValueTable))]
+    public void Bursts_have_two_to_nine_coins_with_values_from_the_rate_table(float rate, int lowest, int highest)
+    {
+        var game = Fresh.Game(seed: 11);
+        var block = PlaceBlock(game, rate);
+        var sizes = new List<int>();
+        var values = new HashSet<int>();
+        for (var i = 0; i < 600; i++)
+        {
+            block.SpawnCoin();
+            var coins = Coins(game.Scene);
+            sizes.Add(coins.Count);
+            foreach (var c in coins) values.Add(c.GetComponent<CoinController>()!.CoinValue);
+            ClearCoins(game);
+        }
+        var bursts = sizes.Where(n => n > 0).ToList();
+        Assert.All(bursts, n => Assert.InRange(n, 2, 9));
+        Assert.Equal(lowest, values.Min());
+        Assert.Equal(highest, values.Max());
+        if (rate >= 31f) Assert.DoesNotContain(0, sizes);
+    }
+
+    [Fact]
+    public void At_the_first_start_rate_about_two_blocks_in_three_drop_and_bursts_shrink_as_they_grow()
+    {
+        var game = Fresh.Game(seed: 5);
+        var block = PlaceBlock(game, 20f);
+        var sizes = new List<int>();
+        for (var i = 0; i < 4000; i++)
+        {
+            block.SpawnCoin();
+            sizes.Add(Coins(game.Scene).Count);
+            ClearCoins(game);
+        }
+        var dropShare = sizes.Count(n => n > 0) / (double)sizes.Count;
+        Assert.InRange(dropShare, 21 / 32.0 - 0.03, 21 / 32.0 + 0.03);
+        // After k coins the burst goes on with chance (9 − k) / 8: the mean size is 4.245.
+        var bursts = sizes.Where(n => n > 0).ToList();
+        Assert.InRange(bursts.Average(), 4.245 - 0.12, 4.245 + 0.12);
+        Assert.Contains(2, bursts);
+        Assert.Contains(9, bursts);
+        Assert.True(bursts.Count(n => n == 3) > bursts.Count(n => n == 7));
+    }
+
+    [Fact]
+    public void Above_a_rate_of_100_every_coin_keeps_its_template_value()
+    {
+        var game = Fresh.Game(seed: 3);
+        var block = PlaceBlock(game, 120f);
+        var template = game.Components.Levels.BlockSmall!.GetComponent<BlockController>()!.coins!.GetComponent<CoinController>()!.CoinValue;
+        for (var i = 0; i < 50; i++)
+        {
+            block.SpawnCoin();
+            Assert.All(Coins(game.Scene), c => Assert.Equal(template, c.GetComponent<CoinController>()!.CoinValue));
+            ClearCoins(game);
+        }
+    }
+
+    // coin rate, the first draw (0 to 31), whether coins drop: the draw may equal the rate, not exceed it
+    [Theory]
+    [InlineData(20f, 20, true)]
+    [InlineData(20f, 21, false)]
+    [InlineData(20.5f, 20, true)]
+    [InlineData(20.5f, 21, false)]
+    [InlineData(0f, 0, true)]
+    [InlineData(0f, 1, false)]
+    [InlineData(31f, 31, true)]
+    public void The_drop_draw_may_equal_the_coin_rate(float rate, int draw, bool drops)
+    {
+        var random = new ScriptedRandom(9);
+        var game = Fresh.Game(random: random);
+        var block = PlaceBlock(game, rate);
+        random.Ints(draw, 2, 0); // the draw, a first bound of 2, then the first coin's colour
+        block.SpawnCoin();
+        Assert.Equal(drops, Coins(game.Scene).Count > 0);
+    }
+
+    [Fact]
+    public void A_resting_coin_is_collected_by_the_cannon_and_saved_at_once()
+    {
+        var persistence = new MemoryPersistence();
+        var prefs = new PrefStore(persistence);
+        var game = Fresh.Game(seed: 21, prefs: prefs);
+        var player = game.Components.Game.Player;
+        var coinTemplate = game.Components.Levels.BlockSmall!.GetComponent<BlockController>()!.coins!;
+        var coinGo = game.Scene.Instantiate(coinTemplate, new Vector3(player.Transform.Position.X + 1.6f, -2f, 0f));
+        var coin = coinGo.GetComponent<CoinController>()!;
+        coin.CoinValue = 7;
+        var body = coinGo.GetComponent<Rigidbody2D>()!;
+        var startDrag = body.Drag;
+        game.Run(2.0);
+
+        // It landed once and came to rest, away from the cannon.
+        Assert.False(coinGo.IsDestroyed);
+        Assert.Equal(startDrag + 10f, body.Drag, 3);
+        Assert.Equal(0f, body.GravityScale, 3);
+        Assert.InRange(body.Velocity.Length(), 0f, 0.05f);
+
+        var before = prefs.GetInt(PrefKeys.Score);
+        var commits = persistence.Commits;
+        player.Transform.Position = coinGo.Transform.Position with { Y = player.Transform.Position.Y, Z = 0f };
+        game.Frames(3);
+
+        Assert.Equal(before + 7, prefs.GetInt(PrefKeys.Score));
+        Assert.True(persistence.Commits > commits);
+        Assert.Equal(before + 7, persistence.Durable[PrefKeys.Score].Int);
+        var label = coin.childGo!;
+        Assert.True(label.ActiveSelf);
+        var text = label.GetComponent<WorldText>()!;
+        Assert.Equal("+7$", text.Text);
+        var sprite = coinGo.GetComponent<SpriteRenderer>()!;
+        Assert.False(sprite.Enabled);
+        Assert.Equal(sprite.Color with { A = 1f }, text.Color with { A = 1f });
+        Assert.Equal(Splitfire.Game.Ui.CompactNumber.FormatCompactNumber(before + 7), game.Components.Ui.ScoreText!.Text);
+        Assert.Single(game.Audio.Log, e => e.Action == "oneshot" && e.Clip == "coin");
+
+        // Touching the body and both wheels pays once; the coin is gone 0.75 s after collection.
+        game.Run(0.6);
+        Assert.False(coinGo.IsDestroyed);
+        Assert.Equal(before + 7, prefs.GetInt(PrefKeys.Score));
+        game.Run(0.25);
+        Assert.True(coinGo.IsDestroyed);
+    }
+}
