@@ -11,7 +11,7 @@ using Splitfire.Runtime.Rendering;
 
 namespace Splitfire.Game.Tests.Blocks;
 
-public class CoinTests
+public class CoinTests : ScreenTest
 {
     /// <summary>A block copied into the menu, far from the ground, with a value that keeps it alive.</summary>
     private static BlockController PlaceBlock(GameHost game, float coinRate)

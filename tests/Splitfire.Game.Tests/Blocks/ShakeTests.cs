@@ -8,7 +8,7 @@ using Splitfire.Runtime.Physics;
 
 namespace Splitfire.Game.Tests.Blocks;
 
-public class ShakeTests
+public class ShakeTests : ScreenTest
 {
     /// <summary>A block released just right of the centre, so it falls straight onto the ground.</summary>
     private static BlockController DropBlock(GameHost game, GameObject template, float x, float y)

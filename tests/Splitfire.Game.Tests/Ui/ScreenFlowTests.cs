@@ -8,7 +8,7 @@ using Splitfire.Runtime.Ui;
 
 namespace Splitfire.Game.Tests.Ui;
 
-public class ScreenFlowTests
+public class ScreenFlowTests : ScreenTest
 {
     /// <summary>Clears the level at once: the wave's blocks vanish and the level generator sees the empty list.</summary>
     private static void ClearLevel(GameHost game)

@@ -37,6 +37,19 @@ public static class Fresh
     }
 }
 
+/// <summary>
+/// Base of the tests that build screens: empties the static slots after each test too, so a
+/// later test that builds its screen directly does not meet this test's components.
+/// </summary>
+public abstract class ScreenTest : IDisposable
+{
+    public void Dispose()
+    {
+        Fresh.ClearSlots();
+        GC.SuppressFinalize(this);
+    }
+}
+
 /// <summary>A store whose durable side is a dictionary, so a test can see what a save made durable.</summary>
 public sealed class MemoryPersistence : IPrefPersistence
 {
