@@ -127,6 +127,19 @@ public sealed class Scheduler
         }
     }
 
+    /// <summary>
+    /// Ends the routines and delayed calls of components destroyed this frame, so their handles
+    /// read as ended and nothing of theirs is pending once the frame is over.
+    /// </summary>
+    internal void DropDestroyed()
+    {
+        for (var i = 0; i < _routines.Count; i++)
+            if (_routines[i].Owner.IsDestroyed) _routines[i].Routine = null;
+        _routines.RemoveAll(static h => h.Routine is null);
+        _calls.RemoveAll(static c => c.Owner.IsDestroyed);
+        _destroys.RemoveAll(static d => d.Target.IsDestroyed);
+    }
+
     internal void Clear()
     {
         _calls.Clear();
