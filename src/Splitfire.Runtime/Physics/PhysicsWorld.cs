@@ -250,6 +250,8 @@ public sealed class PhysicsWorld : IDisposable
         if (col.Fixture is not { } f) return;
         if (f.Body is { World: not null } b) b.Remove(f);
         col.Fixture = null;
+        // Aether recomputes the mass from the fixtures that remain (1 when none): set ours again.
+        col.Rigidbody?.MassDirty();
     }
 
     private void DeliverEvents()
