@@ -6,8 +6,9 @@ namespace Splitfire.Bench;
 /// <summary>
 /// `-- alloc`: bytes allocated per frame in steady state, counted with
 /// GC.GetAllocatedBytesForCurrentThread over 1,000 frames in which nothing is created or
-/// destroyed, for our frame and for the bare Aether step, with a Stopwatch median of each as a
-/// quick cross-check of the BenchmarkDotNet figures.
+/// destroyed, for our frame and for the bare Aether step (the same bodies, so the difference is our
+/// loop's own), with Stopwatch medians of both, timed alternately, as a quick cross-check of the
+/// BenchmarkDotNet figures.
 /// </summary>
 public static class RuntimeAllocation
 {
@@ -21,16 +22,19 @@ public static class RuntimeAllocation
         var bodies = host.Scene.Physics.BodyCount;
 
         var (zones, beats) = Activity(host);
-        var (ours, oursMedian) = Measure(host.Frame);
+        Action frame = host.Frame;
+        Action step = () => world.Step(GameClock.FixedDeltaTime);
+        var ours = BytesPerCall(frame);
+        var bare = BytesPerCall(step);
+        var (oursMedian, bareMedian) = InterleavedMedians(frame, step);
         var (zonesAfter, beatsAfter) = Activity(host);
-        var (bare, bareMedian) = Measure(() => world.Step(GameClock.FixedDeltaTime));
 
         if (host.Scene.CountObjects() != objects || host.Scene.Physics.BodyCount != bodies)
         {
             Console.Error.WriteLine("alloc: objects were created or destroyed during the measurement");
             return 1;
         }
-        var measured = 2 * Frames + Warmup;
+        var measured = 2 * Frames + Warmup; // frames run between the two activity counts
         Console.WriteLine($"runtime stress scene: {RuntimeStressScene.Circles} circles, {RuntimeStressScene.Triggers} triggers, {host.Scene.Components.Count} components, {host.Scene.Scheduler.RunningRoutines} routines; frames of {RuntimeStressScene.FrameTime} s (one physics step each); {Environment.ProcessorCount} cores");
         Console.WriteLine($"while measured: {(zonesAfter - zones) / (double)measured:F2} trigger entries and {(beatsAfter - beats) / (double)measured:F0} routine resumes a frame");
         Console.WriteLine($"our frame:        {ours,10:F1} bytes/frame  median {oursMedian * 1000:F3} ms");
@@ -52,21 +56,30 @@ public static class RuntimeAllocation
         return (zones, beats);
     }
 
-    private static (double BytesPerCall, double MedianSeconds) Measure(Action call)
+    private static double BytesPerCall(Action call)
     {
         for (var i = 0; i < Warmup; i++) call();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < Frames; i++) call();
-        var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
+    }
 
-        var times = new double[Frames];
+    /// <summary>Times the two calls alternately, so a burst of load from elsewhere hits both alike.</summary>
+    private static (double A, double B) InterleavedMedians(Action a, Action b)
+    {
+        var ta = new double[Frames];
+        var tb = new double[Frames];
         for (var i = 0; i < Frames; i++)
         {
             var start = Stopwatch.GetTimestamp();
-            call();
-            times[i] = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            a();
+            ta[i] = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            start = Stopwatch.GetTimestamp();
+            b();
+            tb[i] = Stopwatch.GetElapsedTime(start).TotalSeconds;
         }
-        Array.Sort(times);
-        return (bytes, times[Frames / 2]);
+        Array.Sort(ta);
+        Array.Sort(tb);
+        return (ta[Frames / 2], tb[Frames / 2]);
     }
 }
