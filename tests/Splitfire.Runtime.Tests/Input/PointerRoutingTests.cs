@@ -5,7 +5,8 @@ using Splitfire.Runtime.Input;
 using Splitfire.Runtime.Tests.Support;
 using Splitfire.Runtime.Ui;
 
-namespace Splitfire.Runtime.Tests.Input;
+// Not "Tests.Input": that would shadow Splitfire.Runtime.Input for sibling test namespaces writing "Input.X".
+namespace Splitfire.Runtime.Tests.PointerRouting;
 
 public class PointerRoutingTests
 {
