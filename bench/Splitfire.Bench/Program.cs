@@ -1,8 +1,9 @@
 using BenchmarkDotNet.Running;
 using Splitfire.Bench;
 
-// `-- game-stress` and `-- autoplay-speed` print measurements that the benchmark table does not
-// (percentiles, bytes per frame, simulation speed); everything else goes to BenchmarkDotNet.
+// `-- game-stress`, `-- autoplay-speed` and `-- alloc` print measurements that the benchmark table
+// does not (percentiles, bytes per frame, simulation speed); everything else goes to BenchmarkDotNet
+// (`-- --filter '*Runtime*'` runs the runtime stress scene against the bare Aether step).
 switch (args.FirstOrDefault())
 {
     case "game-stress":
@@ -10,6 +11,9 @@ switch (args.FirstOrDefault())
         return;
     case "autoplay-speed":
         AutoplayMeasure.AutoplaySpeed();
+        return;
+    case "alloc":
+        Environment.ExitCode = RuntimeAllocation.Run();
         return;
     default:
         BenchmarkSwitcher.FromAssembly(typeof(GameScenes).Assembly).Run(args);

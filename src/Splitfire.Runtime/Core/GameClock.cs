@@ -9,6 +9,13 @@ public sealed class GameClock
     /// <summary>Physics runs in steps of this many seconds of game time.</summary>
     public const float FixedDeltaTime = 0.02f;
 
+    /// <summary>
+    /// Game time is a sum of float frame times and waits are floats, so a wait that ends exactly on
+    /// a frame boundary (0.3 s at 0.1 s frames) can miss it by a rounding error and end a frame late.
+    /// Waits and delayed calls count as due this much early: far less than any frame.
+    /// </summary>
+    internal const double DueSlack = 1e-5;
+
     /// <summary>A frame never counts for more than this much real time, so a stall cannot explode the simulation.</summary>
     public float MaxFrameTime { get; set; } = 0.1f;
 

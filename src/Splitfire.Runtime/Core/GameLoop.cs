@@ -20,6 +20,7 @@ public sealed class GameLoop
 {
     private readonly Action<Scene> _buildScreen;
     private double _accumulator;
+    private bool _inFrame;
     private bool _overlayShowing;
     private bool _overlayPointerBlocked;
     private bool _pointerWasDown;
@@ -58,7 +59,15 @@ public sealed class GameLoop
         var clock = Services.Clock;
         clock.BeginFrame(realSeconds);
         var scene = Scene;
+        _inFrame = true;
+        try { RunSteps(scene, clock); }
+        finally { _inFrame = false; }
 
+        if (scene.ReloadRequested) Reload();
+    }
+
+    private void RunSteps(Scene scene, GameClock clock)
+    {
         MainThread.Drain(Services.Log);
         Services.Input.Process(scene);
 
@@ -79,8 +88,6 @@ public sealed class GameLoop
         scene.ProcessDestroys();
         Services.Input.EndFrame();
         _pointerWasDown = Services.Input.IsDown;
-
-        if (scene.ReloadRequested) Reload();
     }
 
     /// <summary>Runs the frame in the overlay when one is showing; true if it did.</summary>
@@ -112,9 +119,17 @@ public sealed class GameLoop
         return true;
     }
 
-    /// <summary>Discards every object and builds the screen afresh from the saved state.</summary>
+    /// <summary>
+    /// Discards every object and builds the screen afresh from the saved state. Asked for inside a
+    /// frame (by a component), it happens at the end of that frame, after the pending destroys.
+    /// </summary>
     public void Reload()
     {
+        if (_inFrame)
+        {
+            Scene.RequestReload();
+            return;
+        }
         Scene.Discard();
         _accumulator = 0;
         Services.Input.Reset();

@@ -252,6 +252,7 @@ public sealed class Scene
         for (var i = 0; i < _pendingDestroy.Count; i++) DestroyTree(_pendingDestroy[i]);
         _pendingDestroy.Clear();
         _components.RemoveAll(static c => c.IsDestroyed);
+        Scheduler.DropDestroyed();
     }
 
     private void DestroyTree(GameObject go, bool parentDying = false)

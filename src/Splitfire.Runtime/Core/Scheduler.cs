@@ -40,12 +40,12 @@ public sealed class Scheduler
         {
             Owner = owner,
             Method = method,
-            Due = _scene.Clock.Time + Math.Max(0f, delaySeconds),
+            Due = _scene.Clock.Time + Math.Max(0f, delaySeconds) - GameClock.DueSlack,
             Sequence = _sequence++,
         });
     }
 
-    internal void DestroyLater(GameObject target, float delaySeconds) => _destroys.Add((target, _scene.Clock.Time + delaySeconds));
+    internal void DestroyLater(GameObject target, float delaySeconds) => _destroys.Add((target, _scene.Clock.Time + delaySeconds - GameClock.DueSlack));
 
     internal RoutineHandle Start(Component owner, IEnumerator routine)
     {
@@ -69,7 +69,7 @@ public sealed class Scheduler
         switch (routine.Current)
         {
             case Wait w when w.Seconds > 0f:
-                h.ResumeAt = clock.Time + w.Seconds;
+                h.ResumeAt = clock.Time + w.Seconds - GameClock.DueSlack;
                 h.ResumeFrame = clock.Frame + 1;
                 break;
             default:
@@ -125,6 +125,19 @@ public sealed class Scheduler
                 _scene.Destroy(target);
             }
         }
+    }
+
+    /// <summary>
+    /// Ends the routines and delayed calls of components destroyed this frame, so their handles
+    /// read as ended and nothing of theirs is pending once the frame is over.
+    /// </summary>
+    internal void DropDestroyed()
+    {
+        for (var i = 0; i < _routines.Count; i++)
+            if (_routines[i].Owner.IsDestroyed) _routines[i].Routine = null;
+        _routines.RemoveAll(static h => h.Routine is null);
+        _calls.RemoveAll(static c => c.Owner.IsDestroyed);
+        _destroys.RemoveAll(static d => d.Target.IsDestroyed);
     }
 
     internal void Clear()

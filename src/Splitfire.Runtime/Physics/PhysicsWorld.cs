@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Splitfire.Runtime.Core;
@@ -23,6 +24,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Collider2D> _colliders = new();
     private readonly List<ContactEvent> _events = new();
     private readonly List<Component> _handlers = new();
+    private readonly List<(Fixture A, Fixture B)> _coincident = new();
     private bool _listsDirty;
 
     private readonly struct ContactEvent
@@ -52,7 +54,44 @@ public sealed class PhysicsWorld : IDisposable
     private bool OnBeginContact(Contact contact)
     {
         _events.Add(new ContactEvent(contact.FixtureA, contact.FixtureB, true));
+        if (!contact.FixtureA.IsSensor && !contact.FixtureB.IsSensor && contact.FixtureA.Shape is CircleShape && contact.FixtureB.Shape is CircleShape
+            && Coincident(contact.FixtureA, contact.FixtureB))
+            _coincident.Add((contact.FixtureA, contact.FixtureB));
         return true;
+    }
+
+    /// <summary>Circle centres this close give Aether no contact normal to push them apart along.</summary>
+    private const float CoincidentDistance = 1e-5f;
+
+    /// <summary>How far a coincident circle is moved so that the solver can separate the pair.</summary>
+    private const float CoincidentNudge = 1e-3f;
+
+    private static bool Coincident(Fixture a, Fixture b)
+    {
+        var pa = a.Body.GetWorldPoint(((CircleShape)a.Shape).Position);
+        var pb = b.Body.GetWorldPoint(((CircleShape)b.Shape).Position);
+        var dx = pa.X - pb.X;
+        var dy = pa.Y - pb.Y;
+        return dx * dx + dy * dy < CoincidentDistance * CoincidentDistance;
+    }
+
+    /// <summary>
+    /// Two circles with one centre (two pieces made at one point) have no normal between them:
+    /// Aether stops them moving apart along its fallback axis and never pushes them out, so
+    /// they stay welded for good. Moving one a millimetre after the step gives the next step
+    /// a normal, and the solver parts them.
+    /// </summary>
+    private void NudgeCoincident()
+    {
+        for (var i = 0; i < _coincident.Count; i++)
+        {
+            var (a, b) = _coincident[i];
+            if (a.Body is not { World: not null } ba || b.Body is not { World: not null } bb || !Coincident(a, b)) continue;
+            var moved = bb.BodyType == BodyType.Dynamic ? bb : ba;
+            var p = moved.Position;
+            moved.SetTransform(new AVec(p.X + CoincidentNudge, p.Y), moved.Rotation);
+        }
+        _coincident.Clear();
     }
 
     private void OnEndContact(Contact contact) => _events.Add(new ContactEvent(contact.FixtureA, contact.FixtureB, false));
@@ -119,6 +158,7 @@ public sealed class PhysicsWorld : IDisposable
 
         _world.Step(GameClock.FixedDeltaTime);
         Steps++;
+        if (_coincident.Count > 0) NudgeCoincident();
 
         for (var i = 0; i < _bodies.Count; i++)
         {
@@ -250,6 +290,8 @@ public sealed class PhysicsWorld : IDisposable
         if (col.Fixture is not { } f) return;
         if (f.Body is { World: not null } b) b.Remove(f);
         col.Fixture = null;
+        // Aether recomputes the mass from the fixtures that remain (1 when none): set ours again.
+        col.Rigidbody?.MassDirty();
     }
 
     private void DeliverEvents()
@@ -306,5 +348,6 @@ public sealed class PhysicsWorld : IDisposable
         _bodies.Clear();
         _colliders.Clear();
         _events.Clear();
+        _coincident.Clear();
     }
 }

@@ -57,11 +57,21 @@ public sealed class SeededRandom : IRandom
         return (int)(minInclusive + (long)(m >> 32));
     }
 
-    public float Range(float minInclusive, float maxInclusive)
+    public float Range(float minInclusive, float maxInclusive) => FloatFromBits(NextUInt(), minInclusive, maxInclusive);
+
+    /// <summary>
+    /// Maps 32 random bits onto the range: the top 24 over 2^24 − 1 steps, so all-zero bits give
+    /// the lower bound and all-one bits the upper one exactly. min + (max − min) × unit would
+    /// round past max (or short of it) for many bound pairs; the weighted form hits both ends
+    /// and the clamp keeps the values between them in range.
+    /// </summary>
+    internal static float FloatFromBits(uint bits, float minInclusive, float maxInclusive)
     {
-        // 24 random bits over 2^24 − 1 steps reach both ends.
-        var unit = (NextUInt() >> 8) / 16777215f;
-        return minInclusive + (maxInclusive - minInclusive) * unit;
+        var unit = (bits >> 8) / 16777215f;
+        var value = minInclusive * (1f - unit) + maxInclusive * unit;
+        return minInclusive <= maxInclusive
+            ? Math.Clamp(value, minInclusive, maxInclusive)
+            : Math.Clamp(value, maxInclusive, minInclusive);
     }
 
     public Vector3 InsideUnitSphere()
