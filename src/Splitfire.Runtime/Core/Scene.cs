@@ -218,7 +218,7 @@ public sealed class Scene
             if (c.IsDestroyed || c.Started) continue;
             if (!c.GameObject.ActiveInHierarchy || !c.Enabled) { _toStart[kept++] = c; continue; }
             c.Started = true;
-            c.Start();
+            Services.Guard(static x => x.Start(), c, c);
         }
         // Components added while starting stay queued for the next frame.
         var added = _toStart.Count - n;
@@ -232,7 +232,7 @@ public sealed class Scene
         for (var i = 0; i < n; i++)
         {
             var c = _components[i];
-            if (c.Started && c.IsActiveAndEnabled) c.Update();
+            if (c.Started && c.IsActiveAndEnabled) Services.Guard(static x => x.Update(), c, c);
         }
     }
 
@@ -242,7 +242,7 @@ public sealed class Scene
         for (var i = 0; i < n; i++)
         {
             var c = _components[i];
-            if (c.Started && c.IsActiveAndEnabled) c.LateUpdate();
+            if (c.Started && c.IsActiveAndEnabled) Services.Guard(static x => x.LateUpdate(), c, c);
         }
     }
 

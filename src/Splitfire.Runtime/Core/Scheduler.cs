@@ -19,7 +19,17 @@ public sealed class Scheduler
     private readonly List<(GameObject Target, double At)> _destroys = new();
     private long _sequence;
 
-    internal Scheduler(Scene scene) => _scene = scene;
+    private readonly Action<RoutineHandle> _advance;
+
+    internal Scheduler(Scene scene)
+    {
+        _scene = scene;
+        _advance = h =>
+        {
+            try { Advance(h); }
+            catch { h.Routine = null; throw; } // a routine that threw is over
+        };
+    }
 
     private struct DelayedCall
     {
@@ -89,7 +99,7 @@ public sealed class Scheduler
             if (h.Routine is null) continue;
             if (h.Owner.IsDestroyed) { h.Routine = null; continue; }
             if (clock.Frame < h.ResumeFrame || clock.Time < h.ResumeAt) continue;
-            Advance(h);
+            _scene.Services.Guard(_advance, h, h.Owner);
         }
         _routines.RemoveAll(static h => h.Routine is null);
     }
@@ -111,7 +121,7 @@ public sealed class Scheduler
         for (var i = 0; i < _due.Count; i++)
         {
             var call = _due[i];
-            if (!call.Owner.IsDestroyed) call.Method(call.Owner);
+            if (!call.Owner.IsDestroyed) _scene.Services.Guard(call.Method, call.Owner, call.Owner);
         }
         _due.Clear();
 

@@ -20,6 +20,32 @@ public sealed class Services
     public PointerInput Input { get; init; } = new();
     public LayerMatrix Layers { get; init; } = new();
 
+    /// <summary>
+    /// When set, an exception thrown by a component's step, a routine, a delayed call or a contact
+    /// handler is logged and counted instead of ending the frame: the desktop game goes on after a
+    /// fault in one component. Tests leave it off so a fault fails the test.
+    /// </summary>
+    public bool ContainComponentErrors { get; set; }
+
+    /// <summary>Faults contained so far (see <see cref="ContainComponentErrors"/>).</summary>
+    public long ComponentErrors { get; private set; }
+
+    /// <summary>Runs one piece of game code under the containment policy.</summary>
+    public void Guard<TArg>(Action<TArg> action, TArg arg, Component? where)
+    {
+        if (!ContainComponentErrors)
+        {
+            action(arg);
+            return;
+        }
+        try { action(arg); }
+        catch (Exception ex)
+        {
+            ComponentErrors++;
+            Log.Error($"{where?.GetType().Name ?? "game"} on '{where?.GameObject?.Path}' failed: {ex}");
+        }
+    }
+
     /// <summary>Game-specific services (time client, advert network, …) by type.</summary>
     public Dictionary<Type, object> Extra { get; } = new();
 

@@ -322,6 +322,21 @@ public sealed class PhysicsWorld : IDisposable
 
     private enum ContactKind { Trigger, CollisionBegin, CollisionEnd }
 
+    private Collider2D? _pendingOther;
+    private ContactKind _pendingKind;
+    private Action<Component>? _deliverHandler;
+
+    private Action<Component> _deliver => _deliverHandler ??= h =>
+    {
+        var other = _pendingOther!;
+        switch (_pendingKind)
+        {
+            case ContactKind.Trigger: h.OnTriggerEnter(other); break;
+            case ContactKind.CollisionBegin: h.OnCollisionEnter(new Collision(other)); break;
+            default: h.OnCollisionExit(new Collision(other)); break;
+        }
+    };
+
     private void Send(Collider2D self, Collider2D other, ContactKind kind)
     {
         var go = self.GameObject;
@@ -332,12 +347,9 @@ public sealed class PhysicsWorld : IDisposable
         {
             var h = _handlers[i];
             if (!h.Enabled || h.IsDestroyed) continue;
-            switch (kind)
-            {
-                case ContactKind.Trigger: h.OnTriggerEnter(other); break;
-                case ContactKind.CollisionBegin: h.OnCollisionEnter(new Collision(other)); break;
-                default: h.OnCollisionExit(new Collision(other)); break;
-            }
+            _pendingOther = other;
+            _pendingKind = kind;
+            _scene.Services.Guard(_deliver, h, h);
         }
         _handlers.Clear();
     }
