@@ -1,0 +1,35 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Configuration;
+
+namespace Splitfire.TimeServer;
+
+/// <summary>
+/// The standalone time server: <c>--urls</c> sets where it listens (several separated by ";"),
+/// loopback port 5080 by default. Ctrl+C or SIGTERM stops it.
+/// </summary>
+internal static class Program
+{
+    public static async Task<int> Main(string[] args)
+    {
+        var config = new ConfigurationBuilder().AddCommandLine(args).Build();
+        var urls = (config["urls"] ?? TimeServerApp.DefaultStandaloneUrl)
+            .Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (urls.Length == 0)
+        {
+            await Console.Error.WriteLineAsync("timeserver: --urls names no address");
+            return 2;
+        }
+
+        await using var app = TimeServerApp.Build(urls, TimeProvider.System, standalone: true);
+        try
+        {
+            await app.RunAsync();
+            return 0;
+        }
+        catch (Exception ex) when (ex is IOException or InvalidOperationException or FormatException or UriFormatException)
+        {
+            await Console.Error.WriteLineAsync($"timeserver: cannot listen on {string.Join(", ", urls)}: {ex.Message}");
+            return 1;
+        }
+    }
+}
