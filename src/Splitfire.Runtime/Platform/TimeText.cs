@@ -11,15 +11,14 @@ namespace Splitfire.Runtime.Platform;
 /// </summary>
 public static class TimeText
 {
-    // ISO 8601 with or without fractions and offset, with "T" or a space between date and time,
-    // and the HTTP date form. Read with the invariant (Gregorian) calendar: under th-TH or ar-SA
+    // ISO 8601 with or without fractions and offset, with "T" or a space between date and time;
+    // the HTTP date form besides. Read with the invariant (Gregorian) calendar: under th-TH or ar-SA
     // the general parser would take the year in the local calendar or refuse the text.
-    private static readonly string[] RoundTripForms =
+    private static readonly string[] IsoForms =
     [
         "yyyy'-'MM'-'dd'T'HH':'mm':'ss.FFFFFFFK",
         "yyyy'-'MM'-'dd' 'HH':'mm':'ss.FFFFFFFK",
         "yyyy'-'MM'-'dd'T'HH':'mmK",
-        "r",
     ];
 
     /// <summary>The moment as ISO 8601 round-trip text with its offset, e.g. 2024-02-29T23:59:59.1234567+00:00.</summary>
@@ -37,17 +36,26 @@ public static class TimeText
         if (string.IsNullOrWhiteSpace(text)) return false;
         text = text.Trim();
 
-        if (DateTimeOffset.TryParseExact(text, RoundTripForms, CultureInfo.InvariantCulture,
-                DateTimeStyles.AllowWhiteSpaces, out moment))
-            return true;
-
-        if (!DateTime.TryParse(text, culture, DateTimeStyles.AllowWhiteSpaces | DateTimeStyles.NoCurrentDateDefault, out var parsed))
-            return false;
-
         var zone = clock.LocalTimeZone;
         try
         {
-            if (parsed.Date == DateTime.MinValue.Date)
+            if (DateTimeOffset.TryParseExact(text, IsoForms, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out moment))
+            {
+                // Without an offset the text is local time, in the clock's zone like the general parser's.
+                if (DateTime.TryParseExact(text, IsoForms, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var kind)
+                    && kind.Kind == DateTimeKind.Unspecified)
+                    moment = new DateTimeOffset(moment.DateTime, zone.GetUtcOffset(moment.DateTime));
+                return true;
+            }
+
+            // The HTTP date form, always GMT.
+            if (DateTimeOffset.TryParseExact(text, "r", CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out moment))
+                return true;
+
+            if (!DateTime.TryParse(text, culture, DateTimeStyles.AllowWhiteSpaces | DateTimeStyles.NoCurrentDateDefault, out var parsed))
+                return false;
+
+            if (parsed.Date == DateTime.MinValue.Date && IsTimeOfDayOnly(text, culture))
             {
                 // Only a time of day: the general parser puts it on today's date.
                 var today = clock.GetLocalNow().DateTime.Date;
@@ -56,13 +64,14 @@ public static class TimeText
                 return true;
             }
 
-            moment = parsed.Kind switch
+            if (parsed.Kind != DateTimeKind.Unspecified)
             {
-                DateTimeKind.Utc => new DateTimeOffset(parsed, TimeSpan.Zero),
-                // The text had an offset and the parser turned it into the machine's local time.
-                DateTimeKind.Local => new DateTimeOffset(parsed),
-                _ => new DateTimeOffset(parsed, zone.GetUtcOffset(parsed)),
-            };
+                // The text names its offset: read it keeping that offset. (Turned into the machine's
+                // local time, a moment at the calendar's edge wraps around instead of failing.)
+                return DateTimeOffset.TryParse(text, culture, DateTimeStyles.AllowWhiteSpaces, out moment);
+            }
+
+            moment = new DateTimeOffset(parsed, zone.GetUtcOffset(parsed));
             return true;
         }
         catch (ArgumentException)
@@ -72,4 +81,10 @@ public static class TimeText
             return false;
         }
     }
+
+    // A text without a date reads as year 1 only when the parser is told not to fill in today;
+    // a text that names 1 January of year 1 reads as that either way.
+    private static bool IsTimeOfDayOnly(string text, CultureInfo culture) =>
+        DateTime.TryParse(text, culture, DateTimeStyles.AllowWhiteSpaces, out var filled)
+        && filled.Date != DateTime.MinValue.Date;
 }
