@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Splitfire.Runtime.Platform;
+
+namespace Splitfire.TimeServer.Tests;
+
+/// <summary>The server as its own program: <c>--urls</c>, the start line, a clean stop on SIGTERM.</summary>
+public sealed class StandaloneServerTests
+{
+    private static readonly TimeSpan HangGuard = TimeSpan.FromSeconds(60);
+
+    [Fact]
+    public async Task Listens_where_urls_says_and_stops_cleanly_on_SIGTERM()
+    {
+        var port = FreePort();
+        var url = $"http://127.0.0.1:{port}";
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Splitfire.TimeServer.dll"));
+        start.ArgumentList.Add("--urls");
+        start.ArgumentList.Add(url);
+
+        using var server = Process.Start(start)!;
+        var stderr = server.StandardError.ReadToEndAsync();
+        try
+        {
+            string? line;
+            do line = await server.StandardOutput.ReadLineAsync().WaitAsync(HangGuard);
+            while (line is not null && !line.Contains("Now listening on", StringComparison.Ordinal));
+            if (line is null) Assert.Fail("the server ended before listening: " + await stderr.WaitAsync(HangGuard));
+            Assert.Contains(url, line);
+
+            using var client = new TimeClient(new Uri(url));
+            var answer = await client.GetTimeAsync();
+            Assert.True(answer.Succeeded, answer.ToString());
+
+            if (OperatingSystem.IsWindows()) return;
+            using (var kill = Process.Start("kill", ["-TERM", server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+                await kill.WaitForExitAsync().WaitAsync(HangGuard);
+            await server.WaitForExitAsync().WaitAsync(HangGuard);
+            Assert.Equal(0, server.ExitCode);
+        }
+        finally
+        {
+            if (!server.HasExited) server.Kill();
+        }
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+}
