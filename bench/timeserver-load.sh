@@ -1,0 +1,55 @@
+#!/usr/bin/env bash
+# Load run of the standalone time server on loopback: builds it in Release, starts it on
+# 127.0.0.1, runs wrk against GET /Quarrion/get.php, then stops the server it started.
+#
+#   bench/timeserver-load.sh                 # 10 s, 64 connections, 4 wrk threads, port 5080
+#   DURATION=30s CONNECTIONS=128 PORT=5099 bench/timeserver-load.sh
+#
+# Needs wrk (Debian: apt-get install -y wrk). Traffic goes to 127.0.0.1 only.
+set -euo pipefail
+
+root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
+port="${PORT:-5080}"
+duration="${DURATION:-10s}"
+connections="${CONNECTIONS:-64}"
+threads="${THREADS:-4}"
+url="http://127.0.0.1:${port}"
+
+if ! command -v wrk >/dev/null 2>&1; then
+    echo "timeserver-load: wrk is not installed (apt-get install -y wrk)" >&2
+    exit 2
+fi
+
+out="${root}/artifacts/timeserver-load"
+mkdir -p "${out}"
+dotnet build "${root}/src/Splitfire.TimeServer/Splitfire.TimeServer.csproj" -c Release -o "${out}/bin" -v quiet -nologo >/dev/null
+
+dotnet "${out}/bin/Splitfire.TimeServer.dll" --urls "${url}" >"${out}/server.log" 2>&1 &
+server=$!
+stop() {
+    if kill -0 "${server}" 2>/dev/null; then
+        kill -TERM "${server}" 2>/dev/null || true
+        for _ in $(seq 50); do kill -0 "${server}" 2>/dev/null || break; sleep 0.1; done
+        kill -KILL "${server}" 2>/dev/null || true
+    fi
+    wait "${server}" 2>/dev/null || true
+}
+trap stop EXIT
+
+# Wait (15 s at most) until the server answers.
+for i in $(seq 150); do
+    if (exec 3<>"/dev/tcp/127.0.0.1/${port}") 2>/dev/null; then break; fi
+    if ! kill -0 "${server}" 2>/dev/null; then
+        echo "timeserver-load: the server ended before listening:" >&2
+        cat "${out}/server.log" >&2
+        exit 1
+    fi
+    if [ "${i}" -eq 150 ]; then echo "timeserver-load: the server is not listening on ${url}" >&2; exit 1; fi
+    sleep 0.1
+done
+
+echo "machine: $(nproc) cores, $(uname -srm)"
+echo "server:  ${url} (Release)"
+# A short warm-up so tiered compilation has settled before the measured run.
+wrk -t"${threads}" -c"${connections}" -d3s "${url}/Quarrion/get.php" >/dev/null
+wrk -t"${threads}" -c"${connections}" -d"${duration}" --latency "${url}/Quarrion/get.php"
