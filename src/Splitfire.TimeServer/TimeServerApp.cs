@@ -46,9 +46,13 @@ internal static class TimeServerApp
 
         // Warnings and errors only: the hosting layer's per-request lines sit at Information
         // and would cost more than the answer itself.
-        builder.Logging.AddFilter((category, level) =>
-            level >= LogLevel.Warning
-            || (standalone && level >= LogLevel.Information && category == "Microsoft.Hosting.Lifetime"));
+        // A failed start is reported once, by whoever started the server, not also as a stack trace here.
+        builder.Logging.AddFilter((category, level) => category switch
+        {
+            "Microsoft.Hosting.Lifetime" => level >= (standalone ? LogLevel.Information : LogLevel.Warning),
+            "Microsoft.Extensions.Hosting.Internal.Host" => level >= LogLevel.Critical,
+            _ => level >= LogLevel.Warning,
+        });
         builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         if (standalone)
         {
