@@ -1,0 +1,293 @@
+using System.Numerics;
+using Splitfire.Game.Screen.Art;
+using Splitfire.Runtime.Core;
+using Splitfire.Runtime.Rendering;
+using Splitfire.Runtime.Ui;
+using static Splitfire.Game.Screen.Panels.UiKit;
+
+namespace Splitfire.Game.Screen.Panels;
+
+/// <summary>The texts and buttons of one copy of the upgrade cards.</summary>
+public sealed class UpgradeCards
+{
+    public UiText FireSpeedText = null!, FireSpeedCostText = null!, FirePowerText = null!, FirePowerCostText = null!;
+    public UiText CoinRateText = null!, CoinRateCostText = null!, OfflineRewardText = null!, OfflineRewardCostText = null!;
+    public UiButton SetFireSpeedButton = null!, SetFirePowerButton = null!, SetCoinsRateButton = null!, SetOfflieRewardButton = null!;
+}
+
+/// <summary>One shop panel: previews, arrows, counter, buy and use buttons, its coin text.</summary>
+public sealed class ShopPanel
+{
+    public GameObject Panel = null!;
+    public List<GameObject> Previews = new();
+    public UiText Counter = null!, CoinText = null!;
+    public GameObject UseButton = null!, BuyButton = null!;
+}
+
+/// <summary>Everything the economy adds to the screen.</summary>
+public sealed class EconomyPanelSet
+{
+    public UpgradeCards Menu = null!, GameEnd = null!;
+    public UiText gameendScoreText = null!;
+    public ShopPanel BackgroundShop = null!, CannonShop = null!;
+    public GameObject offlinePanel = null!;
+    public UiText coinText = null!;
+    public GameObject Confetti = null!;
+}
+
+/// <summary>
+/// The economy's panels: the upgrade cards on the menu's footer and on the level-end panel, the
+/// background and cannon shops, the offline-earnings panel and its confetti. Buttons are named
+/// after the operation they call, texts after the fields that hold them.
+/// </summary>
+public static class EconomyPanels
+{
+    private static readonly Color Gold = Color.Hex("#ffc93c");
+    private static readonly Color GoldDark = Color.Hex("#e09f1f");
+    private static readonly Color Muted = Color.Hex("#8d99ae");
+
+    public static EconomyPanelSet Build(Scene scene, PanelSet p, ScreenComponents c)
+    {
+        var e = new EconomyPanelSet();
+
+        // The menu footer's upgrade page: the interface's page when it has one, else our own.
+        var page = p.FooterPanel.FirstOrDefault(x => x.Name is "UpgradePage" or "Upgrades");
+        if (page is null)
+        {
+            var footer = p.FooterPanelAnim?.GameObject ?? p.MainPanel;
+            page = Box(scene, "UpgradePage", footer, 0, 0, 1080, 360);
+        }
+        e.Menu = BuildCards(scene, page, "", c);
+
+        var strip = Box(scene, "GameEndUpgrades", p.GameEndPanel, 0, 1470, 1080, 360);
+        e.GameEnd = BuildCards(scene, strip, "2", c);
+        var coins = Box(scene, "GameEndCoinBar", p.GameEndPanel, 700, 380, 340, 90, Paper, 45);
+        CoinIcon(scene, coins, 16, 15, 60);
+        e.gameendScoreText = Text(scene, "gameendScoreText", coins, 80, 0, 240, 90, "0", 52, Ink, TextAlign.Right);
+
+        e.BackgroundShop = BuildShop(scene, p.Canvas, "BackgroundShop", "BACKGROUNDS", "Skin", "Skins", "shopScoreText",
+            Enumerable.Range(0, GameArt.SkinCount).Select(GameArt.SkinPreview).ToList(), 360, 675,
+            () => c.Shop.LeftSkins(), () => c.Shop.RightSkins(), () => c.Shop.BuySkin(), () => c.Shop.ChooseSkin(), () => c.Ui.CloseBackgroundShop());
+        e.CannonShop = BuildShop(scene, p.Canvas, "CannonShop", "CANNONS", "Cannon", "Cannon", "shopScoreText2",
+            Enumerable.Range(0, GameArt.CannonCount).Select(GameArt.CannonPreview).ToList(), 450, 600,
+            () => c.Shop.LeftCannon(), () => c.Shop.RightCannon(), () => c.Shop.BuyCannon(), () => c.Shop.ChooseCannon(), () => c.Ui.CloseCannonShop());
+        p.BackgroundShop = e.BackgroundShop.Panel;
+        p.CannonShop = e.CannonShop.Panel;
+
+        Button(scene, "OpenBackgroundShopButton", p.MainPanel, 160, 1410, 360, 110, "SKINS", Ink, () => c.Ui.OpenBackgroundShop(), 52);
+        Button(scene, "OpenCannonShopButton", p.MainPanel, 560, 1410, 360, 110, "CANNONS", Ink, () => c.Ui.OpenCannonShop(), 52);
+
+        BuildOffline(scene, p.Canvas, e, c);
+        e.Confetti = BuildConfetti();
+        return e;
+    }
+
+    private static UpgradeCards BuildCards(Scene scene, GameObject parent, string suffix, ScreenComponents c)
+    {
+        var cards = new UpgradeCards();
+        const float w = 240, gap = 24;
+        (UiText value, UiText cost, UiButton buy) Card(int i, string key, string title, Sprite icon, Action buy)
+        {
+            var card = Box(scene, key + "Card" + suffix, parent, gap + i * (w + gap), 12, w, 336, Paper, 36);
+            var iconBox = Box(scene, key + "Icon" + suffix, card, 60, 14, 120, 120);
+            var img = iconBox.AddComponent(new UiImage { Color = Color.Clear, Icon = icon });
+            img.IconColor = Color.White;
+            Text(scene, key + "Title" + suffix, card, 0, 136, w, 44, title, 32, Muted);
+            var value = Text(scene, key + "Text" + suffix, card, 0, 178, w, 60, "", 50, Ink);
+            var button = Button(scene, OperationOf(key) + "Button" + suffix, card, 18, 246, w - 36, 76, "", Good, buy);
+            CoinIcon(scene, button.GameObject, 14, 18, 40);
+            var cost = Text(scene, key + "CostText" + suffix, button.GameObject, 56, 0, w - 36 - 70, 76, "", 44, Color.White);
+            return (value, cost, button);
+        }
+
+        (cards.FireSpeedText, cards.FireSpeedCostText, cards.SetFireSpeedButton) =
+            Card(0, "FireSpeed", "FIRE SPEED", FireSpeedIcon.Value, () => BuyFireSpeed(c));
+        (cards.FirePowerText, cards.FirePowerCostText, cards.SetFirePowerButton) =
+            Card(1, "FirePower", "FIRE POWER", FirePowerIcon.Value, () => c.Upgrades.SetFirePower(EconomyTuning.FirePowerVal));
+        (cards.CoinRateText, cards.CoinRateCostText, cards.SetCoinsRateButton) =
+            Card(2, "CoinRate", "COINS", CoinRateIcon.Value, () => c.Upgrades.SetCoinsRate(EconomyTuning.CoinRateVal));
+        (cards.OfflineRewardText, cards.OfflineRewardCostText, cards.SetOfflieRewardButton) =
+            Card(3, "OfflineReward", "OFFLINE", OfflineIcon.Value, () => c.Upgrades.SetOfflieReward());
+        return cards;
+    }
+
+    private static string OperationOf(string key) => key switch
+    {
+        "FireSpeed" => "SetFireSpeed",
+        "FirePower" => "SetFirePower",
+        "CoinRate" => "SetCoinsRate",
+        _ => "SetOfflieReward",
+    };
+
+    /// <summary>A fire-speed buy that went through also shortens the firing interval a little.</summary>
+    private static void BuyFireSpeed(ScreenComponents c)
+    {
+        var before = c.Upgrades.FireSpeedLevel;
+        c.Upgrades.SetFireSpeed(EconomyTuning.FireSpeedVal);
+        if (c.Upgrades.FireSpeedLevel > before) c.Upgrades.SetFireRate(EconomyTuning.FireRateStep);
+    }
+
+    private static ShopPanel BuildShop(Scene scene, GameObject canvas, string name, string title, string item, string items, string coinTextName,
+        List<Sprite> previews, float previewW, float previewH, Action left, Action right, Action buy, Action use, Action close)
+    {
+        var shop = new ShopPanel();
+        var panel = shop.Panel = Box(scene, name, canvas, 0, 0, 1080, 1920, Dim, 0, blocks: true);
+        var card = Box(scene, name + "Card", panel, 90, 260, 900, 1400, Paper, 56);
+        Text(scene, name + "Title", card, 0, 40, 900, 110, title, 84, Ink);
+        var coins = Box(scene, name + "CoinBar", card, 60, 160, 340, 90, Color.Hex("#edf2f4"), 45);
+        CoinIcon(scene, coins, 16, 15, 60);
+        shop.CoinText = Text(scene, coinTextName, coins, 80, 0, 240, 90, "0", 52, Ink, TextAlign.Right);
+        Button(scene, "Close" + name + "Button", card, 770, 30, 100, 100, "X", Muted, close, 56);
+
+        var frame = Box(scene, name + "Frame", card, 170, 280, 560, 720, Color.Hex("#edf2f4"), 40);
+        for (var i = 0; i < previews.Count; i++)
+        {
+            var preview = Box(scene, name + "Preview" + i, frame, (560 - previewW) / 2, (720 - previewH) / 2, previewW, previewH);
+            preview.AddComponent(new UiImage { Color = Color.Clear, Icon = previews[i], IconColor = Color.White, CornerRadius = 24 });
+            preview.SetActive(i == 0);
+            shop.Previews.Add(preview);
+        }
+        Button(scene, "Left" + items + "Button", card, 30, 580, 120, 120, "<", Ink, left, 72);
+        Button(scene, "Right" + items + "Button", card, 750, 580, 120, 120, ">", Ink, right, 72);
+        shop.Counter = Text(scene, "counter" + item + "Text", card, 0, 1020, 900, 90, "1 of 6", 60, Ink);
+
+        var buyButton = Button(scene, "Buy" + item + "Button", card, 250, 1140, 400, 150, "", Accent, buy);
+        CoinIcon(scene, buyButton.GameObject, 90, 45, 60);
+        Text(scene, "Buy" + item + "Price", buyButton.GameObject, 160, 0, 200, 150, EconomyTuning.ShopPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 72, Color.White, TextAlign.Left);
+        shop.BuyButton = buyButton.GameObject;
+        shop.UseButton = Button(scene, "Choose" + item + "Button", card, 250, 1140, 400, 150, "USE", Good, use, 72).GameObject;
+        shop.BuyButton.SetActive(false);
+        panel.SetActive(false);
+        return shop;
+    }
+
+    private static void BuildOffline(Scene scene, GameObject canvas, EconomyPanelSet e, ScreenComponents c)
+    {
+        var panel = e.offlinePanel = Box(scene, "offlinePanel", canvas, 0, 0, 1080, 1920, Dim, 0, blocks: true);
+        var card = Box(scene, "OfflineCard", panel, 140, 560, 800, 820, Paper, 56);
+        var clock = Box(scene, "OfflineIcon", card, 320, 40, 160, 160);
+        clock.AddComponent(new UiImage { Color = Color.Clear, Icon = OfflineIcon.Value });
+        Text(scene, "OfflineTitle", card, 0, 210, 800, 90, "WHILE YOU WERE AWAY", 58, Ink);
+        Text(scene, "OfflineBody", card, 0, 300, 800, 60, "your cannon earned", 44, Muted, bold: false);
+        CoinIcon(scene, card, 200, 385, 110);
+        e.coinText = Text(scene, "coinText", card, 320, 370, 340, 140, "0", 120, Ink, TextAlign.Left);
+        Button(scene, "GetCoinButton", card, 150, 540, 500, 130, "COLLECT", Good, () => c.Time.GetCoin(), 64);
+        Button(scene, "showVideoAdsButton2", card, 150, 690, 500, 100, "WATCH VIDEO: x2", Accent, () => c.Rewards.showVideoAds(1), 48);
+        panel.SetActive(false);
+    }
+
+    private static void CoinIcon(Scene scene, GameObject parent, float x, float y, float size)
+    {
+        var go = Box(scene, parent.Name + "Coin", parent, x, y, size, size);
+        go.AddComponent(new UiImage { Color = Color.Clear, Icon = CoinIconSprite.Value });
+    }
+
+    /// <summary>A shower of paper bits that falls from the top of the view; collected offline coins set it off.</summary>
+    private static GameObject BuildConfetti()
+    {
+        var root = Scene.CreateTemplate("Confetti");
+        root.Transform.LocalPosition = new Vector3(0f, 5.6f, 0f);
+        string[] colours = { "#ff6b35", "#2ec4b6", "#ffc93c", "#e63946", "#6d597a", "#8fd3ff" };
+        for (var i = 0; i < 36; i++)
+        {
+            var bit = new GameObject("ConfettiBit" + i);
+            bit.SetParent(root);
+            var x = -2.8f + 5.6f * ((i * 0.618034f) % 1f);
+            bit.Transform.LocalPosition = new Vector3(x, 0.8f * ((i * 0.381966f) % 1f), 0f);
+            bit.AddComponent(new SpriteRenderer { Sprite = ConfettiBit.Value, Color = Color.Hex(colours[i % colours.Length]), Order = 40 });
+        }
+        root.AddComponent(new ConfettiFall());
+        return root;
+    }
+
+    // ---- icons, drawn in white-friendly colours on a clear box ----
+
+    private static readonly Lazy<Sprite> CoinIconSprite = new(() => new Sprite("iconCoin", 1f, 1f, new Shape[]
+    {
+        new CircleShape(Vector2.Zero, 0.5f, GoldDark),
+        new CircleShape(new Vector2(0f, 0.03f), 0.44f, Gold),
+        new RingShape(new Vector2(0f, 0.03f), 0.28f, 0.33f, GoldDark),
+        new RectShape(new Vector2(-0.05f, -0.17f), new Vector2(0.05f, 0.23f), GoldDark, null, 0.5f),
+    }));
+
+    private static readonly Lazy<Sprite> FireSpeedIcon = new(() => new Sprite("iconFireSpeed", 1f, 1f, new Shape[]
+    {
+        new CircleShape(Vector2.Zero, 0.5f, Color.Hex("#ffe8d6")),
+        Bullet(-0.2f, -0.05f), Bullet(0f, 0.08f), Bullet(0.2f, -0.05f),
+        new LineShape(new Vector2(-0.2f, -0.3f), new Vector2(-0.2f, -0.42f), 0.04f, Accent),
+        new LineShape(new Vector2(0f, -0.17f), new Vector2(0f, -0.36f), 0.04f, Accent),
+        new LineShape(new Vector2(0.2f, -0.3f), new Vector2(0.2f, -0.42f), 0.04f, Accent),
+    }));
+
+    private static Shape Bullet(float x, float y) =>
+        new RectShape(new Vector2(x - 0.06f, y - 0.2f), new Vector2(x + 0.06f, y + 0.2f), Color.Hex("#fff3b0"), Color.Hex("#ff9f1c"), 1f);
+
+    private static readonly Lazy<Sprite> FirePowerIcon = new(() => new Sprite("iconFirePower", 1f, 1f, new Shape[]
+    {
+        new CircleShape(Vector2.Zero, 0.5f, Color.Hex("#ffe3e3")),
+        new PolygonShape(Star(0.44f, 0.2f, 8), Color.Hex("#e63946")),
+        new PolygonShape(Star(0.3f, 0.14f, 8), Color.Hex("#ff9f1c")),
+        new CircleShape(Vector2.Zero, 0.11f, Color.Hex("#fff3b0")),
+    }));
+
+    private static readonly Lazy<Sprite> CoinRateIcon = new(() => new Sprite("iconCoinRate", 1f, 1f, new Shape[]
+    {
+        new CircleShape(Vector2.Zero, 0.5f, Color.Hex("#fff4d6")),
+        new RectShape(new Vector2(-0.3f, -0.34f), new Vector2(0.14f, -0.2f), GoldDark, null, 1f),
+        new RectShape(new Vector2(-0.3f, -0.22f), new Vector2(0.14f, -0.08f), Gold, null, 1f),
+        new RectShape(new Vector2(-0.3f, -0.1f), new Vector2(0.14f, 0.04f), GoldDark, null, 1f),
+        new CircleShape(new Vector2(0.14f, 0.14f), 0.2f, GoldDark),
+        new CircleShape(new Vector2(0.14f, 0.16f), 0.17f, Gold),
+        new RectShape(new Vector2(0.26f, 0.26f), new Vector2(0.4f, 0.32f), Good),
+        new RectShape(new Vector2(0.3f, 0.22f), new Vector2(0.36f, 0.36f), Good),
+    }));
+
+    private static readonly Lazy<Sprite> OfflineIcon = new(() => new Sprite("iconOffline", 1f, 1f, new Shape[]
+    {
+        new CircleShape(Vector2.Zero, 0.5f, Color.Hex("#dff7f4")),
+        new CircleShape(Vector2.Zero, 0.38f, Color.White, Color.Hex("#2b2d42"), 0.06f),
+        new LineShape(Vector2.Zero, new Vector2(0f, 0.26f), 0.06f, Ink),
+        new LineShape(Vector2.Zero, new Vector2(0.18f, -0.08f), 0.06f, Ink),
+        new CircleShape(Vector2.Zero, 0.05f, Accent),
+        new RingShape(Vector2.Zero, 0.4f, 0.47f, Good, 0f, 120f),
+    }));
+
+    private static readonly Lazy<Sprite> ConfettiBit = new(() => new Sprite("confetti", 0.12f, 0.2f, new Shape[]
+    {
+        new RectShape(new Vector2(-0.5f, -0.5f), new Vector2(0.5f, 0.5f), Color.White, Color.Hex("#dddddd")),
+    }));
+
+    private static Vector2[] Star(float outer, float inner, int points)
+    {
+        var v = new Vector2[points * 2];
+        for (var i = 0; i < v.Length; i++)
+        {
+            var r = i % 2 == 0 ? outer : inner;
+            var a = MathF.PI / 2 + i * MathF.PI / points;
+            v[i] = new Vector2(r * MathF.Cos(a), r * MathF.Sin(a));
+        }
+        return v;
+    }
+}
+
+/// <summary>Lets the confetti bits flutter down: each falls at its own speed, sways and spins.</summary>
+public sealed class ConfettiFall : Component
+{
+    public float FallSpeed = 2.2f;
+    private float _age;
+
+    protected override void Update()
+    {
+        _age += Scene.Clock.DeltaTime;
+        var children = GameObject.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var t = children[i].Transform;
+            var speed = FallSpeed * (0.7f + 0.6f * ((i * 0.7548777f) % 1f));
+            var p = t.LocalPosition;
+            var sway = MathF.Sin(_age * 3f + i) * 0.6f;
+            t.LocalPosition = new Vector3(p.X + sway * Scene.Clock.DeltaTime, p.Y - speed * Scene.Clock.DeltaTime, 0f);
+            t.LocalRotation = (_age * 180f + i * 37f) % 360f;
+        }
+    }
+}

@@ -1,0 +1,246 @@
+using System.Diagnostics;
+using System.Globalization;
+using Splitfire.Game.Core;
+using Splitfire.Game.Economy;
+using Splitfire.Game.Tests.Support;
+using Splitfire.Runtime.Platform;
+
+namespace Splitfire.Game.Tests.Economy;
+
+public class OfflineEarningsTests : IClassFixture<FakeTimeServer>, IDisposable
+{
+    private static readonly DateTimeOffset T0 = new(2024, 3, 5, 9, 0, 0, TimeSpan.Zero);
+
+    private readonly FakeTimeServer _server;
+    private readonly List<TimeClient> _clients = new();
+
+    public OfflineEarningsTests(FakeTimeServer server) => _server = server;
+
+    public void Dispose()
+    {
+        foreach (var c in _clients) c.Dispose();
+    }
+
+    /// <summary>The game with a time client on the fake server; the store is prepared before the screen that asks is loaded.</summary>
+    private GameHost Start(Action<PrefStore>? prepare = null, double timeoutSeconds = 5, bool reachable = true)
+    {
+        var game = new GameHost();
+        var client = new TimeClient(_server.BaseAddress, TimeSpan.FromSeconds(timeoutSeconds));
+        _clients.Add(client);
+        game.Services.With<ITimeClient>(client);
+        game.Device.IsNetworkReachable = reachable;
+        prepare?.Invoke(game.Prefs);
+        game.Host.Loop.Reload();
+        return game;
+    }
+
+    /// <summary>Runs frames until the exchange under way has ended; returns how many frames ran meanwhile.</summary>
+    private static int Settle(GameHost game)
+    {
+        var watch = Stopwatch.StartNew();
+        var frames = 0;
+        do
+        {
+            game.Frames(1);
+            frames++;
+            if (game.Components.Time.IsExchanging) Thread.Sleep(1);
+        } while (game.Components.Time.IsExchanging && watch.Elapsed < TimeSpan.FromSeconds(30));
+        Assert.False(game.Components.Time.IsExchanging, "the exchange never ended");
+        return frames;
+    }
+
+    private static bool PanelShown(GameHost game) => game.Components.Time.offlinePanel!.ActiveSelf;
+
+    [Fact]
+    public void The_first_answer_becomes_the_reference_and_offers_nothing()
+    {
+        _server.AnswerTime(T0);
+        var game = Start();
+        Settle(game);
+        Assert.Equal(T0, TimeText.TryParse(game.Prefs.GetString(PrefKeys.LastDate), CultureInfo.InvariantCulture, TimeProvider.System, out var saved) ? saved : default);
+        Assert.Equal("2024-03-05T09:00:00.0000000+00:00", game.Prefs.GetString(PrefKeys.LastDate));
+        Assert.False(PanelShown(game));
+        Assert.Equal(0, game.Components.Time.CoinValue);
+    }
+
+    // Columns: minutes between the reference and the answer, "OfflineLevel", coins offered (-1: no offer).
+    public static readonly TheoryData<double, int, int> Amounts = new()
+    {
+        { 30, 0, -1 },
+        { 30.5, 0, 30 },
+        { 31, 0, 31 },
+        { 30.5, 10, 60 },
+        { -0.5, 0, 0 },
+        { -45, 0, 45 },
+        { 900, 0, 900 },
+        { 901, 0, 925 },
+        { 451, 10, 1025 },
+        { 449, 10, 898 },
+        { 100_000, 25, 1125 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Amounts))]
+    public void The_amount_follows_the_minutes_away_the_level_and_the_cap(double minutes, int level, int expected)
+    {
+        _server.AnswerTime(T0.AddMinutes(minutes));
+        var game = Start(p =>
+        {
+            p.SetString(PrefKeys.LastDate, TimeText.Format(T0));
+            p.SetInt(PrefKeys.OfflineLevel, level);
+        });
+        Settle(game);
+        var time = game.Components.Time;
+        Assert.Equal(expected >= 0, PanelShown(game));
+        Assert.Equal(expected >= 0, time.IsOfferOpen);
+        if (expected >= 0)
+        {
+            Assert.Equal(expected, time.CoinValue);
+            Assert.Equal(expected.ToString(CultureInfo.InvariantCulture), time.coinText!.Text);
+        }
+        Assert.Equal(TimeText.Format(T0), game.Prefs.GetString(PrefKeys.LastDate));
+        Assert.Equal(200, game.Prefs.GetInt(PrefKeys.Score));
+    }
+
+    [Fact]
+    public void Doubling_adds_twice_the_offer_once_and_a_late_collection_adds_nothing()
+    {
+        _server.AnswerTime(T0.AddMinutes(901));
+        var game = Start(p => p.SetString(PrefKeys.LastDate, TimeText.Format(T0)));
+        Settle(game);
+        var time = game.Components.Time;
+        Assert.Equal(925, time.CoinValue);
+
+        _server.AnswerTime(T0.AddMinutes(2000));
+        time.getDoubleCoin();
+        Assert.Equal(200 + 1850, game.Prefs.GetInt(PrefKeys.Score));
+        Assert.False(PanelShown(game));
+        Assert.False(game.Prefs.HasKey(PrefKeys.LastDate));
+        Assert.Equal("2050", time.ScoreText!.Text);
+        Assert.Equal("2050", time.gameendScoreText!.Text);
+        Assert.Single(game.Scene.Roots, r => r.Name == "Confetti");
+
+        time.GetCoin();      // the collect button pressed as the video ends
+        time.getDoubleCoin(); // a second reward
+        Assert.Equal(2050, game.Prefs.GetInt(PrefKeys.Score));
+
+        // The exchange started by the collection answers after the reference was deleted: it sets a new one.
+        Settle(game);
+        Assert.Equal(TimeText.Format(T0.AddMinutes(2000)), game.Prefs.GetString(PrefKeys.LastDate));
+        Assert.False(PanelShown(game));
+        time.getDoubleCoin();
+        Assert.Equal(2050, game.Prefs.GetInt(PrefKeys.Score));
+
+        game.Run(10.1);
+        Assert.DoesNotContain(game.Scene.Roots, r => r.Name == "Confetti");
+    }
+
+    [Fact]
+    public void Collecting_adds_the_offer_and_the_next_load_counts_from_the_new_reference()
+    {
+        _server.AnswerTime(T0.AddMinutes(120));
+        var game = Start(p => p.SetString(PrefKeys.LastDate, TimeText.Format(T0)));
+        Settle(game);
+        game.Host.Click("GetCoinButton");
+        Assert.Equal(320, game.Prefs.GetInt(PrefKeys.Score));
+        Settle(game);
+        Assert.Equal(TimeText.Format(T0.AddMinutes(120)), game.Prefs.GetString(PrefKeys.LastDate));
+
+        _server.AnswerTime(T0.AddMinutes(160));
+        game.Host.Loop.Reload();
+        Settle(game);
+        Assert.Equal(40, game.Components.Time.CoinValue);
+        Assert.True(PanelShown(game));
+    }
+
+    public enum Failure { Hang, ServerError, Oversized, Unparsable, Empty }
+
+    [Theory]
+    [InlineData(Failure.Hang)]
+    [InlineData(Failure.ServerError)]
+    [InlineData(Failure.Oversized)]
+    [InlineData(Failure.Unparsable)]
+    [InlineData(Failure.Empty)]
+    public void A_failed_exchange_changes_nothing_and_never_holds_up_the_frames(Failure failure)
+    {
+        var stored = TimeText.Format(T0);
+        switch (failure)
+        {
+            case Failure.Hang: _server.Hang(); break;
+            case Failure.ServerError: _server.AnswerText(TimeText.Format(T0.AddHours(5)), 500); break;
+            case Failure.Oversized: _server.AnswerText(TimeText.Format(T0.AddHours(5)) + new string(' ', 2048)); break;
+            case Failure.Unparsable: _server.AnswerText("<html>teapot</html>"); break;
+            case Failure.Empty: _server.AnswerText(""); break;
+        }
+        var game = Start(p => p.SetString(PrefKeys.LastDate, stored), timeoutSeconds: 0.3);
+        var frames = Settle(game);
+        if (failure == Failure.Hang) Assert.True(frames > 10, $"only {frames} frames ran while the server hung");
+        var time = game.Components.Time;
+        Assert.False(PanelShown(game));
+        Assert.False(time.IsOfferOpen);
+        Assert.Equal(default, time.curDate);
+        Assert.Equal(stored, game.Prefs.GetString(PrefKeys.LastDate));
+        Assert.Equal(200, game.Prefs.GetInt(PrefKeys.Score));
+        Assert.Contains(game.Log.Captured!, l => l.StartsWith("offline earnings:", StringComparison.Ordinal));
+        time.GetCoin();
+        Assert.Equal(200, game.Prefs.GetInt(PrefKeys.Score));
+    }
+
+    [Fact]
+    public void Without_network_reachability_nothing_is_asked()
+    {
+        _server.AnswerTime(T0);
+        var before = _server.Requests;
+        var game = Start(reachable: false);
+        game.Frames(30);
+        Assert.Equal(before, _server.Requests);
+        Assert.False(game.Prefs.HasKey(PrefKeys.LastDate));
+    }
+
+    [Fact]
+    public void A_full_saved_date_counts_across_midnight()
+    {
+        var evening = new DateTimeOffset(2024, 2, 29, 23, 50, 0, TimeSpan.FromHours(1));
+        _server.AnswerTime(evening.AddMinutes(50)); // 00:40 the next day
+        var game = Start(p => p.SetString(PrefKeys.LastDate, TimeText.Format(evening)));
+        Settle(game);
+        Assert.Equal(50, game.Components.Time.CoinValue);
+    }
+
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("de-DE")]
+    [InlineData("ja-JP")]
+    public void An_older_time_of_day_reference_is_read_on_the_date_of_the_answer(string cultureName)
+    {
+        var saved = CultureInfo.CurrentCulture;
+        try
+        {
+            var culture = CultureInfo.GetCultureInfo(cultureName);
+            CultureInfo.CurrentCulture = culture;
+            var local = new DateTime(2024, 3, 5, 16, 20, 0);
+            var answer = new DateTimeOffset(local, TimeZoneInfo.Local.GetUtcOffset(local));
+            _server.AnswerTime(answer);
+            // What the game wrote before: the time of day alone, in the device's long time pattern.
+            var game = Start(p => p.SetString(PrefKeys.LastDate, new DateTime(2001, 1, 1, 15, 35, 30).ToString("T", culture)));
+            Settle(game);
+            Assert.Equal(44, game.Components.Time.CoinValue);
+            Assert.True(PanelShown(game));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
+    }
+
+    [Fact]
+    public void An_unreadable_saved_reference_is_replaced_by_the_answer()
+    {
+        _server.AnswerTime(T0);
+        var game = Start(p => p.SetString(PrefKeys.LastDate, "yesterday-ish"));
+        Settle(game);
+        Assert.Equal(TimeText.Format(T0), game.Prefs.GetString(PrefKeys.LastDate));
+        Assert.False(PanelShown(game));
+        Assert.Contains(game.Log.Captured!, l => l.Contains("yesterday-ish"));
+    }
+}
