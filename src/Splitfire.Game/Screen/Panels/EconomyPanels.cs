@@ -50,32 +50,25 @@ public static class EconomyPanels
     {
         var e = new EconomyPanelSet();
 
-        // The menu footer's upgrade page: the interface's page when it has one, else our own.
-        var page = p.FooterPanel.FirstOrDefault(x => x.Name is "UpgradePage" or "Upgrades");
-        if (page is null)
-        {
-            var footer = p.FooterPanelAnim?.GameObject ?? p.MainPanel;
-            page = Box(scene, "UpgradePage", footer, 0, 0, 1080, 360);
-        }
+        // The upgrade cards go on the interface's upgrade pages (menu footer and level-end footer).
+        var page = p.UpgradesPage ?? Box(scene, "UpgradePage", p.FooterPanelAnim?.GameObject ?? p.MainPanel, 30, 0, 1020, 400);
         e.Menu = BuildCards(scene, page, "", c);
-
-        var strip = Box(scene, "GameEndUpgrades", p.GameEndPanel, 0, 1470, 1080, 360);
+        var strip = p.UpgradesPage2 ?? Box(scene, "GameEndUpgrades", p.GameEndPanel, 30, 1310, 1020, 400);
         e.GameEnd = BuildCards(scene, strip, "2", c);
         var coins = Box(scene, "GameEndCoinBar", p.GameEndPanel, 700, 380, 340, 90, Paper, 45);
         CoinIcon(scene, coins, 16, 15, 60);
         e.gameendScoreText = Text(scene, "gameendScoreText", coins, 80, 0, 240, 90, "0", 52, Ink, TextAlign.Right);
 
-        e.BackgroundShop = BuildShop(scene, p.Canvas, "BackgroundShop", "BACKGROUNDS", "Skin", "Skins", "shopScoreText",
+        var shopParent = p.ShopLayer ?? p.Canvas;
+        e.BackgroundShop = BuildShop(scene, shopParent, "BackgroundShop", "BACKGROUNDS", "Skin", "Skins", "shopScoreText",
             Enumerable.Range(0, GameArt.SkinCount).Select(GameArt.SkinPreview).ToList(), 360, 675,
             () => c.Shop.LeftSkins(), () => c.Shop.RightSkins(), () => c.Shop.BuySkin(), () => c.Shop.ChooseSkin(), () => c.Ui.CloseBackgroundShop());
-        e.CannonShop = BuildShop(scene, p.Canvas, "CannonShop", "CANNONS", "Cannon", "Cannon", "shopScoreText2",
+        e.CannonShop = BuildShop(scene, shopParent, "CannonShop", "CANNONS", "Cannon", "Cannon", "shopScoreText2",
             Enumerable.Range(0, GameArt.CannonCount).Select(GameArt.CannonPreview).ToList(), 450, 600,
             () => c.Shop.LeftCannon(), () => c.Shop.RightCannon(), () => c.Shop.BuyCannon(), () => c.Shop.ChooseCannon(), () => c.Ui.CloseCannonShop());
         p.BackgroundShop = e.BackgroundShop.Panel;
         p.CannonShop = e.CannonShop.Panel;
 
-        Button(scene, "OpenBackgroundShopButton", p.MainPanel, 160, 1410, 360, 110, "SKINS", Ink, () => c.Ui.OpenBackgroundShop(), 52);
-        Button(scene, "OpenCannonShopButton", p.MainPanel, 560, 1410, 360, 110, "CANNONS", Ink, () => c.Ui.OpenCannonShop(), 52);
 
         BuildOffline(scene, p.Canvas, e, c);
         e.Confetti = BuildConfetti();
@@ -85,7 +78,8 @@ public static class EconomyPanels
     private static UpgradeCards BuildCards(Scene scene, GameObject parent, string suffix, ScreenComponents c)
     {
         var cards = new UpgradeCards();
-        const float w = 240, gap = 24;
+        const float gap = 18;
+        var w = ((parent.GetComponent<UiRect>()?.Width ?? 1080f) - 5 * gap) / 4;
         (UiText value, UiText cost, UiButton buy) Card(int i, string key, string title, Sprite icon, Action buy)
         {
             var card = Box(scene, key + "Card" + suffix, parent, gap + i * (w + gap), 12, w, 336, Paper, 36);
