@@ -55,7 +55,9 @@ internal static class SkinArt
 
     private static void Sky(Drawing d, params (float Y, Color C)[] stops)
     {
-        // Stops from top to bottom; the first and last extend to the sprite's edges.
+        // Stops from top to bottom; the first and last extend to the sprite's edges. A solid
+        // underlay keeps the anti-aliased seams between the bands from letting light through.
+        d.Rect(L, Bottom, R, Top, stops[^1].C);
         for (var i = 0; i + 1 < stops.Length; i++)
         {
             var y0 = i == 0 ? Top : stops[i].Y;
@@ -278,7 +280,7 @@ internal static class SkinArt
     private static void StreetGround(Drawing d)
     {
         const float top = GroundHeight / 2;
-        d.Rect(-3.6f, -3.3f, 3.6f, top - 0.3f, C("#4a4466"), C("#221e33"));
+        d.Rect(-3.6f, -3.3f, 3.6f, top - 0.2f, C("#4a4466"), C("#221e33"));
         // Pavement and kerb.
         d.Rect(-3.6f, top - 0.3f, 3.6f, top, C("#c4bedb"), C("#9c95bb"));
         for (var x = -3.5f; x < 3.6f; x += 0.5f) d.Line(x, top - 0.28f, x, top - 0.02f, 0.015f, C("#8a83aa"));

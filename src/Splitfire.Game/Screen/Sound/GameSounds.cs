@@ -43,7 +43,7 @@ public static class GameSounds
             var env = Synth.Pluck(t, 0.0006f, 0.008f, 0.05f);
             m.Add(k, Sin(phase) * env + lp * MathF.Exp(-t / 0.0015f) * 0.5f);
         }
-        return m.ToPcm(0.42f);
+        return m.Fade().ToPcm(0.42f);
     }
 
     /// <summary>A low, short thud: a falling sine with a soft knock.</summary>
@@ -58,7 +58,7 @@ public static class GameSounds
             lp += 0.08f * (noise.Next() - lp);
             m.Add(k, lp * MathF.Exp(-k / (0.008f * Rate)) * 1.5f);
         }
-        return m.ToPcm(0.6f);
+        return m.Fade().ToPcm(0.6f);
     }
 
     /// <summary>An explosion: noise whose brightness falls away, a deep thump and a few crackles.</summary>
@@ -88,7 +88,7 @@ public static class GameSounds
             for (var k = 0; k < m.At(0.012f); k++) m.Add(i0 + k, scatter.Next() * amp * MathF.Exp(-k / (0.002f * Rate)));
         }
         for (var k = 0; k < m.Length; k++) m.Data[k] = MathF.Tanh(m.Data[k] * 1.3f);
-        return m.ToPcm(0.75f);
+        return m.Fade().ToPcm(0.75f);
     }
 
     /// <summary>A coin chime: two bright bell notes a fourth apart.</summary>
@@ -97,7 +97,7 @@ public static class GameSounds
         var m = new Mix(0.5f, Rate);
         Bell(m, 0, Midi(83), 0.25f, 0.6f, 0.1f);
         Bell(m, 0.07, Midi(88), 0.43f, 0.8f, 0.15f);
-        return m.ToPcm(0.6f);
+        return m.Fade().ToPcm(0.6f);
     }
 
     /// <summary>The level-end fanfare: a brass pickup into a held major chord with sparkles over it.</summary>
@@ -114,7 +114,7 @@ public static class GameSounds
         var sparkle = new[] { 96, 91, 100, 96, 103 };
         for (var i = 0; i < sparkle.Length; i++) Bell(m, hit + 0.1 * i, Midi(sparkle[i]), 0.4f, 0.12f, 0.12f);
         for (var i = 0; i < 4; i++) Synth.Pluck(m, hit + 0.05 * i, Midi(84 + new[] { 0, 4, 7, 12 }[i]), 0.5f, 0.14f, 0.15f);
-        return m.ToPcm(0.72f);
+        return m.Fade().ToPcm(0.72f);
     }
 
     /// <summary>The game-over sting: three falling notes into a low minor chord that sags.</summary>
@@ -128,6 +128,6 @@ public static class GameSounds
         foreach (var note in new[] { 60, 63, 67 }) Hollow(m, hit, Midi(note), 0.75f, 0.28f, 0.035f);
         Bass(m, hit, Midi(36), 0.8f, 0.45f);
         Kick(m, hit, 0.45f, 90, 45, 0.4f);
-        return m.ToPcm(0.7f);
+        return m.Fade().ToPcm(0.7f);
     }
 }

@@ -33,6 +33,16 @@ internal sealed class Mix
         Data[i] += v;
     }
 
+    /// <summary>Short linear fades at both ends, so a one-shot neither starts nor stops with a click.</summary>
+    public Mix Fade(float inSeconds = 0.0015f, float outSeconds = 0.005f)
+    {
+        var n = Math.Min(Data.Length, At(inSeconds));
+        for (var i = 0; i < n; i++) Data[i] *= i / (float)n;
+        var m = Math.Min(Data.Length, At(outSeconds));
+        for (var i = 0; i < m; i++) Data[Data.Length - 1 - i] *= i / (float)m;
+        return this;
+    }
+
     /// <summary>Scales the mix so its peak is <paramref name="peak"/> of full scale, and converts it to 16-bit samples.</summary>
     public short[] ToPcm(float peak)
     {
