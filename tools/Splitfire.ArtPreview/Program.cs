@@ -51,6 +51,7 @@ foreach (var (s, img) in images)
 ContactSheet(sprites, images, Path.Combine(outDir, "sheet.png"));
 Scenes(images, Path.Combine(outDir, "scenes.png"));
 RampAndIcons(images, Path.Combine(outDir, "ramp.png"));
+Shop(images, Path.Combine(outDir, "shop.png"));
 Sounds(outDir);
 Console.WriteLine($"wrote previews to {Path.GetFullPath(outDir)}");
 
@@ -158,6 +159,26 @@ static void RampAndIcons(Dictionary<Sprite, (int W, int H, byte[] Rgba)> images,
     c.Save(path);
 
     static string Hex(Color col) { var (r, g, b, _) = col.ToBytes(); return $"#{r:x2}{g:x2}{b:x2}"; }
+}
+
+static void Shop(Dictionary<Sprite, (int W, int H, byte[] Rgba)> images, string path)
+{
+    const int cell = 300;
+    var c = new Canvas(6 * cell, 2 * cell + 60, Color.Hex("#fff6ea"));
+    for (var i = 0; i < GameArt.SkinCount; i++)
+    {
+        c.Fill(i * cell + 10, 10, cell - 20, cell - 20, Color.Hex("#e8dccb"));
+        c.Draw(images[GameArt.SkinPreview(i)], i * cell + cell / 2f, cell / 2f, cell - 40, cell - 40, Color.White);
+        c.Text(GameArt.SkinNames[i], i * cell + cell / 2f, cell - 4, 3, Color.Hex("#323232"), centre: true);
+    }
+    for (var i = 0; i < GameArt.CannonCount; i++)
+    {
+        var y = cell + 40;
+        c.Fill(i * cell + 10, y + 10, cell - 20, cell - 20, Color.Hex("#e8dccb"));
+        c.Draw(images[GameArt.CannonPreview(i)], i * cell + cell / 2f, y + cell / 2f, cell - 40, cell - 40, Color.White);
+        c.Text(GameArt.CannonNames[i], i * cell + cell / 2f, y + cell - 4, 3, Color.Hex("#323232"), centre: true);
+    }
+    c.Save(path);
 }
 
 static double Luminance(Color c)

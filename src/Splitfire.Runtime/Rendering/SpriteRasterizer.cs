@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Splitfire.Runtime.Rendering;
 
@@ -26,9 +28,13 @@ public static class SpriteRasterizer
     /// ring, line and corner radii are in units of the box's height; <paramref name="aspect"/>
     /// is the box's width over its height, so those stay round on wide boxes.
     /// </summary>
+    // Hot loops: compiled optimised at once, since sprites are made once, right at start-up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static byte[] Rasterize(IReadOnlyList<Shape> shapes, int w, int h, float aspect = 1f)
     {
-        var acc = new Vector4[w * h];
+        // The float canvas is only scratch: borrow it, so making many sprites does not churn the heap.
+        var acc = ArrayPool<Vector4>.Shared.Rent(w * h);
+        Array.Clear(acc, 0, w * h);
         var grid = new Grid(w, h, aspect);
         float[]? rowCoverage = null;
         foreach (var shape in shapes)
@@ -52,7 +58,7 @@ public static class SpriteRasterizer
             }
         }
         var bytes = new byte[w * h * 4];
-        for (var i = 0; i < acc.Length; i++)
+        for (var i = 0; i < w * h; i++)
         {
             var p = acc[i];
             if (p.W <= 0) continue;
@@ -62,6 +68,7 @@ public static class SpriteRasterizer
             bytes[i * 4 + 2] = ToByte(p.Z * inv);
             bytes[i * 4 + 3] = ToByte(p.W);
         }
+        ArrayPool<Vector4>.Shared.Return(acc);
         return bytes;
     }
 
@@ -95,6 +102,8 @@ public static class SpriteRasterizer
     private static void Over(ref Vector4 dst, Vector4 src) => dst = src + dst * (1f - src.W);
 
     /// <summary>Fills a shape from its signed distance: coverage = ½ − distance in pixels, clamped.</summary>
+    // Hot loops: compiled optimised at once, since sprites are made once, right at start-up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void FillDistance(Vector4[] acc, Grid g, Shape shape, Color fill)
     {
         var (min, max) = MetricBounds(shape, g.Aspect);
@@ -104,20 +113,76 @@ public static class SpriteRasterizer
         var gradient = shape as RectShape is { Bottom: not null };
         var flat = Premultiplied(fill, 1f);
         var scale = g.Scale;
+        var sdf = new Sdf(shape, g.Aspect, 1f / scale);
         for (var py = y0; py < y1; py++)
         {
             var y = g.MetricY(py);
             var color = gradient ? Premultiplied(GradientAt((RectShape)shape, y), 1f) : flat;
             if (color.W <= 0) continue;
             var row = py * g.W;
+            // Pixels well inside the shape are covered fully: only the edges need a distance.
+            var (inFrom, inTo) = InteriorSpan(shape, y, g);
             for (var px = x0; px < x1; px++)
             {
-                var d = Distance(shape, new Vector2(g.MetricX(px), y), g.Aspect);
+                if (px >= inFrom && px < inTo)
+                {
+                    if (color.W >= 1f)
+                    {
+                        var span = acc.AsSpan(row + px, inTo - px);
+                        span.Fill(color);
+                    }
+                    else for (var i = px; i < inTo; i++) Over(ref acc[row + i], color);
+                    px = inTo - 1;
+                    continue;
+                }
+                var d = sdf.At(new Vector2(g.MetricX(px), y));
                 var coverage = 0.5f - d * scale;
                 if (coverage <= 0f) continue;
                 Over(ref acc[row + px], coverage >= 1f ? color : color * coverage);
             }
         }
+    }
+
+    /// <summary>
+    /// The pixels of one row that lie inside a circle or rectangle by at least a pixel, as a
+    /// half-open range of columns (empty when there are none or the shape has no simple interior).
+    /// </summary>
+    // Hot loops: compiled optimised at once, since sprites are made once, right at start-up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static (int From, int To) InteriorSpan(Shape shape, float y, Grid g)
+    {
+        var margin = 1f / g.Scale;
+        float a, b;
+        switch (shape)
+        {
+            case CircleShape c:
+            {
+                var dy = MathF.Abs(y - c.Center.Y);
+                var inner = c.Radius - margin;
+                if (inner <= dy) return (0, 0);
+                var half = MathF.Sqrt(inner * inner - dy * dy);
+                a = c.Center.X * g.Aspect - half;
+                b = c.Center.X * g.Aspect + half;
+                break;
+            }
+            case RectShape r:
+            {
+                var lo = new Vector2(MathF.Min(r.Min.X, r.Max.X) * g.Aspect, MathF.Min(r.Min.Y, r.Max.Y));
+                var hi = new Vector2(MathF.Max(r.Min.X, r.Max.X) * g.Aspect, MathF.Max(r.Min.Y, r.Max.Y));
+                var radius = MathF.Min(hi.X - lo.X, hi.Y - lo.Y) * 0.5f * Math.Clamp(r.Roundness, 0f, 1f);
+                var inset = MathF.Max(radius, margin);
+                if (y < lo.Y + inset || y > hi.Y - inset) return (0, 0);
+                a = lo.X + margin;
+                b = hi.X - margin;
+                break;
+            }
+            default:
+                return (0, 0);
+        }
+        if (b <= a) return (0, 0);
+        var from = Math.Clamp((int)MathF.Ceiling((a / g.Aspect + 0.5f) * g.W - 0.5f), 0, g.W);
+        var to = Math.Clamp((int)MathF.Floor((b / g.Aspect + 0.5f) * g.W - 0.5f) + 1, 0, g.W);
+        return to > from ? (from, to) : (0, 0);
     }
 
     private static Color GradientAt(RectShape r, float y) =>
@@ -152,72 +217,119 @@ public static class SpriteRasterizer
         }
     }
 
-    /// <summary>Signed distance (negative inside) of a metric-space point to a shape, in metric units.</summary>
-    private static float Distance(Shape shape, Vector2 p, float aspect)
+    /// <summary>
+    /// A shape's signed distance (negative inside) in metric units, with everything that does
+    /// not depend on the pixel worked out once per shape.
+    /// </summary>
+    private readonly struct Sdf
     {
-        switch (shape)
+        private enum Kind { None, Circle, Ring, Rect, Line }
+
+        private readonly Kind _kind;
+        private readonly Vector2 _c;         // circle, ring and rectangle centre; line start
+        private readonly Vector2 _v;         // rectangle half size less the corner radius; line direction
+        private readonly float _r0, _r1;     // ring radii; circle and corner radius in _r1; line half thickness in _r1; line 1/|v|² in _r0
+        private readonly bool _arc;
+        private readonly Vector2 _ds, _de;   // arc start and end directions
+        private readonly float _span;        // arc span in radians
+        private readonly float _edge;        // one pixel in metric units: beyond this outside, the arc test is not needed
+
+        public Sdf(Shape shape, float aspect, float pixel)
         {
-            case CircleShape c:
-                return Vector2.Distance(p, new Vector2(c.Center.X * aspect, c.Center.Y)) - c.Radius;
-            case RingShape r:
+            this = default;
+            _edge = pixel;
+            switch (shape)
             {
-                var d = p - new Vector2(r.Center.X * aspect, r.Center.Y);
-                var len = d.Length();
-                // With no hole the ring is a disc (or a pie slice): no inner edge at the centre.
-                var band = r.InnerRadius <= 0
-                    ? len - r.OuterRadius
-                    : MathF.Abs(len - (r.InnerRadius + r.OuterRadius) * 0.5f) - (r.OuterRadius - r.InnerRadius) * 0.5f;
-                if (r.EndAngle - r.StartAngle >= 360f) return band;
-                return MathF.Max(band, SectorDistance(d, r.StartAngle, r.EndAngle));
+                case CircleShape c:
+                    _kind = Kind.Circle;
+                    _c = new Vector2(c.Center.X * aspect, c.Center.Y);
+                    _r1 = c.Radius;
+                    break;
+                case RingShape r:
+                    _kind = Kind.Ring;
+                    _c = new Vector2(r.Center.X * aspect, r.Center.Y);
+                    _r0 = r.InnerRadius;
+                    _r1 = r.OuterRadius;
+                    _arc = r.EndAngle - r.StartAngle < 360f;
+                    var a0 = r.StartAngle * MathF.PI / 180f;
+                    var a1 = r.EndAngle * MathF.PI / 180f;
+                    _ds = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
+                    _de = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
+                    _span = a1 - a0;
+                    break;
+                case RectShape r:
+                {
+                    _kind = Kind.Rect;
+                    var lo = new Vector2(MathF.Min(r.Min.X, r.Max.X) * aspect, MathF.Min(r.Min.Y, r.Max.Y));
+                    var hi = new Vector2(MathF.Max(r.Min.X, r.Max.X) * aspect, MathF.Max(r.Min.Y, r.Max.Y));
+                    var half = (hi - lo) * 0.5f;
+                    _r1 = MathF.Min(half.X, half.Y) * Math.Clamp(r.Roundness, 0f, 1f);
+                    _c = (lo + hi) * 0.5f;
+                    _v = half - new Vector2(_r1);
+                    break;
+                }
+                case LineShape l:
+                    _kind = Kind.Line;
+                    _c = new Vector2(l.From.X * aspect, l.From.Y);
+                    _v = new Vector2(l.To.X * aspect, l.To.Y) - _c;
+                    _r0 = _v.LengthSquared() > 0 ? 1f / _v.LengthSquared() : 0f;
+                    _r1 = l.Thickness * 0.5f;
+                    break;
             }
-            case RectShape r:
-            {
-                var lo = new Vector2(MathF.Min(r.Min.X, r.Max.X) * aspect, MathF.Min(r.Min.Y, r.Max.Y));
-                var hi = new Vector2(MathF.Max(r.Min.X, r.Max.X) * aspect, MathF.Max(r.Min.Y, r.Max.Y));
-                var half = (hi - lo) * 0.5f;
-                var radius = MathF.Min(half.X, half.Y) * Math.Clamp(r.Roundness, 0f, 1f);
-                var q = Vector2.Abs(p - (lo + hi) * 0.5f) - (half - new Vector2(radius));
-                return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
-            }
-            case LineShape l:
-            {
-                var a = new Vector2(l.From.X * aspect, l.From.Y);
-                var ab = new Vector2(l.To.X * aspect, l.To.Y) - a;
-                var lenSq = ab.LengthSquared();
-                var t = lenSq > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / lenSq, 0f, 1f) : 0f;
-                return Vector2.Distance(p, a + ab * t) - l.Thickness * 0.5f;
-            }
-            default:
-                return float.MaxValue;
         }
-    }
 
-    /// <summary>Signed distance to the angular sector from <paramref name="start"/> to <paramref name="end"/> degrees (counter-clockwise from +x).</summary>
-    private static float SectorDistance(Vector2 d, float start, float end)
-    {
-        var s = start * MathF.PI / 180f;
-        var e = end * MathF.PI / 180f;
-        var ds = RayDistance(d, new Vector2(MathF.Cos(s), MathF.Sin(s)));
-        var de = RayDistance(d, new Vector2(MathF.Cos(e), MathF.Sin(e)));
-        var ang = MathF.Atan2(d.Y, d.X);
-        var span = e - s;
-        var rel = (ang - s) % (2 * MathF.PI);
-        if (rel < 0) rel += 2 * MathF.PI;
-        var inside = rel <= span;
-        var nearest = MathF.Min(ds, de);
-        return inside ? -nearest : nearest;
-    }
+        public float At(Vector2 p)
+        {
+            switch (_kind)
+            {
+                case Kind.Circle:
+                    return Vector2.Distance(p, _c) - _r1;
+                case Kind.Ring:
+                {
+                    var d = p - _c;
+                    var len = d.Length();
+                    // With no hole the ring is a disc (or a pie slice): no inner edge at the centre.
+                    var band = _r0 <= 0 ? len - _r1 : MathF.Abs(len - (_r0 + _r1) * 0.5f) - (_r1 - _r0) * 0.5f;
+                    if (!_arc || band > _edge) return band;
+                    return MathF.Max(band, SectorDistance(d));
+                }
+                case Kind.Rect:
+                {
+                    var q = Vector2.Abs(p - _c) - _v;
+                    return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - _r1;
+                }
+                case Kind.Line:
+                {
+                    var t = Math.Clamp(Vector2.Dot(p - _c, _v) * _r0, 0f, 1f);
+                    return Vector2.Distance(p, _c + _v * t) - _r1;
+                }
+                default:
+                    return float.MaxValue;
+            }
+        }
 
-    private static float RayDistance(Vector2 p, Vector2 dir)
-    {
-        var t = Vector2.Dot(p, dir);
-        return t <= 0 ? p.Length() : MathF.Abs(p.X * dir.Y - p.Y * dir.X);
+        /// <summary>Signed distance to the angular sector (counter-clockwise from the start direction).</summary>
+        private float SectorDistance(Vector2 d)
+        {
+            var rel = MathF.Atan2(_ds.X * d.Y - _ds.Y * d.X, Vector2.Dot(_ds, d));
+            if (rel < 0) rel += 2 * MathF.PI;
+            var nearest = MathF.Min(RayDistance(d, _ds), RayDistance(d, _de));
+            return rel <= _span ? -nearest : nearest;
+        }
+
+        private static float RayDistance(Vector2 p, Vector2 dir)
+        {
+            var t = Vector2.Dot(p, dir);
+            return t <= 0 ? p.Length() : MathF.Abs(p.X * dir.Y - p.Y * dir.X);
+        }
     }
 
     /// <summary>
     /// Even-odd scanline fill: each pixel row is sampled on four sub-rows; on each sub-row the
     /// spans between edge crossings add their exact horizontal overlap to the row's coverage.
     /// </summary>
+    // Hot loops: compiled optimised at once, since sprites are made once, right at start-up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void FillPolygon(Vector4[] acc, Grid g, PolygonShape poly, float[] rowCoverage)
     {
         var pts = poly.Points;

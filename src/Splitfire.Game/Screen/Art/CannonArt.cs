@@ -157,8 +157,7 @@ internal static class CannonArt
 
     private static void Rocket(Drawing d)
     {
-        // Launch tube with a rocket nose in it.
-        d.Ring(0, 0.5f, 0, 0.09f, C("#e63946"), 0, 180);
+        // Launch tube.
         d.Rect(-0.115f, -0.05f, 0.115f, 0.52f, C("#fbf8f1"), C("#d9d2c3"), 0.03f);
         d.Rect(-0.115f, -0.05f, -0.06f, 0.52f, C("#e9e3d6"));
         d.Rect(0.07f, -0.05f, 0.115f, 0.52f, C("#c9c1b0"));
@@ -196,18 +195,18 @@ internal static class CannonArt
     {
         foreach (var bx in new[] { -0.07f, 0.07f })
         {
-            d.Rect(bx - 0.05f, 0.0f, bx + 0.05f, 0.55f, C("#3b3049"), null, 0.02f);
-            d.Rect(bx - 0.03f, 0.02f, bx + 0.005f, 0.53f, C("#5c4d70"));
+            d.Rect(bx - 0.05f, 0.0f, bx + 0.05f, 0.55f, C("#4a3d5e"), null, 0.02f);
+            d.Rect(bx - 0.03f, 0.02f, bx + 0.005f, 0.53f, C("#7a6893"));
             d.Rect(bx - 0.062f, 0.5f, bx + 0.062f, 0.585f, C("#2a2234"), null, 0.02f);
         }
         d.Rect(-0.14f, 0.26f, 0.14f, 0.32f, C("#b9a3d6"), C("#8d75b0"), 0.02f);
         // Angular turret.
-        d.Poly(C("#6d597a"), -0.25f, -0.02f, 0.25f, -0.02f, 0.18f, 0.18f, -0.18f, 0.18f);
-        d.Poly(C("#8a73a0"), -0.22f, 0.1f, 0.22f, 0.1f, 0.18f, 0.18f, -0.18f, 0.18f);
+        d.Poly(C("#8467a0"), -0.25f, -0.02f, 0.25f, -0.02f, 0.18f, 0.18f, -0.18f, 0.18f);
+        d.Poly(C("#a68bc4"), -0.22f, 0.1f, 0.22f, 0.1f, 0.18f, 0.18f, -0.18f, 0.18f);
         d.Circle(0.1f, 0.06f, 0.03f, C("#ffd166"));
         // Low hull.
-        d.Rect(-0.44f, -0.25f, 0.44f, 0.0f, C("#7a6489"), C("#4c3d5a"), 0.05f);
-        d.Rect(-0.44f, -0.04f, 0.44f, 0.0f, C("#a58cb8"), null, 0.02f);
+        d.Rect(-0.44f, -0.25f, 0.44f, 0.0f, C("#9277aa"), C("#5a4870"), 0.05f);
+        d.Rect(-0.44f, -0.04f, 0.44f, 0.0f, C("#c3aede"), null, 0.02f);
         for (var x = -0.36f; x <= 0.37f; x += 0.12f) d.Line(x, -0.22f, x + 0.05f, -0.08f, 0.025f, C("#3d3049"));
     }
 

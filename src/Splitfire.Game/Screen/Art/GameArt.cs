@@ -154,7 +154,7 @@ public static class GameArt
     private static Sprite BuildSkinPreview(int skin)
     {
         // A 5 × 5 window of the playfield in world units, from just below the ground's top edge.
-        var d = new Drawing(new Vector2(-2.5f, -4.4f), new Vector2(2.5f, 0.6f));
+        var d = new Drawing(new Vector2(-2.5f, -4.1f), new Vector2(2.5f, 0.9f));
         d.Push().Translate(0, 1f);
         SkinArt.Background(skin, d);
         d.Pop();
@@ -167,14 +167,14 @@ public static class GameArt
         switch (skin)
         {
             case 1:
-                Decoration(1.3f, -0.3f, 0.8f, DecorationArt.DesertSun);
-                Decoration(-1.1f, -0.6f, 0.8f, DecorationArt.DesertCloud);
+                Decoration(1.3f, 0.0f, 0.8f, DecorationArt.DesertSun);
+                Decoration(-1.1f, -0.3f, 0.8f, DecorationArt.DesertCloud);
                 break;
             case 3:
-                Decoration(1.2f, -0.4f, 0.9f, DecorationArt.SpaceEarth);
+                Decoration(1.2f, -0.1f, 0.9f, DecorationArt.SpaceEarth);
                 break;
             case 4:
-                Decoration(0.9f, -0.55f, 0.8f, DecorationArt.TitanicFall);
+                Decoration(0.75f, -0.5f, 0.85f, DecorationArt.TitanicFall);
                 break;
         }
         d.Push().Translate(0, -6.5f);

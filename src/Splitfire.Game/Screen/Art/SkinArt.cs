@@ -314,7 +314,7 @@ internal static class SkinArt
             var x = s.Range(-3.0f, 3.0f);
             var y = s.Range(-2.5f, 5.8f);
             var r = s.Range(0.07f, 0.13f);
-            d.Glow(x, y, r * 2.2f, C("#bcd2ff"), 0.35f, 4);
+            d.Glow(x, y, r * 2.2f, C("#bcd2ff"), 0.3f, 8);
             d.Star(x, y, r, r * 0.22f, 4, 0, Grey(1, 0.95f));
         }
         // A small ringed planet.
