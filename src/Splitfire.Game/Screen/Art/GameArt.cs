@@ -49,6 +49,13 @@ public static class GameArt
         "#b61f7e", // 9 magenta
     }.Select(Color.Hex).ToArray();
 
+    /// <summary>The block's number: white, with its shadow text a little down and right in translucent black.</summary>
+    public static Color BlockNumberColor => Color.White;
+    public static Color BlockNumberShadowColor => new(0f, 0f, 0f, 0.35f);
+    /// <summary>Offset of the shadow text from the number, and the number's line height, in world units at scale 1.</summary>
+    public static Vector2 BlockNumberShadowOffset => new(0.03f, -0.03f);
+    public const float BlockNumberSize = 0.42f;
+
     /// <summary>The colours a coin may take; its "+N$" text takes the same colour.</summary>
     public static IReadOnlyList<Color> CoinColors { get; } = new[] { "#ffc21a", "#ff9a1f", "#5fd35a", "#38b8f2" }.Select(Color.Hex).ToArray();
 

@@ -24,12 +24,12 @@ internal sealed class Mix
 
     public void Add(int i, float v)
     {
-        if (Loop)
+        if ((uint)i >= (uint)Data.Length)
         {
+            if (!Loop) return;
             i %= Data.Length;
             if (i < 0) i += Data.Length;
         }
-        else if ((uint)i >= (uint)Data.Length) return;
         Data[i] += v;
     }
 
@@ -89,9 +89,10 @@ internal static class Synth
     /// <summary>Sine of a phase in turns (1 = a full cycle), from a table with linear interpolation.</summary>
     public static float Sin(double turns)
     {
-        var f = (turns - Math.Floor(turns)) * TableSize;
-        var i = (int)f;
-        var frac = (float)(f - i);
+        var f = turns * TableSize;
+        var whole = Math.Floor(f);
+        var i = (int)((long)whole & (TableSize - 1));
+        var frac = (float)(f - whole);
         return SineTable[i] + (SineTable[i + 1] - SineTable[i]) * frac;
     }
 
