@@ -85,9 +85,10 @@ static void Scenes(Dictionary<Sprite, (int W, int H, byte[] Rgba)> images, strin
             c.Draw(images[s], (at.X + halfW) * ppu, (halfH - at.Y) * ppu, s.Width * scale * ppu, s.Height * scale * ppu, tint ?? Color.White, deg);
         var cannonX = 0.35f;
         Put(GameArt.Background(skin), new Vector2(cannonX / 20, 1));
-        if (skin == 1) { Put(GameArt.DesertSun, P(GameArt.DesertSunPosition)); Put(GameArt.DesertCloud, P(GameArt.DesertCloudPosition)); }
-        if (skin == 3) Put(GameArt.SpaceEarth, P(GameArt.SpaceEarthPosition));
-        if (skin == 4) Put(GameArt.TitanicFall, P(GameArt.TitanicFallPosition));
+        // The decorations where the screen's templates place them.
+        if (skin == 1) { Put(GameArt.DesertSun, new Vector2(1.6f, 3.6f)); Put(GameArt.DesertCloud, new Vector2(-1.2f, 3.2f)); }
+        if (skin == 3) Put(GameArt.SpaceEarth, new Vector2(1.4f, 3.3f));
+        if (skin == 4) Put(GameArt.TitanicFall, new Vector2(-1.1f, -1.6f));
         Put(GameArt.Ground(skin), new Vector2(0, -6.5f));
         var text = GameArt.TextColorFor(skin);
         c.Text("LEVEL 12", w / 2f, 60, 4, text, centre: true);
@@ -125,8 +126,6 @@ static void Scenes(Dictionary<Sprite, (int W, int H, byte[] Rgba)> images, strin
         all.Draw((w, h, c.ToRgba()), skin * (w + 8) + w / 2f, h / 2f, w, h, Color.White);
     }
     all.Save(path);
-
-    static Vector2 P(Vector3 v) => new(v.X, v.Y);
 }
 
 static void RampAndIcons(Dictionary<Sprite, (int W, int H, byte[] Rgba)> images, string path)

@@ -7,7 +7,7 @@ namespace Splitfire.Game.Screen.Art;
 /// <summary>
 /// The six cannons. A body is 0.9 × 1.2 with the carriage centred on the origin and the muzzle
 /// at the top (y ≈ 0.58, where bullets leave); its wheels are separate 0.45 sprites placed at
-/// (±0.3, −0.185), so at the play height y −2.89 they stand on the ground's top edge (−3.3).
+/// (±0.3, −0.2), so at the play height y −2.89 they stand on the ground's top edge (−3.3).
 /// Cannon 3's "wheels" are track pods, which look right standing still; cannon 5 hovers on jets
 /// drawn into its body, since it shows no wheels.
 /// </summary>
@@ -16,7 +16,7 @@ internal static class CannonArt
     public const float BodyWidth = 0.9f;
     public const float BodyHeight = 1.2f;
     public const float WheelSize = 0.45f;
-    public static readonly Vector2 WheelOffset = new(0.3f, -0.185f);
+    public static readonly Vector2 WheelOffset = new(0.3f, -0.2f);
 
     public static readonly string[] Names = { "Classic", "Bulldog", "Rocket", "Crawler", "Plasma", "Hover" };
 

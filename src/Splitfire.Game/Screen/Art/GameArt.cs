@@ -81,13 +81,6 @@ public static class GameArt
     public static Sprite SpaceEarth => Decorations.Value[2];
     public static Sprite TitanicFall => Decorations.Value[3];
 
-    /// <summary>Where each decoration template sits in the world (its copies keep the template's placement), behind the playfield's objects.</summary>
-    public static Vector3 DesertCloudPosition => new(-1.2f, 3.1f, 0);
-    public static Vector3 DesertSunPosition => new(1.45f, 3.7f, 0);
-    public static Vector3 SpaceEarthPosition => new(1.4f, 2.9f, 0);
-    /// <summary>The liner's waterline sits in the ice sea, below its horizon (world y 0).</summary>
-    public static Vector3 TitanicFallPosition => new(1.15f, -0.45f, 0);
-
     /// <summary>Shop preview of a skin: a square window on its sky, horizon and ground with its decorations.</summary>
     public static Sprite SkinPreview(int skin) => SkinPreviews.Value[Skin(skin)];
 

@@ -32,6 +32,8 @@ public enum UiIcon
     Lock,
     Reset,
     Upgrade,
+    Cannon,
+    Skin,
     Coin,
 }
 
@@ -73,6 +75,8 @@ internal static class IconArt
             case UiIcon.Lock: Lock(d); break;
             case UiIcon.Reset: Reset(d); break;
             case UiIcon.Upgrade: Upgrade(d); break;
+            case UiIcon.Cannon: Cannon(d); break;
+            case UiIcon.Skin: Skin(d); break;
             case UiIcon.Coin: d.Push().Scale(0.8f); EntityArt.UiCoin(d); d.Pop(); break;
         }
     }
@@ -240,6 +244,25 @@ internal static class IconArt
         d.Push().Rotate(60);
         d.Poly(W, 0.14f, 0.0f, 0.4f, 0.0f, 0.27f, -0.16f);
         d.Pop();
+    }
+
+    private static void Cannon(Drawing d)
+    {
+        d.Push().Translate(-0.02f, -0.02f).Rotate(40);
+        d.Rect(-0.1f, -0.05f, 0.1f, 0.42f, W, null, 0.03f);
+        d.Rect(-0.13f, 0.36f, 0.13f, 0.46f, W, null, 0.03f);
+        d.Pop();
+        d.Rect(-0.36f, -0.22f, 0.3f, 0.0f, W, null, 0.06f);
+        d.Ring(-0.17f, -0.26f, 0.05f, 0.14f, W);
+        d.Ring(0.15f, -0.26f, 0.05f, 0.14f, W);
+    }
+
+    private static void Skin(Drawing d)
+    {
+        // A landscape picture: frame, hills and a sun.
+        d.Path(0.07f, W, new Vector2(-0.38f, 0.3f), new Vector2(0.38f, 0.3f), new Vector2(0.38f, -0.3f), new Vector2(-0.38f, -0.3f), new Vector2(-0.38f, 0.3f));
+        d.Poly(W, -0.34f, -0.27f, -0.12f, 0.04f, 0.0f, -0.08f, 0.12f, 0.1f, 0.34f, -0.2f, 0.34f, -0.27f);
+        d.Circle(0.18f, 0.15f, 0.07f, W);
     }
 
     private static void Upgrade(Drawing d)
