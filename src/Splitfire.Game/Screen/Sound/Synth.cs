@@ -111,11 +111,17 @@ internal static class Synth
     public static float Adsr(float t, float attack, float decay, float sustain, float hold, float release)
     {
         if (t < 0) return 0;
+        if (t < hold) return Held(t, attack, decay, sustain);
+        // The release starts from wherever the note was when let go, even mid-attack or mid-decay.
+        var r = (t - hold) / release;
+        return r >= 1 ? 0 : Held(hold, attack, decay, sustain) * (1 - r) * (1 - r);
+    }
+
+    private static float Held(float t, float attack, float decay, float sustain)
+    {
         if (t < attack) return t / attack;
         if (t < attack + decay) return 1 - (1 - sustain) * (t - attack) / decay;
-        if (t < hold) return sustain;
-        var r = (t - hold) / release;
-        return r >= 1 ? 0 : sustain * (1 - r) * (1 - r);
+        return sustain;
     }
 
     // ---- instruments ------------------------------------------------------------------------
