@@ -4,57 +4,76 @@ using Splitfire.Runtime.Rendering;
 namespace Splitfire.Game.Screen.Art;
 
 /// <summary>
-/// Every picture of the game, made of shapes in code. Sprites are built once and shared;
-/// tintable ones (blocks, coins) are drawn in white and greys so the renderer's colour tints them.
+/// Every picture of the game, made of shapes in code. Sprites are built once, on first use, and
+/// shared; tintable ones (blocks, coins, confetti, icons) are drawn in white and greys so the
+/// renderer's colour tints them. Sizes are world units at scale 1; pixel densities keep a
+/// full-screen background under 800 pixels tall.
 /// </summary>
 public static class GameArt
 {
     public const int SkinCount = 6;
     public const int CannonCount = 6;
 
-    private static readonly Lazy<Sprite> BlockSprite = new(() => new Sprite("block", 1f, 1f, new Shape[]
-    {
-        new CircleShape(Vector2.Zero, 0.5f, new Color(0.75f, 0.75f, 0.75f)),
-        new CircleShape(new Vector2(0f, 0.02f), 0.46f, Color.White),
-        new CircleShape(new Vector2(-0.15f, 0.17f), 0.12f, new Color(1, 1, 1, 0.55f)),
-    }));
+    // ---- playfield entities ---------------------------------------------------------------
 
-    private static readonly Lazy<Sprite> CoinSprite = new(() => new Sprite("coin", 0.3f, 0.3f, new Shape[]
-    {
-        new CircleShape(Vector2.Zero, 0.5f, new Color(0.8f, 0.8f, 0.8f)),
-        new CircleShape(Vector2.Zero, 0.38f, Color.White),
-    }));
-
-    private static readonly Lazy<Sprite> BulletSprite = new(() => new Sprite("bullet", 0.14f, 0.32f, new Shape[]
-    {
-        new RectShape(new Vector2(-0.5f, -0.5f), new Vector2(0.5f, 0.5f), Color.Hex("#fff3b0"), Color.Hex("#ff9f1c"), 1f),
-    }));
-
-    private static readonly Lazy<Sprite> ExplosionSprite = new(() => new Sprite("explosion", 1f, 1f, new Shape[]
-    {
-        new CircleShape(Vector2.Zero, 0.5f, new Color(1f, 0.8f, 0.3f, 0.5f)),
-        new CircleShape(Vector2.Zero, 0.3f, new Color(1f, 1f, 0.8f, 0.8f)),
-    }));
-
-    /// <summary>The ball of every block, tinted by its colour ramp.</summary>
+    /// <summary>The ball of every block (diameter 1 at scale 1), tinted by <see cref="BlockRamp"/>.</summary>
     public static Sprite Block => BlockSprite.Value;
 
+    /// <summary>A coin, 0.3 across, tinted by one of <see cref="CoinColors"/>.</summary>
     public static Sprite Coin => CoinSprite.Value;
 
+    /// <summary>A bullet, 0.14 × 0.32, in its own colours.</summary>
     public static Sprite Bullet => BulletSprite.Value;
 
+    /// <summary>The explosion burst, 1 × 1 at scale 1, shown where a block dies or lands.</summary>
     public static Sprite Explosion => ExplosionSprite.Value;
 
-    /// <summary>Full-screen background picture of a skin (a little wider than the view: the background drifts with the cannon).</summary>
-    public static Sprite Background(int skin) => Backgrounds.Value[skin];
+    /// <summary>A confetti strip of the level-end celebration, tinted by one of <see cref="ConfettiColors"/>.</summary>
+    public static Sprite Confetti => ConfettiSprite.Value;
 
-    /// <summary>The ground strip of a skin.</summary>
-    public static Sprite Ground(int skin) => Grounds.Value[skin];
+    /// <summary>
+    /// The block colours by how many hits a block still needs (index 0 to 9), cool to hot. Each
+    /// keeps a white number readable on the block's body.
+    /// </summary>
+    public static IReadOnlyList<Color> BlockRamp { get; } = new[]
+    {
+        "#3f7df0", // 0 blue
+        "#1f9fd0", // 1 cyan
+        "#17a38a", // 2 teal
+        "#3fa83a", // 3 green
+        "#86a01a", // 4 lime
+        "#d08c00", // 5 amber
+        "#ec7418", // 6 orange
+        "#e8502e", // 7 red-orange
+        "#dc2f52", // 8 crimson
+        "#b61f7e", // 9 magenta
+    }.Select(Color.Hex).ToArray();
 
-    /// <summary>The cannon body of a cannon index, muzzle up, centred on the carriage.</summary>
-    public static Sprite CannonBody(int cannon) => Cannons.Value[cannon];
+    /// <summary>The block's number: white, with its shadow text a little down and right in translucent black.</summary>
+    public static Color BlockNumberColor => Color.White;
+    public static Color BlockNumberShadowColor => new(0f, 0f, 0f, 0.35f);
+    /// <summary>Offset of the shadow text from the number, and the number's line height, in world units at scale 1.</summary>
+    public static Vector2 BlockNumberShadowOffset => new(0.03f, -0.03f);
+    public const float BlockNumberSize = 0.42f;
 
-    public static Sprite Wheel(int cannon) => Wheels.Value[cannon];
+    /// <summary>The colours a coin may take; its "+N$" text takes the same colour.</summary>
+    public static IReadOnlyList<Color> CoinColors { get; } = new[] { "#ffc21a", "#ff9a1f", "#5fd35a", "#38b8f2" }.Select(Color.Hex).ToArray();
+
+    public static IReadOnlyList<Color> ConfettiColors { get; } = new[] { "#ff4f7b", "#ffc21a", "#38b8f2", "#5fd35a", "#b58cff", "#ff8a3d" }.Select(Color.Hex).ToArray();
+
+    // ---- skins and cannons ----------------------------------------------------------------
+
+    /// <summary>Full-screen background picture of a skin (6.4 × 12, a little wider than the view: the background drifts with the cannon).</summary>
+    public static Sprite Background(int skin) => Backgrounds.Value[Skin(skin)];
+
+    /// <summary>The ground strip of a skin (7 × 6.4; centred at y −6.5 its top edge is the ground at −3.3).</summary>
+    public static Sprite Ground(int skin) => Grounds.Value[Skin(skin)];
+
+    /// <summary>The cannon body of a cannon index (0.9 × 1.2), muzzle up, centred on the carriage.</summary>
+    public static Sprite CannonBody(int cannon) => Bodies.Value[Cannon(cannon)];
+
+    /// <summary>A wheel of a cannon (0.45 across); cannon 3's are track pods, cannon 5's are never shown.</summary>
+    public static Sprite Wheel(int cannon) => Wheels.Value[Cannon(cannon)];
 
     /// <summary>Skin decorations: clouds and sun of the desert, the earth of space, the falling ship.</summary>
     public static Sprite DesertCloud => Decorations.Value[0];
@@ -62,54 +81,129 @@ public static class GameArt
     public static Sprite SpaceEarth => Decorations.Value[2];
     public static Sprite TitanicFall => Decorations.Value[3];
 
-    /// <summary>Shop preview of a skin or cannon (fits a square).</summary>
-    public static Sprite SkinPreview(int skin) => Background(skin);
-    public static Sprite CannonPreview(int cannon) => CannonBody(cannon);
+    /// <summary>Shop preview of a skin: a square window on its sky, horizon and ground with its decorations.</summary>
+    public static Sprite SkinPreview(int skin) => SkinPreviews.Value[Skin(skin)];
 
-    private static readonly string[][] SkinColors =
+    /// <summary>Shop preview of a cannon: body and wheels together, in a square.</summary>
+    public static Sprite CannonPreview(int cannon) => CannonPreviews.Value[Cannon(cannon)];
+
+    public static IReadOnlyList<string> SkinNames => SkinArt.Names;
+    public static IReadOnlyList<string> CannonNames => CannonArt.Names;
+
+    /// <summary>The colour of the score and swipe texts over a skin: light over deep space, dark grey elsewhere.</summary>
+    public static Color TextColorFor(int skin) => skin == 3 ? Color.FromBytes(222, 222, 222) : Color.FromBytes(50, 50, 50);
+
+    /// <summary>Where the wheels sit relative to the cannon's centre (mirror x for the left one), and their size.</summary>
+    public static Vector2 WheelOffset => CannonArt.WheelOffset;
+    public static float WheelSize => CannonArt.WheelSize;
+
+    // ---- interface ------------------------------------------------------------------------
+
+    /// <summary>An interface icon (white, except the coin), 1 × 1.</summary>
+    public static Sprite Icon(UiIcon icon) => Icons.Value[(int)icon];
+
+    /// <summary>Every sprite the game uses, for warming up the renderer and for previews.</summary>
+    public static IEnumerable<Sprite> All()
     {
-        new[] { "#8fd3ff", "#e8f7ff", "#7ccf6a", "#4e9b3f" },
-        new[] { "#ffcf8a", "#fff1d6", "#e0a85a", "#b57a35" },
-        new[] { "#b9a7ff", "#f1ecff", "#6b5bb5", "#463a87" },
-        new[] { "#0b1030", "#2a2f6b", "#3b3f5c", "#23263a" },
-        new[] { "#3d6c8f", "#a6d0e8", "#26445c", "#15283a" },
-        new[] { "#ff9ab5", "#ffe3ec", "#d9607f", "#a63f5b" },
-    };
+        yield return Block;
+        yield return Coin;
+        yield return Bullet;
+        yield return Explosion;
+        yield return Confetti;
+        for (var i = 0; i < SkinCount; i++) yield return Background(i);
+        for (var i = 0; i < SkinCount; i++) yield return Ground(i);
+        for (var i = 0; i < SkinCount; i++) yield return SkinPreview(i);
+        for (var i = 0; i < CannonCount; i++) yield return CannonBody(i);
+        for (var i = 0; i < CannonCount; i++) yield return Wheel(i);
+        for (var i = 0; i < CannonCount; i++) yield return CannonPreview(i);
+        foreach (var s in Decorations.Value) yield return s;
+        foreach (var s in Icons.Value) yield return s;
+    }
 
-    private static readonly Lazy<Sprite[]> Backgrounds = new(() => Enumerable.Range(0, SkinCount).Select(i =>
-        new Sprite($"background{i}", 6.4f, 12f, new Shape[]
+    // ---- construction ---------------------------------------------------------------------
+
+    // Pixel densities: the background is 12 tall at 64 → 768 pixels; small things get more.
+    private const int BackgroundPpu = 64;
+    private const int CannonPpu = 192;
+    private const int IconPpu = 128;
+
+    private static int Skin(int skin) => skin >= 0 && skin < SkinCount ? skin : 0;
+    private static int Cannon(int cannon) => cannon >= 0 && cannon < CannonCount ? cannon : 0;
+
+    private static Sprite Make(string name, float w, float h, int ppu, Action<Drawing> draw)
+    {
+        var d = new Drawing(w, h);
+        draw(d);
+        return d.ToSprite(name, ppu);
+    }
+
+    private static readonly Lazy<Sprite> BlockSprite = new(() => Make("block", 1f, 1f, 160, EntityArt.Block));
+    private static readonly Lazy<Sprite> CoinSprite = new(() => Make("coin", 0.3f, 0.3f, 320, EntityArt.Coin));
+    private static readonly Lazy<Sprite> BulletSprite = new(() => Make("bullet", 0.14f, 0.32f, 256, EntityArt.Bullet));
+    private static readonly Lazy<Sprite> ExplosionSprite = new(() => Make("explosion", 1f, 1f, 128, EntityArt.Explosion));
+    private static readonly Lazy<Sprite> ConfettiSprite = new(() => Make("confetti", 0.14f, 0.08f, 256, EntityArt.Confetti));
+
+    private static readonly Lazy<Sprite[]> Backgrounds = new(() => Enumerable.Range(0, SkinCount)
+        .Select(i => Make($"background{i}", SkinArt.BackgroundWidth, SkinArt.BackgroundHeight, BackgroundPpu, d => SkinArt.Background(i, d))).ToArray());
+
+    private static readonly Lazy<Sprite[]> Grounds = new(() => Enumerable.Range(0, SkinCount)
+        .Select(i => Make($"ground{i}", SkinArt.GroundWidth, SkinArt.GroundHeight, BackgroundPpu, d => SkinArt.Ground(i, d))).ToArray());
+
+    private static readonly Lazy<Sprite[]> SkinPreviews = new(() => Enumerable.Range(0, SkinCount).Select(BuildSkinPreview).ToArray());
+
+    private static Sprite BuildSkinPreview(int skin)
+    {
+        // A 5 × 5 window of the playfield in world units, from just below the ground's top edge.
+        var d = new Drawing(new Vector2(-2.5f, -4.1f), new Vector2(2.5f, 0.9f));
+        d.Push().Translate(0, 1f);
+        SkinArt.Background(skin, d);
+        d.Pop();
+        void Decoration(float x, float y, float s, Action<Drawing> draw)
         {
-            new RectShape(new Vector2(-0.5f, -0.5f), new Vector2(0.5f, 0.5f), Color.Hex(SkinColors[i][0]), Color.Hex(SkinColors[i][1])),
-        }, 64)).ToArray());
-
-    private static readonly Lazy<Sprite[]> Grounds = new(() => Enumerable.Range(0, SkinCount).Select(i =>
-        new Sprite($"ground{i}", 7f, 4f, new Shape[]
+            d.Push().Translate(x, y).Scale(s);
+            draw(d);
+            d.Pop();
+        }
+        switch (skin)
         {
-            new RectShape(new Vector2(-0.5f, -0.5f), new Vector2(0.5f, 0.5f), Color.Hex(SkinColors[i][2]), Color.Hex(SkinColors[i][3])),
-        }, 64)).ToArray());
+            case 1:
+                Decoration(1.3f, 0.0f, 0.8f, DecorationArt.DesertSun);
+                Decoration(-1.1f, -0.3f, 0.8f, DecorationArt.DesertCloud);
+                break;
+            case 3:
+                Decoration(1.2f, -0.1f, 0.9f, DecorationArt.SpaceEarth);
+                break;
+            case 4:
+                Decoration(0.75f, -0.5f, 0.85f, DecorationArt.TitanicFall);
+                break;
+        }
+        d.Push().Translate(0, -6.5f);
+        SkinArt.Ground(skin, d);
+        d.Pop();
+        return d.ToSprite($"skinPreview{skin}", 56);
+    }
 
-    private static readonly string[] CannonColors = { "#e63946", "#2a9d8f", "#f4a261", "#6d597a", "#264653", "#ffb703" };
+    private static readonly Lazy<Sprite[]> Bodies = new(() => Enumerable.Range(0, CannonCount)
+        .Select(i => Make($"cannon{i}", CannonArt.BodyWidth, CannonArt.BodyHeight, CannonPpu, d => CannonArt.Body(i, d))).ToArray());
 
-    private static readonly Lazy<Sprite[]> Cannons = new(() => Enumerable.Range(0, CannonCount).Select(i =>
-        new Sprite($"cannon{i}", 0.9f, 1.2f, new Shape[]
-        {
-            new RectShape(new Vector2(-0.2f, -0.1f), new Vector2(0.2f, 0.5f), Color.Hex(CannonColors[i]), null, 0.4f),
-            new RectShape(new Vector2(-0.45f, -0.5f), new Vector2(0.45f, -0.05f), Color.Hex(CannonColors[i]).Scale(0.8f), null, 0.5f),
-        })).ToArray());
+    private static readonly Lazy<Sprite[]> Wheels = new(() => Enumerable.Range(0, CannonCount)
+        .Select(i => Make($"wheel{i}", CannonArt.WheelSize, CannonArt.WheelSize, 256, d => CannonArt.Wheel(i, d))).ToArray());
 
-    private static readonly Lazy<Sprite[]> Wheels = new(() => Enumerable.Range(0, CannonCount).Select(i =>
-        new Sprite($"wheel{i}", 0.45f, 0.45f, new Shape[]
-        {
-            new CircleShape(Vector2.Zero, 0.5f, Color.Hex("#333333")),
-            new CircleShape(Vector2.Zero, 0.3f, Color.Hex(CannonColors[i])),
-            new RectShape(new Vector2(-0.05f, -0.45f), new Vector2(0.05f, 0.45f), Color.Hex("#222222")),
-        })).ToArray());
+    private static readonly Lazy<Sprite[]> CannonPreviews = new(() => Enumerable.Range(0, CannonCount).Select(i =>
+    {
+        var d = new Drawing(new Vector2(-0.6f, -0.5f), new Vector2(0.6f, 0.7f));
+        CannonArt.Preview(i, d);
+        return d.ToSprite($"cannonPreview{i}", 200);
+    }).ToArray());
 
     private static readonly Lazy<Sprite[]> Decorations = new(() => new[]
     {
-        new Sprite("desertCloud", 2f, 0.8f, new Shape[] { new CircleShape(new Vector2(-0.2f, 0f), 0.3f, new Color(1, 1, 1, 0.9f)), new CircleShape(new Vector2(0.15f, 0.05f), 0.35f, new Color(1, 1, 1, 0.9f)) }),
-        new Sprite("desertSun", 1.4f, 1.4f, new Shape[] { new CircleShape(Vector2.Zero, 0.5f, Color.Hex("#ffe066")) }),
-        new Sprite("spaceEarth", 1.6f, 1.6f, new Shape[] { new CircleShape(Vector2.Zero, 0.5f, Color.Hex("#2e86de")), new CircleShape(new Vector2(0.1f, 0.1f), 0.2f, Color.Hex("#10ac84")) }),
-        new Sprite("titanicFall", 1.8f, 1.2f, new Shape[] { new RectShape(new Vector2(-0.5f, -0.2f), new Vector2(0.5f, 0.1f), Color.Hex("#1e272e")) }),
+        Make("desertCloud", DecorationArt.CloudSize.X, DecorationArt.CloudSize.Y, 96, DecorationArt.DesertCloud),
+        Make("desertSun", DecorationArt.SunSize.X, DecorationArt.SunSize.Y, 96, DecorationArt.DesertSun),
+        Make("spaceEarth", DecorationArt.EarthSize.X, DecorationArt.EarthSize.Y, 128, DecorationArt.SpaceEarth),
+        Make("titanicFall", DecorationArt.ShipSize.X, DecorationArt.ShipSize.Y, 128, DecorationArt.TitanicFall),
     });
+
+    private static readonly Lazy<Sprite[]> Icons = new(() => Enum.GetValues<UiIcon>()
+        .Select(icon => Make($"icon{icon}", 1f, 1f, IconPpu, d => IconArt.Draw(icon, d))).ToArray());
 }
