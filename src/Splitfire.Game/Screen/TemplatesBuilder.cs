@@ -17,14 +17,10 @@ internal sealed class Templates
     public GameObject Explosion = null!;
     public GameObject DesertCloud = null!, DesertSun = null!, SpaceEarth = null!, TitanicFall = null!;
 
-    /// <summary>Cool to hot: a block that needs few hits is calm blue-green, one that needs many burns red-violet.</summary>
-    public static readonly Color[] Ramp =
-    {
-        Color.Hex("#3ec1d3"), Color.Hex("#2fbf71"), Color.Hex("#9bc53d"), Color.Hex("#f5c518"), Color.Hex("#f7931e"),
-        Color.Hex("#f26b38"), Color.Hex("#ec2049"), Color.Hex("#c2185b"), Color.Hex("#8e24aa"), Color.Hex("#5e35b1"),
-    };
+    /// <summary>The block colour ramp (cool to hot) and the coin colours come with the art.</summary>
+    public static IReadOnlyList<Color> Ramp => GameArt.BlockRamp;
 
-    public static readonly Color[] CoinColors = { Color.Hex("#ffd23f"), Color.Hex("#ffb627"), Color.Hex("#f4d35e") };
+    public static Color[] CoinColors => GameArt.CoinColors.ToArray();
 
     public static Templates Build()
     {
