@@ -1,0 +1,33 @@
+namespace Splitfire.Runtime.Hosting.Automation;
+
+/// <summary>
+/// Names of the keys hosts report through <see cref="Input.PointerInput.SetKey"/>, and of the
+/// host events delivered the same way. Scripts use the same names (<c>key Escape</c>).
+/// </summary>
+public static class KeyNames
+{
+    public const string Escape = "Escape";
+    public const string Space = "Space";
+    public const string Left = "Left";
+    public const string Right = "Right";
+    public const string A = "A";
+    public const string D = "D";
+    public const string F11 = "F11";
+
+    /// <summary>
+    /// Not a key: "pressed" for one frame when the window loses focus, so the game can pause
+    /// with <c>Input.WasKeyPressed(KeyNames.FocusLost)</c>; scripts can send it too.
+    /// </summary>
+    public const string FocusLost = "FocusLost";
+
+    /// <summary>Every name a host reports, in a stable order.</summary>
+    public static IReadOnlyList<string> All { get; } = new[] { Escape, Space, Left, Right, A, D, F11, FocusLost };
+
+    /// <summary>The known name spelled as given, ignoring case; null for an unknown name.</summary>
+    public static string? Canonical(string name)
+    {
+        foreach (var k in All)
+            if (string.Equals(k, name, StringComparison.OrdinalIgnoreCase)) return k;
+        return null;
+    }
+}

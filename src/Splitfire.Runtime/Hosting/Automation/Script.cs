@@ -1,0 +1,155 @@
+using System.Globalization;
+using Splitfire.Runtime.Rendering;
+
+namespace Splitfire.Runtime.Hosting.Automation;
+
+public enum ScriptOp { Wait, Frames, Click, PressName, PressPoint, Release, Drag, Key, HoldKey, Screenshot, Dump, Quit }
+
+/// <summary>One parsed line of a script. Points are in the 1080 × 1920 reference space.</summary>
+public sealed record ScriptStep(int Line, ScriptOp Op, string Argument = "", double Seconds = 0, int Count = 0, float X = 0, float Y = 0);
+
+/// <summary>A script failed: a malformed line, or a step that cannot run (no such object, a file that cannot be written).</summary>
+public sealed class ScriptException : Exception
+{
+    public ScriptException(int line, string detail) : base($"line {line}: {detail}")
+    {
+        Line = line;
+        Detail = detail;
+    }
+
+    public int Line { get; }
+    public string Detail { get; }
+}
+
+/// <summary>
+/// A plain-text automation script, one step a line:
+/// <code>
+/// wait SECONDS        game time (real time while the game is paused at time scale 0)
+/// frames N
+/// click NAME          press and release at the centre of the first active object so named
+/// press NAME | press X Y
+/// drag X Y            move the pointer (held or not) to a reference point
+/// release
+/// key NAME            a key press and release (Escape, Space, Left, Right, A, D, F11, FocusLost)
+/// hold-key NAME SECONDS
+/// screenshot PATH
+/// dump PATH
+/// quit
+/// </code>
+/// Blank lines and lines starting with <c>#</c> are ignored; <c> #</c> starts a comment after a step.
+/// The whole script is checked when parsed, so a malformed line stops it before any frame runs.
+/// </summary>
+public sealed class Script
+{
+    private static readonly string Verbs = "wait, frames, click, press, release, drag, key, hold-key, screenshot, dump, quit";
+
+    private Script(IReadOnlyList<ScriptStep> steps) => Steps = steps;
+
+    public IReadOnlyList<ScriptStep> Steps { get; }
+
+    public static Script Load(string path) => Parse(File.ReadAllText(path));
+
+    public static Script Parse(string text)
+    {
+        var steps = new List<ScriptStep>();
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var step = ParseLine(lines[i], i + 1);
+            if (step is not null) steps.Add(step);
+        }
+        return new Script(steps);
+    }
+
+    private static ScriptStep? ParseLine(string raw, int line)
+    {
+        var text = StripComment(raw).Trim();
+        if (text.Length == 0) return null;
+        var space = text.IndexOfAny(new[] { ' ', '\t' });
+        var verb = space < 0 ? text : text[..space];
+        var rest = space < 0 ? "" : text[(space + 1)..].Trim();
+        var args = rest.Length == 0 ? Array.Empty<string>() : rest.Split(new[] { ' ', '\t' }, StringSplitOptions.RemoveEmptyEntries);
+
+        switch (verb)
+        {
+            case "wait":
+                Expect(args, 1, line, "wait SECONDS");
+                return new ScriptStep(line, ScriptOp.Wait, Seconds: Seconds(args[0], line));
+            case "frames":
+                Expect(args, 1, line, "frames N");
+                if (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+                    throw new ScriptException(line, $"'{args[0]}' is not a whole number of frames (frames N)");
+                return new ScriptStep(line, ScriptOp.Frames, Count: n);
+            case "click":
+                return new ScriptStep(line, ScriptOp.Click, Name(rest, line, "click NAME"));
+            case "press":
+                if (args.Length == 2 && TryNumber(args[0], out var px) && TryNumber(args[1], out var py))
+                {
+                    CheckPoint(px, py, line);
+                    return new ScriptStep(line, ScriptOp.PressPoint, X: px, Y: py);
+                }
+                return new ScriptStep(line, ScriptOp.PressName, Name(rest, line, "press NAME or press X Y"));
+            case "release":
+                Expect(args, 0, line, "release");
+                return new ScriptStep(line, ScriptOp.Release);
+            case "drag":
+                Expect(args, 2, line, "drag X Y");
+                if (!TryNumber(args[0], out var dx) || !TryNumber(args[1], out var dy))
+                    throw new ScriptException(line, $"'{rest}' is not a point (drag X Y, in the 1080 × 1920 reference space)");
+                CheckPoint(dx, dy, line);
+                return new ScriptStep(line, ScriptOp.Drag, X: dx, Y: dy);
+            case "key":
+                Expect(args, 1, line, "key NAME");
+                return new ScriptStep(line, ScriptOp.Key, Key(args[0], line));
+            case "hold-key":
+                Expect(args, 2, line, "hold-key NAME SECONDS");
+                return new ScriptStep(line, ScriptOp.HoldKey, Key(args[0], line), Seconds: Seconds(args[1], line));
+            case "screenshot":
+                return new ScriptStep(line, ScriptOp.Screenshot, Name(rest, line, "screenshot PATH"));
+            case "dump":
+                return new ScriptStep(line, ScriptOp.Dump, Name(rest, line, "dump PATH"));
+            case "quit":
+                Expect(args, 0, line, "quit");
+                return new ScriptStep(line, ScriptOp.Quit);
+            default:
+                throw new ScriptException(line, $"unknown step '{verb}' (expected one of: {Verbs})");
+        }
+    }
+
+    private static string StripComment(string raw)
+    {
+        var t = raw.TrimStart();
+        if (t.StartsWith('#')) return "";
+        for (var i = 1; i < raw.Length; i++)
+            if (raw[i] == '#' && char.IsWhiteSpace(raw[i - 1])) return raw[..i];
+        return raw;
+    }
+
+    private static void Expect(string[] args, int count, int line, string usage)
+    {
+        if (args.Length != count)
+            throw new ScriptException(line, $"expected {count} argument{(count == 1 ? "" : "s")}, got {args.Length} (usage: {usage})");
+    }
+
+    private static string Name(string rest, int line, string usage) =>
+        rest.Length > 0 ? rest : throw new ScriptException(line, $"missing argument (usage: {usage})");
+
+    private static double Seconds(string s, int line)
+    {
+        if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || v < 0)
+            throw new ScriptException(line, $"'{s}' is not a number of seconds (0 or more)");
+        return v;
+    }
+
+    private static bool TryNumber(string s, out float v) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
+
+    private static void CheckPoint(float x, float y, int line)
+    {
+        if (x < 0 || x > ScreenInfo.ReferenceWidth || y < 0 || y > ScreenInfo.ReferenceHeight)
+            throw new ScriptException(line, $"point ({x.ToString(CultureInfo.InvariantCulture)}, {y.ToString(CultureInfo.InvariantCulture)}) is outside the 1080 × 1920 reference space");
+    }
+
+    private static string Key(string name, int line) =>
+        KeyNames.Canonical(name) ?? throw new ScriptException(line, $"unknown key '{name}' (known: {string.Join(", ", KeyNames.All)})");
+}

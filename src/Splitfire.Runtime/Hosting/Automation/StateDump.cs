@@ -1,0 +1,227 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Splitfire.Runtime.Core;
+using Splitfire.Runtime.Platform;
+using Splitfire.Runtime.Rendering;
+using Splitfire.Runtime.Ui;
+
+namespace Splitfire.Runtime.Hosting.Automation;
+
+/// <summary>
+/// Writes the state of the game as JSON: the frame and game time; every object of the scene in
+/// tree order (path, name, own and hierarchy active flags, tag, layer, position, rotation) with each
+/// component's class name, its public fields of simple types and the counts of its public lists;
+/// the text of every text element and the interactable flag of every button; every saved entry
+/// with its kind. The output is byte-for-byte the same for the same state: tree and declaration
+/// order, invariant number formats with round-trip floats, "\n" line ends.
+/// </summary>
+public static class StateDump
+{
+    private static readonly ConcurrentDictionary<Type, FieldPlan[]> Plans = new();
+
+    private static readonly JsonWriterOptions Options = new()
+    {
+        Indented = true,
+        NewLine = "\n",
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private enum FieldKind { Bool, Integer, Float, Double, Text, Enum, Vector2, Vector3, Vector4, Color, NullableColor, List }
+
+    private sealed record FieldPlan(FieldInfo Field, FieldKind Kind);
+
+    public static void Write(GameLoop loop, string path)
+    {
+        var bytes = Capture(loop.Scene, loop.Services.Prefs);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllBytes(path, bytes);
+    }
+
+    public static byte[] Capture(Scene scene, PrefStore prefs)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, Options))
+        {
+            var clock = scene.Clock;
+            w.WriteStartObject();
+            w.WriteNumber("frame", clock.Frame);
+            WriteNumber(w, "time", clock.Time);
+            WriteNumber(w, "timeScale", clock.TimeScale);
+            w.WriteStartArray("objects");
+            foreach (var root in scene.Roots) WriteObject(w, root);
+            w.WriteEndArray();
+            w.WriteStartArray("prefs");
+            foreach (var e in prefs.Entries()) WritePref(w, e);
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        stream.WriteByte((byte)'\n');
+        return stream.ToArray();
+    }
+
+    public static string CaptureText(Scene scene, PrefStore prefs) => System.Text.Encoding.UTF8.GetString(Capture(scene, prefs));
+
+    private static void WriteObject(Utf8JsonWriter w, GameObject go)
+    {
+        w.WriteStartObject();
+        w.WriteString("path", go.Path);
+        w.WriteString("name", go.Name);
+        w.WriteBoolean("active", go.ActiveSelf);
+        w.WriteBoolean("activeInHierarchy", go.ActiveInHierarchy);
+        w.WriteString("tag", go.Tag);
+        w.WriteNumber("layer", go.Layer);
+        WriteVector(w, "position", go.Transform.Position);
+        WriteNumber(w, "rotation", go.Transform.Rotation);
+        string? text = null;
+        bool? interactable = null;
+        foreach (var c in go.Components)
+        {
+            if (c is UiText t) text ??= t.Text;
+            else if (c is WorldText wt) text ??= wt.Text;
+            else if (c is UiButton b) interactable ??= b.Interactable;
+        }
+        if (text is not null) w.WriteString("text", text);
+        if (interactable is { } i) w.WriteBoolean("interactable", i);
+        w.WriteStartArray("components");
+        foreach (var c in go.Components) WriteComponent(w, c);
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    private static void WriteComponent(Utf8JsonWriter w, Component c)
+    {
+        w.WriteStartObject();
+        w.WriteString("type", c.GetType().Name);
+        w.WriteBoolean("enabled", c.Enabled);
+        var plan = Plans.GetOrAdd(c.GetType(), MakePlan);
+        w.WriteStartObject("fields");
+        foreach (var p in plan)
+            if (p.Kind != FieldKind.List) WriteField(w, p, p.Field.GetValue(c));
+        w.WriteEndObject();
+        w.WriteStartObject("lists");
+        foreach (var p in plan)
+        {
+            if (p.Kind != FieldKind.List) continue;
+            var v = p.Field.GetValue(c);
+            if (v is null) w.WriteNull(p.Field.Name);
+            else w.WriteNumber(p.Field.Name, CountOf(v));
+        }
+        w.WriteEndObject();
+        w.WriteEndObject();
+    }
+
+    private static void WriteField(Utf8JsonWriter w, FieldPlan p, object? v)
+    {
+        var name = p.Field.Name;
+        switch (p.Kind)
+        {
+            case FieldKind.Bool: w.WriteBoolean(name, (bool)v!); break;
+            case FieldKind.Integer: w.WriteNumber(name, Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture)); break;
+            case FieldKind.Float: WriteNumber(w, name, (float)v!); break;
+            case FieldKind.Double: WriteNumber(w, name, (double)v!); break;
+            case FieldKind.Text:
+                if (v is null) w.WriteNull(name);
+                else w.WriteString(name, (string)v);
+                break;
+            case FieldKind.Enum: w.WriteString(name, v!.ToString()); break;
+            case FieldKind.Vector2: { var x = (Vector2)v!; WriteFloats(w, name, x.X, x.Y); break; }
+            case FieldKind.Vector3: WriteVector(w, name, (Vector3)v!); break;
+            case FieldKind.Vector4: { var x = (Vector4)v!; WriteFloats(w, name, x.X, x.Y, x.Z, x.W); break; }
+            case FieldKind.Color: { var x = (Color)v!; WriteFloats(w, name, x.R, x.G, x.B, x.A); break; }
+            case FieldKind.NullableColor:
+                if (v is Color col) WriteFloats(w, name, col.R, col.G, col.B, col.A);
+                else w.WriteNull(name);
+                break;
+        }
+    }
+
+    private static FieldPlan[] MakePlan(Type type)
+    {
+        var plans = new List<(int Depth, int Token, FieldPlan Plan)>();
+        foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            var kind = KindOf(f.FieldType);
+            if (kind is null) continue;
+            plans.Add((Depth(f.DeclaringType!), f.MetadataToken, new FieldPlan(f, kind.Value)));
+        }
+        // Base-class fields first, then declaration order: stable for a given build.
+        return plans.OrderBy(p => p.Depth).ThenBy(p => p.Token).Select(p => p.Plan).ToArray();
+        static int Depth(Type t) { var d = 0; for (var b = t.BaseType; b is not null; b = b.BaseType) d++; return d; }
+    }
+
+    private static FieldKind? KindOf(Type t)
+    {
+        if (t == typeof(bool)) return FieldKind.Bool;
+        if (t == typeof(float)) return FieldKind.Float;
+        if (t == typeof(double)) return FieldKind.Double;
+        if (t == typeof(string)) return FieldKind.Text;
+        if (t.IsEnum) return FieldKind.Enum;
+        if (t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte) ||
+            t == typeof(uint) || t == typeof(ushort) || t == typeof(sbyte)) return FieldKind.Integer;
+        if (t == typeof(Vector2)) return FieldKind.Vector2;
+        if (t == typeof(Vector3)) return FieldKind.Vector3;
+        if (t == typeof(Vector4)) return FieldKind.Vector4;
+        if (t == typeof(Color)) return FieldKind.Color;
+        if (t == typeof(Color?)) return FieldKind.NullableColor;
+        if (t.IsArray || typeof(ICollection).IsAssignableFrom(t) || ReadOnlyCountType(t) is not null) return FieldKind.List;
+        return null;
+    }
+
+    private static Type? ReadOnlyCountType(Type t) =>
+        t.GetInterfaces().Concat(t.IsInterface ? new[] { t } : Array.Empty<Type>())
+            .FirstOrDefault(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IReadOnlyCollection<>));
+
+    private static int CountOf(object v)
+    {
+        if (v is ICollection c) return c.Count;
+        var i = ReadOnlyCountType(v.GetType());
+        return i is null ? 0 : (int)i.GetProperty("Count")!.GetValue(v)!;
+    }
+
+    private static void WritePref(Utf8JsonWriter w, PrefEntry e)
+    {
+        w.WriteStartObject();
+        w.WriteString("key", e.Key);
+        switch (e.Kind)
+        {
+            case PrefKind.Int: w.WriteString("kind", "int"); w.WriteNumber("value", e.Int); break;
+            case PrefKind.Float: w.WriteString("kind", "float"); WriteNumber(w, "value", e.Float); break;
+            default: w.WriteString("kind", "text"); w.WriteString("value", e.Text); break;
+        }
+        w.WriteEndObject();
+    }
+
+    private static void WriteVector(Utf8JsonWriter w, string name, Vector3 v) => WriteFloats(w, name, v.X, v.Y, v.Z);
+
+    private static void WriteFloats(Utf8JsonWriter w, string name, params float[] values)
+    {
+        w.WriteStartArray(name);
+        foreach (var v in values) WriteValue(w, v);
+        w.WriteEndArray();
+    }
+
+    // JSON has no NaN or infinities: those are written as strings, so a broken value shows instead of failing the dump.
+    private static void WriteNumber(Utf8JsonWriter w, string name, float v)
+    {
+        w.WritePropertyName(name);
+        WriteValue(w, v);
+    }
+
+    private static void WriteNumber(Utf8JsonWriter w, string name, double v)
+    {
+        w.WritePropertyName(name);
+        if (double.IsFinite(v)) w.WriteNumberValue(v);
+        else w.WriteStringValue(v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private static void WriteValue(Utf8JsonWriter w, float v)
+    {
+        if (float.IsFinite(v)) w.WriteNumberValue(v);
+        else w.WriteStringValue(v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+}
