@@ -1,0 +1,165 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Splitfire.Runtime.Platform;
+
+namespace Splitfire.Desktop;
+
+/// <summary>Advert network and time server settings; parsed here, used by the game's advert and time clients.</summary>
+public sealed record HostSettings
+{
+    /// <summary>Base address of the network time server; null uses the embedded default server.</summary>
+    public Uri? TimeServer { get; init; }
+
+    /// <summary>Share of advert requests the simulated network fills, 0 to 1.</summary>
+    public double AdsFillRate { get; init; } = 1.0;
+
+    /// <summary>Seconds the simulated network takes to load an advert.</summary>
+    public double AdsLatency { get; init; } = 0.5;
+
+    /// <summary>Use the advert network's test units.</summary>
+    public bool AdsTestMode { get; init; }
+
+    /// <summary>The platform the device reports to the game.</summary>
+    public RuntimePlatform Platform { get; init; } = RuntimePlatform.Other;
+}
+
+/// <summary>Everything the command line chose.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public string? DataDir { get; init; }
+    public int WindowWidth { get; init; } = DefaultWidth;
+    public int WindowHeight { get; init; } = DefaultHeight;
+    public ulong? Seed { get; init; }
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public bool Headless { get; init; }
+    public string? ScriptPath { get; init; }
+    public bool Autoplay { get; init; }
+    public bool ShowFps { get; init; }
+    public bool Verbose { get; init; }
+    public HostSettings Settings { get; init; } = new();
+
+    /// <summary>An automation run (script or frame count) steps fixed 1/60 s frames, so it plays the same at any display speed.</summary>
+    public bool FixedStep => Frames is not null || ScriptPath is not null;
+}
+
+/// <summary>The command line: options, their checks and <c>--help</c>.</summary>
+public static class CommandLineSetup
+{
+    public static RootCommand Build(Func<DesktopOptions, int> run)
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the saved state (default: the player's data folder)", HelpName = "DIR" };
+        var window = new Option<(int W, int H)>("--window")
+        {
+            Description = "Window size in pixels; the game is letterboxed 9:16 inside it",
+            HelpName = "WxH",
+            DefaultValueFactory = _ => (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight),
+            CustomParser = ParseWindow,
+        };
+        var seed = new Option<ulong?>("--seed") { Description = "Seed of the game's random draws (default: a fresh one each start)", HelpName = "N" };
+        var frames = new Option<int?>("--frames") { Description = "Quit after N frames (fixed 1/60 s frames)", HelpName = "N" };
+        frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be 1 or more"); });
+        var screenshot = new Option<string?>("--screenshot") { Description = "With --frames or --script: write a PNG of the last frame before quitting", HelpName = "PATH" };
+        var headless = new Option<bool>("--headless") { Description = "No window: run 1/60 s frames as fast as the machine allows" };
+        var script = new Option<string?>("--script") { Description = "Run an automation script (one step a line: wait, frames, click, press, drag, release, key, hold-key, screenshot, dump, quit)", HelpName = "FILE" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplay policy play the game" };
+        var fps = new Option<bool>("--fps") { Description = "Show the frame-time overlay" };
+        var verbose = new Option<bool>("--verbose") { Description = "Print start-up timings (process start to first drawn frame)" };
+        var timeServer = new Option<Uri?>("--time-server")
+        {
+            Description = "Base address of the network time server (default: the embedded server)",
+            HelpName = "URL",
+            CustomParser = ParseUrl,
+        };
+        var fillRate = new Option<double>("--ads-fill-rate") { Description = "Share of advert requests the simulated network fills, 0 to 1", HelpName = "P", DefaultValueFactory = _ => 1.0 };
+        fillRate.Validators.Add(r => { var v = r.GetValueOrDefault<double>(); if (!(v >= 0 && v <= 1)) r.AddError("--ads-fill-rate must be between 0 and 1"); });
+        var latency = new Option<double>("--ads-latency") { Description = "Seconds the simulated advert network takes to load", HelpName = "S", DefaultValueFactory = _ => 0.5 };
+        latency.Validators.Add(r => { var v = r.GetValueOrDefault<double>(); if (!(v >= 0 && v <= 600)) r.AddError("--ads-latency must be between 0 and 600 seconds"); });
+        var testMode = new Option<bool>("--ads-test-mode") { Description = "Use the advert network's test units" };
+        var platform = new Option<string>("--platform") { Description = "Platform reported to the game", DefaultValueFactory = _ => "other" };
+        platform.AcceptOnlyFromAmong("other", "iphone", "android");
+
+        var root = new RootCommand("Splitfire: a portrait arcade shooter.")
+        {
+            dataDir, window, seed, frames, screenshot, headless, script, autoplay, fps, verbose,
+            timeServer, fillRate, latency, testMode, platform,
+        };
+        root.Validators.Add(r =>
+        {
+            var shot = r.GetValue(screenshot);
+            if (shot is not null && r.GetValue(frames) is null && r.GetValue(script) is null)
+                r.AddError("--screenshot needs --frames N or --script FILE (it captures the last frame before quitting)");
+        });
+        root.SetAction(r =>
+        {
+            var (w, h) = r.GetValue(window);
+            var options = new DesktopOptions
+            {
+                DataDir = r.GetValue(dataDir),
+                WindowWidth = w,
+                WindowHeight = h,
+                Seed = r.GetValue(seed),
+                Frames = r.GetValue(frames),
+                ScreenshotPath = r.GetValue(screenshot),
+                Headless = r.GetValue(headless),
+                ScriptPath = r.GetValue(script),
+                Autoplay = r.GetValue(autoplay),
+                ShowFps = r.GetValue(fps),
+                Verbose = r.GetValue(verbose),
+                Settings = new HostSettings
+                {
+                    TimeServer = r.GetValue(timeServer),
+                    AdsFillRate = r.GetValue(fillRate),
+                    AdsLatency = r.GetValue(latency),
+                    AdsTestMode = r.GetValue(testMode),
+                    Platform = r.GetValue(platform) switch
+                    {
+                        "iphone" => RuntimePlatform.IPhone,
+                        "android" => RuntimePlatform.Android,
+                        _ => RuntimePlatform.Other,
+                    },
+                },
+            };
+            return run(options);
+        });
+        return root;
+    }
+
+    /// <summary>Parses the arguments without running anything: the options, or the error messages.</summary>
+    public static (DesktopOptions? Options, IReadOnlyList<string> Errors) Parse(params string[] args)
+    {
+        DesktopOptions? parsed = null;
+        var result = Build(o => { parsed = o; return 0; }).Parse(args);
+        if (result.Errors.Count > 0) return (null, result.Errors.Select(e => e.Message).ToList());
+        result.Invoke();
+        return (parsed, Array.Empty<string>());
+    }
+
+    private static (int, int) ParseWindow(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2 &&
+            int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+        {
+            if (w is >= 90 and <= 16384 && h is >= 160 and <= 16384) return (w, h);
+            r.AddError($"--window {text}: width must be 90 to 16384 and height 160 to 16384 pixels");
+            return default;
+        }
+        r.AddError($"--window '{text}' is not a size like 540x960");
+        return default;
+    }
+
+    private static Uri? ParseUrl(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (Uri.TryCreate(text, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)) return u;
+        r.AddError($"--time-server '{text}' is not an http or https address");
+        return null;
+    }
+}

@@ -1,0 +1,15 @@
+namespace Splitfire.Desktop;
+
+/// <summary>Process exit codes.</summary>
+public static class ExitCodes
+{
+    public const int Ok = 0;
+    /// <summary>Bad command line (System.CommandLine's own code).</summary>
+    public const int Usage = 1;
+    /// <summary>The script has a malformed line or a step failed.</summary>
+    public const int Script = 2;
+    /// <summary>The saved state could not be opened (another game holds it, or the folder is unwritable).</summary>
+    public const int Store = 3;
+    /// <summary>No window could be opened.</summary>
+    public const int Window = 4;
+}

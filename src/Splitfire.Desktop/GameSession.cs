@@ -1,0 +1,46 @@
+using System.Security.Cryptography;
+using Splitfire.Game;
+using Splitfire.Runtime.Audio;
+using Splitfire.Runtime.Core;
+using Splitfire.Runtime.Hosting.Automation;
+using Splitfire.Runtime.Platform;
+using Splitfire.Runtime.Randomness;
+using Splitfire.Runtime.Rendering;
+
+namespace Splitfire.Desktop;
+
+/// <summary>What both hosts share: the services of one game run and its screen, built from the options.</summary>
+public sealed class GameSession
+{
+    public GameSession(DesktopOptions options, DevLog log, PrefStore prefs, Script? script)
+    {
+        Options = options;
+        Log = log;
+        Prefs = prefs;
+        Script = script;
+        Seed = options.Seed ?? BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8));
+    }
+
+    public DesktopOptions Options { get; }
+    public DevLog Log { get; }
+    public PrefStore Prefs { get; }
+    public Script? Script { get; }
+    public ulong Seed { get; }
+
+    public GameOptions GameOptions => new() { ShowFps = Options.ShowFps, Autoplay = Options.Autoplay };
+
+    public GameLoop CreateLoop(IAudioBackend audio, IDevice device, ScreenInfo screen)
+    {
+        var services = new Services
+        {
+            Random = new SeededRandom(Seed),
+            Prefs = Prefs,
+            Device = device,
+            Audio = audio,
+            Log = Log,
+            Screen = screen,
+            Layers = SplitfireGame.CreateLayers(),
+        };
+        return new GameLoop(services, SplitfireGame.Screen(GameOptions));
+    }
+}

@@ -1,0 +1,52 @@
+using Splitfire.Desktop.Platform;
+using Splitfire.Desktop.Rendering;
+using Splitfire.Runtime.Audio;
+using Splitfire.Runtime.Hosting;
+using Splitfire.Runtime.Hosting.Automation;
+using Splitfire.Runtime.Platform;
+using Splitfire.Runtime.Rendering;
+
+namespace Splitfire.Desktop;
+
+/// <summary>
+/// <c>--headless</c>: no window, fixed 1/60 s frames as fast as the machine allows, silent audio.
+/// Runs until the script ends, the frame count is reached, or a signal asks it to stop.
+/// </summary>
+public static class HeadlessRunner
+{
+    public static int Run(GameSession session, ShutdownSignals signals)
+    {
+        var o = session.Options;
+        var fit = Letterbox.Fit(o.WindowWidth, o.WindowHeight);
+        var screen = new ScreenInfo { Width = fit.Width, Height = fit.Height };
+        var device = new RecordingDevice { Platform = o.Settings.Platform };
+        var loop = session.CreateLoop(new SilentAudio(), device, screen);
+        if (o.ScreenshotPath is not null)
+            session.Log.Info("headless: there is no window to capture; --screenshot writes nothing");
+        var runner = session.Script is null ? null : new ScriptRunner(session.Script, loop);
+        var exit = 0;
+        long frames = 0;
+        while (!signals.Requested)
+        {
+            if (runner is not null)
+            {
+                try
+                {
+                    if (!runner.BeforeFrame()) break;
+                }
+                catch (ScriptException ex)
+                {
+                    Console.Error.WriteLine($"{o.ScriptPath}: {ex.Message}");
+                    exit = ExitCodes.Script;
+                    break;
+                }
+            }
+            loop.Frame(HeadlessHost.DefaultFrameTime);
+            frames++;
+            if (o.Frames is { } n && frames >= n) break;
+        }
+        loop.Shutdown();
+        if (o.Verbose) Console.Error.WriteLine($"headless: {frames} frames, {loop.Services.Clock.Time:0.###} s of game time");
+        return exit;
+    }
+}

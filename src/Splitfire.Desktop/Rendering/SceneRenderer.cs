@@ -1,0 +1,179 @@
+using System.Numerics;
+using Raylib_cs;
+using Splitfire.Runtime.Core;
+using Splitfire.Runtime.Rendering;
+using Splitfire.Runtime.Ui;
+using GColor = Splitfire.Runtime.Rendering.Color;
+
+namespace Splitfire.Desktop.Rendering;
+
+/// <summary>
+/// Draws what the scene holds, reading it only: world sprites and texts through the camera,
+/// sorted by order (tree order among equals), then the interface in tree order, then the host's
+/// overlay. Inactive objects and their children are not drawn.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private readonly List<Drawable> _drawables = new();
+    private readonly SpriteTextures _textures = new();
+    private readonly UiPainter _painter;
+
+    private readonly record struct Drawable(int Order, int Sequence, Component Component);
+
+    private static readonly Comparison<Drawable> ByOrder = static (a, b) =>
+        a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
+
+    public SceneRenderer(Fonts fonts) => _painter = new UiPainter(fonts);
+
+    public SpriteTextures Textures => _textures;
+
+    public UiPainter Painter => _painter;
+
+    /// <summary>Drawn over the interface each frame (house adverts can draw here), with the painter in reference units.</summary>
+    public Action<UiPainter>? Overlay { get; set; }
+
+    /// <summary>Draws the scene into the render texture, which has the viewport's size.</summary>
+    public void Draw(Scene scene, RenderTexture2D target)
+    {
+        _textures.Upload();
+        var screen = scene.Screen;
+        var cam = scene.MainCamera is { IsDestroyed: false } c ? c : null;
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(UiPainter.ToRaylib(cam?.Background.WithAlpha(1) ?? GColor.Black));
+        _painter.BeginFrame(target.Texture.Width, target.Texture.Height, screen.UiScale);
+        if (cam is not null && cam.GameObject.ActiveInHierarchy) DrawWorld(scene, cam, screen);
+        foreach (var root in scene.Roots) DrawUi(root, Tint.None);
+        Overlay?.Invoke(_painter);
+        _painter.SetBlend(false);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
+
+    private void DrawWorld(Scene scene, Camera cam, ScreenInfo screen)
+    {
+        _drawables.Clear();
+        var seq = 0;
+        foreach (var root in scene.Roots) Collect(root, ref seq);
+        _drawables.Sort(ByOrder);
+        var ppu = screen.Height / (cam.OrthographicSize * 2f);
+        var camPos = cam.Transform.Position;
+        var centre = new Vector2(screen.Width / 2f, screen.Height / 2f);
+        foreach (var d in _drawables)
+        {
+            var t = d.Component.Transform;
+            var p = t.Position;
+            var sp = centre + new Vector2(p.X - camPos.X, camPos.Y - p.Y) * ppu;
+            var scale = t.LossyScale;
+            if (d.Component is SpriteRenderer sr) DrawSprite(sr, sp, scale, -t.Rotation, ppu);
+            else if (d.Component is WorldText wt)
+            {
+                var size = wt.FontSize * MathF.Abs(scale.Y) * ppu;
+                _painter.TextAt(wt, wt.Text, sp, size, wt.KeepUpright ? 0 : -t.Rotation, wt.Color, wt.Bold);
+            }
+        }
+        _drawables.Clear();
+    }
+
+    private void Collect(GameObject go, ref int seq)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        foreach (var c in go.Components)
+        {
+            if (!c.Enabled) continue;
+            if (c is SpriteRenderer { Sprite: not null } sr) _drawables.Add(new Drawable(sr.Order, seq++, sr));
+            else if (c is WorldText { Text.Length: > 0 } wt) _drawables.Add(new Drawable(wt.Order, seq++, wt));
+        }
+        foreach (var child in go.Children) Collect(child, ref seq);
+    }
+
+    private void DrawSprite(SpriteRenderer sr, Vector2 at, Vector3 scale, float rotation, float ppu)
+    {
+        var sprite = sr.Sprite!;
+        if (sr.Color.A <= 0 || _textures.Get(sprite) is not { } tex) return;
+        var w = sprite.Width * MathF.Abs(scale.X) * ppu;
+        var h = sprite.Height * MathF.Abs(scale.Y) * ppu;
+        if (w < 0.01f || h < 0.01f) return;
+        var flipX = (scale.X < 0) ^ sr.FlipX;
+        var flipY = scale.Y < 0;
+        var src = new Rectangle(0, 0, flipX ? -tex.Width : tex.Width, flipY ? -tex.Height : tex.Height);
+        _painter.SetBlend(true);
+        Raylib.DrawTexturePro(tex, src, new Rectangle(at.X, at.Y, w, h), new Vector2(w / 2, h / 2), rotation, UiPainter.ToPremultiplied(sr.Color));
+    }
+
+    /// <summary>How a control's state changes the look of it and everything on it.</summary>
+    private readonly record struct Tint(float Brightness, float Grey, float Alpha)
+    {
+        public static readonly Tint None = new(1, 0, 1);
+
+        public GColor Apply(GColor c, float alpha)
+        {
+            var rgb = new Vector3(c.R, c.G, c.B);
+            if (Grey > 0)
+            {
+                var lum = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+                rgb = Vector3.Lerp(rgb, new Vector3(lum), Grey);
+            }
+            rgb *= Brightness;
+            return new GColor(rgb.X, rgb.Y, rgb.Z, c.A * alpha * Alpha);
+        }
+    }
+
+    private void DrawUi(GameObject go, Tint tint)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var rect = go.GetComponent<UiRect>();
+        if (rect is { Enabled: true })
+        {
+            if (go.GetComponent<UiButton>() is { Enabled: true } button)
+            {
+                if (!button.Interactable) tint = tint with { Grey = MathF.Max(tint.Grey, 0.65f), Brightness = tint.Brightness * 0.85f, Alpha = tint.Alpha * 0.6f };
+                else if (button.Pressed) tint = tint with { Brightness = tint.Brightness * 0.8f };
+            }
+            var (rx, ry, rw, rh) = rect.Absolute();
+            var s = _painter.UiScale;
+            float x = rx * s, y = ry * s, w = rw * s, h = rh * s;
+            var alpha = rect.AbsoluteAlpha();
+            var zoom = rect.Width > 0 ? rw / rect.Width : 1f;
+            if (alpha > 0)
+            {
+                if (go.GetComponent<UiImage>() is { Enabled: true } image) DrawImage(image, x, y, w, h, s * zoom, alpha, tint);
+                if (go.GetComponent<UiText>() is { Enabled: true } text)
+                    _painter.Text(text, text.Text, x, y, w, h, text.FontSize * s * zoom, tint.Apply(text.Color, alpha), text.Bold, text.Align,
+                        text.ShadowColor is { } sh ? tint.Apply(sh, alpha) : null);
+            }
+        }
+        foreach (var child in go.Children) DrawUi(child, tint);
+    }
+
+    private void DrawImage(UiImage image, float x, float y, float w, float h, float unit, float alpha, Tint tint)
+    {
+        var radius = image.CornerRadius * unit;
+        if (image.Shadow)
+        {
+            var soft = 18 * unit;
+            _painter.Box(x, y + 8 * unit, w, h, new GColor(0, 0, 0, 0.3f * alpha * tint.Alpha), new GColor(0, 0, 0, 0.3f * alpha * tint.Alpha), radius, softness: soft);
+        }
+        var top = tint.Apply(image.Color, alpha);
+        var bottom = image.GradientBottom is { } gb ? tint.Apply(gb, alpha) : top;
+        var fill = Math.Clamp(float.IsFinite(image.FillAmount) ? image.FillAmount : 1f, 0f, 1f);
+        GColor? outline = image.Outline is { } o && image.OutlineWidth > 0 ? tint.Apply(o, alpha) : null;
+        var clip = fill >= 1f ? float.MaxValue : x + w * fill;
+        if (fill > 0) _painter.Box(x, y, w, h, top, bottom, radius, outline, image.OutlineWidth * unit, clipRight: clip);
+        if (image.Icon is { } icon && _textures.Get(icon) is { } tex)
+        {
+            var aspect = icon.Width / Math.Max(icon.Height, 1e-4f);
+            float iw = w, ih = w / aspect;
+            if (ih > h) { ih = h; iw = h * aspect; }
+            _painter.SetBlend(true);
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(x + (w - iw) / 2, y + (h - ih) / 2, iw, ih),
+                Vector2.Zero, 0, UiPainter.ToPremultiplied(tint.Apply(image.IconColor, alpha)));
+        }
+    }
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _painter.Dispose();
+    }
+}

@@ -1,0 +1,244 @@
+using System.Numerics;
+using Raylib_cs;
+using Splitfire.Desktop.Audio;
+using Splitfire.Desktop.Input;
+using Splitfire.Desktop.Platform;
+using Splitfire.Desktop.Rendering;
+using Splitfire.Game.Screen.Sound;
+using Splitfire.Runtime.Audio;
+using Splitfire.Runtime.Core;
+using Splitfire.Runtime.Hosting.Automation;
+using Splitfire.Runtime.Input;
+using Splitfire.Runtime.Rendering;
+
+namespace Splitfire.Desktop;
+
+/// <summary>
+/// The game in a window: portrait and resizable, vsync, the playfield letterboxed 9:16 into a
+/// render texture of the viewport's own pixel size (so text stays sharp), the mouse or the
+/// keyboard as the pointer, Esc and the other keys handed to the game, F11 for fullscreen.
+/// </summary>
+public sealed class WindowHost
+{
+    private static readonly (KeyboardKey Key, string Name)[] Keys =
+    {
+        (KeyboardKey.Escape, KeyNames.Escape), (KeyboardKey.Space, KeyNames.Space),
+        (KeyboardKey.Left, KeyNames.Left), (KeyboardKey.Right, KeyNames.Right),
+        (KeyboardKey.A, KeyNames.A), (KeyboardKey.D, KeyNames.D), (KeyboardKey.F11, KeyNames.F11),
+    };
+
+    private readonly GameSession _session;
+    private readonly ShutdownSignals _signals;
+    private readonly KeyboardPointer _keyboard = new();
+    private readonly StartupClock _sinceStart;
+    private bool _focused = true;
+    private bool _focusLostSent;
+
+    public WindowHost(GameSession session, ShutdownSignals signals, StartupClock sinceStart)
+    {
+        _session = session;
+        _signals = signals;
+        _sinceStart = sinceStart;
+    }
+
+    /// <summary>Raised on the main thread when the window gains (true) or loses (false) focus; the game also sees <see cref="KeyNames.FocusLost"/> as a key press.</summary>
+    public event Action<bool>? FocusChanged;
+
+    public GameLoop? Loop { get; private set; }
+
+    public SceneRenderer? Renderer { get; private set; }
+
+    public DesktopDevice? Device { get; private set; }
+
+    public int Run()
+    {
+        var o = _session.Options;
+        var log = _session.Log;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(o.WindowWidth, o.WindowHeight, "Splitfire");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("splitfire: no window could be opened (is there a display? --headless runs without one)");
+            return ExitCodes.Window;
+        }
+        Timing(o, "window open");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(90, 160);
+        if (!o.FixedStep) Raylib.SetTargetFPS(240);
+
+        // Synthesis runs beside the first frames; the audio backend starts each clip once it is ready.
+        ThreadPool.QueueUserWorkItem(_ => { foreach (var clip in GameSounds.All) clip.Prepare(); });
+
+        var fonts = Fonts.Load(log);
+        Timing(o, "fonts loaded");
+        var audio = RaylibAudio.Open(log, out var raylibAudio);
+        Timing(o, "audio open");
+        var renderer = new SceneRenderer(fonts);
+        Renderer = renderer;
+        var device = new DesktopDevice(o.Settings.Platform, log);
+        Device = device;
+
+        var fit = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var screen = new ScreenInfo { Width = fit.Width, Height = fit.Height };
+        var loop = _session.CreateLoop(audio, device, screen);
+        Loop = loop;
+        Timing(o, "screen built");
+        var target = Raylib.LoadRenderTexture(fit.Width, fit.Height);
+        var runner = _session.Script is null ? null : new ScriptRunner(_session.Script, loop, path => Capture(renderer, loop, ref target, path));
+
+        var exit = ExitCodes.Ok;
+        long frames = 0;
+        try
+        {
+            while (!_signals.Requested && !Raylib.WindowShouldClose())
+            {
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                fit = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                if (fit.Width != target.Texture.Width || fit.Height != target.Texture.Height)
+                {
+                    _keyboard.Rescale(new Vector2(target.Texture.Width, target.Texture.Height), new Vector2(fit.Width, fit.Height));
+                    Raylib.UnloadRenderTexture(target);
+                    target = Raylib.LoadRenderTexture(fit.Width, fit.Height);
+                }
+                screen.Width = fit.Width;
+                screen.Height = fit.Height;
+
+                var dt = o.FixedStep ? 1.0 / 60.0 : Raylib.GetFrameTime();
+                var scripted = false;
+                if (runner is { IsFinished: false })
+                {
+                    try
+                    {
+                        scripted = runner.BeforeFrame();
+                    }
+                    catch (ScriptException ex)
+                    {
+                        Console.Error.WriteLine($"{o.ScriptPath}: {ex.Message}");
+                        exit = ExitCodes.Script;
+                        break;
+                    }
+                    if (runner.QuitRequested) break;
+                }
+                if (!scripted) PollInput(loop, fit, (float)dt);
+
+                loop.Frame(dt);
+                raylibAudio?.Update(dt);
+                renderer.Draw(loop.Scene, target);
+                Present(target, fit, device);
+                frames++;
+                if (frames == 1 && o.Verbose)
+                    Console.Error.WriteLine($"first frame drawn {_sinceStart.Elapsed.TotalSeconds:0.000} s after process start");
+                if (o.Frames is { } n && frames >= n) break;
+            }
+
+            if (o.ScreenshotPath is { } shot && exit == ExitCodes.Ok)
+            {
+                try { Capture(renderer, loop, ref target, shot); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"splitfire: cannot write the screenshot '{shot}': {ex.Message}");
+                    exit = ExitCodes.Usage;
+                }
+            }
+        }
+        finally
+        {
+            loop.Shutdown();
+            renderer.Dispose();
+            fonts.Dispose();
+            Raylib.UnloadRenderTexture(target);
+            raylibAudio?.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exit;
+    }
+
+    private void Timing(DesktopOptions o, string what)
+    {
+        if (o.Verbose) Console.Error.WriteLine($"  {what}: {_sinceStart.Elapsed.TotalSeconds:0.000} s");
+    }
+
+    private void PollInput(GameLoop loop, Letterbox fit, float dt)
+    {
+        var input = loop.Services.Input;
+        foreach (var (key, name) in Keys) input.SetKey(name, Raylib.IsKeyDown(key));
+
+        var focused = Raylib.IsWindowFocused();
+        if (_focused && !focused)
+        {
+            input.SetKey(KeyNames.FocusLost, true);
+            _focusLostSent = true;
+            FocusChanged?.Invoke(false);
+        }
+        else if (_focusLostSent)
+        {
+            input.SetKey(KeyNames.FocusLost, false);
+            _focusLostSent = false;
+        }
+        if (!_focused && focused) FocusChanged?.Invoke(true);
+        _focused = focused;
+
+        var left = Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A);
+        var right = Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D);
+        var space = Raylib.IsKeyDown(KeyboardKey.Space);
+        var mouseTookOver = Raylib.GetMouseDelta() != Vector2.Zero || Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var view = new Vector2(fit.Width, fit.Height);
+        if (left || right || space || _keyboard.Active)
+            _keyboard.Update(dt, left, right, space, view, TouchAnchor(loop.Scene), mouseTookOver);
+
+        if (!focused) input.Set(input.Position, false);
+        else if (_keyboard.Active) input.Set(_keyboard.Position, _keyboard.Down);
+        else input.Set(fit.ToViewport(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
+    }
+
+    /// <summary>The centre of the first active touch area (the cannon), in viewport pixels.</summary>
+    private static Vector2? TouchAnchor(Scene scene)
+    {
+        if (scene.MainCamera is not { IsDestroyed: false } cam) return null;
+        foreach (var c in scene.Components)
+        {
+            if (c is not TouchArea { IsActiveAndEnabled: true } area) continue;
+            var w = area.Transform.TransformPoint(new Vector3(area.Offset, 0));
+            return cam.WorldToScreen(new Vector2(w.X, w.Y));
+        }
+        return null;
+    }
+
+    private static void Present(RenderTexture2D target, Letterbox fit, DesktopDevice device)
+    {
+        var jolt = device.JoltOffset() * fit.Height;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var w = target.Texture.Width;
+        var h = target.Texture.Height;
+        // Render textures are stored upside down: a negative source height flips them back.
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(fit.X + MathF.Round(jolt.X), fit.Y + MathF.Round(jolt.Y), w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Draws the current state completely (every sprite texture ready) and writes it as a PNG.</summary>
+    private static unsafe void Capture(SceneRenderer renderer, GameLoop loop, ref RenderTexture2D target, string path)
+    {
+        renderer.Textures.WaitForAll(TimeSpan.FromSeconds(10));
+        renderer.Draw(loop.Scene, target);
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var w = image.Width;
+            var h = image.Height;
+            var rgba = new byte[w * h * 4];
+            new ReadOnlySpan<byte>(image.Data, rgba.Length).CopyTo(rgba);
+            for (var i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            PngWriter.Write(path, w, h, rgba);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
