@@ -1,4 +1,5 @@
 using Splitfire.Desktop.Platform;
+using Splitfire.Desktop.Rendering;
 using Splitfire.Runtime.Hosting.Automation;
 using Splitfire.Runtime.Platform;
 
@@ -9,12 +10,15 @@ public static class Program
     public static int Main(string[] args)
     {
         var sinceStart = StartupClock.Start();
-        return CommandLineSetup.Build(o => Run(o, sinceStart)).Parse(args).Invoke();
+        // Glyph rendering needs no window: start it now so it runs beside option parsing and window creation.
+        var fonts = args.Any(a => a is "--headless" or "--help" or "-h" or "-?") ? null : Fonts.BeginLoad();
+        return CommandLineSetup.Build(o => Run(o, sinceStart, fonts)).Parse(args).Invoke();
     }
 
-    private static int Run(DesktopOptions options, StartupClock sinceStart)
+    private static int Run(DesktopOptions options, StartupClock sinceStart, Fonts.Loading? fonts)
     {
         var log = new DevLog();
+        if (options.Verbose) Console.Error.WriteLine($"  options parsed: {sinceStart.Elapsed.TotalSeconds:0.000} s");
         Script? script = null;
         if (options.ScriptPath is { } scriptPath)
         {
@@ -45,7 +49,7 @@ public static class Program
             var session = new GameSession(options, log, store.Store, script);
             return options.Headless
                 ? HeadlessRunner.Run(session, signals)
-                : new WindowHost(session, signals, sinceStart).Run();
+                : new WindowHost(session, signals, sinceStart, fonts ?? Fonts.BeginLoad()).Run();
         }
     }
 }

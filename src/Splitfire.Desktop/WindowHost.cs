@@ -34,8 +34,11 @@ public sealed class WindowHost
     private bool _focused = true;
     private bool _focusLostSent;
 
-    public WindowHost(GameSession session, ShutdownSignals signals, StartupClock sinceStart)
+    private readonly Fonts.Loading _fontsLoading;
+
+    public WindowHost(GameSession session, ShutdownSignals signals, StartupClock sinceStart, Fonts.Loading fonts)
     {
+        _fontsLoading = fonts;
         _session = session;
         _signals = signals;
         _sinceStart = sinceStart;
@@ -70,10 +73,9 @@ public sealed class WindowHost
         // Synthesis runs beside the first frames; the audio backend starts each clip once it is ready.
         ThreadPool.QueueUserWorkItem(_ => { foreach (var clip in GameSounds.All) clip.Prepare(); });
 
-        var fonts = Fonts.Load(log);
+        var fonts = Fonts.Finish(_fontsLoading, log);
         Timing(o, "fonts loaded");
         var audio = RaylibAudio.Open(log, out var raylibAudio);
-        Timing(o, "audio open");
         var renderer = new SceneRenderer(fonts);
         Renderer = renderer;
         var device = new DesktopDevice(o.Settings.Platform, log);

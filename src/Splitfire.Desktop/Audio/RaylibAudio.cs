@@ -47,6 +47,11 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public static IAudioBackend Open(DevLog log, out RaylibAudio? raylibAudio)
     {
         raylibAudio = null;
+        if (!MayHaveSoundDevice())
+        {
+            log.Warn("audio: no sound device found; the game runs silent");
+            return new SilentAudio();
+        }
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -55,6 +60,27 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
         raylibAudio = new RaylibAudio(log);
         return raylibAudio;
+    }
+
+    /// <summary>
+    /// On Linux, whether any sound server or ALSA playback device exists; opening a device where
+    /// none exists costs time and floods stderr with ALSA complaints. Elsewhere, always true.
+    /// </summary>
+    public static bool MayHaveSoundDevice()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtimeDir) &&
+            (File.Exists(Path.Combine(runtimeDir, "pulse", "native")) || File.Exists(Path.Combine(runtimeDir, "pipewire-0")))) return true;
+        try
+        {
+            return Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*p").Any();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     public void Play(AudioSource source)

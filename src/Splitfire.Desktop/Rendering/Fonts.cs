@@ -45,37 +45,95 @@ public sealed unsafe class Fonts : IDisposable
         return list.ToArray();
     }
 
-    public static Fonts Load(DevLog log)
+    /// <summary>A face whose glyphs and atlas were made on a worker; only the texture upload is left.</summary>
+    internal sealed class Prepared
     {
-        var codepoints = Codepoints();
-        var (regularPath, boldPath) = FindFiles();
-        var regular = TryLoad(regularPath, codepoints, log);
-        var bold = TryLoad(boldPath ?? regularPath, codepoints, log);
-        if (regular is null)
-        {
-            log.Warn("fonts: DejaVu Sans not found or unreadable (install fonts-dejavu-core); using raylib's built-in font");
-            var fallback = Raylib.GetFontDefault();
-            return new Fonts(fallback, false, bold ?? fallback, bold is not null);
-        }
-        return new Fonts(regular.Value, true, bold ?? regular.Value, bold is not null);
+        public string Path = "";
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Atlas;
+        public int Count;
     }
 
-    private static Font? TryLoad(string? path, int[] codepoints, DevLog log)
+    /// <summary>Fonts being prepared on worker threads (file search, glyph rendering, atlas packing).</summary>
+    public sealed class Loading
+    {
+        internal Task<(Prepared? Regular, Prepared? Bold, string? Problem)> Work = null!;
+    }
+
+    /// <summary>Starts preparing both faces on workers; needs no window, so it runs beside window creation.</summary>
+    public static Loading BeginLoad()
+    {
+        var codepoints = Codepoints();
+        return new Loading
+        {
+            Work = Task.Run(() =>
+            {
+                var (regularPath, boldPath) = FindFiles();
+                var regular = Task.Run(() => Prepare(regularPath, codepoints));
+                var bold = boldPath is null ? Task.FromResult<Prepared?>(null) : Task.Run(() => Prepare(boldPath, codepoints));
+                string? problem = regularPath is null ? "DejaVu Sans not found (install fonts-dejavu-core)" : regular.Result is null ? $"'{regularPath}' could not be read as a font" : null;
+                return (regular.Result, bold.Result, problem);
+            }),
+        };
+    }
+
+    /// <summary>Loads both faces at once (main thread).</summary>
+    public static Fonts Load(DevLog log) => Finish(BeginLoad(), log);
+
+    /// <summary>Uploads the prepared atlases (main thread, window open); falls back to raylib's built-in font.</summary>
+    public static Fonts Finish(Loading loading, DevLog log)
+    {
+        var (regular, bold, problem) = loading.Work.GetAwaiter().GetResult();
+        var r = Upload(regular, log);
+        var b = Upload(bold, log);
+        if (r is null)
+        {
+            log.Warn($"fonts: {problem ?? "the regular face did not load"}; using raylib's built-in font");
+            var fallback = Raylib.GetFontDefault();
+            return new Fonts(fallback, false, b ?? fallback, b is not null);
+        }
+        return new Fonts(r.Value, true, b ?? r.Value, b is not null);
+    }
+
+    private static Prepared? Prepare(string? path, int[] codepoints)
     {
         if (path is null || !File.Exists(path)) return null;
-        Font font;
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
         fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(d, data.Length, LoadSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, Padding, 0);
+        // Mipmaps made here on the CPU: the GPU's first mipmap generation can take a tenth of a second.
+        if (atlas.Data != null) Raylib.ImageMipmaps(&atlas);
+        return new Prepared { Path = path, Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length };
+    }
+
+    private const int Padding = 4;
+
+    private static Font? Upload(Prepared? p, DevLog log)
+    {
+        if (p is null) return null;
+        if (p.Atlas.Data == null || p.Recs == null)
         {
-            var utf8 = System.Text.Encoding.UTF8.GetBytes(path + "\0");
-            fixed (byte* p = utf8) font = Raylib.LoadFontEx((sbyte*)p, LoadSize, cps, codepoints.Length);
-        }
-        // A file raylib could not read gives its default font with IsFontValid still true: the size tells.
-        if (font.BaseSize != LoadSize || font.GlyphCount < codepoints.Length / 2)
-        {
-            log.Warn($"fonts: '{path}' did not load as a {LoadSize} px font");
+            log.Warn($"fonts: '{p.Path}' gave no glyph atlas");
             return null;
         }
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        var font = new Font
+        {
+            BaseSize = LoadSize,
+            GlyphCount = p.Count,
+            GlyphPadding = Padding,
+            Glyphs = p.Glyphs,
+            Recs = p.Recs,
+            Texture = Raylib.LoadTextureFromImage(p.Atlas),
+        };
+        Raylib.UnloadImage(p.Atlas);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
     }

@@ -13,7 +13,7 @@ public sealed unsafe class SpriteTextures : IDisposable
 {
     private readonly Dictionary<Sprite, Texture2D> _ready = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Sprite> _requested = new(ReferenceEqualityComparer.Instance);
-    private readonly ConcurrentQueue<(Sprite Sprite, int W, int H, byte[] Rgba)> _done = new();
+    private readonly ConcurrentQueue<(Sprite Sprite, Image Image)> _done = new();
     private int _inFlight;
 
     /// <summary>Rasterisations not yet uploaded.</summary>
@@ -33,11 +33,11 @@ public sealed unsafe class SpriteTextures : IDisposable
                 {
                     var (w, h, rgba) = SpriteRasterizer.Rasterize(s);
                     Premultiply(rgba);
-                    self._done.Enqueue((s, w, h, rgba));
+                    self._done.Enqueue((s, ToImage(w, h, rgba)));
                 }
                 catch (Exception)
                 {
-                    self._done.Enqueue((s, 1, 1, new byte[4]));
+                    self._done.Enqueue((s, ToImage(1, 1, new byte[4])));
                 }
             }, (this, sprite));
         }
@@ -50,14 +50,10 @@ public sealed unsafe class SpriteTextures : IDisposable
         while (_done.TryDequeue(out var d))
         {
             Interlocked.Decrement(ref _inFlight);
-            fixed (byte* p = d.Rgba)
-            {
-                var image = new Image { Data = p, Width = d.W, Height = d.H, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                var tex = Raylib.LoadTextureFromImage(image);
-                Raylib.GenTextureMipmaps(ref tex);
-                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-                _ready[d.Sprite] = tex;
-            }
+            var tex = Raylib.LoadTextureFromImage(d.Image);
+            Raylib.UnloadImage(d.Image);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            _ready[d.Sprite] = tex;
         }
     }
 
@@ -71,6 +67,16 @@ public sealed unsafe class SpriteTextures : IDisposable
             if (Pending > 0) Thread.Sleep(2);
         }
         Upload();
+    }
+
+    /// <summary>A raylib image of the pixels with its mipmaps, made on the worker (the GPU's first mipmap generation is slow).</summary>
+    private static Image ToImage(int w, int h, byte[] rgba)
+    {
+        var data = Raylib.MemAlloc((uint)rgba.Length);
+        rgba.CopyTo(new Span<byte>(data, rgba.Length));
+        var image = new Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.ImageMipmaps(&image);
+        return image;
     }
 
     private static void Premultiply(byte[] rgba)
