@@ -91,6 +91,8 @@ public static class StateDump
         foreach (var c in go.Components) WriteComponent(w, c);
         w.WriteEndArray();
         w.WriteEndObject();
+        // A flat list in tree order: each object stands alone with its path, children after their parent.
+        foreach (var child in go.Children) WriteObject(w, child);
     }
 
     private static void WriteComponent(Utf8JsonWriter w, Component c)
