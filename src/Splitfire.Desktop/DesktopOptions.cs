@@ -53,13 +53,13 @@ public static class CommandLineSetup
     public static RootCommand Build(Func<DesktopOptions, int> run)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the saved state (default: the player's data folder)", HelpName = "DIR" };
-        var window = new Option<(int W, int H)>("--window")
+        var window = new Option<string>("--window")
         {
             Description = "Window size in pixels; the game is letterboxed 9:16 inside it",
             HelpName = "WxH",
-            DefaultValueFactory = _ => (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight),
-            CustomParser = ParseWindow,
+            DefaultValueFactory = _ => $"{DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight}",
         };
+        window.Validators.Add(r => { if (ParseSize(r.GetValueOrDefault<string>() ?? "", out _) is { } problem) r.AddError(problem); });
         var seed = new Option<ulong?>("--seed") { Description = "Seed of the game's random draws (default: a fresh one each start)", HelpName = "N" };
         var frames = new Option<int?>("--frames") { Description = "Quit after N frames (fixed 1/60 s frames)", HelpName = "N" };
         frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be 1 or more"); });
@@ -96,7 +96,8 @@ public static class CommandLineSetup
         });
         root.SetAction(r =>
         {
-            var (w, h) = r.GetValue(window);
+            ParseSize(r.GetValue(window) ?? "", out var size);
+            var (w, h) = size;
             var options = new DesktopOptions
             {
                 DataDir = r.GetValue(dataDir),
@@ -139,20 +140,19 @@ public static class CommandLineSetup
         return (parsed, Array.Empty<string>());
     }
 
-    private static (int, int) ParseWindow(ArgumentResult r)
+    /// <summary>Reads "WxH"; returns the problem, or null when the size is good.</summary>
+    public static string? ParseSize(string text, out (int W, int H) size)
     {
-        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        size = (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
         var parts = text.Split('x', 'X');
-        if (parts.Length == 2 &&
-            int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
-            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
-        {
-            if (w is >= 90 and <= 16384 && h is >= 160 and <= 16384) return (w, h);
-            r.AddError($"--window {text}: width must be 90 to 16384 and height 160 to 16384 pixels");
-            return default;
-        }
-        r.AddError($"--window '{text}' is not a size like 540x960");
-        return default;
+        if (parts.Length != 2 ||
+            !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
+            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+            return $"--window '{text}' is not a size like 540x960";
+        if (w is < 90 or > 16384 || h is < 160 or > 16384)
+            return $"--window {text}: width must be 90 to 16384 and height 160 to 16384 pixels";
+        size = (w, h);
+        return null;
     }
 
     private static Uri? ParseUrl(ArgumentResult r)

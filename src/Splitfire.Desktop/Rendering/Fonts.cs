@@ -110,7 +110,14 @@ public sealed unsafe class Fonts : IDisposable
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, Padding, 0);
         // Mipmaps made here on the CPU: the GPU's first mipmap generation can take a tenth of a second.
-        if (atlas.Data != null) Raylib.ImageMipmaps(&atlas);
+        if (atlas.Data != null && atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            var bytes = new byte[atlas.Width * atlas.Height * 2];
+            new ReadOnlySpan<byte>(atlas.Data, bytes.Length).CopyTo(bytes);
+            var withMips = MipChain.ToImage(bytes, atlas.Width, atlas.Height, atlas.Format, 2);
+            Raylib.UnloadImage(atlas);
+            atlas = withMips;
+        }
         return new Prepared { Path = path, Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length };
     }
 

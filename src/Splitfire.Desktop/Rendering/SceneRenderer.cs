@@ -127,7 +127,7 @@ public sealed class SceneRenderer : IDisposable
         {
             if (go.GetComponent<UiButton>() is { Enabled: true } button)
             {
-                if (!button.Interactable) tint = tint with { Grey = MathF.Max(tint.Grey, 0.65f), Brightness = tint.Brightness * 0.85f, Alpha = tint.Alpha * 0.6f };
+                if (!button.Interactable) tint = tint with { Grey = MathF.Max(tint.Grey, 0.75f), Brightness = tint.Brightness * 0.75f, Alpha = tint.Alpha * 0.9f };
                 else if (button.Pressed) tint = tint with { Brightness = tint.Brightness * 0.8f };
             }
             var (rx, ry, rw, rh) = rect.Absolute();

@@ -70,14 +70,7 @@ public sealed unsafe class SpriteTextures : IDisposable
     }
 
     /// <summary>A raylib image of the pixels with its mipmaps, made on the worker (the GPU's first mipmap generation is slow).</summary>
-    private static Image ToImage(int w, int h, byte[] rgba)
-    {
-        var data = Raylib.MemAlloc((uint)rgba.Length);
-        rgba.CopyTo(new Span<byte>(data, rgba.Length));
-        var image = new Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.ImageMipmaps(&image);
-        return image;
-    }
+    private static Image ToImage(int w, int h, byte[] rgba) => MipChain.ToImage(rgba, w, h, PixelFormat.UncompressedR8G8B8A8, 4);
 
     private static void Premultiply(byte[] rgba)
     {

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Splitfire.Desktop.Input;
+using Splitfire.Desktop.Platform;
+using Splitfire.Desktop.Rendering;
+
+namespace Splitfire.Desktop.Tests;
+
+public class HostLogicTests
+{
+    // window width, height → viewport x, y, width, height
+    [Theory]
+    [InlineData(540, 960, 0, 0, 540, 960)]
+    [InlineData(1920, 1080, 656, 0, 608, 1080)]
+    [InlineData(540, 1200, 0, 120, 540, 960)]
+    [InlineData(541, 960, 0, 0, 540, 960)]
+    [InlineData(1, 1, 0, 0, 1, 1)]
+    public void The_viewport_is_the_largest_centred_9_by_16_box(int w, int h, int x, int y, int vw, int vh)
+    {
+        Assert.Equal(new Letterbox(x, y, vw, vh), Letterbox.Fit(w, h));
+    }
+
+    [Fact]
+    public void The_mouse_maps_into_the_viewport_and_clamps_at_its_edges()
+    {
+        var box = Letterbox.Fit(1920, 1080);
+        Assert.Equal(new Vector2(44, 500), box.ToViewport(new Vector2(700, 500)));
+        Assert.Equal(new Vector2(0, 1079), box.ToViewport(new Vector2(10, 5000)));
+        Assert.Equal(new Vector2(607, 0), box.ToViewport(new Vector2(1900, -4)));
+    }
+
+    [Fact]
+    public void Keyboard_play_moves_a_pointer_at_a_steady_speed_on_the_cannon_and_space_holds_it()
+    {
+        var view = new Vector2(540, 960);
+        var cannon = new Vector2(270, 800);
+        var k = new KeyboardPointer();
+        k.Update(0.1f, left: false, right: false, space: false, view, cannon, mouseTookOver: false);
+        Assert.False(k.Active);
+
+        k.Update(0.1f, left: false, right: true, space: false, view, cannon, mouseTookOver: false);
+        Assert.True(k.Active);
+        Assert.Equal(new Vector2(270 + 0.1f * KeyboardPointer.Speed * 540, 800), k.Position);
+        Assert.False(k.Down);
+
+        k.Update(0.05f, left: true, right: true, space: true, view, cannon, mouseTookOver: false);
+        Assert.True(k.Down);
+        Assert.Equal(270 + 0.1f * KeyboardPointer.Speed * 540, k.Position.X, 3);
+
+        for (var i = 0; i < 100; i++) k.Update(0.1f, left: true, right: false, space: true, view, cannon, mouseTookOver: false);
+        Assert.Equal(0, k.Position.X);
+
+        k.Update(0.016f, left: false, right: false, space: false, view, cannon, mouseTookOver: true);
+        Assert.False(k.Active);
+        Assert.False(k.Down);
+    }
+
+    [Fact]
+    public void A_jolt_moves_the_view_briefly_and_returns_it_exactly_to_rest()
+    {
+        Assert.Equal(Vector2.Zero, DesktopDevice.Jolt(-0.01));
+        Assert.NotEqual(Vector2.Zero, DesktopDevice.Jolt(0.01));
+        Assert.True(DesktopDevice.Jolt(0.01).Length() < 0.03f);
+        Assert.Equal(Vector2.Zero, DesktopDevice.Jolt(DesktopDevice.JoltSeconds));
+        Assert.Equal(Vector2.Zero, DesktopDevice.Jolt(10));
+    }
+}

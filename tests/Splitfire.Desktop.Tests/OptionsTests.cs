@@ -1,0 +1,48 @@
+using Splitfire.Runtime.Platform;
+
+namespace Splitfire.Desktop.Tests;
+
+public class OptionsTests
+{
+    [Fact]
+    public void Every_option_is_read_into_the_settings()
+    {
+        var (o, errors) = CommandLineSetup.Parse(
+            "--data-dir", "/tmp/d", "--window", "720x1280", "--seed", "42", "--frames", "30", "--screenshot", "a.png",
+            "--headless", "--script", "s.txt", "--autoplay", "--fps", "--verbose", "--time-server", "http://127.0.0.1:5080",
+            "--ads-fill-rate", "0.25", "--ads-latency", "2", "--ads-test-mode", "--platform", "android");
+        Assert.Empty(errors);
+        Assert.Equal(new DesktopOptions
+        {
+            DataDir = "/tmp/d", WindowWidth = 720, WindowHeight = 1280, Seed = 42, Frames = 30, ScreenshotPath = "a.png",
+            Headless = true, ScriptPath = "s.txt", Autoplay = true, ShowFps = true, Verbose = true,
+            Settings = new HostSettings
+            {
+                TimeServer = new Uri("http://127.0.0.1:5080"), AdsFillRate = 0.25, AdsLatency = 2, AdsTestMode = true, Platform = RuntimePlatform.Android,
+            },
+        }, o);
+    }
+
+    [Fact]
+    public void Defaults_open_a_portrait_window_for_the_platform_other()
+    {
+        var (o, errors) = CommandLineSetup.Parse();
+        Assert.Empty(errors);
+        Assert.Equal((540, 960, RuntimePlatform.Other, false), (o!.WindowWidth, o.WindowHeight, o.Settings.Platform, o.FixedStep));
+    }
+
+    [Theory]
+    [InlineData("is not a size like 540x960", "--window", "540")]
+    [InlineData("width must be 90 to 16384", "--window", "10x960")]
+    [InlineData("--frames must be 1 or more", "--frames", "0")]
+    [InlineData("--screenshot needs --frames N or --script FILE", "--screenshot", "a.png")]
+    [InlineData("--ads-fill-rate must be between 0 and 1", "--ads-fill-rate", "1.5")]
+    [InlineData("not an http or https address", "--time-server", "ftp://example.org")]
+    [InlineData("Argument 'windows' not recognized", "--platform", "windows")]
+    public void Bad_values_are_refused_with_a_clear_message(string message, params string[] args)
+    {
+        var (o, errors) = CommandLineSetup.Parse(args);
+        Assert.Null(o);
+        Assert.Contains(errors, e => e.Contains(message));
+    }
+}

@@ -1,0 +1,44 @@
+using System.Text.Json;
+using Splitfire.Desktop.Tests.Support;
+
+namespace Splitfire.Desktop.Tests;
+
+/// <summary>The program's own behaviour, run headless as a separate process.</summary>
+public class ProgramTests
+{
+    [Theory]
+    [InlineData("frames 2\nclick StartGameButtn\n", "line 2: no active object named 'StartGameButtn'")]
+    [InlineData("# start\nframes 2\nwiat 1\n", "line 3: unknown step 'wiat'")]
+    public void A_failing_script_names_its_line_and_exits_non_zero(string script, string message)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("s.txt"), script);
+        var run = GameProcess.Run(dir.Path, window: false, "--headless", "--script", dir.File("s.txt"), "--data-dir", dir.File("data"));
+        Assert.Equal(ExitCodes.Script, run.ExitCode);
+        Assert.Contains(message, run.Stderr);
+    }
+
+    [Fact]
+    public void A_headless_script_presses_start_and_dumps_the_state()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("s.txt"), $"frames 2\ndump {dir.File("menu.json")}\nclick StartGameButton\nframes 1\ndump {dir.File("play.json")}\n");
+        var run = GameProcess.Run(dir.Path, window: false, "--headless", "--script", dir.File("s.txt"), "--seed", "9", "--data-dir", dir.File("data"));
+        Assert.True(run.ExitCode == 0, run.Stderr);
+
+        static JsonElement Button(string path) =>
+            JsonDocument.Parse(File.ReadAllBytes(path)).RootElement.GetProperty("objects").EnumerateArray()
+                .Single(o => o.GetProperty("name").GetString() == "StartGameButton");
+        Assert.True(Button(dir.File("menu.json")).GetProperty("activeInHierarchy").GetBoolean());
+        Assert.False(Button(dir.File("play.json")).GetProperty("activeInHierarchy").GetBoolean());
+    }
+
+    [Fact]
+    public void Bad_options_are_refused_before_anything_starts()
+    {
+        using var dir = new TempDir();
+        var run = GameProcess.Run(dir.Path, window: false, "--window", "540by960");
+        Assert.Equal(ExitCodes.Usage, run.ExitCode);
+        Assert.Contains("is not a size like 540x960", run.Stderr);
+    }
+}
