@@ -47,6 +47,12 @@ public sealed class WindowHost
     /// <summary>Raised on the main thread when the window gains (true) or loses (false) focus; the game also sees <see cref="KeyNames.FocusLost"/> as a key press.</summary>
     public event Action<bool>? FocusChanged;
 
+    /// <summary>
+    /// Drawn over the interface every frame, in the viewport's render texture (so it letterboxes,
+    /// jolts and appears in screenshots with the game). The painter's *Ref methods take reference units.
+    /// </summary>
+    public Action<UiPainter, GameLoop>? Overlay { get; set; }
+
     public GameLoop? Loop { get; private set; }
 
     public SceneRenderer? Renderer { get; private set; }
@@ -86,6 +92,7 @@ public sealed class WindowHost
         var loop = _session.CreateLoop(audio, device, screen);
         Loop = loop;
         Timing(o, "screen built");
+        if (Overlay is { } overlay) renderer.Overlay = painter => overlay(painter, loop);
         var target = Raylib.LoadRenderTexture(fit.Width, fit.Height);
         var runner = _session.Script is null ? null : new ScriptRunner(_session.Script, loop, path => Capture(renderer, loop, ref target, path));
 

@@ -41,4 +41,29 @@ public class ProgramTests
         Assert.Equal(ExitCodes.Usage, run.ExitCode);
         Assert.Contains("is not a size like 540x960", run.Stderr);
     }
+
+    [Fact]
+    public void Sigterm_ends_the_game_through_its_orderly_exit()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempDir();
+        using var p = GameProcess.Start(dir.Path, "--headless", "--verbose", "--data-dir", dir.File("data"));
+        var started = new ManualResetEventSlim();
+        var stderr = new System.Text.StringBuilder();
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (stderr) stderr.AppendLine(e.Data);
+            if (e.Data.Contains("prefs:")) started.Set();
+        };
+        p.BeginErrorReadLine();
+        Assert.True(started.Wait(TimeSpan.FromSeconds(60)), "the game did not start");
+        Thread.Sleep(300);
+        Assert.Equal(0, GameProcess.Signal(p.Id, 15));
+        Assert.True(p.WaitForExit(30_000), "the game did not stop on SIGTERM");
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+        lock (stderr) Assert.Contains("headless: ", stderr.ToString());
+    }
 }
+

@@ -28,7 +28,7 @@ public class WindowTests
     }
 
     [WindowFact]
-    public void A_script_in_the_window_clicks_start_through_the_mouse_path_and_captures_each_view()
+    public void A_script_in_the_window_clicks_start_through_the_input_path_and_captures_each_view()
     {
         using var dir = new TempDir();
         var before = dir.File("before.png");

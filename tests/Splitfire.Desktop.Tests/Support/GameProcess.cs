@@ -13,6 +13,19 @@ public static class GameProcess
 
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "splitfire.dll");
 
+    /// <summary>Starts the game headless without waiting; stderr is redirected for the caller to read.</summary>
+    public static Process Start(string workDir, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, WorkingDirectory = workDir };
+        psi.ArgumentList.Add(Dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        return Process.Start(psi)!;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    public static extern int Signal(int pid, int signal);
+
     public static Result Run(string workDir, bool window, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = workDir };
