@@ -14,7 +14,7 @@ namespace Splitfire.Runtime.Hosting.Automation;
 /// <summary>
 /// Writes the state of the game as JSON: the frame and game time; every object of the scene in
 /// tree order (path, name, own and hierarchy active flags, tag, layer, position, rotation) with each
-/// component's class name, its public fields of simple types and the counts of its public lists;
+/// component's class name, its public fields of simple types (pictures and sounds by name) and the counts of its public lists;
 /// the text of every text element and the interactable flag of every button; every saved entry
 /// with its kind. The output is byte-for-byte the same for the same state: tree and declaration
 /// order, invariant number formats with round-trip floats, "\n" line ends.
@@ -30,7 +30,7 @@ public static class StateDump
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private enum FieldKind { Bool, Integer, Float, Double, Text, Enum, Vector2, Vector3, Vector4, Color, NullableColor, List }
+    private enum FieldKind { Bool, Integer, Float, Double, Text, Enum, Vector2, Vector3, Vector4, Color, NullableColor, AssetName, List }
 
     private sealed record FieldPlan(FieldInfo Field, FieldKind Kind);
 
@@ -135,6 +135,10 @@ public static class StateDump
             case FieldKind.Vector3: WriteVector(w, name, (Vector3)v!); break;
             case FieldKind.Vector4: { var x = (Vector4)v!; WriteFloats(w, name, x.X, x.Y, x.Z, x.W); break; }
             case FieldKind.Color: { var x = (Color)v!; WriteFloats(w, name, x.R, x.G, x.B, x.A); break; }
+            case FieldKind.AssetName:
+                if (v is null) w.WriteNull(name);
+                else w.WriteString(name, v.ToString());
+                break;
             case FieldKind.NullableColor:
                 if (v is Color col) WriteFloats(w, name, col.R, col.G, col.B, col.A);
                 else w.WriteNull(name);
@@ -170,6 +174,8 @@ public static class StateDump
         if (t == typeof(Vector4)) return FieldKind.Vector4;
         if (t == typeof(Color)) return FieldKind.Color;
         if (t == typeof(Color?)) return FieldKind.NullableColor;
+        // Pictures and sounds by name: which skin or clip is in use is part of the state.
+        if (t == typeof(Sprite) || t == typeof(Audio.AudioClip)) return FieldKind.AssetName;
         if (t.IsArray || typeof(ICollection).IsAssignableFrom(t) || ReadOnlyCountType(t) is not null) return FieldKind.List;
         return null;
     }
