@@ -4,6 +4,7 @@ using Splitfire.Runtime.Audio;
 using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Hosting.Automation;
 using Splitfire.Runtime.Platform;
+using Splitfire.Runtime.Platform.Ads;
 using Splitfire.Runtime.Randomness;
 using Splitfire.Runtime.Rendering;
 
@@ -41,6 +42,8 @@ public sealed class GameSession
             Screen = screen,
             Layers = SplitfireGame.CreateLayers(),
         };
+        var settings = Options.Settings;
+        SimulatedAdNetwork.Create(settings.AdsFillRate, settings.AdsLatency, settings.AdsTestMode, Log).Register(services);
         return new GameLoop(services, SplitfireGame.Screen(GameOptions));
     }
 }

@@ -26,13 +26,14 @@ public static class HeadlessRunner
         var runner = session.Script is null ? null : new ScriptRunner(session.Script, loop);
         var exit = 0;
         long frames = 0;
+        if (o.Verbose) Console.Error.WriteLine($"headless: started (seed {session.Seed})");
         while (!signals.Requested)
         {
             if (runner is not null)
             {
                 try
                 {
-                    if (!runner.BeforeFrame()) break;
+                    if (!runner.BeforeFrame(HeadlessHost.DefaultFrameTime)) break;
                 }
                 catch (ScriptException ex)
                 {

@@ -35,14 +35,18 @@ public static class Program
             }
         }
 
-        OpenedStore store;
-        try { store = StoreSetup.Open(options.DataDir, log, TimeProvider.System); }
-        catch (StoreUnavailableException ex)
+        // A second game on the same folder, or a folder that cannot be written, stops here with a
+        // clear message before anything is touched; a damaged file is moved aside inside Open.
+        PrefStoreFile store;
+        try { store = PrefStoreFile.Open(DataFolder.Resolve(options.DataDir), log, TimeProvider.System); }
+        catch (PrefStoreUnavailableException ex)
         {
             Console.Error.WriteLine($"splitfire: {ex.Message}");
             return ExitCodes.Store;
         }
+        if (options.Verbose) Console.Error.WriteLine($"  saved state: {store.FilePath}");
 
+        // Disposing the file saves once more and closes it; the game's own Shutdown saved already.
         using (store)
         using (var signals = new ShutdownSignals())
         {

@@ -119,7 +119,7 @@ public sealed class WindowHost
                 {
                     try
                     {
-                        scripted = runner.BeforeFrame();
+                        scripted = runner.BeforeFrame(dt);
                     }
                     catch (ScriptException ex)
                     {

@@ -43,27 +43,31 @@ public class ProgramTests
     }
 
     [Fact]
-    public void Sigterm_ends_the_game_through_its_orderly_exit()
+    public void A_second_game_on_the_same_folder_is_refused_and_sigterm_ends_the_first_through_its_orderly_exit()
     {
         if (OperatingSystem.IsWindows()) return;
         using var dir = new TempDir();
-        using var p = GameProcess.Start(dir.Path, "--headless", "--verbose", "--data-dir", dir.File("data"));
+        using var first = GameProcess.Start(dir.Path, "--headless", "--verbose", "--data-dir", dir.File("data"));
         var started = new ManualResetEventSlim();
         var stderr = new System.Text.StringBuilder();
-        p.ErrorDataReceived += (_, e) =>
+        first.ErrorDataReceived += (_, e) =>
         {
             if (e.Data is null) return;
             lock (stderr) stderr.AppendLine(e.Data);
-            if (e.Data.Contains("prefs:")) started.Set();
+            if (e.Data.Contains("headless: started")) started.Set();
         };
-        p.BeginErrorReadLine();
+        first.BeginErrorReadLine();
         Assert.True(started.Wait(TimeSpan.FromSeconds(60)), "the game did not start");
-        Thread.Sleep(300);
-        Assert.Equal(0, GameProcess.Signal(p.Id, 15));
-        Assert.True(p.WaitForExit(30_000), "the game did not stop on SIGTERM");
-        p.WaitForExit();
-        Assert.Equal(0, p.ExitCode);
-        lock (stderr) Assert.Contains("headless: ", stderr.ToString());
+
+        var second = GameProcess.Run(dir.Path, window: false, "--headless", "--frames", "5", "--data-dir", dir.File("data"));
+        Assert.Equal(ExitCodes.Store, second.ExitCode);
+        Assert.Contains("already running", second.Stderr);
+
+        Assert.Equal(0, GameProcess.Signal(first.Id, 15));
+        Assert.True(first.WaitForExit(30_000), "the game did not stop on SIGTERM");
+        first.WaitForExit();
+        Assert.Equal(0, first.ExitCode);
+        lock (stderr) Assert.Contains("frames", stderr.ToString());
+        Assert.True(File.Exists(Path.Combine(dir.File("data"), "prefs.db")));
     }
 }
-

@@ -1,4 +1,5 @@
 using Splitfire.Desktop.Tests.Support;
+using Splitfire.Runtime.Ui;
 
 namespace Splitfire.Desktop.Tests;
 
@@ -21,7 +22,7 @@ public class WindowTests
 
         var expected = new ExpectedView(540, 960, seed: 5, frames: 30);
         var samples = expected.BackgroundSamples(6);
-        Assert.NotEmpty(samples);
+        Assert.True(samples.Count >= 3, $"only {samples.Count} points show the background alone");
         foreach (var (x, y, colour) in samples)
             Assert.True(picture.Distance(x, y, colour) <= Tolerance,
                 $"background expected {colour.ToBytes()} but the screenshot has {picture.Describe(x, y)}");
@@ -38,15 +39,15 @@ public class WindowTests
         var run = GameProcess.Run(dir.Path, window: true, "--script", script, "--seed", "5", "--data-dir", dir.File("data"));
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
 
-        // A point of the menu panel beside its start control: panel colour first, then what lies under the panel.
+        // A point of the start control away from its label: the control's colour first, then whatever is left once it is gone.
         var view = new ExpectedView(540, 960, seed: 5, frames: 5);
-        var panel = view.Scene.Find("StartGameButton")!.Parent!;
-        var p = view.PointIn(panel, 0.06f, 0.15f);
+        var start = view.Scene.Find("StartGameButton")!;
+        var colour = start.GetComponent<UiImage>()!.Color;
+        var p = view.PointIn(start, 0.12f, 0.5f);
         var (x, y) = ((int)p.X, (int)p.Y);
         var first = new Picture(before);
         var second = new Picture(after);
-        Assert.NotEqual(first.At(x, y), second.At(x, y));
-        var (fr, fg, fb) = first.At(x, y);
-        Assert.True(fr > 200 && fg > 200 && fb > 200, $"the menu panel should be light: {first.Describe(x, y)}");
+        Assert.True(first.Distance(x, y, colour) <= Tolerance, $"the start control should be {colour.ToBytes()}: {first.Describe(x, y)}");
+        Assert.True(second.Distance(x, y, colour) > 40, $"the start control should be gone: {second.Describe(x, y)}");
     }
 }

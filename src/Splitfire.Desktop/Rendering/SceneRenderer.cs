@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Splitfire.Runtime.Core;
+using Splitfire.Runtime.Platform.Ads;
 using Splitfire.Runtime.Rendering;
 using Splitfire.Runtime.Ui;
 using GColor = Splitfire.Runtime.Rendering.Color;
@@ -9,14 +10,16 @@ namespace Splitfire.Desktop.Rendering;
 
 /// <summary>
 /// Draws what the scene holds, reading it only: world sprites and texts through the camera,
-/// sorted by order (tree order among equals), then the interface in tree order, then the host's
-/// overlay. Inactive objects and their children are not drawn.
+/// sorted by order (tree order among equals), then the interface in tree order, then the house
+/// adverts of the simulated network, then the host's overlay. Inactive objects and their
+/// children are not drawn.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
     private readonly List<Drawable> _drawables = new();
     private readonly SpriteTextures _textures = new();
     private readonly UiPainter _painter;
+    private readonly AdPainter _ads = new();
 
     private readonly record struct Drawable(int Order, int Sequence, Component Component);
 
@@ -43,6 +46,11 @@ public sealed class SceneRenderer : IDisposable
         _painter.BeginFrame(target.Texture.Width, target.Texture.Height, screen.UiScale);
         if (cam is not null && cam.GameObject.ActiveInHierarchy) DrawWorld(scene, cam, screen);
         foreach (var root in scene.Roots) DrawUi(root, Tint.None);
+        if (scene.Services.Get<IAdNetwork>() is SimulatedAdNetwork ads)
+        {
+            if (ads.BannerView is { } banner) _ads.Draw(banner, _painter, _textures, 0);
+            if (ads.FullScreenView is { } full) _ads.Draw(full, _painter, _textures, 100);
+        }
         Overlay?.Invoke(_painter);
         _painter.SetBlend(false);
         Rlgl.DrawRenderBatchActive();

@@ -101,11 +101,19 @@ public sealed class ExpectedView
         {
             if (c is WorldText { Enabled: true } t && t.GameObject.ActiveInHierarchy &&
                 Vector2.Distance(new Vector2(t.Transform.Position.X, t.Transform.Position.Y), world) < 1.5f) return true;
-            if (c is UiImage { Enabled: true } or UiText { Enabled: true } && c.GameObject.ActiveInHierarchy &&
-                c.GetComponent<UiRect>() is { } rect && Inflated(rect, 30).Contains(reference)) return true;
+            if (!Visible(c) || !c.GameObject.ActiveInHierarchy || c.GetComponent<UiRect>() is not { } rect) continue;
+            if (Inflated(rect, 30).Contains(reference)) return true;
         }
         return false;
     }
+
+    /// <summary>Interface parts that put paint on the screen (a transparent cover or an empty text does not).</summary>
+    private static bool Visible(Component c) => c switch
+    {
+        UiImage { Enabled: true } i => i.Color.A > 0.02f || i.GradientBottom is { A: > 0.02f } || i.Icon is not null || i.Outline is { A: > 0.02f } || i.Shadow,
+        UiText { Enabled: true } t => t.Text.Length > 0 && t.Color.A > 0.02f,
+        _ => false,
+    };
 
     private static (float X, float Y, float W, float H) Inflated(UiRect rect, float by)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Splitfire.Runtime.Hosting.Automation;
+using Splitfire.Runtime.Platform.Ads;
 using Splitfire.Runtime.Ui;
 
 namespace Splitfire.Runtime.Tests.Automation;
@@ -147,4 +148,30 @@ public class ScriptRunnerTests
         // Headless: nothing to capture, the script goes on.
         Assert.Equal(1, AutomationScene.Run(host, "screenshot a.png\nframes 1"));
     }
+
+    [Fact]
+    public void Under_a_full_screen_advert_waits_run_on_real_time_and_its_controls_are_clicked_by_name()
+    {
+        var host = AutomationScene.Host();
+        var worker = new SteppedAdWorker();
+        var ads = new SimulatedAdNetwork(new SimulatedAdSettings(FillRate: 1, LatencySeconds: 0), worker).Register(host.Services);
+        var ad = ads.CreateInterstitial(SimulatedAdNetwork.TestInterstitialUnit);
+        ad.Load(AdRequest.Empty());
+        worker.RunDue();
+        ad.Show();
+        Assert.True(ads.IsShowing);
+
+        var early = Assert.Throws<ScriptException>(() => AutomationScene.Run(host, "click AdCloseButton"));
+        Assert.Contains("its controls now: none yet", early.Message);
+        var under = Assert.Throws<ScriptException>(() => AutomationScene.Run(host, "frames 1\nclick OkButton"));
+        Assert.Equal(2, under.Line);
+        Assert.Contains("cannot be reached while a full-screen advert shows", under.Message);
+
+        var time = host.Services.Clock.Time;
+        AutomationScene.Run(host, $"wait {SimulatedAdNetwork.CloseDelaySeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}\nclick AdCloseButton");
+        Assert.False(ads.IsShowing);
+        Assert.Equal(time, host.Services.Clock.Time);
+        Assert.Contains("\"adverts\": {", StateDump.CaptureText(host.Scene, host.Services.Prefs));
+    }
 }
+

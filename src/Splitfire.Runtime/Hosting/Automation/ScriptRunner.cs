@@ -1,6 +1,7 @@
 using System.Numerics;
 using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Input;
+using Splitfire.Runtime.Platform.Ads;
 using Splitfire.Runtime.Rendering;
 using Splitfire.Runtime.Ui;
 
@@ -19,6 +20,8 @@ public sealed class ScriptRunner
     private readonly Action<string>? _screenshot;
     private IEnumerator<bool>? _active;
     private int _next;
+    private double _realTime;
+    private double _lastFrameSeconds;
 
     /// <param name="screenshot">Writes a PNG of the current view to the path; null where there is no view (headless).</param>
     public ScriptRunner(Script script, GameLoop loop, Action<string>? screenshot = null)
@@ -44,8 +47,12 @@ public sealed class ScriptRunner
     /// Runs steps until one needs a frame; returns true when the host should run that frame, false
     /// once the script has ended. Throws <see cref="ScriptException"/> when a step cannot run.
     /// </summary>
-    public bool BeforeFrame()
+    /// <param name="frameSeconds">Real seconds the coming frame will last (what the host passes to the loop).</param>
+    public bool BeforeFrame(double frameSeconds = 1.0 / 60.0)
     {
+        // Real time as the script sees it: the frames it asked for, so waits end even while the game clock stands still.
+        _realTime += _lastFrameSeconds;
+        _lastFrameSeconds = double.IsFinite(frameSeconds) && frameSeconds > 0 ? frameSeconds : 0;
         if (IsFinished) return false;
         while (true)
         {
@@ -121,17 +128,23 @@ public sealed class ScriptRunner
         }
     }
 
-    /// <summary>Frames until the game clock has advanced by the seconds; at time scale 0 real time counts instead, so a paused game cannot hang a script.</summary>
+    /// <summary>
+    /// Frames until the game clock has advanced by the seconds. While the game clock stands still
+    /// (time scale 0, or a full-screen advert holding the game) real time counts instead, so a
+    /// paused game cannot hang a script.
+    /// </summary>
     private IEnumerable<bool> WaitGameTime(double seconds)
     {
         var gameEnd = Clock.Time + seconds - 1e-6;
-        var realEnd = Clock.RealTime + seconds - 1e-6;
+        var realEnd = _realTime + seconds - 1e-6;
         while (Clock.Time < gameEnd)
         {
-            if (Clock.TimeScale <= 0 && Clock.RealTime >= realEnd) yield break;
+            if ((Clock.TimeScale <= 0 || OverlayShowing) && _realTime >= realEnd) yield break;
             yield return true;
         }
     }
+
+    private bool OverlayShowing => _loop.Services.Get<IScreenOverlay>() is { IsShowing: true };
 
     private static void Guard(ScriptStep step, string what, Action action)
     {
@@ -144,10 +157,22 @@ public sealed class ScriptRunner
 
     private Vector2 ToPixels(float x, float y) => new Vector2(x, y) * Scene.Screen.UiScale;
 
-    /// <summary>The viewport pixel at the centre of the first active object with the step's name: an interface element or a touch area.</summary>
+    /// <summary>
+    /// The viewport pixel at the centre of what the step names: a control of the full-screen advert
+    /// while one shows, otherwise the first active object so named (an interface element or a touch area).
+    /// </summary>
     private Vector2 Locate(ScriptStep step)
     {
         var name = step.Argument;
+        if (OverlayShowing)
+        {
+            if (_loop.Services.Get<IScreenOverlay>() is SimulatedAdNetwork ads && ads.FindControl(name) is { } control)
+                return control.Rect.Center * Scene.Screen.UiScale;
+            var controls = _loop.Services.Get<IScreenOverlay>() is SimulatedAdNetwork a && a.FullScreenView is { } view
+                ? string.Join(", ", view.Controls.Select(c => c.Name)) : "";
+            throw new ScriptException(step.Line,
+                $"'{name}' cannot be reached while a full-screen advert shows (its controls now: {(controls.Length > 0 ? controls : "none yet")})");
+        }
         var go = Scene.Find(name) ?? throw new ScriptException(step.Line, $"no active object named '{name}'");
         if (go.GetComponent<UiRect>() is { } rect) return rect.Center * Scene.Screen.UiScale;
         if (go.GetComponent<TouchArea>() is { } area)

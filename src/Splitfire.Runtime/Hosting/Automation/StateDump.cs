@@ -6,6 +6,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Platform;
+using Splitfire.Runtime.Platform.Ads;
 using Splitfire.Runtime.Rendering;
 using Splitfire.Runtime.Ui;
 
@@ -16,7 +17,7 @@ namespace Splitfire.Runtime.Hosting.Automation;
 /// tree order (path, name, own and hierarchy active flags, tag, layer, position, rotation) with each
 /// component's class name, its public fields of simple types (pictures and sounds by name) and the counts of its public lists;
 /// the text of every text element and the interactable flag of every button; every saved entry
-/// with its kind. The output is byte-for-byte the same for the same state: tree and declaration
+/// with its kind; the state of the simulated advert network. The output is byte-for-byte the same for the same state: tree and declaration
 /// order, invariant number formats with round-trip floats, "\n" line ends.
 /// </summary>
 public static class StateDump
@@ -58,6 +59,9 @@ public static class StateDump
             w.WriteStartArray("prefs");
             foreach (var e in prefs.Entries()) WritePref(w, e);
             w.WriteEndArray();
+            w.WritePropertyName("adverts");
+            if (scene.Services.Get<IAdNetwork>() is SimulatedAdNetwork ads) ads.WriteState(w);
+            else w.WriteNullValue();
             w.WriteEndObject();
         }
         stream.WriteByte((byte)'\n');
