@@ -157,16 +157,18 @@ public sealed class SceneRenderer : IDisposable
     private void DrawImage(UiImage image, float x, float y, float w, float h, float unit, float alpha, Tint tint)
     {
         var radius = image.CornerRadius * unit;
-        if (image.Shadow)
-        {
-            var soft = 18 * unit;
-            _painter.Box(x, y + 8 * unit, w, h, new GColor(0, 0, 0, 0.3f * alpha * tint.Alpha), new GColor(0, 0, 0, 0.3f * alpha * tint.Alpha), radius, softness: soft);
-        }
         var top = tint.Apply(image.Color, alpha);
         var bottom = image.GradientBottom is { } gb ? tint.Apply(gb, alpha) : top;
         var fill = Math.Clamp(float.IsFinite(image.FillAmount) ? image.FillAmount : 1f, 0f, 1f);
         GColor? outline = image.Outline is { } o && image.OutlineWidth > 0 ? tint.Apply(o, alpha) : null;
         var clip = fill >= 1f ? float.MaxValue : x + w * fill;
+        // The shadow follows what is painted: none under an empty bar or a transparent box.
+        var paint = MathF.Max(top.A, bottom.A);
+        if (image.Shadow && fill > 0 && paint > 0.02f)
+        {
+            var shade = new GColor(0, 0, 0, 0.3f * paint * tint.Alpha);
+            _painter.Box(x, y + 8 * unit, w, h, shade, shade, radius, softness: 18 * unit, clipRight: clip);
+        }
         if (fill > 0) _painter.Box(x, y, w, h, top, bottom, radius, outline, image.OutlineWidth * unit, clipRight: clip);
         if (image.Icon is { } icon && _textures.Get(icon) is { } tex)
         {
