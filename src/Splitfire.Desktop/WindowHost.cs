@@ -31,7 +31,7 @@ public sealed class WindowHost
     private readonly ShutdownSignals _signals;
     private readonly KeyboardPointer _keyboard = new();
     private readonly StartupClock _sinceStart;
-    private bool _focused = true;
+    private bool? _focused;
     private bool _focusLostSent;
 
     private readonly Fonts.Loading _fontsLoading;
@@ -173,8 +173,11 @@ public sealed class WindowHost
         var input = loop.Services.Input;
         foreach (var (key, name) in Keys) input.SetKey(name, Raylib.IsKeyDown(key));
 
+        // Focus changes are reported as they happen; the state at start is no event (a window
+        // under a bare X server may never be focused at all).
         var focused = Raylib.IsWindowFocused();
-        if (_focused && !focused)
+        var lostNow = _focused == true && !focused;
+        if (lostNow)
         {
             input.SetKey(KeyNames.FocusLost, true);
             _focusLostSent = true;
@@ -185,7 +188,7 @@ public sealed class WindowHost
             input.SetKey(KeyNames.FocusLost, false);
             _focusLostSent = false;
         }
-        if (!_focused && focused) FocusChanged?.Invoke(true);
+        if (_focused == false && focused) FocusChanged?.Invoke(true);
         _focused = focused;
 
         var left = Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A);
@@ -196,7 +199,8 @@ public sealed class WindowHost
         if (left || right || space || _keyboard.Active)
             _keyboard.Update(dt, left, right, space, view, TouchAnchor(loop.Scene), mouseTookOver);
 
-        if (!focused) input.Set(input.Position, false);
+        // Losing focus lets go of the pointer for a frame, so nothing stays pressed while away.
+        if (lostNow) input.Set(input.Position, false);
         else if (_keyboard.Active) input.Set(_keyboard.Position, _keyboard.Down);
         else input.Set(fit.ToViewport(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
     }
