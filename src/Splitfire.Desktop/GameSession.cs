@@ -30,7 +30,15 @@ public sealed class GameSession
 
     public GameOptions GameOptions => new() { ShowFps = Options.ShowFps, Autoplay = Options.Autoplay };
 
-    public GameLoop CreateLoop(IAudioBackend audio, IDevice device, ScreenInfo screen)
+    /// <summary>Says how many component faults were contained, if any (at exit).</summary>
+    public void ReportFaults(GameLoop loop)
+    {
+        if (loop.Services.ComponentErrors > 0)
+            Log.Warn($"{loop.Services.ComponentErrors} fault(s) in game components were contained this session (see the errors above)");
+    }
+
+    /// <param name="adWorker">Runs the advert network's background work; null for thread-pool timers on real time.</param>
+    public GameLoop CreateLoop(IAudioBackend audio, IDevice device, ScreenInfo screen, IAdWorker? adWorker = null)
     {
         var services = new Services
         {
@@ -41,9 +49,11 @@ public sealed class GameSession
             Log = Log,
             Screen = screen,
             Layers = SplitfireGame.CreateLayers(),
+            // A fault in one component is logged and counted; the player's game goes on.
+            ContainComponentErrors = true,
         };
         var settings = Options.Settings;
-        SimulatedAdNetwork.Create(settings.AdsFillRate, settings.AdsLatency, settings.AdsTestMode, Log).Register(services);
+        new SimulatedAdNetwork(new SimulatedAdSettings(settings.AdsFillRate, settings.AdsLatency, settings.AdsTestMode), adWorker, log: Log).Register(services);
         return new GameLoop(services, SplitfireGame.Screen(GameOptions));
     }
 }

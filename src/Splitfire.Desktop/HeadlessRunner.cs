@@ -4,6 +4,7 @@ using Splitfire.Runtime.Audio;
 using Splitfire.Runtime.Hosting;
 using Splitfire.Runtime.Hosting.Automation;
 using Splitfire.Runtime.Platform;
+using Splitfire.Runtime.Platform.Ads;
 using Splitfire.Runtime.Rendering;
 
 namespace Splitfire.Desktop;
@@ -20,7 +21,10 @@ public static class HeadlessRunner
         var fit = Letterbox.Fit(o.WindowWidth, o.WindowHeight);
         var screen = new ScreenInfo { Width = fit.Width, Height = fit.Height };
         var device = new RecordingDevice { Platform = o.Settings.Platform };
-        var loop = session.CreateLoop(new SilentAudio(), device, screen);
+        // Advert loads complete after their latency in frame time, not wall time, so a headless
+        // run at full speed plays the same way every time (dumps compare byte for byte).
+        var adWorker = new SteppedAdWorker();
+        var loop = session.CreateLoop(new SilentAudio(), device, screen, adWorker);
         if (o.ScreenshotPath is not null)
             session.Log.Info("headless: there is no window to capture; --screenshot writes nothing");
         var runner = session.Script is null ? null : new ScriptRunner(session.Script, loop);
@@ -43,10 +47,12 @@ public static class HeadlessRunner
                 }
             }
             loop.Frame(HeadlessHost.DefaultFrameTime);
+            adWorker.Advance(HeadlessHost.DefaultFrameTime);
             frames++;
             if (o.Frames is { } n && frames >= n) break;
         }
         loop.Shutdown();
+        session.ReportFaults(loop);
         if (o.Verbose) Console.Error.WriteLine($"headless: {frames} frames, {loop.Services.Clock.Time:0.###} s of game time");
         return exit;
     }

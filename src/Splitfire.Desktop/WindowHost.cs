@@ -154,6 +154,7 @@ public sealed class WindowHost
         finally
         {
             loop.Shutdown();
+            _session.ReportFaults(loop);
             renderer.Dispose();
             fonts.Dispose();
             Raylib.UnloadRenderTexture(target);

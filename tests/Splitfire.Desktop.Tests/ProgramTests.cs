@@ -34,6 +34,24 @@ public class ProgramTests
     }
 
     [Fact]
+    public void Two_headless_runs_of_one_script_and_seed_dump_the_same_bytes()
+    {
+        using var dir = new TempDir();
+        const string script = "frames 3\nclick StartGameButton\npress GameController\nwait 2\ndrag 300 1500\nwait 3\ndrag 800 1500\nwait 3\nrelease\ndump state.json\n";
+        File.WriteAllText(dir.File("play.txt"), script);
+        byte[] Play(string name)
+        {
+            var work = Directory.CreateDirectory(dir.File(name)).FullName;
+            var run = GameProcess.Run(work, window: false, "--headless", "--script", dir.File("play.txt"), "--seed", "11", "--data-dir", Path.Combine(work, "data"));
+            Assert.True(run.ExitCode == 0, run.Stderr);
+            return File.ReadAllBytes(Path.Combine(work, "state.json"));
+        }
+        var first = Play("a");
+        Assert.Equal(first, Play("b"));
+        Assert.True(JsonDocument.Parse(first).RootElement.GetProperty("frame").GetInt64() > 400);
+    }
+
+    [Fact]
     public void Bad_options_are_refused_before_anything_starts()
     {
         using var dir = new TempDir();

@@ -101,7 +101,7 @@ public sealed class ExpectedView
         {
             if (c is WorldText { Enabled: true } t && t.GameObject.ActiveInHierarchy &&
                 Vector2.Distance(new Vector2(t.Transform.Position.X, t.Transform.Position.Y), world) < 1.5f) return true;
-            if (!Visible(c) || !c.GameObject.ActiveInHierarchy || c.GetComponent<UiRect>() is not { } rect) continue;
+            if (!Visible(c) || !c.GameObject.ActiveInHierarchy || c.GetComponent<UiRect>() is not { } rect || rect.AbsoluteAlpha() <= 0.02f) continue;
             if (Inflated(rect, 30).Contains(reference)) return true;
         }
         return false;
