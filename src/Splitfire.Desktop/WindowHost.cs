@@ -9,6 +9,7 @@ using Splitfire.Runtime.Audio;
 using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Hosting.Automation;
 using Splitfire.Runtime.Input;
+using Splitfire.Runtime.Platform.Ads;
 using Splitfire.Runtime.Rendering;
 
 namespace Splitfire.Desktop;
@@ -89,7 +90,9 @@ public sealed class WindowHost
 
         var fit = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var screen = new ScreenInfo { Width = fit.Width, Height = fit.Height };
-        var loop = _session.CreateLoop(audio, device, screen);
+        // An automation run steps fixed frames; its adverts load on that frame time too, so it repeats.
+        var adWorker = o.FixedStep ? new SteppedAdWorker() : null;
+        var loop = _session.CreateLoop(audio, device, screen, adWorker);
         Loop = loop;
         Timing(o, "screen built");
         if (Overlay is { } overlay) renderer.Overlay = painter => overlay(painter, loop);
@@ -132,6 +135,7 @@ public sealed class WindowHost
                 if (!scripted) PollInput(loop, fit, (float)dt);
 
                 loop.Frame(dt);
+                adWorker?.Advance(dt);
                 raylibAudio?.Update(dt);
                 renderer.Draw(loop.Scene, target);
                 Present(target, fit, device);
