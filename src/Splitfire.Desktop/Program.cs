@@ -1,3 +1,4 @@
+using Splitfire.Desktop.Audio;
 using Splitfire.Desktop.Platform;
 using Splitfire.Desktop.Rendering;
 using Splitfire.Runtime.Hosting.Automation;
@@ -11,11 +12,15 @@ public static class Program
     {
         var sinceStart = StartupClock.Start();
         // Glyph rendering needs no window: start it now so it runs beside option parsing and window creation.
-        var fonts = args.Any(a => a is "--headless" or "--help" or "-h" or "-?") ? null : Fonts.BeginLoad();
-        return CommandLineSetup.Build(o => Run(o, sinceStart, fonts)).Parse(args).Invoke();
+        // raylib's own log: warnings and errors only (set before the audio device opens on its worker).
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        var windowless = args.Any(a => a is "--headless" or "--help" or "-h" or "-?" or "--version");
+        var fonts = windowless ? null : Fonts.BeginLoad();
+        var audio = windowless ? null : RaylibAudio.BeginOpen();
+        return CommandLineSetup.Build(o => Run(o, sinceStart, fonts, audio)).Parse(args).Invoke();
     }
 
-    private static int Run(DesktopOptions options, StartupClock sinceStart, Fonts.Loading? fonts)
+    private static int Run(DesktopOptions options, StartupClock sinceStart, Fonts.Loading? fonts, Task<bool>? audio)
     {
         var log = new DevLog();
         if (options.Verbose) Console.Error.WriteLine($"  options parsed: {sinceStart.Elapsed.TotalSeconds:0.000} s");
@@ -53,7 +58,7 @@ public static class Program
             var session = new GameSession(options, log, store.Store, script);
             return options.Headless
                 ? HeadlessRunner.Run(session, signals)
-                : new WindowHost(session, signals, sinceStart, fonts ?? Fonts.BeginLoad()).Run();
+                : new WindowHost(session, signals, sinceStart, fonts ?? Fonts.BeginLoad(), audio ?? RaylibAudio.BeginOpen()).Run();
         }
     }
 }

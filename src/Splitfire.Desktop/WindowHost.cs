@@ -36,9 +36,11 @@ public sealed class WindowHost
     private bool _focusLostSent;
 
     private readonly Fonts.Loading _fontsLoading;
+    private readonly Task<bool>? _audioOpening;
 
-    public WindowHost(GameSession session, ShutdownSignals signals, StartupClock sinceStart, Fonts.Loading fonts)
+    public WindowHost(GameSession session, ShutdownSignals signals, StartupClock sinceStart, Fonts.Loading fonts, Task<bool>? audioOpening)
     {
+        _audioOpening = audioOpening;
         _fontsLoading = fonts;
         _session = session;
         _signals = signals;
@@ -82,7 +84,7 @@ public sealed class WindowHost
 
         var fonts = Fonts.Finish(_fontsLoading, log);
         Timing(o, "fonts loaded");
-        var audio = RaylibAudio.Open(log, out var raylibAudio);
+        var audio = RaylibAudio.Open(_audioOpening, log, out var raylibAudio);
         var renderer = new SceneRenderer(fonts);
         Renderer = renderer;
         var device = new DesktopDevice(o.Settings.Platform, log);

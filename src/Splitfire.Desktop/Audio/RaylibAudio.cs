@@ -43,17 +43,26 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     private RaylibAudio(DevLog log) => _log = log;
 
-    /// <summary>Opens the sound device; with none, warns once and gives the silent backend (raylib audio is then never touched).</summary>
-    public static IAudioBackend Open(DevLog log, out RaylibAudio? raylibAudio)
+    /// <summary>
+    /// Starts opening the sound device on a worker (it needs no window, and a sound server can take
+    /// a tenth of a second to answer), so it runs beside window creation. Null where no device exists.
+    /// </summary>
+    public static Task<bool>? BeginOpen() =>
+        MayHaveSoundDevice() ? Task.Run(() => { Raylib.InitAudioDevice(); return (bool)Raylib.IsAudioDeviceReady(); }) : null;
+
+    /// <summary>
+    /// The backend once the device is open; with none, warns once and gives the silent backend
+    /// (raylib audio is then never touched again: its mixer was never set up).
+    /// </summary>
+    public static IAudioBackend Open(Task<bool>? opening, DevLog log, out RaylibAudio? raylibAudio)
     {
         raylibAudio = null;
-        if (!MayHaveSoundDevice())
+        if (opening is null)
         {
             log.Warn("audio: no sound device found; the game runs silent");
             return new SilentAudio();
         }
-        Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
+        if (!opening.GetAwaiter().GetResult())
         {
             log.Warn("audio: no sound device could be opened; the game runs silent");
             return new SilentAudio();
