@@ -78,9 +78,6 @@ public sealed unsafe class Fonts : IDisposable
         };
     }
 
-    /// <summary>Loads both faces at once (main thread).</summary>
-    public static Fonts Load(DevLog log) => Finish(BeginLoad(), log);
-
     /// <summary>Uploads the prepared atlases (main thread, window open); falls back to raylib's built-in font.</summary>
     public static Fonts Finish(Loading loading, DevLog log)
     {
