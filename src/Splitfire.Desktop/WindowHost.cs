@@ -66,6 +66,7 @@ public sealed class WindowHost
     {
         var o = _session.Options;
         var log = _session.Log;
+        var warmup = Warmup.Begin(_session);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(o.WindowWidth, o.WindowHeight, "Splitfire");
@@ -90,6 +91,8 @@ public sealed class WindowHost
         var device = new DesktopDevice(o.Settings.Platform, log);
         Device = device;
 
+        warmup.Wait();
+        Timing(o, "warm-up done");
         var fit = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var screen = new ScreenInfo { Width = fit.Width, Height = fit.Height };
         // An automation run steps fixed frames; its adverts load on that frame time too, so it repeats.

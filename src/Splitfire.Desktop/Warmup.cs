@@ -1,0 +1,43 @@
+using Splitfire.Runtime.Audio;
+using Splitfire.Runtime.Core;
+using Splitfire.Runtime.Platform;
+using Splitfire.Runtime.Randomness;
+using Splitfire.Runtime.Rendering;
+
+namespace Splitfire.Desktop;
+
+/// <summary>
+/// Compiles the game's start-up code before it is needed: while the main thread opens the window,
+/// a worker builds a throwaway copy of the screen (store in memory, silent, no adverts), runs two
+/// frames and discards it, so the real screen and its first frame run already compiled. Discarding
+/// marks every throwaway component destroyed, so the game's static slots read as empty again,
+/// exactly as after a reload.
+/// </summary>
+public static class Warmup
+{
+    public static Task Begin(GameSession session) => Task.Run(() =>
+    {
+        try
+        {
+            var services = new Services
+            {
+                Random = new SeededRandom(1),
+                Prefs = new PrefStore(),
+                Audio = new SilentAudio(),
+                Log = new DevLog(_ => { }),
+                Screen = new ScreenInfo { Width = 540, Height = 960 },
+                Layers = Game.SplitfireGame.CreateLayers(),
+                ContainComponentErrors = true,
+            };
+            // No autoplay here: its counters are static, and the throwaway must leave nothing behind.
+            var loop = new GameLoop(services, Game.SplitfireGame.Screen(new Game.GameOptions { ShowFps = session.Options.ShowFps }));
+            loop.Frame(1.0 / 60.0);
+            loop.Frame(1.0 / 60.0);
+            loop.Unload();
+        }
+        catch (Exception)
+        {
+            // Only a warm-up: the real screen reports its own faults.
+        }
+    });
+}
