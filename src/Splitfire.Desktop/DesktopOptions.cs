@@ -15,7 +15,7 @@ public sealed record HostSettings
     public double AdsFillRate { get; init; } = 1.0;
 
     /// <summary>Seconds the simulated network takes to load an advert.</summary>
-    public double AdsLatency { get; init; } = 0.5;
+    public double AdsLatency { get; init; } = 1.0;
 
     /// <summary>Use the advert network's test units.</summary>
     public bool AdsTestMode { get; init; }
@@ -75,9 +75,9 @@ public static class CommandLineSetup
             HelpName = "URL",
             CustomParser = ParseUrl,
         };
-        var fillRate = new Option<double>("--ads-fill-rate") { Description = "Share of advert requests the simulated network fills, 0 to 1", HelpName = "P", DefaultValueFactory = _ => 1.0 };
-        fillRate.Validators.Add(r => { var v = r.GetValueOrDefault<double>(); if (!(v >= 0 && v <= 1)) r.AddError("--ads-fill-rate must be between 0 and 1"); });
-        var latency = new Option<double>("--ads-latency") { Description = "Seconds the simulated advert network takes to load", HelpName = "S", DefaultValueFactory = _ => 0.5 };
+        var fillRate = new Option<double>("--ads-fill-rate") { Description = "Percentage of advert requests the simulated network fills, 0 to 100", HelpName = "P", DefaultValueFactory = _ => 100.0 };
+        fillRate.Validators.Add(r => { var v = r.GetValueOrDefault<double>(); if (!(v >= 0 && v <= 100)) r.AddError("--ads-fill-rate must be between 0 and 100"); });
+        var latency = new Option<double>("--ads-latency") { Description = "Seconds the simulated advert network takes to load", HelpName = "S", DefaultValueFactory = _ => 1.0 };
         latency.Validators.Add(r => { var v = r.GetValueOrDefault<double>(); if (!(v >= 0 && v <= 600)) r.AddError("--ads-latency must be between 0 and 600 seconds"); });
         var testMode = new Option<bool>("--ads-test-mode") { Description = "Use the advert network's test units" };
         var platform = new Option<string>("--platform") { Description = "Platform reported to the game", DefaultValueFactory = _ => "other" };
@@ -114,7 +114,7 @@ public static class CommandLineSetup
                 Settings = new HostSettings
                 {
                     TimeServer = r.GetValue(timeServer),
-                    AdsFillRate = r.GetValue(fillRate),
+                    AdsFillRate = r.GetValue(fillRate) / 100.0,
                     AdsLatency = r.GetValue(latency),
                     AdsTestMode = r.GetValue(testMode),
                     Platform = r.GetValue(platform) switch

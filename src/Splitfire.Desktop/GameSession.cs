@@ -5,6 +5,7 @@ using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Hosting.Automation;
 using Splitfire.Runtime.Platform;
 using Splitfire.Runtime.Platform.Ads;
+using Splitfire.Desktop.Platform;
 using Splitfire.Runtime.Randomness;
 using Splitfire.Runtime.Rendering;
 
@@ -27,6 +28,19 @@ public sealed class GameSession
     public PrefStore Prefs { get; }
     public Script? Script { get; }
     public ulong Seed { get; }
+
+    /// <summary>
+    /// The time client: <c>--time-server</c> when given; otherwise, in a window, an embedded server.
+    /// Headless runs without <c>--time-server</c> have none, so bots and scripted runs never depend
+    /// on the wall clock.
+    /// </summary>
+    public GameTimeClient? TimeClient { get; private set; }
+
+    public void StartTimeClient(bool embeddedAllowed)
+    {
+        if (Options.Settings.TimeServer is { } url) TimeClient = GameTimeClient.ForServer(url);
+        else if (embeddedAllowed) TimeClient = GameTimeClient.Embedded(Log);
+    }
 
     public GameOptions GameOptions => new() { ShowFps = Options.ShowFps, Autoplay = Options.Autoplay };
 
@@ -54,6 +68,7 @@ public sealed class GameSession
         };
         var settings = Options.Settings;
         new SimulatedAdNetwork(new SimulatedAdSettings(settings.AdsFillRate, settings.AdsLatency, settings.AdsTestMode), adWorker, log: Log).Register(services);
+        if (TimeClient is { } time) services.With<ITimeClient>(time);
         return new GameLoop(services, SplitfireGame.Screen(GameOptions));
     }
 }

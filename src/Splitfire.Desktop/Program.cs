@@ -56,9 +56,17 @@ public static class Program
         using (var signals = new ShutdownSignals())
         {
             var session = new GameSession(options, log, store.Store, script);
-            return options.Headless
-                ? HeadlessRunner.Run(session, signals)
-                : new WindowHost(session, signals, sinceStart, fonts ?? Fonts.BeginLoad(), audio ?? RaylibAudio.BeginOpen()).Run();
+            session.StartTimeClient(embeddedAllowed: !options.Headless);
+            try
+            {
+                return options.Headless
+                    ? HeadlessRunner.Run(session, signals)
+                    : new WindowHost(session, signals, sinceStart, fonts ?? Fonts.BeginLoad(), audio ?? RaylibAudio.BeginOpen()).Run();
+            }
+            finally
+            {
+                if (session.TimeClient is { } time) time.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
+            }
         }
     }
 }

@@ -89,6 +89,7 @@ public sealed class WindowHost
         var renderer = new SceneRenderer(fonts);
         Renderer = renderer;
         var device = new DesktopDevice(o.Settings.Platform, log);
+        if (o.Settings.TimeServer is { } server) device.TimeServer = server;
         Device = device;
 
         warmup.Wait();

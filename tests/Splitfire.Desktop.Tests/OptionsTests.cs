@@ -10,7 +10,7 @@ public class OptionsTests
         var (o, errors) = CommandLineSetup.Parse(
             "--data-dir", "/tmp/d", "--window", "720x1280", "--seed", "42", "--frames", "30", "--screenshot", "a.png",
             "--headless", "--script", "s.txt", "--autoplay", "--fps", "--verbose", "--time-server", "http://127.0.0.1:5080",
-            "--ads-fill-rate", "0.25", "--ads-latency", "2", "--ads-test-mode", "--platform", "android");
+            "--ads-fill-rate", "25", "--ads-latency", "2", "--ads-test-mode", "--platform", "android");
         Assert.Empty(errors);
         Assert.Equal(new DesktopOptions
         {
@@ -36,7 +36,7 @@ public class OptionsTests
     [InlineData("width must be 90 to 16384", "--window", "10x960")]
     [InlineData("--frames must be 1 or more", "--frames", "0")]
     [InlineData("--screenshot needs --frames N or --script FILE", "--screenshot", "a.png")]
-    [InlineData("--ads-fill-rate must be between 0 and 1", "--ads-fill-rate", "1.5")]
+    [InlineData("--ads-fill-rate must be between 0 and 100", "--ads-fill-rate", "150")]
     [InlineData("not an http or https address", "--time-server", "ftp://example.org")]
     [InlineData("Argument 'windows' not recognized", "--platform", "windows")]
     public void Bad_values_are_refused_with_a_clear_message(string message, params string[] args)

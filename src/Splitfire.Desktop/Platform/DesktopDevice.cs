@@ -26,7 +26,10 @@ public sealed class DesktopDevice : IDevice
 
     public RuntimePlatform Platform { get; }
 
-    public bool IsNetworkReachable => System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+    /// <summary>The time server the game talks to; a server on this machine is always reachable.</summary>
+    public Uri? TimeServer { get; set; } = new("http://127.0.0.1/");
+
+    public bool IsNetworkReachable => NetworkReachability.IsReachable(TimeServer);
 
     public int Vibrations { get; private set; }
 
