@@ -21,6 +21,10 @@ public sealed class AutoplayController : Component
     /// <summary>Levels cleared and runs lost since the screen loaded (the soak run reads them).</summary>
     public static long LevelsCleared, RunsEnded;
 
+    /// <summary>Where the bot last steered, and the landing point it was dodging (for tests and tuning).</summary>
+    public float LastTarget;
+    public float? LastDanger;
+
     private float _panelTimer;
     private bool _leaving;
 
@@ -33,7 +37,12 @@ public sealed class AutoplayController : Component
 
         if (ui.MainPanel is { ActiveSelf: true })
         {
-            if (Wait()) ui.StartGame();
+            if (Wait())
+            {
+                // Spend what the last runs earned, as a player between runs would.
+                for (var i = 0; i < 3; i++) BuyAnUpgrade(menu: true);
+                ui.StartGame();
+            }
             return;
         }
         if (gc.isGameover)
@@ -60,6 +69,7 @@ public sealed class AutoplayController : Component
             {
                 LevelsCleared++;
                 Components.Levels.TutorialPanel?.SetActive(false);
+                BuyAnUpgrade();
                 ui.MoveToNextLevel();
             }
             return;
@@ -68,6 +78,34 @@ public sealed class AutoplayController : Component
         if (!gc.isPlaying || gc.isGameEnd || Scene.Clock.TimeScale == 0f) { Release(input); return; }
         Steer(gc, input);
     }
+
+    private readonly List<(float X, float Radius)> _dangers = new();
+
+    /// <summary>The smallest gap between the cannon at x and where a falling block lands, less the block's radius.</summary>
+    private float Clearance(float x)
+    {
+        var min = float.MaxValue;
+        foreach (var (dx, r) in _dangers) min = MathF.Min(min, MathF.Abs(x - dx) - r);
+        return min;
+    }
+
+    /// <summary>Spends coins at a level end as a player would: presses an upgrade button it can afford, power first.</summary>
+    private void BuyAnUpgrade(bool menu = false)
+    {
+        foreach (var name in UpgradeButtons)
+        {
+            if (Scene.Find(menu ? name[..^1] : name)?.GetComponent<Runtime.Ui.UiButton>() is not { Interactable: true } button) continue;
+            if (!button.IsActiveAndEnabled) continue;
+            button.Click();
+            UpgradesBought++;
+            return;
+        }
+    }
+
+    private static readonly string[] UpgradeButtons = { "SetFirePowerButton2", "SetFireSpeedButton2", "SetCoinsRateButton2", "SetOfflieRewardButton2" };
+
+    /// <summary>Upgrades the bot has bought since the process started.</summary>
+    public static long UpgradesBought;
 
     private bool Wait()
     {
@@ -85,11 +123,11 @@ public sealed class AutoplayController : Component
     private void Steer(GameController gc, Runtime.Input.PointerInput input)
     {
         var cannonX = gc.Player.Transform.Position.X;
-        var target = cannonX;
-        float? threatX = null;
-        var threatY = float.MaxValue;
-        var lowest = float.MaxValue;
-        GameObject? danger = null;
+        const float cannonTop = -2.35f;
+        const float gravity = 9.81f * 1.1f;
+        float? targetX = null;
+        var bestScore = float.MaxValue;
+        _dangers.Clear();
         foreach (var go in Components.Levels.EnemyBlock)
         {
             if (go is null || go.IsDestroyed) continue;
@@ -99,30 +137,43 @@ public sealed class AutoplayController : Component
             if (MathF.Abs(p.X) > 3f) continue;
             var radius = 0.5f * go.Transform.LocalScale.X;
             var v = go.GetComponent<Rigidbody2D>()?.Velocity ?? Vector2.Zero;
-            // Where the block will be in a moment, to dodge early.
-            var soon = p.X + v.X * 0.35f;
-            var low = p.Y - radius;
-            if (low < -1.3f && MathF.Abs(soon - cannonX) < radius + 0.75f && low < lowest)
+
+            // When will it come down to the cannon's height, and where will it be then?
+            var drop = p.Y - radius - cannonTop;
+            var t = drop <= 0 ? 0f : (v.Y + MathF.Sqrt(MathF.Max(0f, v.Y * v.Y + 2f * gravity * drop))) / gravity;
+            var landX = p.X + v.X * t;
+            if (t < 0.9f) _dangers.Add((landX, radius));
+
+            // Shoot what is rising or high above: the nearer, the better.
+            var score = MathF.Abs(p.X - cannonX) + (v.Y < 0 && p.Y < 0f ? 3f : 0f);
+            if (score < bestScore)
             {
-                danger = go;
-                lowest = low;
-            }
-            // The lowest block is the most threatening: keep under it and shoot it down.
-            if (p.Y < threatY)
-            {
-                threatY = p.Y;
-                threatX = p.X;
+                bestScore = score;
+                targetX = p.X + v.X * 0.15f;
             }
         }
-        if (danger is not null)
+
+        var target = targetX ?? cannonX;
+        float? dangerX = null;
+        if (_dangers.Count > 0 && Clearance(cannonX) < 0.9f)
         {
-            var dx = danger.Transform.Position.X;
-            // Run to the side with more room.
-            target = dx > 0 ? Math.Max(gc.Left + 0.2f, dx - 2.2f) : Math.Min(gc.Right - 0.2f, dx + 2.2f);
+            // Somewhere a falling block will not land: the safe spot nearest the shot we want.
+            var best = cannonX;
+            var bestCost = float.MaxValue;
+            for (var x = gc.Left; x <= gc.Right; x += 0.1f)
+            {
+                var clear = Clearance(x);
+                var cost = (clear >= 0.9f ? 0f : 100f - clear * 10f) + MathF.Abs(x - target) * 0.5f + MathF.Abs(x - cannonX);
+                if (cost < bestCost) { bestCost = cost; best = x; }
+            }
+            dangerX = _dangers[0].X;
+            target = best;
         }
-        else if (threatX is { } tx) target = tx;
+        else if (_dangers.Count > 0 && Clearance(target) < 0.9f) target = cannonX;
 
         target = Math.Clamp(target, -2.9f, 2.9f);
+        LastTarget = target;
+        LastDanger = dangerX;
         var pixelX = (target + 3f) / 6f * Scene.Screen.Width;
         var pixelY = Scene.Screen.Height * 0.82f;
         input.Set(new Vector2(pixelX, pixelY), true);
