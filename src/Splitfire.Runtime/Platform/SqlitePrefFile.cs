@@ -301,13 +301,21 @@ public sealed class SqlitePrefFile : IPrefPersistence
     /// <summary>Why the first bytes are not those of an SQLite file, or null when they are (or the file is empty).</summary>
     private static string? ReadHeader(string path)
     {
-        Span<byte> head = stackalloc byte[16];
+        Span<byte> head = stackalloc byte[100];
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         if (fs.Length == 0) return null;
         var read = fs.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
-        if (read < head.Length || !head.SequenceEqual("SQLite format 3\0"u8))
+        if (read < 16 || !head[..16].SequenceEqual("SQLite format 3\0"u8))
             return "not an SQLite database";
         if (fs.Length < 512) return $"truncated to {fs.Length} bytes";
+        // Fields SQLite refuses or takes as read-only when they hold what no SQLite writes: such a
+        // file opens with a generic error ("unsupported file format") or takes no saves at all.
+        if (head[18] is not (1 or 2) || head[19] is not (1 or 2))
+            return $"its header declares file format versions {head[18]}/{head[19]}";
+        if (head[21] != 64 || head[22] != 32 || head[23] != 32)
+            return "its header declares other payload fractions than SQLite's";
+        var schemaFormat = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(head[44..48]);
+        if (schemaFormat > 4) return $"its header declares schema format {schemaFormat}";
         return null;
     }
 
