@@ -87,6 +87,8 @@ public sealed class SqlitePrefFile : IPrefPersistence
                 verdict = ex.Message;
             }
             if (verdict is not null) throw new InvalidDataException(verdict);
+            verdict = RefusesSaves(connection);
+            if (verdict is not null) throw new InvalidDataException(verdict);
 
             var mode = Scalar(connection, "PRAGMA journal_mode = WAL") as string;
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
@@ -358,6 +360,51 @@ public sealed class SqlitePrefFile : IPrefPersistence
             return "its prefs table has other columns than key (the primary key), kind and value";
         return null;
     }
+
+    /// <summary>
+    /// Why the prefs table would refuse every save, or null when it takes them: a tool can leave a
+    /// table whose key is an integer, a check or a trigger that rejects our rows. Such a file would
+    /// open and then lose every save of the session, so it counts as not a store. The trial write
+    /// is rolled back and leaves the file as it was.
+    /// </summary>
+    private static string? RefusesSaves(SqliteConnection connection)
+    {
+        if (!HasPrefsTable(connection)) return null;
+        using var tx = connection.BeginTransaction(deferred: false);
+        try
+        {
+            using var put = connection.CreateCommand();
+            put.Transaction = tx;
+            put.CommandText = UpsertSql;
+            put.Parameters.AddWithValue("$key", ProbeKey);
+            var kind = put.Parameters.Add("$kind", SqliteType.Text);
+            var value = put.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
+            // Once as a new row, then over it: inserts and updates each meet their own triggers.
+            foreach (var (k, v) in new (string, object)[] { ("int", 1L), ("float", 0.5), ("text", "x") })
+            {
+                kind.Value = k;
+                value.Value = v;
+                put.ExecuteNonQuery();
+            }
+            using var del = connection.CreateCommand();
+            del.Transaction = tx;
+            del.CommandText = "DELETE FROM prefs WHERE key = $key";
+            del.Parameters.AddWithValue("$key", ProbeKey);
+            del.ExecuteNonQuery();
+            return null;
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode is 19 /* SQLITE_CONSTRAINT */ or 20 /* SQLITE_MISMATCH */)
+        {
+            return $"its prefs table refuses saves ({ex.Message})";
+        }
+        finally
+        {
+            tx.Rollback();
+        }
+    }
+
+    /// <summary>A key the game never uses, for the trial write.</summary>
+    private const string ProbeKey = "\u0001splitfire-probe";
 
     private static bool HasPrefsTable(SqliteConnection connection) =>
         Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = 'prefs'"),
