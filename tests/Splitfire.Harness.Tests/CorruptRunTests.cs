@@ -1,0 +1,84 @@
+using Microsoft.Data.Sqlite;
+using Splitfire.Harness.Corrupt;
+using Splitfire.Runtime.Platform;
+
+namespace Splitfire.Harness.Tests;
+
+public sealed class CorruptRunTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("splitfire-corrupt-test-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void Three_hundred_damaged_stores_each_open_or_move_aside_and_the_game_plays_on()
+    {
+        var report = CorruptRun.Run(new CorruptOptions { Files = 300, Frames = 240, WorkDir = _dir }, TextWriter.Null);
+
+        Assert.True(report.Passed, report.ToString());
+        Assert.Equal("300", report["files tried"]);
+        // The damages reach every way out, so the run proves each of them.
+        Assert.NotNull(report["outcome: moved aside, fresh store"]);
+        Assert.NotNull(report["outcome: opened"]);
+        Assert.NotNull(report["outcome: opened, bad rows skipped with a warning"]);
+    }
+
+    // Files that opened and then lost every save, or refused the whole folder, until the store learned to tell.
+    public static TheoryData<string> RefusingFiles => new()
+    {
+        "a prefs table keyed by an integer",
+        "a prefs table with a trigger refusing writes",
+        "a header declaring an unknown schema format",
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusingFiles))]
+    public void A_file_that_would_take_no_saves_is_moved_aside_and_the_fresh_store_saves(string damage)
+    {
+        var db = Path.Combine(_dir, SqlitePrefFile.FileName);
+        switch (damage)
+        {
+            case "a prefs table keyed by an integer":
+                Exec(db, "CREATE TABLE prefs (key INTEGER PRIMARY KEY, kind TEXT, value)", "INSERT INTO prefs VALUES (1, 'int', 5)");
+                break;
+            case "a prefs table with a trigger refusing writes":
+                Exec(db, "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL CHECK (kind IN ('int','float','text')), value)",
+                    "INSERT INTO prefs VALUES ('Score', 'int', 40)",
+                    "CREATE TRIGGER no_update BEFORE UPDATE ON prefs BEGIN SELECT RAISE(ABORT, 'refused'); END");
+                break;
+            default:
+                Exec(db, "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, value)", "INSERT INTO prefs VALUES ('Score', 'int', 40)");
+                var bytes = File.ReadAllBytes(db);
+                bytes[47] = 0x55;
+                File.WriteAllBytes(db, bytes);
+                break;
+        }
+        var damaged = File.ReadAllBytes(db);
+        var log = new CapturedLog();
+
+        using (var file = PrefStoreFile.Open(_dir, log.Log, new FixedTime(DateTimeOffset.UnixEpoch)))
+        {
+            var aside = Assert.Single(file.MovedAside, p => !p.EndsWith("-wal", StringComparison.Ordinal) && !p.EndsWith("-shm", StringComparison.Ordinal));
+            Assert.Equal(damaged, File.ReadAllBytes(aside));
+            Assert.Contains(log.Lines, l => l.StartsWith("[error]", StringComparison.Ordinal) && l.Contains(aside, StringComparison.Ordinal));
+            Assert.Empty(file.Store.Entries());
+            file.Store.SetInt("Score", 7);
+            file.Store.Save();
+        }
+        Assert.DoesNotContain(log.Lines, l => l.Contains("save failed", StringComparison.Ordinal));
+        using var again = PrefStoreFile.Open(_dir, new CapturedLog().Log, TimeProvider.System);
+        Assert.Equal(7, again.Store.GetInt("Score"));
+    }
+
+    private static void Exec(string db, params string[] sql)
+    {
+        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Pooling = false }.ToString());
+        c.Open();
+        foreach (var s in sql)
+        {
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = s;
+            cmd.ExecuteNonQuery();
+        }
+    }
+}

@@ -1,0 +1,114 @@
+using System.Globalization;
+using Splitfire.Harness.Corrupt;
+
+namespace Splitfire.Harness;
+
+/// <summary>
+/// The reliability runs, one per invocation: <c>splitfire-harness &lt;run&gt; [options]</c>. Each prints
+/// its figures and exits 0 when every promise held, 1 when one broke, 2 on a usage error.
+/// </summary>
+public static class Program
+{
+    private const string Usage = """
+        usage: Splitfire.Harness <run> [options]
+          corrupt      [--files N=10000] [--seed N] [--frames N=300] [--case N] [--work DIR]
+          soak         [--seeds N=5] [--minutes M=60] [--first-seed N=1]
+          time-faults  [--timeout-seconds S=3]
+          crash        [--kills N=500] [--seed N] [--game PATH] [--work DIR]
+          determinism  [--runs N=3] [--parallel N=4] [--game PATH] [--script FILE] [--work DIR]
+          ad-storm     [--threads N=8] [--events N=10000]
+        """;
+
+    private static readonly Dictionary<string, (string[] Known, Func<Options, RunReport> Start)> Runs = new(StringComparer.Ordinal)
+    {
+        ["corrupt"] = (["files", "seed", "frames", "case", "work"], o => CorruptRun.Run(new CorruptOptions
+        {
+            Files = o.Int("files", 10_000),
+            Seed = o.Int("seed", 1),
+            Frames = o.Int("frames", 300),
+            OnlyCase = o.Has("case") ? o.Int("case", 0) : null,
+            WorkDir = o.Text("work"),
+        }, Console.Out)),
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || args[0] is "-h" or "--help")
+        {
+            Console.Error.WriteLine(Usage);
+            return args.Length == 0 ? 2 : 0;
+        }
+        Options options;
+        try { options = Options.Parse(args.Skip(1)); }
+        catch (FormatException ex)
+        {
+            Console.Error.WriteLine($"{ex.Message}\n{Usage}");
+            return 2;
+        }
+        if (!Runs.TryGetValue(args[0], out var run))
+        {
+            Console.Error.WriteLine($"unknown run '{args[0]}'\n{Usage}");
+            return 2;
+        }
+        var unknown = options.Names.FirstOrDefault(n => !run.Known.Contains(n));
+        if (unknown is not null)
+        {
+            Console.Error.WriteLine($"{args[0]} has no option --{unknown}\n{Usage}");
+            return 2;
+        }
+        Console.WriteLine($"{args[0]} on {Environment.ProcessorCount} cores (nproc), .NET {Environment.Version}");
+        RunReport report;
+        try { report = run.Start(options); }
+        catch (FormatException ex)
+        {
+            Console.Error.WriteLine($"{ex.Message}\n{Usage}");
+            return 2;
+        }
+        report.Print(Console.Out);
+        return report.Passed ? 0 : 1;
+    }
+}
+
+/// <summary>Options of the form <c>--name value</c>.</summary>
+public sealed class Options
+{
+    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+
+    public static Options Parse(IEnumerable<string> args)
+    {
+        var o = new Options();
+        var list = args.ToList();
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (!list[i].StartsWith("--", StringComparison.Ordinal) || i + 1 >= list.Count)
+                throw new FormatException($"expected --name value, got '{list[i]}'");
+            o._values[list[i][2..]] = list[++i];
+        }
+        return o;
+    }
+
+    public bool Has(string name) => _values.ContainsKey(name);
+
+    public IEnumerable<string> Names => _values.Keys;
+
+    public string? Text(string name)
+    {
+        return _values.GetValueOrDefault(name);
+    }
+
+    public int Int(string name, int fallback)
+    {
+        var t = Text(name);
+        if (t is null) return fallback;
+        return int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= 0
+            ? v : throw new FormatException($"--{name} takes a whole number, not '{t}'");
+    }
+
+    public double Double(string name, double fallback)
+    {
+        var t = Text(name);
+        if (t is null) return fallback;
+        return double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0
+            ? v : throw new FormatException($"--{name} takes a number, not '{t}'");
+    }
+}
