@@ -1,5 +1,6 @@
 using System.Globalization;
 using Splitfire.Harness.Corrupt;
+using Splitfire.Harness.Soak;
 
 namespace Splitfire.Harness;
 
@@ -27,6 +28,13 @@ public static class Program
             Seed = o.Int("seed", 1),
             Frames = o.Int("frames", 300),
             OnlyCase = o.Has("case") ? o.Int("case", 0) : null,
+            WorkDir = o.Text("work"),
+        }, Console.Out)),
+        ["soak"] = (["seeds", "minutes", "first-seed", "work"], o => SoakRun.Run(new SoakOptions
+        {
+            Seeds = o.Int("seeds", 5),
+            Minutes = o.Double("minutes", 60),
+            FirstSeed = (ulong)o.Int("first-seed", 1),
             WorkDir = o.Text("work"),
         }, Console.Out)),
     };
