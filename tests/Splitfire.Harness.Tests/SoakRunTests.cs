@@ -1,5 +1,3 @@
-using Splitfire.Harness.Soak;
-
 namespace Splitfire.Harness.Tests;
 
 public class SoakRunTests
@@ -7,9 +5,10 @@ public class SoakRunTests
     [Fact]
     public void Five_simulated_minutes_of_autoplay_clear_levels_with_no_exception_no_nan_and_no_growth()
     {
-        var report = SoakRun.Run(new SoakOptions { Seeds = 1, FirstSeed = 3, Minutes = 5 }, TextWriter.Null);
+        var (exit, output) = HarnessProcess.Run(TimeSpan.FromMinutes(5), "soak", "--seeds", "1", "--first-seed", "3", "--minutes", "5");
 
-        Assert.True(report.Passed, report.ToString());
-        Assert.True(long.Parse(report["levels cleared"]!, System.Globalization.CultureInfo.InvariantCulture) > 0, report.ToString());
+        Assert.True(exit == 0, output);
+        Assert.Contains("== soak: passed", output);
+        Assert.DoesNotMatch(@"levels cleared\s+0\b", output);
     }
 }
