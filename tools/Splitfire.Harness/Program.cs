@@ -1,6 +1,7 @@
 using System.Globalization;
 using Splitfire.Harness.Corrupt;
 using Splitfire.Harness.Soak;
+using Splitfire.Harness.TimeFaults;
 
 namespace Splitfire.Harness;
 
@@ -36,6 +37,10 @@ public static class Program
             Minutes = o.Double("minutes", 60),
             FirstSeed = (ulong)o.Int("first-seed", 1),
             WorkDir = o.Text("work"),
+        }, Console.Out)),
+        ["time-faults"] = (["timeout-seconds"], o => TimeFaultsRun.Run(new TimeFaultOptions
+        {
+            TimeoutSeconds = o.Double("timeout-seconds", 3),
         }, Console.Out)),
     };
 
