@@ -1,5 +1,6 @@
 using System.Globalization;
 using Splitfire.Harness.Corrupt;
+using Splitfire.Harness.Crash;
 using Splitfire.Harness.Soak;
 using Splitfire.Harness.TimeFaults;
 
@@ -16,7 +17,7 @@ public static class Program
           corrupt      [--files N=10000] [--seed N] [--frames N=300] [--case N] [--work DIR]
           soak         [--seeds N=5] [--minutes M=60] [--first-seed N=1]
           time-faults  [--timeout-seconds S=3]
-          crash        [--kills N=500] [--seed N] [--game PATH] [--work DIR]
+          crash        [--kills N=500] [--seed N] [--parallel N=8] [--per-folder N=10] [--game "CMD {dir} {seed}"] [--work DIR]
           determinism  [--runs N=3] [--parallel N=4] [--game PATH] [--script FILE] [--work DIR]
           ad-storm     [--threads N=8] [--events N=10000]
         """;
@@ -42,6 +43,15 @@ public static class Program
         {
             TimeoutSeconds = o.Double("timeout-seconds", 3),
         }, Console.Out)),
+        ["crash"] = (["kills", "seed", "parallel", "per-folder", "game", "work"], o => CrashRun.Run(new CrashOptions
+        {
+            Kills = o.Int("kills", 500),
+            Seed = o.Int("seed", 1),
+            Parallel = o.Int("parallel", 8),
+            KillsPerFolder = o.Int("per-folder", 10),
+            Game = o.Text("game"),
+            WorkDir = o.Text("work"),
+        }, Console.Out)),
     };
 
     public static int Main(string[] args)
@@ -51,6 +61,7 @@ public static class Program
             Console.Error.WriteLine(Usage);
             return args.Length == 0 ? 2 : 0;
         }
+        if (args[0] == "play") return Play(args.Skip(1));
         Options options;
         try { options = Options.Parse(args.Skip(1)); }
         catch (FormatException ex)
@@ -79,6 +90,30 @@ public static class Program
         }
         report.Print(Console.Out);
         return report.Passed ? 0 : 1;
+    }
+
+    /// <summary><c>play --data-dir DIR [--seed N] [--frames N=0 (no end)] [--log-level debug|info|warn|error]</c>: the crash run's child.</summary>
+    private static int Play(IEnumerable<string> args)
+    {
+        try
+        {
+            var o = Options.Parse(args);
+            var dir = o.Text("data-dir") ?? throw new FormatException("play needs --data-dir");
+            var level = (o.Text("log-level") ?? "info") switch
+            {
+                "debug" => Runtime.Platform.LogLevel.Debug,
+                "info" => Runtime.Platform.LogLevel.Info,
+                "warn" => Runtime.Platform.LogLevel.Warn,
+                "error" => Runtime.Platform.LogLevel.Error,
+                var other => throw new FormatException($"--log-level takes debug, info, warn or error, not '{other}'"),
+            };
+            return PlayCommand.Run(dir, (ulong)o.Int("seed", 1), o.Int("frames", 0), level);
+        }
+        catch (FormatException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 2;
+        }
     }
 }
 
