@@ -41,6 +41,8 @@ public sealed record DesktopOptions
     public bool Autoplay { get; init; }
     public bool ShowFps { get; init; }
     public bool Verbose { get; init; }
+    /// <summary>The lowest level of developer-log lines written to stderr.</summary>
+    public LogLevel LogLevel { get; init; } = LogLevel.Info;
     public HostSettings Settings { get; init; } = new();
 
     /// <summary>An automation run (script or frame count) steps fixed 1/60 s frames, so it plays the same at any display speed.</summary>
@@ -82,11 +84,17 @@ public static class CommandLineSetup
         var testMode = new Option<bool>("--ads-test-mode") { Description = "Use the advert network's test units" };
         var platform = new Option<string>("--platform") { Description = "Platform reported to the game", DefaultValueFactory = _ => "other" };
         platform.AcceptOnlyFromAmong("other", "iphone", "android");
+        var logLevel = new Option<string>("--log-level")
+        {
+            Description = "Lowest level of developer-log lines on stderr; debug adds a line per durable save (\"prefs: commit N Score=S\")",
+            DefaultValueFactory = _ => "info",
+        };
+        logLevel.AcceptOnlyFromAmong("debug", "info", "warn", "error");
 
         var root = new RootCommand("Splitfire: a portrait arcade shooter.")
         {
             dataDir, window, seed, frames, screenshot, headless, script, autoplay, fps, verbose,
-            timeServer, fillRate, latency, testMode, platform,
+            timeServer, fillRate, latency, testMode, platform, logLevel,
         };
         root.Validators.Add(r =>
         {
@@ -111,6 +119,13 @@ public static class CommandLineSetup
                 Autoplay = r.GetValue(autoplay),
                 ShowFps = r.GetValue(fps),
                 Verbose = r.GetValue(verbose),
+                LogLevel = r.GetValue(logLevel) switch
+                {
+                    "debug" => LogLevel.Debug,
+                    "warn" => LogLevel.Warn,
+                    "error" => LogLevel.Error,
+                    _ => LogLevel.Info,
+                },
                 Settings = new HostSettings
                 {
                     TimeServer = r.GetValue(timeServer),

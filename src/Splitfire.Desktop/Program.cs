@@ -22,7 +22,7 @@ public static class Program
 
     private static int Run(DesktopOptions options, StartupClock sinceStart, Fonts.Loading? fonts, Task<bool>? audio)
     {
-        var log = new DevLog();
+        var log = new DevLog(null, options.LogLevel);
         if (options.Verbose) Console.Error.WriteLine($"  options parsed: {sinceStart.Elapsed.TotalSeconds:0.000} s");
         Script? script = null;
         if (options.ScriptPath is { } scriptPath)
