@@ -1,6 +1,7 @@
 using System.Globalization;
 using Splitfire.Harness.Corrupt;
 using Splitfire.Harness.Crash;
+using Splitfire.Harness.Determinism;
 using Splitfire.Harness.Soak;
 using Splitfire.Harness.TimeFaults;
 
@@ -18,7 +19,7 @@ public static class Program
           soak         [--seeds N=5] [--minutes M=60] [--first-seed N=1]
           time-faults  [--timeout-seconds S=3]
           crash        [--kills N=500] [--seed N] [--parallel N=8] [--per-folder N=10] [--game "CMD {dir} {seed}"] [--work DIR]
-          determinism  [--runs N=3] [--parallel N=4] [--game PATH] [--script FILE] [--work DIR]
+          determinism  [--runs N=3] [--parallel N=4] [--load-threads N=nproc] [--seed N=5] [--game PATH] [--script FILE] [--work DIR]
           ad-storm     [--threads N=8] [--events N=10000]
         """;
 
@@ -49,6 +50,16 @@ public static class Program
             Seed = o.Int("seed", 1),
             Parallel = o.Int("parallel", 8),
             KillsPerFolder = o.Int("per-folder", 10),
+            Game = o.Text("game"),
+            WorkDir = o.Text("work"),
+        }, Console.Out)),
+        ["determinism"] = (["runs", "parallel", "load-threads", "seed", "script", "game", "work"], o => DeterminismRun.Run(new DeterminismOptions
+        {
+            Runs = o.Int("runs", 3),
+            Parallel = o.Int("parallel", 4),
+            LoadThreads = o.Int("load-threads", 0),
+            Seed = (ulong)o.Int("seed", 5),
+            Script = o.Text("script"),
             Game = o.Text("game"),
             WorkDir = o.Text("work"),
         }, Console.Out)),

@@ -19,8 +19,9 @@ public sealed record CrashOptions
     /// <summary>The longest time a game runs before it is killed; the moment is drawn up to it.</summary>
     public double MaxSecondsBeforeKill { get; init; } = 2.5;
     /// <summary>
-    /// The game's command line, with {dir} and {seed} replaced; null runs this program's own
-    /// <c>play</c> command. It must print the store's <c>prefs: commit N Score=S</c> debug lines.
+    /// The game's command line, with {dir} and {seed} replaced; null runs the desktop program
+    /// built beside this one (<c>--headless --autoplay --log-level debug</c>), or this program's
+    /// own <c>play</c> command without it. It must print the store's <c>prefs: commit N Score=S</c> debug lines.
     /// </summary>
     public string? Game { get; init; }
     public string? WorkDir { get; init; }
@@ -80,7 +81,7 @@ public static partial class CrashRun
         report.Figure("kills before the first commit line", withoutCommit);
         report.Figure("games at once", o.Parallel);
         report.Figure("kills per data folder", o.KillsPerFolder);
-        report.Figure("game", $"{(o.Game ?? "this program's play command")}");
+        report.Figure("game", $"{o.Game ?? (DesktopProgram() is not null ? "splitfire --headless --autoplay --log-level debug" : "this program's play command")}");
         report.Figure("seconds", $"{sw.Elapsed.TotalSeconds:0.0}");
         if (o.WorkDir is null && report.Passed) TryDelete(work);
         return report;
@@ -181,6 +182,12 @@ public static partial class CrashRun
             start = new ProcessStartInfo(parts[0]);
             foreach (var a in parts.Skip(1)) start.ArgumentList.Add(a);
         }
+        else if (DesktopProgram() is { } desktop)
+        {
+            start = new ProcessStartInfo(desktop);
+            foreach (var a in new[] { "--headless", "--autoplay", "--data-dir", folder, "--seed", seed.ToString(CultureInfo.InvariantCulture), "--log-level", "debug" })
+                start.ArgumentList.Add(a);
+        }
         else
         {
             start = SelfStart();
@@ -191,6 +198,14 @@ public static partial class CrashRun
         start.RedirectStandardOutput = true;
         start.UseShellExecute = false;
         return start;
+    }
+
+    /// <summary>The desktop program built beside this one, or null.</summary>
+    internal static string? DesktopProgram()
+    {
+        var dir = Path.GetDirectoryName(typeof(CrashRun).Assembly.Location)!;
+        var path = Path.Combine(dir, OperatingSystem.IsWindows() ? "splitfire.exe" : "splitfire");
+        return File.Exists(path) ? path : null;
     }
 
     /// <summary>This program again, as its own executable when it has one, else under <c>dotnet</c> (a test host runs it as a library).</summary>

@@ -1,0 +1,168 @@
+using System.Diagnostics;
+using System.Globalization;
+using Splitfire.Harness.Crash;
+
+namespace Splitfire.Harness.Determinism;
+
+public sealed record DeterminismOptions
+{
+    /// <summary>Runs one after another (the first is the reference).</summary>
+    public int Runs { get; init; } = 3;
+    /// <summary>Runs at the same time, on a machine loaded by spinning threads.</summary>
+    public int Parallel { get; init; } = 4;
+    /// <summary>Threads kept busy during the parallel runs; 0 for one per core.</summary>
+    public int LoadThreads { get; init; }
+    public ulong Seed { get; init; } = 5;
+    /// <summary>The script; null takes <c>play.script</c> beside this program.</summary>
+    public string? Script { get; init; }
+    /// <summary>The desktop program; null takes the one built beside this program.</summary>
+    public string? Game { get; init; }
+    public string? WorkDir { get; init; }
+    public TimeSpan RunTimeout { get; init; } = TimeSpan.FromMinutes(3);
+}
+
+/// <summary>
+/// The determinism run: the desktop program, headless, from a fresh data folder with one seed
+/// and one script (presses, drags, purchases, a shop visit, a pause, lost runs with their adverts,
+/// returns to the menu) writes its state dumps; every run, one after another and then several at
+/// once on a loaded machine, must write the same dumps byte for byte.
+/// </summary>
+public static class DeterminismRun
+{
+    public static RunReport Run(DeterminismOptions o, TextWriter progress)
+    {
+        var report = new RunReport("determinism");
+        var game = o.Game ?? CrashRun.DesktopProgram();
+        var script = Path.GetFullPath(o.Script ?? Path.Combine(AppContext.BaseDirectory, "play.script"));
+        if (game is null || !File.Exists(script))
+        {
+            report.Fail(game is null ? "no desktop program (splitfire) beside the harness; pass --game" : $"no script at {script}");
+            return report;
+        }
+        var work = o.WorkDir ?? Path.Combine(Path.GetTempPath(), $"splitfire-determinism-{Environment.ProcessId}");
+        if (Directory.Exists(work)) Directory.Delete(work, recursive: true);
+        Directory.CreateDirectory(work);
+        var sw = Stopwatch.StartNew();
+
+        var results = new List<(string Name, Dictionary<string, byte[]>? Dumps)>();
+        for (var i = 0; i < o.Runs; i++)
+            results.Add(($"run {i + 1}", OneRun(game, script, o, Path.Combine(work, $"run{i + 1}"), report)));
+        progress.WriteLine($"  determinism: {o.Runs} runs one after another, {sw.Elapsed.TotalSeconds:0.0} s");
+
+        var loadThreads = o.LoadThreads > 0 ? o.LoadThreads : Environment.ProcessorCount;
+        using (var load = new CpuLoad(loadThreads))
+        {
+            var parallel = Enumerable.Range(0, o.Parallel)
+                .Select(i => Task.Run(() => ($"parallel run {i + 1}", OneRun(game, script, o, Path.Combine(work, $"parallel{i + 1}"), report))))
+                .ToArray();
+            Task.WaitAll(parallel);
+            results.AddRange(parallel.Select(t => t.Result));
+        }
+        progress.WriteLine($"  determinism: {o.Parallel} runs at once beside {loadThreads} busy threads, {sw.Elapsed.TotalSeconds:0.0} s");
+
+        var reference = results[0].Dumps;
+        long compared = 0, differences = 0;
+        if (reference is not null)
+        {
+            report.Figure("dumps per run", reference.Count);
+            foreach (var (name, dumps) in results.Skip(1))
+            {
+                if (dumps is null) continue;
+                foreach (var (file, bytes) in reference)
+                {
+                    compared++;
+                    if (!dumps.TryGetValue(file, out var other))
+                    {
+                        differences++;
+                        report.Fail($"{name} wrote no {file}");
+                    }
+                    else if (!bytes.AsSpan().SequenceEqual(other))
+                    {
+                        differences++;
+                        report.Fail($"{name}: {file} differs from run 1 at {FirstDifference(bytes, other)}");
+                    }
+                }
+                foreach (var extra in dumps.Keys.Except(reference.Keys))
+                {
+                    differences++;
+                    report.Fail($"{name} wrote {extra}, which run 1 did not");
+                }
+            }
+        }
+        report.Figure("runs one after another", o.Runs);
+        report.Figure("runs at once", o.Parallel);
+        report.Figure("busy threads during them", loadThreads);
+        report.Figure("dumps compared", compared);
+        report.Figure("differences", differences);
+        report.Figure("seed", (long)o.Seed);
+        report.Figure("seconds", $"{sw.Elapsed.TotalSeconds:0.0}");
+        if (o.WorkDir is null && report.Passed) Directory.Delete(work, recursive: true);
+        return report;
+    }
+
+    private static Dictionary<string, byte[]>? OneRun(string game, string script, DeterminismOptions o, string dir, RunReport report)
+    {
+        Directory.CreateDirectory(dir);
+        var start = new ProcessStartInfo(game)
+        {
+            WorkingDirectory = dir,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "--headless", "--seed", o.Seed.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(dir, "data"), "--script", script })
+            start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(o.RunTimeout))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            lock (report) report.Fail($"{dir}: the game did not finish the script within {o.RunTimeout.TotalSeconds:0} s");
+            return null;
+        }
+        if (p.ExitCode != 0)
+        {
+            lock (report) report.Fail($"{dir}: the game exited {p.ExitCode}: {(stdout.Result + stderr.Result).Trim()}");
+            return null;
+        }
+        return Directory.GetFiles(dir, "*.json").ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes, StringComparer.Ordinal);
+    }
+
+    /// <summary>The line and the two versions of it where two dumps first part.</summary>
+    private static string FirstDifference(byte[] a, byte[] b)
+    {
+        var la = System.Text.Encoding.UTF8.GetString(a).Split('\n');
+        var lb = System.Text.Encoding.UTF8.GetString(b).Split('\n');
+        for (var i = 0; i < Math.Min(la.Length, lb.Length); i++)
+            if (la[i] != lb[i]) return $"line {i + 1}: \"{la[i].Trim()}\" vs \"{lb[i].Trim()}\"";
+        return $"the end (lines {la.Length} vs {lb.Length})";
+    }
+
+    /// <summary>Threads that spin until disposed, so the runs share the cores with other work.</summary>
+    private sealed class CpuLoad : IDisposable
+    {
+        private readonly CancellationTokenSource _stop = new();
+        private readonly Thread[] _threads;
+
+        public CpuLoad(int threads)
+        {
+            _threads = Enumerable.Range(0, threads).Select(_ => new Thread(() =>
+            {
+                var x = 0.0;
+                while (!_stop.IsCancellationRequested)
+                    for (var i = 0; i < 100_000; i++) x = Math.Sqrt(x + i);
+                GC.KeepAlive(x);
+            }) { IsBackground = true }).ToArray();
+            foreach (var t in _threads) t.Start();
+        }
+
+        public void Dispose()
+        {
+            _stop.Cancel();
+            foreach (var t in _threads) t.Join();
+            _stop.Dispose();
+        }
+    }
+}
