@@ -1,4 +1,5 @@
 using System.Globalization;
+using Splitfire.Harness.AdStorm;
 using Splitfire.Harness.Corrupt;
 using Splitfire.Harness.Crash;
 using Splitfire.Harness.Determinism;
@@ -62,6 +63,11 @@ public static class Program
             Script = o.Text("script"),
             Game = o.Text("game"),
             WorkDir = o.Text("work"),
+        }, Console.Out)),
+        ["ad-storm"] = (["threads", "events"], o => AdStormRun.Run(new AdStormOptions
+        {
+            Threads = Math.Max(1, o.Int("threads", 8)),
+            EventsPerThread = o.Int("events", 10_000),
         }, Console.Out)),
     };
 
