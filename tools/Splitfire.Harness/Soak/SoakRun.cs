@@ -18,8 +18,8 @@ public sealed record SoakOptions
 }
 
 /// <summary>
-/// The soak run: long autoplay on the headless host in this process, over a store on disk, once
-/// per seed. It counts levels cleared and runs ended, exceptions out of frames and error lines
+/// The soak run: long autoplay on the headless host in this process, from a fresh store on disk,
+/// once per seed, buying upgrades from the menu and level-end cards whenever the coins allow. It counts levels cleared and runs ended, exceptions out of frames and error lines
 /// of the log, objects whose position or velocity is not finite, the most live objects seen, and
 /// compares managed memory after a full collection at the end with the same after the first minute,
 /// both taken back at the menu.
@@ -32,7 +32,7 @@ public static class SoakRun
     {
         var report = new RunReport("soak");
         var work = o.WorkDir ?? Path.Combine(Path.GetTempPath(), $"splitfire-soak-{Environment.ProcessId}");
-        long levels = 0, runs = 0, exceptions = 0, nonFinite = 0;
+        long levels = 0, runs = 0, bought = 0, exceptions = 0, nonFinite = 0;
         var maxObjects = 0;
         var worstGrowth = double.MinValue;
         var sw = Stopwatch.StartNew();
@@ -42,12 +42,13 @@ public static class SoakRun
             var r = OneSeed(seed, o, Path.Combine(work, $"seed{seed}"));
             levels += r.Levels;
             runs += r.Runs;
+            bought += r.Bought;
             exceptions += r.Exceptions;
             nonFinite += r.NonFinite;
             maxObjects = Math.Max(maxObjects, r.MaxObjects);
             var growth = (double)(r.MemoryEnd - r.MemoryFirstMinute) / r.MemoryFirstMinute;
             worstGrowth = Math.Max(worstGrowth, growth);
-            report.Figure($"seed {seed}", $"{r.Levels} levels cleared (reached {r.LevelReached}), {r.Runs} runs ended, {r.Exceptions} exceptions, {r.NonFinite} non-finite, max {r.MaxObjects} objects, memory {Mb(r.MemoryFirstMinute)} → {Mb(r.MemoryEnd)} ({growth:+0.0%;-0.0%}), {r.Seconds:0.0} s");
+            report.Figure($"seed {seed}", $"{r.Levels} levels cleared (reached {r.LevelReached}), {r.Runs} runs ended, {r.Bought} upgrades bought, {r.Exceptions} exceptions, {r.NonFinite} non-finite, max {r.MaxObjects} objects, memory {Mb(r.MemoryFirstMinute)} → {Mb(r.MemoryEnd)} ({growth:+0.0%;-0.0%}), {r.Seconds:0.0} s");
             foreach (var f in r.Failures) report.Fail($"seed {seed}: {f}");
             if (r.Exceptions > 0) report.Fail($"seed {seed}: {r.Exceptions} exceptions");
             if (r.NonFinite > 0) report.Fail($"seed {seed}: {r.NonFinite} looks found a non-finite position or velocity");
@@ -62,7 +63,7 @@ public static class SoakRun
         report.Figure("non-finite positions or velocities", nonFinite);
         report.Figure("largest count of live objects", maxObjects);
         report.Figure("worst memory growth, first minute to end", $"{worstGrowth:+0.0%;-0.0%}");
-        report.Figure("upgrades", $"start from strong fire values; the bot buys nothing (no upgrade screen to drive yet)");
+        report.Figure("upgrades bought", bought);
         report.Figure("seconds", $"{sw.Elapsed.TotalSeconds:0.0}");
         if (o.WorkDir is null) TryDelete(work);
         return report;
@@ -70,7 +71,7 @@ public static class SoakRun
 
     private static string Mb(long bytes) => $"{bytes / 1048576.0:0.00} MB";
 
-    private sealed record SeedResult(long Levels, long Runs, long Exceptions, long NonFinite, int MaxObjects, int LevelReached,
+    private sealed record SeedResult(long Levels, long Runs, long Bought, long Exceptions, long NonFinite, int MaxObjects, int LevelReached,
         long MemoryFirstMinute, long MemoryEnd, double Seconds, List<string> Failures);
 
     private static SeedResult OneSeed(ulong seed, SoakOptions o, string folder)
@@ -80,8 +81,7 @@ public static class SoakRun
         var log = new CapturedLog(LogLevel.Info);
         var sw = Stopwatch.StartNew();
         using var file = PrefStoreFile.Open(folder, log.Log, new FixedTime(new DateTimeOffset(2025, 3, 1, 12, 0, 0, TimeSpan.Zero)));
-        GameKeys.StrongCannon(file.Store);
-        file.Store.Save();
+        long bought = 0;
 
         long exceptions = 0, nonFinite = 0;
         var maxObjects = 0;
@@ -109,6 +109,7 @@ public static class SoakRun
                     }
                     maxObjects = Math.Max(maxObjects, game.Scene.CountObjects());
                 }
+                if (f % 30 == 0 && Buy(game, (int)(f / 30))) bought++;
                 if (f == firstMinute) memoryFirstMinute = AtTheMenu(game);
             }
             if (memoryFirstMinute == 0) memoryFirstMinute = AtTheMenu(game);
@@ -116,10 +117,35 @@ public static class SoakRun
             var errors = log.Lines.Where(l => l.StartsWith("[error]", StringComparison.Ordinal)).ToList();
             exceptions += errors.Count;
             failures.AddRange(errors.Take(3).Select(e => $"the game logged {e}"));
-            return new SeedResult(AutoplayController.LevelsCleared - levelsBefore, AutoplayController.RunsEnded - runsBefore,
+            return new SeedResult(AutoplayController.LevelsCleared - levelsBefore, AutoplayController.RunsEnded - runsBefore, bought,
                 exceptions, nonFinite, maxObjects, file.Store.GetInt(PrefKeys.LevelCounter),
                 memoryFirstMinute, memoryEnd, sw.Elapsed.TotalSeconds, failures);
         }
+    }
+
+    private static readonly string[] UpgradeButtons =
+    [
+        "SetFirePowerButton", "SetFireSpeedButton", "SetCoinsRateButton", "SetOfflieRewardButton",
+        "SetFirePowerButton2", "SetFireSpeedButton2", "SetCoinsRateButton2", "SetOfflieRewardButton2",
+    ];
+
+    /// <summary>
+    /// Buys as a player between runs would: presses an upgrade button that is on screen and can be
+    /// pressed (the menu's cards or the level end's), taking them in turn. True when one was pressed
+    /// and the balance went down.
+    /// </summary>
+    private static bool Buy(HeadlessGame game, int turn)
+    {
+        var prefs = game.Services.Prefs;
+        for (var k = 0; k < UpgradeButtons.Length; k++)
+        {
+            var name = UpgradeButtons[(turn + k) % UpgradeButtons.Length];
+            if (game.Scene.Find(name)?.GetComponent<Runtime.Ui.UiButton>() is not { Interactable: true } button || !button.IsActiveAndEnabled) continue;
+            var before = prefs.GetInt(PrefKeys.Score);
+            button.Click();
+            if (prefs.GetInt(PrefKeys.Score) < before) return true;
+        }
+        return false;
     }
 
     /// <summary>
