@@ -114,6 +114,9 @@ public sealed class PrefStore : IDisposable
         if (_persistence is null || !HasPendingChanges) return;
         try
         {
+            // Said before as well as after: a crash between the two leaves the store holding
+            // either the previous commit or this one, and the crash run can tell which is allowed.
+            if (_log?.Level == LogLevel.Debug) _log.Debug($"prefs: committing {_commits + 1} Score={GetInt("Score")}");
             _persistence.Commit(_pendingDeleteAll, _pendingWrites.Values.ToList(), _pendingDeletes.ToList());
             _pendingDeleteAll = false;
             _pendingWrites.Clear();
