@@ -29,17 +29,19 @@ public sealed record CrashOptions
 
 /// <summary>
 /// The crash run: the game plays by itself from a data folder in a child process that prints a
-/// line after each durable commit, and is killed with SIGKILL at a random moment. Then the store
-/// must open without anything moved aside, pass <c>PRAGMA integrity_check</c>, and hold every
-/// acknowledged commit. "Score" is one counter that only grows while the bot plays (it buys
-/// nothing), so the commits acknowledged before a kill are all there exactly when the stored
-/// value is at least the last acknowledged one: a commit made after that line and before the
-/// kill may have landed too, but never less.
+/// line before and after each durable commit, and is killed with SIGKILL at a random moment. Then
+/// the store must open without anything moved aside, pass <c>PRAGMA integrity_check</c>, and hold
+/// every acknowledged commit. "Score" is one counter, each commit replacing the one before, so
+/// every acknowledged commit is there exactly when the store holds the last acknowledged value,
+/// or the value of the commit announced after it (durable, but killed before its line).
 /// </summary>
 public static partial class CrashRun
 {
     [GeneratedRegex(@"prefs: commit (\d+) Score=(-?\d+)")]
     private static partial Regex CommitLine();
+
+    [GeneratedRegex(@"prefs: committing (\d+) Score=(-?\d+)")]
+    private static partial Regex CommittingLine();
 
     public static RunReport Run(CrashOptions o, TextWriter progress)
     {
@@ -123,10 +125,13 @@ public static partial class CrashRun
             p.WaitForExit(); // and the pipes drained: every line written before the kill is here
 
             var acknowledged = new List<(long Seq, int Score)>();
+            var announced = new Dictionary<long, int>();
             foreach (var line in lines)
             {
                 var m = CommitLine().Match(line);
+                var a = CommittingLine().Match(line);
                 if (m.Success) acknowledged.Add((long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)));
+                else if (a.Success) announced[long.Parse(a.Groups[1].Value, CultureInfo.InvariantCulture)] = int.Parse(a.Groups[2].Value, CultureInfo.InvariantCulture);
                 else if (line.StartsWith("[error]", StringComparison.Ordinal) || line.StartsWith("[warn]", StringComparison.Ordinal))
                     failures.Add($"the game said {line}");
             }
@@ -152,17 +157,16 @@ public static partial class CrashRun
                 return new KillResult(acknowledged.Count, true, failures);
             }
 
-            var lost = false;
-            if (acknowledged.Count > 0 && stored < acknowledged[^1].Score)
-            {
-                lost = true;
-                failures.Add($"commit {acknowledged[^1].Seq} acknowledged Score={acknowledged[^1].Score}, the store holds {stored}");
-            }
-            if (before is { } b && stored < b)
-            {
-                lost = true;
-                failures.Add($"Score went from {b} before this game to {stored} after it");
-            }
+            // The store holds the last acknowledged commit, or the one announced after it whose
+            // acknowledgement the kill cut off; before any acknowledgement, what the folder held.
+            var lastSeq = acknowledged.Count > 0 ? acknowledged[^1].Seq : 0;
+            var allowed = new List<int> { acknowledged.Count > 0 ? acknowledged[^1].Score : before ?? 0 };
+            if (announced.TryGetValue(lastSeq + 1, out var next)) allowed.Add(next);
+            var lost = !allowed.Contains(stored);
+            if (lost)
+                failures.Add(acknowledged.Count > 0
+                    ? $"commit {lastSeq} acknowledged Score={acknowledged[^1].Score}, the store holds {stored} (allowed: {string.Join(" or ", allowed)})"
+                    : $"no commit acknowledged, the store holds Score={stored} (allowed: {string.Join(" or ", allowed)})");
             return new KillResult(acknowledged.Count, lost, failures);
         }
         finally

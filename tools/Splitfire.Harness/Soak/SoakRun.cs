@@ -88,6 +88,7 @@ public static class SoakRun
         long memoryFirstMinute = 0;
         var levelsBefore = AutoplayController.LevelsCleared;
         var runsBefore = AutoplayController.RunsEnded;
+        var botBoughtBefore = AutoplayController.UpgradesBought;
         var frames = (long)Math.Round(o.Minutes * 60 / FrameTime);
         var firstMinute = (long)Math.Round(60 / FrameTime);
         using (var game = new HeadlessGame(file.Store, seed, log.Log))
@@ -117,7 +118,7 @@ public static class SoakRun
             var errors = log.Lines.Where(l => l.StartsWith("[error]", StringComparison.Ordinal)).ToList();
             exceptions += errors.Count;
             failures.AddRange(errors.Take(3).Select(e => $"the game logged {e}"));
-            return new SeedResult(AutoplayController.LevelsCleared - levelsBefore, AutoplayController.RunsEnded - runsBefore, bought,
+            return new SeedResult(AutoplayController.LevelsCleared - levelsBefore, AutoplayController.RunsEnded - runsBefore, bought + AutoplayController.UpgradesBought - botBoughtBefore,
                 exceptions, nonFinite, maxObjects, file.Store.GetInt(PrefKeys.LevelCounter),
                 memoryFirstMinute, memoryEnd, sw.Elapsed.TotalSeconds, failures);
         }
