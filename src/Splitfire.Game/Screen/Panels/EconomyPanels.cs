@@ -55,7 +55,8 @@ public static class EconomyPanels
         e.Menu = BuildCards(scene, page, "", c);
         var strip = p.UpgradesPage2 ?? Box(scene, "GameEndUpgrades", p.GameEndPanel, 30, 1310, 1020, 400);
         e.GameEnd = BuildCards(scene, strip, "2", c);
-        var coins = Box(scene, "GameEndCoinBar", p.GameEndPanel, 700, 380, 340, 90, Paper, 45);
+        // The balance sits above the level-end card, clear of its level badges.
+        var coins = Box(scene, "GameEndCoinBar", p.GameEndPanel, 700, 70, 340, 90, Paper, 45);
         CoinIcon(scene, coins, 16, 15, 60);
         e.gameendScoreText = Text(scene, "gameendScoreText", coins, 80, 0, 240, 90, "0", 52, Ink, TextAlign.Right);
 

@@ -43,6 +43,8 @@ public static class HouseAds
             new(AdElementKind.Box, new AdRect(0, 0, 1080, 1920), creative.Accent.Scale(0.35f).WithAlpha(1f)),
             new(AdElementKind.Box, new AdRect(90, 300, 900, 1320), Paper) { CornerRadius = 48 },
             new(AdElementKind.Box, new AdRect(90, 300, 900, 170), creative.Accent) { CornerRadius = 48 },
+            // The header's lower edge is straight, where it meets the card's body.
+            new(AdElementKind.Box, new AdRect(90, 385, 900, 85), creative.Accent),
             new(AdElementKind.Text, new AdRect(90, 320, 900, 130), Color.White) { Text = creative.Headline, FontSize = 84, Bold = true },
         };
         if (creative.Picture is { } pic) e.Add(new(AdElementKind.Picture, new AdRect(215, 540, 650, 650), Color.White) { Picture = pic });
