@@ -239,7 +239,11 @@ public static class BasicPanels
         var coins = Card(scene, "CoinBar2", game, 760, 230, 280, 100, radius: 50);
         Icon(scene, "CoinIcon2", coins, 14, 14, 72, 72, PanelIcons.Coin);
         p.ScoreText2 = Text(scene, "ScoreText2", coins, 90, 0, 170, 100, "0", 54, Ink, TextAlign.Right);
-        p.SwipteText = Text(scene, "SwipteText", game, 90, 1700, 900, 80, "HOLD AND DRAG TO FIRE", 46, Ink);
+        // The hint's colour follows the skin (dark, light on the space sky): a soft plate keeps it readable on any ground.
+        var hint = Box(scene, "SwipteHint", game, 190, 1690, 700, 100, new Color(1f, 1f, 1f, 0.55f), 50);
+        hint.GetComponent<UiImage>()!.Shadow = false;
+        p.SwipteText = Text(scene, "SwipteText", hint, 0, 0, 700, 100, "HOLD AND DRAG TO FIRE", 46, Ink);
+        hint.AddComponent(new ContrastPlate { Text = p.SwipteText });
         game.SetActive(false);
     }
 
