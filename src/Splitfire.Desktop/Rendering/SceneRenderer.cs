@@ -35,6 +35,21 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Drawn over the interface each frame (house adverts can draw here), with the painter in reference units.</summary>
     public Action<UiPainter>? Overlay { get; set; }
 
+    private readonly ImmediateLabels _immediate = new();
+    private readonly List<object> _labelOwners = new();
+
+    /// <summary>Immediate-mode labels (the frame-time overlay) over everything, in viewport pixels, upper-left aligned.</summary>
+    private void DrawImmediateLabels(Scene scene)
+    {
+        var labels = _immediate.Collect(scene);
+        for (var i = 0; i < labels.Count; i++)
+        {
+            while (_labelOwners.Count <= i) _labelOwners.Add(new object());
+            var l = labels[i];
+            _painter.Text(_labelOwners[i], l.Text, l.X, l.Y, l.Width, l.Height, l.FontSize, l.Color, align: TextAlign.Left);
+        }
+    }
+
     /// <summary>Draws the scene into the render texture, which has the viewport's size.</summary>
     public void Draw(Scene scene, RenderTexture2D target)
     {
@@ -52,6 +67,7 @@ public sealed class SceneRenderer : IDisposable
             if (ads.FullScreenView is { } full) _ads.Draw(full, _painter, _textures, 100);
         }
         Overlay?.Invoke(_painter);
+        DrawImmediateLabels(scene);
         _painter.SetBlend(false);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
