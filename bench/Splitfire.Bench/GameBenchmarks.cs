@@ -69,14 +69,30 @@ public static class AutoplayMeasure
         Console.WriteLine($"  median {times[frames / 2]:0.000} ms, p99 {times[(int)(frames * 0.99)]:0.000} ms, max {times[^1]:0.000} ms, {alloc / (double)frames:0} bytes allocated per frame");
     }
 
-    public static void AutoplaySpeed(int levels = 10, double maxGameSeconds = 3600)
+    /// <summary>
+    /// Autoplay from level 1 until level 10 is cleared, <paramref name="runs"/> times in this process.
+    /// The first run pays for the JIT (every method starts unoptimised); later runs show the steady speed.
+    /// </summary>
+    public static void AutoplaySpeed(int runs = 3, int levels = 10, double maxGameSeconds = 3600)
     {
-        var prefs = StrongCannon();
-        var (host, _) = GameScenes.Create(42, autoplay: true, prefs);
-        var clock = host.Services.Clock;
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (prefs.GetInt(PrefKeys.LevelCounter) <= levels && clock.Time < maxGameSeconds) host.Frames(60);
-        sw.Stop();
-        Console.WriteLine($"autoplay: reached level {prefs.GetInt(PrefKeys.LevelCounter)} in {clock.Time:0} s of game time, {sw.Elapsed.TotalSeconds:0.00} s wall: {clock.Time / sw.Elapsed.TotalSeconds:0}x real time");
+        var warm = new List<double>();
+        for (var run = 1; run <= runs; run++)
+        {
+            var prefs = StrongCannon();
+            var (host, _) = GameScenes.Create(42, autoplay: true, prefs);
+            var clock = host.Services.Clock;
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            while (prefs.GetInt(PrefKeys.LevelCounter) <= levels && clock.Time < maxGameSeconds) host.Frames(60);
+            sw.Stop();
+            host.Loop.Unload();
+            var speed = clock.Time / sw.Elapsed.TotalSeconds;
+            if (run > 1) warm.Add(speed);
+            Console.WriteLine($"autoplay run {run}{(run == 1 ? " (cold, JIT included)" : "")}: reached level {prefs.GetInt(PrefKeys.LevelCounter)} in {clock.Time:0} s of game time, {sw.Elapsed.TotalSeconds:0.00} s wall: {speed:0}x real time");
+        }
+        if (warm.Count > 0)
+        {
+            warm.Sort();
+            Console.WriteLine($"autoplay warm median over {warm.Count} runs: {warm[warm.Count / 2]:0}x real time ({Environment.ProcessorCount} cores)");
+        }
     }
 }
