@@ -29,7 +29,18 @@ public abstract class Component
     /// <summary>The scene this component lives in. Only templates have none.</summary>
     public Scene Scene => GameObject.Scene ?? throw new InvalidOperationException($"{GetType().Name} on template '{GameObject.Name}' has no scene");
 
-    public bool Enabled { get; set; } = true;
+    private bool _enabled = true;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (GameObject?.Scene is { } scene) scene.ActivityEpoch++;
+        }
+    }
 
     /// <summary>True once the object has been destroyed (or its screen discarded).</summary>
     public bool IsDestroyed => _destroyed || GameObject is null || GameObject.IsDestroyed;

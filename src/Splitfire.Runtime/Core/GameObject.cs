@@ -13,6 +13,7 @@ public sealed class GameObject
     private readonly List<Component> _components = new();
     private int _layer;
     private bool _activeSelf = true;
+    private bool _activeInHierarchy = true;
 
     public GameObject(string name)
     {
@@ -56,13 +57,24 @@ public sealed class GameObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy => _activeSelf && (Parent is null || Parent.ActiveInHierarchy);
+    /// <summary>Active itself and under active parents; kept up to date on every activation or parent change.</summary>
+    public bool ActiveInHierarchy => _activeInHierarchy;
 
     public void SetActive(bool active)
     {
         if (_activeSelf == active) return;
         _activeSelf = active;
+        RefreshActiveInHierarchy();
         Scene?.ActivationChanged(this);
+    }
+
+    private void RefreshActiveInHierarchy()
+    {
+        var active = _activeSelf && (Parent is null || Parent._activeInHierarchy);
+        if (active == _activeInHierarchy) return;
+        _activeInHierarchy = active;
+        if (Scene is { } scene) scene.ActivityEpoch++;
+        foreach (var child in _children) child.RefreshActiveInHierarchy();
     }
 
     public bool CompareTag(string tag) => Tag == tag;
@@ -75,6 +87,7 @@ public sealed class GameObject
         if (parent is not null && Parent is null && Scene is not null) Scene.RemoveRoot(this);
         Parent = parent;
         parent?._children.Add(this);
+        RefreshActiveInHierarchy();
         if (keepWorldPosition) Transform.Position = world;
     }
 
@@ -82,6 +95,7 @@ public sealed class GameObject
     {
         Parent?._children.Remove(this);
         Parent = null;
+        RefreshActiveInHierarchy();
     }
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());

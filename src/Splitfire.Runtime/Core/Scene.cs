@@ -20,6 +20,12 @@ public sealed class Scene
     private readonly List<Component> _toStart = new();
     private readonly List<GameObject> _pendingDestroy = new();
     private readonly List<Component> _scratchComponents = new();
+    // Only components whose type has its own per-frame or after-update step, in creation order:
+    // the rest would be visited every frame to do nothing.
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _lateUpdaters = new();
+    private int _startsWaiting = -1;
+    private int _startsEpoch;
     private bool _loading;
 
     public Scene(Services services)
@@ -78,11 +84,22 @@ public sealed class Scene
 
     internal void RemoveRoot(GameObject go) => _roots.Remove(go);
 
-    internal void Register(Component c)
+    /// <summary>Bumped whenever an object's activity in the hierarchy or a component's enabled flag changes.</summary>
+    internal int ActivityEpoch;
+
+    private void Track(Component c)
     {
         _components.Add(c);
         _toStart.Add(c);
+        var steps = FrameStepsOf.Of(c.GetType());
+        if ((steps & FrameSteps.Update) != 0) _updaters.Add(c);
+        if ((steps & FrameSteps.LateUpdate) != 0) _lateUpdaters.Add(c);
         Physics.ComponentAdded(c);
+    }
+
+    internal void Register(Component c)
+    {
+        Track(c);
         // Copies made during play get their creation step at once; at load it waits for the whole screen.
         if (!_loading && !c.Awoken)
         {
@@ -125,7 +142,7 @@ public sealed class Scene
     {
         go.Scene = this;
         // Register (and so wake) the whole copy only once every component knows its object.
-        foreach (var c in go.Components) { _components.Add(c); _toStart.Add(c); Physics.ComponentAdded(c); }
+        foreach (var c in go.Components) Track(c);
         foreach (var child in go.Children) AttachChildren(child);
         WakeTree(go);
     }
@@ -133,7 +150,7 @@ public sealed class Scene
     private void AttachChildren(GameObject go)
     {
         go.Scene = this;
-        foreach (var c in go.Components) { _components.Add(c); _toStart.Add(c); Physics.ComponentAdded(c); }
+        foreach (var c in go.Components) Track(c);
         foreach (var child in go.Children) AttachChildren(child);
     }
 
@@ -210,6 +227,9 @@ public sealed class Scene
     internal void RunStarts()
     {
         // A component waits for its start step until its object is active (and its frame comes).
+        // When only waiting ones are left and nothing became active or enabled since, none can start.
+        if (_toStart.Count == _startsWaiting && _startsEpoch == ActivityEpoch) return;
+        var epoch = ActivityEpoch;
         var n = _toStart.Count;
         var kept = 0;
         for (var i = 0; i < n; i++)
@@ -220,6 +240,8 @@ public sealed class Scene
             c.Started = true;
             Services.Guard(static x => x.Start(), c, c);
         }
+        _startsWaiting = kept;
+        _startsEpoch = epoch;
         // Components added while starting stay queued for the next frame.
         var added = _toStart.Count - n;
         for (var i = 0; i < added; i++) _toStart[kept++] = _toStart[n + i];
@@ -228,20 +250,20 @@ public sealed class Scene
 
     internal void RunUpdates()
     {
-        var n = _components.Count;
+        var n = _updaters.Count;
         for (var i = 0; i < n; i++)
         {
-            var c = _components[i];
+            var c = _updaters[i];
             if (c.Started && c.IsActiveAndEnabled) Services.Guard(static x => x.Update(), c, c);
         }
     }
 
     internal void RunLateUpdates()
     {
-        var n = _components.Count;
+        var n = _lateUpdaters.Count;
         for (var i = 0; i < n; i++)
         {
-            var c = _components[i];
+            var c = _lateUpdaters[i];
             if (c.Started && c.IsActiveAndEnabled) Services.Guard(static x => x.LateUpdate(), c, c);
         }
     }
@@ -252,6 +274,8 @@ public sealed class Scene
         for (var i = 0; i < _pendingDestroy.Count; i++) DestroyTree(_pendingDestroy[i]);
         _pendingDestroy.Clear();
         _components.RemoveAll(static c => c.IsDestroyed);
+        _updaters.RemoveAll(static c => c.IsDestroyed);
+        _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
         Scheduler.DropDestroyed();
     }
 
@@ -278,6 +302,8 @@ public sealed class Scene
         foreach (var root in _roots.ToArray()) DestroyTree(root);
         _roots.Clear();
         _components.Clear();
+        _updaters.Clear();
+        _lateUpdaters.Clear();
         _toStart.Clear();
         _pendingDestroy.Clear();
         Scheduler.Clear();
