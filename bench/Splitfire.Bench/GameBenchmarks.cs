@@ -81,13 +81,18 @@ public static class AutoplayMeasure
             var prefs = StrongCannon();
             var (host, _) = GameScenes.Create(42, autoplay: true, prefs);
             var clock = host.Services.Clock;
+            var gc0 = GC.CollectionCount(0);
+            var gc2 = GC.CollectionCount(2);
+            var allocBefore = GC.GetAllocatedBytesForCurrentThread();
             var sw = System.Diagnostics.Stopwatch.StartNew();
             while (prefs.GetInt(PrefKeys.LevelCounter) <= levels && clock.Time < maxGameSeconds) host.Frames(60);
             sw.Stop();
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+            (gc0, gc2) = (GC.CollectionCount(0) - gc0, GC.CollectionCount(2) - gc2);
             host.Loop.Unload();
             var speed = clock.Time / sw.Elapsed.TotalSeconds;
             if (run > 1) warm.Add(speed);
-            Console.WriteLine($"autoplay run {run}{(run == 1 ? " (cold, JIT included)" : "")}: reached level {prefs.GetInt(PrefKeys.LevelCounter)} in {clock.Time:0} s of game time, {sw.Elapsed.TotalSeconds:0.00} s wall: {speed:0}x real time");
+            Console.WriteLine($"autoplay run {run}{(run == 1 ? " (cold, JIT included)" : "")}: reached level {prefs.GetInt(PrefKeys.LevelCounter)} in {clock.Time:0} s of game time, {sw.Elapsed.TotalSeconds:0.00} s wall: {speed:0}x real time; {allocated / clock.Time / 1024:0} KiB allocated per game second, {gc0} gen0 / {gc2} gen2 collections");
         }
         if (warm.Count > 0)
         {
