@@ -12,6 +12,7 @@ namespace Splitfire.Runtime.Core;
 internal static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly ConcurrentDictionary<Type, Func<object, Dictionary<object, object>, object>> ListCopiers = new();
 
     public static GameObject Clone(GameObject source)
     {
@@ -73,13 +74,33 @@ internal static class Cloner
                     if (e is not null && (e is GameObject or Component or Transform)) arr.SetValue(Remap(e, map), i);
                 }
                 return arr;
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                var fresh = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var e in list) fresh.Add(e is GameObject or Component or Transform ? Remap(e, map) : e);
-                return fresh;
+            case IList when value.GetType() is { IsGenericType: true } type && type.GetGenericTypeDefinition() == typeof(List<>):
+                return ListCopier(type)(value, map);
             default:
                 return value;
         }
+    }
+
+    /// <summary>A copier for one list type, made once: no reflection and no boxing per element (a block's colour list).</summary>
+    private static Func<object, Dictionary<object, object>, object> ListCopier(Type listType) => ListCopiers.GetOrAdd(listType, static t =>
+    {
+        var element = t.GetGenericArguments()[0];
+        var copy = typeof(Cloner).GetMethod(nameof(CopyList), BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(element);
+        return copy.CreateDelegate<Func<object, Dictionary<object, object>, object>>();
+    });
+
+    private static object CopyList<T>(object value, Dictionary<object, object> map)
+    {
+        var list = (List<T>)value;
+        var fresh = new List<T>(list.Count);
+        // Elements of a value type or of a type no tree member can be are copied as they are.
+        if (typeof(T).IsValueType || typeof(T) == typeof(string))
+        {
+            fresh.AddRange(list);
+            return fresh;
+        }
+        foreach (var e in list) fresh.Add(e is GameObject or Component or Transform ? (T)Remap(e, map) : e);
+        return fresh;
     }
 
     /// <summary>
