@@ -1,0 +1,79 @@
+using Splitfire.Runtime.Core;
+using Splitfire.Runtime.Hosting;
+using Splitfire.Runtime.Platform;
+
+namespace Splitfire.Runtime.Tests.Core;
+
+/// <summary>The hierarchy's active flags are cached for speed; these cases must still read true to the tree.</summary>
+public class ActivationTests
+{
+    private sealed class Counter : Component
+    {
+        public int Starts, Updates;
+        protected internal override void Start() => Starts++;
+        protected internal override void Update() => Updates++;
+    }
+
+    private static HeadlessHost Host(Action<Scene> build) => new(new Services { Log = new DevLog(_ => { }) }, build);
+
+    [Fact]
+    public void Active_in_hierarchy_follows_parents_reparenting_and_nesting()
+    {
+        GameObject a = null!, b = null!, c = null!, other = null!;
+        var host = Host(s =>
+        {
+            a = s.CreateObject("a");
+            b = s.CreateObject("b", a);
+            c = s.CreateObject("c", b);
+            other = s.CreateObject("other");
+        });
+        Assert.True(c.ActiveInHierarchy);
+        a.SetActive(false);
+        Assert.False(b.ActiveInHierarchy);
+        Assert.False(c.ActiveInHierarchy);
+        c.SetParent(other);
+        Assert.True(c.ActiveInHierarchy);
+        c.SetParent(b);
+        Assert.False(c.ActiveInHierarchy);
+        b.SetActive(false);
+        a.SetActive(true);
+        Assert.False(c.ActiveInHierarchy);
+        b.SetActive(true);
+        Assert.True(c.ActiveInHierarchy);
+        Assert.True(c.ActiveSelf);
+        host.Frame();
+    }
+
+    [Fact]
+    public void A_copy_of_an_inactive_template_part_stays_inactive_and_starts_only_when_shown()
+    {
+        var template = Scene.CreateTemplate("t");
+        var child = new GameObject("child");
+        child.SetParent(template);
+        child.AddComponent<Counter>();
+        child.SetActive(false);
+        GameObject copy = null!;
+        var host = Host(s => copy = s.Instantiate(template));
+        host.Frames(3);
+        var counter = copy.Children[0].GetComponent<Counter>()!;
+        Assert.False(copy.Children[0].ActiveInHierarchy);
+        Assert.Equal(0, counter.Starts);
+        copy.Children[0].SetActive(true);
+        host.Frames(2);
+        Assert.Equal(1, counter.Starts);
+        Assert.Equal(2, counter.Updates);
+    }
+
+    [Fact]
+    public void A_disabled_component_waits_for_its_start_until_enabled()
+    {
+        Counter counter = null!;
+        var host = Host(s => counter = s.CreateObject("x").AddComponent(new Counter { Enabled = false }));
+        host.Frames(3);
+        Assert.Equal(0, counter.Starts);
+        counter.Enabled = true;
+        host.Frames(1);
+        Assert.Equal(1, counter.Starts);
+        Assert.Equal(1, counter.Updates);
+    }
+}
