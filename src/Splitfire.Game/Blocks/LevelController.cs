@@ -58,7 +58,7 @@ public sealed class LevelController : Component
 
     public void setLevelSpec()
     {
-        var spec = LevelSpec.For(Scene.Prefs.GetInt(PrefKeys.LevelCounter));
+        var spec = LevelRow.For(Scene.Prefs.GetInt(PrefKeys.LevelCounter));
         blockCounter = spec.BlockCounter;
         normalCounter = spec.NormalCounter;
         bigCounter = spec.BigCounter;
@@ -114,7 +114,7 @@ public sealed class LevelController : Component
     {
         var b = block.GetComponent<BlockController>();
         if (b is null) return;
-        TargetScore += LevelSpec.TargetShare(b._blockType, b.Value);
+        TargetScore += LevelRow.TargetShare(b._blockType, b.Value);
     }
 
     public void SetLoadingBar(float val)

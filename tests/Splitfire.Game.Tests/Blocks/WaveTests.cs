@@ -50,7 +50,7 @@ public class WaveTests
     [InlineData(51)]
     public void A_drawn_wave_always_holds_its_rows_sizes_values_and_delays(int level)
     {
-        var spec = LevelSpec.For(level);
+        var spec = LevelRow.For(level);
         for (ulong seed = 1; seed <= 40; seed++)
         {
             var game = AtLevel(level, seed);
@@ -63,7 +63,7 @@ public class WaveTests
             Assert.All(wave, b => Assert.InRange(MathF.Abs(b.Transform.Position.X), 4f, 6f));
             Assert.Equal(3f * (spec.BlockCounter - 1), wave[0].waitTime);
             Assert.Equal(0f, wave[^1].waitTime);
-            Assert.Equal(wave.Sum(b => LevelSpec.TargetShare(b._blockType, b.Value)), game.Components.Levels.TargetScore);
+            Assert.Equal(wave.Sum(b => LevelRow.TargetShare(b._blockType, b.Value)), game.Components.Levels.TargetScore);
         }
     }
 

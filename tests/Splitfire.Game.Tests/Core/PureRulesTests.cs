@@ -66,8 +66,8 @@ public class PureRulesTests
     [Theory, MemberData(nameof(Rows))]
     public void Level_table_rows(int level, int count, int normal, int big, int large, int kind, int min, int max)
     {
-        var spec = LevelSpec.For(level);
-        Assert.Equal(new LevelSpec(count, normal, big, large, kind, min, max), spec);
+        var spec = LevelRow.For(level);
+        Assert.Equal(new LevelRow(count, normal, big, large, kind, min, max), spec);
         Assert.Equal(spec.BlockCounter, spec.NormalCounter + spec.BigCounter + spec.LargeCounter);
     }
 
@@ -79,7 +79,7 @@ public class PureRulesTests
     [InlineData(BlockType.Small, 7, 6)]
     [InlineData((BlockType)9, 10, 0)]
     public void Target_share_clears_the_lowest_bit_and_counts_generations(BlockType size, int value, int share) =>
-        Assert.Equal(share, LevelSpec.TargetShare(size, value));
+        Assert.Equal(share, LevelRow.TargetShare(size, value));
 
     // value, fire power, colour index
     [Theory]

@@ -1,10 +1,10 @@
 namespace Splitfire.Game.Blocks;
 
 /// <summary>One row of the level table: the wave's size counts, how sizes are drawn, and the value range.</summary>
-public readonly record struct LevelSpec(int BlockCounter, int NormalCounter, int BigCounter, int LargeCounter, int BlockType, int MinBlockValue, int MaxBlockValue)
+public readonly record struct LevelRow(int BlockCounter, int NormalCounter, int BigCounter, int LargeCounter, int BlockType, int MinBlockValue, int MaxBlockValue)
 {
     /// <summary>The row for a "LevelCounter"; anything outside 1 to 50 takes the last row.</summary>
-    public static LevelSpec For(int level) => level switch
+    public static LevelRow For(int level) => level switch
     {
         1 => new(4, 2, 2, 0, 4, 1, 2),
         2 => new(4, 2, 2, 0, 4, 2, 3),
