@@ -73,12 +73,33 @@ public static class AutoplayMeasure
     /// Autoplay from level 1 until level 10 is cleared, <paramref name="runs"/> times in this process.
     /// The first run pays for the JIT (every method starts unoptimised); later runs show the steady speed.
     /// </summary>
+    /// <summary>
+    /// The first-start cannon (one bullet every 0.3 s) with fire power 10, enough for the bot to
+    /// clear the first ten levels: far fewer bullets in flight than <see cref="StrongCannon"/>.
+    /// </summary>
+    public static Splitfire.Runtime.Platform.PrefStore PlainCannon()
+    {
+        var prefs = StrongCannon();
+        prefs.SetFloat(PrefKeys.FireSpeed, 300f);
+        prefs.SetFloat(PrefKeys.FireRate, 0.3f);
+        prefs.SetFloat(PrefKeys.FirePower, 10f);
+        return prefs;
+    }
+
+    /// <summary>Simulation speed of levels 1–10 for both cannon profiles: a cold run, then warm runs.</summary>
     public static void AutoplaySpeed(int runs = 3, int levels = 10, double maxGameSeconds = 3600)
     {
+        AutoplaySpeed("strong cannon (four bullets every 0.12 s)", StrongCannon, runs, levels, maxGameSeconds);
+        AutoplaySpeed("plain cannon (one bullet every 0.3 s, power 10)", PlainCannon, runs, levels, maxGameSeconds);
+    }
+
+    private static void AutoplaySpeed(string profile, Func<Splitfire.Runtime.Platform.PrefStore> store, int runs, int levels, double maxGameSeconds)
+    {
+        Console.WriteLine(profile + ":");
         var warm = new List<double>();
         for (var run = 1; run <= runs; run++)
         {
-            var prefs = StrongCannon();
+            var prefs = store();
             var (host, _) = GameScenes.Create(42, autoplay: true, prefs);
             var clock = host.Services.Clock;
             var gc0 = GC.CollectionCount(0);
