@@ -22,6 +22,17 @@ public sealed class PointerInput
     private TouchArea? _pressedArea;
     private bool _pressBlocked;
 
+    // The handler calls go through the fault guard; kept as fields so a drag allocates nothing per frame.
+    private PointerEvent _event;
+    private readonly Action<IPointerHandler> _down, _drag, _up;
+
+    public PointerInput()
+    {
+        _down = h => h.OnPointerDown(_event);
+        _drag = h => h.OnPointerDrag(_event);
+        _up = h => h.OnPointerUp(_event);
+    }
+
     public Vector2 Position { get; private set; }
     public bool IsDown { get; private set; }
 
@@ -91,7 +102,7 @@ public sealed class PointerInput
         _pressedArea = _areas[^1];
         _areas.Clear();
         foreach (var c in _pressedArea.GameObject.Components)
-            if (c is IPointerHandler h && c.IsActiveAndEnabled) h.OnPointerDown(e);
+            if (c is IPointerHandler h && c.IsActiveAndEnabled) { _event = e; scene.Services.Guard(_down, h, c); }
     }
 
     private void Drag(Scene scene)
@@ -99,7 +110,7 @@ public sealed class PointerInput
         if (_pressedArea is null || _pressedArea.IsDestroyed) return;
         var e = Event(scene);
         foreach (var c in _pressedArea.GameObject.Components)
-            if (c is IPointerHandler h && !c.IsDestroyed && c.Enabled) h.OnPointerDrag(e);
+            if (c is IPointerHandler h && !c.IsDestroyed && c.Enabled) { _event = e; scene.Services.Guard(_drag, h, c); }
     }
 
     private void Release(Scene scene)
@@ -117,7 +128,7 @@ public sealed class PointerInput
             if (area.IsDestroyed) return;
             var e = Event(scene);
             foreach (var c in area.GameObject.Components)
-                if (c is IPointerHandler h && !c.IsDestroyed && c.Enabled) h.OnPointerUp(e);
+                if (c is IPointerHandler h && !c.IsDestroyed && c.Enabled) { _event = e; scene.Services.Guard(_up, h, c); }
         }
         _pressBlocked = false;
     }

@@ -17,6 +17,10 @@ public sealed class UiButton : Component
     {
         if (!Interactable || !IsActiveAndEnabled) return;
         // Copy first: a click may reload the screen or rewire controls.
-        foreach (var action in OnClick.ToArray()) action();
+        foreach (var action in OnClick.ToArray())
+        {
+            if (GameObject.Scene is { } scene) scene.Services.Guard(static a => a(), action, this);
+            else action();
+        }
     }
 }
