@@ -51,6 +51,25 @@ public class ProgramTests
         Assert.True(JsonDocument.Parse(first).RootElement.GetProperty("frame").GetInt64() > 400);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":87")]
+    public async Task Without_a_display_that_answers_the_window_is_refused_with_a_message_not_a_crash(string? display)
+    {
+        using var dir = new TempDir();
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(GameProcess.Dll);
+        foreach (var a in new[] { "--frames", "3", "--data-dir", dir.File("data") }) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is null) psi.Environment.Remove("DISPLAY");
+        else psi.Environment["DISPLAY"] = display;
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60_000), "the game did not exit");
+        Assert.Equal(4, p.ExitCode);
+        Assert.Contains("no display", await stderr);
+    }
+
     [Fact]
     public void Bad_options_are_refused_before_anything_starts()
     {
