@@ -40,13 +40,7 @@ public static class AutoplayMeasure
     public static Splitfire.Runtime.Platform.PrefStore StrongCannon()
     {
         var prefs = new Splitfire.Runtime.Platform.PrefStore();
-        prefs.SetInt(PrefKeys.IsFirst, 1);
-        prefs.SetFloat(PrefKeys.FireSpeed, 1600f);
-        prefs.SetFloat(PrefKeys.FireRate, 0.12f);
-        prefs.SetFloat(PrefKeys.FirePower, 6f);
-        prefs.SetFloat(PrefKeys.CoinRate, 20f);
-        prefs.SetInt(PrefKeys.LevelCounter, 1);
-        prefs.SetInt(PrefKeys.Score, 200);
+        Splitfire.Game.Autoplay.AutoplayStores.StrongCannon(prefs);
         return prefs;
     }
 
@@ -79,10 +73,8 @@ public static class AutoplayMeasure
     /// </summary>
     public static Splitfire.Runtime.Platform.PrefStore PlainCannon()
     {
-        var prefs = StrongCannon();
-        prefs.SetFloat(PrefKeys.FireSpeed, 300f);
-        prefs.SetFloat(PrefKeys.FireRate, 0.3f);
-        prefs.SetFloat(PrefKeys.FirePower, 10f);
+        var prefs = new Splitfire.Runtime.Platform.PrefStore();
+        Splitfire.Game.Autoplay.AutoplayStores.PlainCannon(prefs);
         return prefs;
     }
 

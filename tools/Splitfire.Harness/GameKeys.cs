@@ -21,14 +21,5 @@ public static class GameKeys
     public static PrefKind KindOf(string key) => All.First(k => k.Key == key).Kind;
 
     /// <summary>Values strong enough for the autoplay bot to clear levels quickly (no upgrades bought yet).</summary>
-    public static void StrongCannon(PrefStore prefs)
-    {
-        prefs.SetInt(PrefKeys.IsFirst, 1);
-        prefs.SetFloat(PrefKeys.FireSpeed, 1600f);
-        prefs.SetFloat(PrefKeys.FireRate, 0.12f);
-        prefs.SetFloat(PrefKeys.FirePower, 6f);
-        prefs.SetFloat(PrefKeys.CoinRate, 20f);
-        prefs.SetInt(PrefKeys.LevelCounter, 1);
-        prefs.SetInt(PrefKeys.Score, 200);
-    }
+    public static void StrongCannon(PrefStore prefs) => Splitfire.Game.Autoplay.AutoplayStores.StrongCannon(prefs);
 }

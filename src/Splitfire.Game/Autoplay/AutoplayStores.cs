@@ -1,0 +1,32 @@
+using Splitfire.Game.Core;
+using Splitfire.Runtime.Platform;
+
+namespace Splitfire.Game.Autoplay;
+
+/// <summary>
+/// Saved states that let the bot clear the first ten levels without buying anything first; the
+/// benchmarks and the reliability runs start from them.
+/// </summary>
+public static class AutoplayStores
+{
+    /// <summary>Four bullets every 0.12 s at fire power 6: many bullets in flight.</summary>
+    public static void StrongCannon(PrefStore prefs)
+    {
+        prefs.SetInt(PrefKeys.IsFirst, 1);
+        prefs.SetFloat(PrefKeys.FireSpeed, 1600f);
+        prefs.SetFloat(PrefKeys.FireRate, 0.12f);
+        prefs.SetFloat(PrefKeys.FirePower, 6f);
+        prefs.SetFloat(PrefKeys.CoinRate, 20f);
+        prefs.SetInt(PrefKeys.LevelCounter, 1);
+        prefs.SetInt(PrefKeys.Score, 200);
+    }
+
+    /// <summary>The first-start cannon (one bullet every 0.3 s) at fire power 10.</summary>
+    public static void PlainCannon(PrefStore prefs)
+    {
+        StrongCannon(prefs);
+        prefs.SetFloat(PrefKeys.FireSpeed, 300f);
+        prefs.SetFloat(PrefKeys.FireRate, 0.3f);
+        prefs.SetFloat(PrefKeys.FirePower, 10f);
+    }
+}
