@@ -79,8 +79,24 @@ public sealed class TimeMenager : Component
             Scene.Log.Warn($"offline earnings: {answer}; nothing changes");
             yield break;
         }
+        if (!IsPlausible(answer.Time))
+        {
+            // A server that answers centuries away is lying or broken: taking it would offer coins
+            // now and, saved as the reference, skew every later offer.
+            Scene.Log.Warn($"offline earnings: the time server answered {answer.Time:o}, which is no real time; nothing changes");
+            yield break;
+        }
         curDate = answer.Time;
         calculateEarnAmount();
+    }
+
+    /// <summary>The years a true answer can fall in: far wider than the game's life, far narrower than a lie.</summary>
+    public const int FirstPlausibleYear = 2000, LastPlausibleYear = 2199;
+
+    public static bool IsPlausible(DateTimeOffset answer)
+    {
+        var year = answer.UtcDateTime.Year;
+        return year >= FirstPlausibleYear && year <= LastPlausibleYear;
     }
 
     private void calculateEarnAmount()

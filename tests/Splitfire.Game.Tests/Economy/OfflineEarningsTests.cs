@@ -63,6 +63,25 @@ public class OfflineEarningsTests : IClassFixture<FakeTimeServer>, IDisposable
         Assert.Equal(0, game.Components.Time.CoinValue);
     }
 
+    [Theory]
+    [InlineData(1000)]
+    [InlineData(-1000)]
+    public void An_answer_centuries_away_changes_nothing_with_or_without_a_reference(int years)
+    {
+        var reference = TimeText.Format(T0);
+        _server.AnswerTime(T0.AddYears(years));
+        var game = Start(p => p.SetString(PrefKeys.LastDate, reference));
+        Settle(game);
+        Assert.Equal(reference, game.Prefs.GetString(PrefKeys.LastDate));
+        Assert.False(PanelShown(game));
+
+        // Nor does a first answer that far away become the reference.
+        var fresh = Start();
+        Settle(fresh);
+        Assert.False(fresh.Prefs.HasKey(PrefKeys.LastDate));
+        Assert.False(PanelShown(fresh));
+    }
+
     // Columns: minutes between the reference and the answer, "OfflineLevel", coins offered (-1: no offer).
     public static readonly TheoryData<double, int, int> Amounts = new()
     {

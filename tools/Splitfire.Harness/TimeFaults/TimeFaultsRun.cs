@@ -22,8 +22,8 @@ public sealed record TimeFaultOptions
 /// fault is asked once by a bare time client and once by the game's offline earnings on a
 /// loaded screen. Each exchange must end as a clean failure within the time limit plus one
 /// second, with nothing in the store or on screen changed. A date a thousand years away is an
-/// answer the client accepts; the game must keep its offer within the offline cap and leave the
-/// saved reference as it was.
+/// answer the client accepts (it parses); the game must take it as no real time and change
+/// nothing either.
 /// </summary>
 public static class TimeFaultsRun
 {
@@ -126,7 +126,8 @@ public static class TimeFaultsRun
             if (ok) clean++;
 
             // The game's offline earnings on the same fault.
-            var game = GameExchange(server, timeout, now, expected == TimeFailure.None);
+            // Every case, the far dates included, must leave the game's store and screen as they were.
+            var game = GameExchange(server, timeout, now);
             foreach (var f in game.Failures) report.Fail($"{name}, in the game: {f}");
             if (game.Failures.Count == 0) gameClean++;
             report.Figure(name, $"client {(got.Succeeded ? "took the time" : got.Failure.ToString())} in {took.TotalSeconds:0.00} s; game {game.Summary} after {game.Seconds:0.00} s, {game.Frames} frames, longest {game.LongestFrameMs:0} ms");
@@ -147,7 +148,7 @@ public static class TimeFaultsRun
     /// moment is ten minutes before the answer a good server would give, lets its offline earnings
     /// ask the fault server, and compares the store and every text on screen before and after.
     /// </summary>
-    private static GameResult GameExchange(FaultServer server, TimeSpan timeout, DateTimeOffset now, bool answers)
+    private static GameResult GameExchange(FaultServer server, TimeSpan timeout, DateTimeOffset now)
     {
         var failures = new List<string>();
         var prefs = new PrefStore();
@@ -185,26 +186,8 @@ public static class TimeFaultsRun
         foreach (var line in log.Lines.Where(l => l.StartsWith("[error]", StringComparison.Ordinal))) failures.Add($"the game logged {line}");
         var after = Snapshot(game);
 
-        string summary;
-        if (!answers)
-        {
-            foreach (var change in Changes(before, after)) failures.Add($"changed {change}");
-            summary = log.Lines.Any(l => l.Contains("offline earnings:", StringComparison.Ordinal)) ? "said so in the log, changed nothing" : "changed nothing, said nothing";
-        }
-        else
-        {
-            // An answer far away is still an answer: the offer may open, but within the cap, with
-            // the balance and the reference untouched until the player collects.
-            var level = prefs.GetInt(PrefKeys.OfflineLevel);
-            var cap = 925L + 100L * (level / 10);
-            var t = game.Components.Time;
-            if (prefs.GetInt(PrefKeys.Score) != 500) failures.Add($"the balance changed to {prefs.GetInt(PrefKeys.Score)} before any collection");
-            if (prefs.GetString(PrefKeys.LastDate) != reference) failures.Add($"the saved reference changed to \"{prefs.GetString(PrefKeys.LastDate)}\"");
-            if (t.IsOfferOpen && (t.CoinValue < 0 || t.CoinValue > cap)) failures.Add($"offered {t.CoinValue} coins, above the cap of {cap}");
-            var changed = Changes(before, after).Where(c => !c.StartsWith("text", StringComparison.Ordinal) && !c.StartsWith("panel", StringComparison.Ordinal)).ToList();
-            foreach (var change in changed) failures.Add($"changed {change}");
-            summary = t.IsOfferOpen ? $"offered {t.CoinValue} coins (cap {cap}), store untouched" : "offered nothing, store untouched";
-        }
+        foreach (var change in Changes(before, after)) failures.Add($"changed {change}");
+        var summary = log.Lines.Any(l => l.Contains("offline earnings:", StringComparison.Ordinal)) ? "said so in the log, changed nothing" : "changed nothing, said nothing";
         return new GameResult(failures, summary, seconds, frames, longest);
     }
 
