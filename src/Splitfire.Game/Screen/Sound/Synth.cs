@@ -127,38 +127,32 @@ internal static class Synth
     // ---- instruments ------------------------------------------------------------------------
 
     /// <summary>A soft plucked tone: a few harmonics, the higher ones dying faster.</summary>
-    public static void Pluck(Mix m, double start, double freq, float length, float amp, float tau = 0.25f)
+    public static void Pluck(Mix m, double start, double freq, float length, float amp, float tau = 0.25f) =>
+        Struck(m, start, freq, length, amp, tau, 0.004f, (2, 0.35f, 0.5f), (3, 0.12f, 0.3f));
+
+    /// <summary>A bell: a sine with inharmonic partials that ring shorter.</summary>
+    public static void Bell(Mix m, double start, double freq, float length, float amp, float tau = 0.3f) =>
+        Struck(m, start, freq, length, amp, tau, 0.002f, (2.76, 0.45f, 0.4f), (5.4, 0.2f, 0.2f));
+
+    /// <summary>
+    /// A struck tone: the fundamental plus two partials (frequency ratio, weight, and decay as a
+    /// share of <paramref name="tau"/>) under a pluck envelope.
+    /// </summary>
+    private static void Struck(Mix m, double start, double freq, float length, float amp, float tau, float attack,
+        (double Ratio, float Weight, float Decay) p2, (double Ratio, float Weight, float Decay) p3)
     {
         var n = m.At(length);
         var i0 = m.At(start);
         // The partials' own decays, stepped per sample instead of calling Exp.
-        float d2 = MathF.Exp(-1f / (tau * 0.5f * m.Rate)), d3 = MathF.Exp(-1f / (tau * 0.3f * m.Rate));
+        float d2 = MathF.Exp(-1f / (tau * p2.Decay * m.Rate)), d3 = MathF.Exp(-1f / (tau * p3.Decay * m.Rate));
         float e2 = 1, e3 = 1;
         for (var k = 0; k < n; k++, e2 *= d2, e3 *= d3)
         {
             var t = k / (float)m.Rate;
-            var env = Pluck(t, 0.004f, tau, length);
+            var env = Pluck(t, attack, tau, length);
             if (env <= 0) continue;
             var ph = freq * t;
-            var v = Sin(ph) + 0.35f * Sin(2 * ph) * e2 + 0.12f * Sin(3 * ph) * e3;
-            m.Add(i0 + k, v * env * amp);
-        }
-    }
-
-    /// <summary>A bell: a sine with inharmonic partials that ring shorter.</summary>
-    public static void Bell(Mix m, double start, double freq, float length, float amp, float tau = 0.3f)
-    {
-        var n = m.At(length);
-        var i0 = m.At(start);
-        float d2 = MathF.Exp(-1f / (tau * 0.4f * m.Rate)), d3 = MathF.Exp(-1f / (tau * 0.2f * m.Rate));
-        float e2 = 1, e3 = 1;
-        for (var k = 0; k < n; k++, e2 *= d2, e3 *= d3)
-        {
-            var t = k / (float)m.Rate;
-            var env = Pluck(t, 0.002f, tau, length);
-            if (env <= 0) continue;
-            var ph = freq * t;
-            var v = Sin(ph) + 0.45f * Sin(2.76 * ph) * e2 + 0.2f * Sin(5.4 * ph) * e3;
+            var v = Sin(ph) + p2.Weight * Sin(p2.Ratio * ph) * e2 + p3.Weight * Sin(p3.Ratio * ph) * e3;
             m.Add(i0 + k, v * env * amp);
         }
     }
