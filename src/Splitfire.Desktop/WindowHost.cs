@@ -4,7 +4,7 @@ using Splitfire.Desktop.Audio;
 using Splitfire.Desktop.Input;
 using Splitfire.Desktop.Platform;
 using Splitfire.Desktop.Rendering;
-using Splitfire.Game.Screen.Sound;
+using Splitfire.Game.Sound;
 using Splitfire.Runtime.Audio;
 using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Hosting.Automation;

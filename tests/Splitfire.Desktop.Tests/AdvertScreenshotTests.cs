@@ -1,5 +1,5 @@
 using Splitfire.Desktop.Tests.Support;
-using Splitfire.Game.Screen.Art;
+using Splitfire.Game.Art;
 using Splitfire.Runtime.Platform.Ads;
 using Splitfire.Runtime.Rendering;
 

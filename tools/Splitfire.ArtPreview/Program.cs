@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Splitfire.ArtPreview;
-using Splitfire.Game.Screen.Art;
-using Splitfire.Game.Screen.Sound;
+using Splitfire.Game.Art;
+using Splitfire.Game.Sound;
 using Splitfire.Runtime.Audio;
 using Splitfire.Runtime.Rendering;
 

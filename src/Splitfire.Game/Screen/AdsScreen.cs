@@ -1,5 +1,5 @@
 using Splitfire.Game.Ads;
-using Splitfire.Game.Screen.Art;
+using Splitfire.Game.Art;
 using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Platform.Ads;
 using Splitfire.Runtime.Rendering;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Splitfire.Game.Core;
-using Splitfire.Game.Screen.Art;
+using Splitfire.Game.Art;
 using Splitfire.Runtime.Animation;
 using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Input;

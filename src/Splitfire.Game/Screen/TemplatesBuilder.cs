@@ -1,7 +1,7 @@
 using System.Numerics;
 using Splitfire.Game.Blocks;
 using Splitfire.Game.Core;
-using Splitfire.Game.Screen.Art;
+using Splitfire.Game.Art;
 using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Physics;
 using Splitfire.Runtime.Rendering;

@@ -1,4 +1,4 @@
-using Splitfire.Game.Screen.Sound;
+using Splitfire.Game.Sound;
 
 namespace Splitfire.Game.Tests.Content;
 

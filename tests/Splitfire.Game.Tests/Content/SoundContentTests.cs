@@ -1,4 +1,4 @@
-using Splitfire.Game.Screen.Sound;
+using Splitfire.Game.Sound;
 using Splitfire.Runtime.Audio;
 
 namespace Splitfire.Game.Tests.Content;

@@ -1,4 +1,4 @@
-using Splitfire.Game.Screen.Art;
+using Splitfire.Game.Art;
 using Splitfire.Runtime.Rendering;
 
 namespace Splitfire.Game.Tests.Content;

@@ -1,6 +1,6 @@
 using Splitfire.Game.Core;
 using Splitfire.Game.Economy;
-using Splitfire.Game.Screen.Art;
+using Splitfire.Game.Art;
 using Splitfire.Game.Tests.Support;
 using Splitfire.Runtime.Platform;
 using Splitfire.Runtime.Rendering;

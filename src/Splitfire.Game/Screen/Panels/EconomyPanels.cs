@@ -1,5 +1,5 @@
 using System.Numerics;
-using Splitfire.Game.Screen.Art;
+using Splitfire.Game.Art;
 using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Rendering;
 using Splitfire.Runtime.Ui;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Splitfire.Runtime.Rendering;
-using static Splitfire.Game.Screen.Art.Pal;
+using static Splitfire.Game.Art.Pal;
 
-namespace Splitfire.Game.Screen.Art;
+namespace Splitfire.Game.Art;
 
 /// <summary>
 /// The six playfield skins: a background (6.4 × 12, centred at y 1 in play, so its own y −4.3

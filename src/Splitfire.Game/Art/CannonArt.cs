@@ -1,8 +1,8 @@
 using System.Numerics;
 using Splitfire.Runtime.Rendering;
-using static Splitfire.Game.Screen.Art.Pal;
+using static Splitfire.Game.Art.Pal;
 
-namespace Splitfire.Game.Screen.Art;
+namespace Splitfire.Game.Art;
 
 /// <summary>
 /// The six cannons. A body is 0.9 × 1.2 with the carriage centred on the origin and the muzzle

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Splitfire.Runtime.Rendering;
-using static Splitfire.Game.Screen.Art.Pal;
+using static Splitfire.Game.Art.Pal;
 
-namespace Splitfire.Game.Screen.Art;
+namespace Splitfire.Game.Art;
 
 /// <summary>
 /// The skin decorations ("LevelAnim" objects): the desert's cloud and sun, the earth over deep

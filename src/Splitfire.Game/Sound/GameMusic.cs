@@ -1,6 +1,6 @@
-using static Splitfire.Game.Screen.Sound.Synth;
+using static Splitfire.Game.Sound.Synth;
 
-namespace Splitfire.Game.Screen.Sound;
+namespace Splitfire.Game.Sound;
 
 /// <summary>
 /// The background track: 8 bars at 120 beats a minute (16 s) in C major, C G Am F | C G F G,

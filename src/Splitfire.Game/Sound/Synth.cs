@@ -1,4 +1,4 @@
-namespace Splitfire.Game.Screen.Sound;
+namespace Splitfire.Game.Sound;
 
 /// <summary>
 /// A float mix buffer for one clip. A looping buffer wraps what runs past its end back onto its

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Splitfire.Runtime.Rendering;
 
-namespace Splitfire.Game.Screen.Art;
+namespace Splitfire.Game.Art;
 
 /// <summary>
 /// Every picture of the game, made of shapes in code. Sprites are built once, on first use, and

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Splitfire.Runtime.Rendering;
-using static Splitfire.Game.Screen.Art.Pal;
+using static Splitfire.Game.Art.Pal;
 
-namespace Splitfire.Game.Screen.Art;
+namespace Splitfire.Game.Art;
 
 /// <summary>The interface's icons. Every icon but <see cref="UiIcon.Coin"/> is white, to be tinted by the image's icon colour.</summary>
 public enum UiIcon

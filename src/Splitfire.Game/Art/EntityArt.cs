@@ -1,8 +1,8 @@
 using System.Numerics;
 using Splitfire.Runtime.Rendering;
-using static Splitfire.Game.Screen.Art.Pal;
+using static Splitfire.Game.Art.Pal;
 
-namespace Splitfire.Game.Screen.Art;
+namespace Splitfire.Game.Art;
 
 /// <summary>
 /// The moving things of the playfield: the block ball, the coin, the bullet, the explosion

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Splitfire.Runtime.Rendering;
 
-namespace Splitfire.Game.Screen.Art;
+namespace Splitfire.Game.Art;
 
 /// <summary>
 /// A fixed-seed scatter for art (stars, pebbles, windows): the same picture every time, and no

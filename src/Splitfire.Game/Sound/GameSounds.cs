@@ -1,7 +1,7 @@
 using Splitfire.Runtime.Audio;
-using static Splitfire.Game.Screen.Sound.Synth;
+using static Splitfire.Game.Sound.Synth;
 
-namespace Splitfire.Game.Screen.Sound;
+namespace Splitfire.Game.Sound;
 
 /// <summary>
 /// Every sound of the game, synthesised in code on first use (the desktop warms them on a

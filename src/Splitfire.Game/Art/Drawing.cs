@@ -1,7 +1,7 @@
 using System.Numerics;
 using Splitfire.Runtime.Rendering;
 
-namespace Splitfire.Game.Screen.Art;
+namespace Splitfire.Game.Art;
 
 /// <summary>
 /// Collects shapes in world units and turns them into a <see cref="Sprite"/>. The drawing sees a
