@@ -14,7 +14,8 @@ namespace Splitfire.Runtime.Core;
 /// <item><see cref="LateUpdate"/>: every frame, after routines and delayed calls;</item>
 /// <item><see cref="OnDestroy"/>: at the end of the frame in which the object was destroyed.</item>
 /// </list>
-/// Contact hooks run after the physics step that produced them, never inside it.
+/// Contact hooks run after the physics step that produced them, never inside it. The scene calls
+/// every hook through <see cref="Lifecycle"/>, under the fault guard.
 /// </summary>
 public abstract class Component
 {
@@ -45,7 +46,13 @@ public abstract class Component
     /// <summary>True once the object has been destroyed (or its screen discarded).</summary>
     public bool IsDestroyed => _destroyed || GameObject is null || GameObject.IsDestroyed;
 
-    internal void MarkDestroyed() => _destroyed = true;
+    /// <summary>Marks the component destroyed; false if it already was.</summary>
+    internal bool MarkDestroyed()
+    {
+        if (_destroyed) return false;
+        _destroyed = true;
+        return true;
+    }
 
     /// <summary>True for a component that exists and has not been destroyed: the test static slots use.</summary>
     public static bool IsAlive(Component? c) => c is not null && !c.IsDestroyed;

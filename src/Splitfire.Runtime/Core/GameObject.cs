@@ -64,8 +64,8 @@ public sealed class GameObject
     {
         if (_activeSelf == active) return;
         _activeSelf = active;
+        // Bodies and fixtures follow activation at the next physics step's sync.
         RefreshActiveInHierarchy();
-        Scene?.ActivationChanged(this);
     }
 
     private void RefreshActiveInHierarchy()

@@ -19,7 +19,6 @@ public sealed class Scene
     private readonly List<Component> _components = new();
     private readonly List<Component> _toStart = new();
     private readonly List<GameObject> _pendingDestroy = new();
-    private readonly List<Component> _scratchComponents = new();
     // Only components whose type has its own per-frame or after-update step, in creation order:
     // the rest would be visited every frame to do nothing.
     private readonly List<Component> _updaters = new();
@@ -101,11 +100,7 @@ public sealed class Scene
     {
         Track(c);
         // Copies made during play get their creation step at once; at load it waits for the whole screen.
-        if (!_loading && !c.Awoken)
-        {
-            c.Awoken = true;
-            c.Awake();
-        }
+        if (!_loading) Lifecycle.Run(Services, c, Hook.Awake);
     }
 
     /// <summary>Builds the screen: the builder constructs objects and sets values, then every creation step runs in order.</summary>
@@ -114,13 +109,7 @@ public sealed class Scene
         _loading = true;
         try { build(this); }
         finally { _loading = false; }
-        for (var i = 0; i < _components.Count; i++)
-        {
-            var c = _components[i];
-            if (c.Awoken || c.IsDestroyed) continue;
-            c.Awoken = true;
-            c.Awake();
-        }
+        for (var i = 0; i < _components.Count; i++) Lifecycle.Run(Services, _components[i], Hook.Awake);
     }
 
     public GameObject Instantiate(GameObject template) => Instantiate(template, template.Transform.LocalPosition, template.Transform.LocalRotation);
@@ -134,35 +123,23 @@ public sealed class Scene
         copy.Transform.LocalRotation = rotation;
         if (parent is null) _roots.Add(copy);
         else copy.SetParent(parent);
-        Attach(copy);
+        // Wake the copy only once every component of the tree knows its scene.
+        Track(copy);
+        Wake(copy);
         return copy;
     }
 
-    private void Attach(GameObject go)
-    {
-        go.Scene = this;
-        // Register (and so wake) the whole copy only once every component knows its object.
-        foreach (var c in go.Components) Track(c);
-        foreach (var child in go.Children) AttachChildren(child);
-        WakeTree(go);
-    }
-
-    private void AttachChildren(GameObject go)
+    private void Track(GameObject go)
     {
         go.Scene = this;
         foreach (var c in go.Components) Track(c);
-        foreach (var child in go.Children) AttachChildren(child);
+        foreach (var child in go.Children) Track(child);
     }
 
-    private static void WakeTree(GameObject go)
+    private void Wake(GameObject go)
     {
-        foreach (var c in go.Components)
-        {
-            if (c.Awoken) continue;
-            c.Awoken = true;
-            c.Awake();
-        }
-        foreach (var child in go.Children) WakeTree(child);
+        foreach (var c in go.Components) Lifecycle.Run(Services, c, Hook.Awake);
+        foreach (var child in go.Children) Wake(child);
     }
 
     /// <summary>Destroys an object at the end of this frame, or after a delay of game time.</summary>
@@ -178,8 +155,6 @@ public sealed class Scene
         go.DestroyPending = true;
         _pendingDestroy.Add(go);
     }
-
-    internal void ActivationChanged(GameObject go) => Physics.ActivationChanged(go);
 
     /// <summary>All active objects with the tag, in tree order.</summary>
     public void FindWithTag(string tag, List<GameObject> results)
@@ -237,8 +212,7 @@ public sealed class Scene
             var c = _toStart[i];
             if (c.IsDestroyed || c.Started) continue;
             if (!c.GameObject.ActiveInHierarchy || !c.Enabled) { _toStart[kept++] = c; continue; }
-            c.Started = true;
-            Services.Guard(static x => x.Start(), c, c);
+            Lifecycle.Run(Services, c, Hook.Start);
         }
         _startsWaiting = kept;
         _startsEpoch = epoch;
@@ -251,21 +225,13 @@ public sealed class Scene
     internal void RunUpdates()
     {
         var n = _updaters.Count;
-        for (var i = 0; i < n; i++)
-        {
-            var c = _updaters[i];
-            if (c.Started && c.IsActiveAndEnabled) Services.Guard(static x => x.Update(), c, c);
-        }
+        for (var i = 0; i < n; i++) Lifecycle.Run(Services, _updaters[i], Hook.Update);
     }
 
     internal void RunLateUpdates()
     {
         var n = _lateUpdaters.Count;
-        for (var i = 0; i < n; i++)
-        {
-            var c = _lateUpdaters[i];
-            if (c.Started && c.IsActiveAndEnabled) Services.Guard(static x => x.LateUpdate(), c, c);
-        }
+        for (var i = 0; i < n; i++) Lifecycle.Run(Services, _lateUpdaters[i], Hook.LateUpdate);
     }
 
     internal void ProcessDestroys()
@@ -286,8 +252,7 @@ public sealed class Scene
         go.IsDestroyed = true;
         foreach (var c in go.Components)
         {
-            c.MarkDestroyed();
-            c.OnDestroy();
+            Lifecycle.Run(Services, c, Hook.OnDestroy);
             Physics.ComponentRemoved(c);
         }
         // Children of a dying object stay in its list; only the top of the destroyed tree leaves its parent.
@@ -318,6 +283,4 @@ public sealed class Scene
         return n;
         static int Count(GameObject g) { var k = 1; foreach (var c in g.Children) k += Count(c); return k; }
     }
-
-    internal List<Component> ScratchComponents => _scratchComponents;
 }

@@ -21,8 +21,9 @@ public sealed class Services
     public LayerMatrix Layers { get; init; } = new();
 
     /// <summary>
-    /// When set, an exception thrown by a component's step, a routine, a delayed call or a contact
-    /// handler is logged and counted instead of ending the frame: the desktop game goes on after a
+    /// When set, an exception thrown by a component's lifecycle hook (creation, start, frame steps,
+    /// destroyed), a routine, a delayed call, a contact or pointer handler or a click is logged and
+    /// counted instead of ending the frame: the desktop game goes on after a
     /// fault in one component. Tests leave it off so a fault fails the test.
     /// </summary>
     public bool ContainComponentErrors { get; set; }

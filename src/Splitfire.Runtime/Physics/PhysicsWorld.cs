@@ -119,11 +119,6 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    internal void ActivationChanged(GameObject go)
-    {
-        // Bodies and fixtures follow activation at the next step's sync.
-    }
-
     /// <summary>Refilters the object's colliders at once.</summary>
     internal void LayerChanged(GameObject go)
     {
