@@ -26,6 +26,9 @@ public static class PrefKeys
     public const string FireSpeedLevel = "FireSpeedLevel";
     public const string FirePowerLevel = "FirePowerLevel";
     public const string CoinLevel = "CoinLevel";
+
+    /// <summary>What each commit's debug lines say about the saved state: the balance, which the crash run checks against the file.</summary>
+    public static string DescribeCommit(Runtime.Platform.PrefStore prefs) => $"Score={prefs.GetInt(Score)}";
 }
 
 /// <summary>Tags by which objects recognise each other.</summary>

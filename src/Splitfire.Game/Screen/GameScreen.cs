@@ -23,6 +23,7 @@ public static class GameScreen
 {
     public static ScreenComponents Build(Scene scene, GameOptions options)
     {
+        scene.Prefs.DescribeCommit = PrefKeys.DescribeCommit;
         var c = new ScreenComponents();
         var play = Playfield.Build(scene);
         var templates = Templates.Build();

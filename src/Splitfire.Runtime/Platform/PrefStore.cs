@@ -54,6 +54,12 @@ public sealed class PrefStore : IDisposable
         foreach (var e in persistence.LoadAll()) _values[e.Key] = e;
     }
 
+    /// <summary>
+    /// What the game wants each commit's debug lines to say about the saved state (the crash run
+    /// reads them back); null for the bare sequence number.
+    /// </summary>
+    public Func<PrefStore, string>? DescribeCommit { get; set; }
+
     /// <summary>Raised after each durable commit with its sequence number (the crash harness reads the log line).</summary>
     public event Action<long>? Committed;
 
@@ -116,13 +122,13 @@ public sealed class PrefStore : IDisposable
         {
             // Said before as well as after: a crash between the two leaves the store holding
             // either the previous commit or this one, and the crash run can tell which is allowed.
-            if (_log?.Level == LogLevel.Debug) _log.Debug($"prefs: committing {_commits + 1} Score={GetInt("Score")}");
+            if (_log?.Level == LogLevel.Debug) _log.Debug($"prefs: committing {_commits + 1}{Described()}");
             _persistence.Commit(_pendingDeleteAll, _pendingWrites.Values.ToList(), _pendingDeletes.ToList());
             _pendingDeleteAll = false;
             _pendingWrites.Clear();
             _pendingDeletes.Clear();
             _commits++;
-            _log?.Debug($"prefs: commit {_commits} Score={GetInt("Score")}");
+            if (_log?.Level == LogLevel.Debug) _log.Debug($"prefs: commit {_commits}{Described()}");
             Committed?.Invoke(_commits);
         }
         catch (Exception ex)
@@ -130,6 +136,8 @@ public sealed class PrefStore : IDisposable
             _log?.Error($"prefs: save failed, changes kept for the next save: {ex.Message}");
         }
     }
+
+    private string Described() => DescribeCommit is { } describe ? " " + describe(this) : "";
 
     public void Dispose()
     {

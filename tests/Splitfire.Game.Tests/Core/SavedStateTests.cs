@@ -56,4 +56,17 @@ public class SavedStateTests
         Assert.Equal(fresh, prefs.Entries().Where(e => fresh.Any(f => f.Key == e.Key) || e.Key is "HIGHSCORE" or "TUTORIAL").Select(e => (e.Key, e.ToString())).ToList());
         Assert.False(game.Components.Game.isPlaying);
     }
+
+    [Fact]
+    public void Each_save_says_the_balance_it_made_durable()
+    {
+        var lines = new List<string>();
+        var prefs = new PrefStore(new Economy.CountingPersistence(), new DevLog(lines.Add, LogLevel.Debug));
+        _ = new GameHost(prefs: prefs);
+        prefs.SetInt(PrefKeys.Score, 340);
+        prefs.Save();
+        // The first-start saves made while the screen loads are described too.
+        Assert.Equal("[debug] prefs: commit 1 Score=200", lines[1]);
+        Assert.Equal(["[debug] prefs: committing 3 Score=340", "[debug] prefs: commit 3 Score=340"], lines[^2..]);
+    }
 }

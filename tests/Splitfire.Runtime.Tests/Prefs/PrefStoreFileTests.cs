@@ -181,6 +181,7 @@ public sealed class PrefStoreFileTests : IDisposable
 
         using (var f = PrefStoreFile.Open(_folder.Path, log, new FixedTime(FixedTime.Moment)))
         {
+            f.Store.DescribeCommit = s => $"Score={s.GetInt("Score")}";
             f.Store.SetInt("Score", 340);
             f.Store.Save();
             f.Store.Save(); // nothing pending: no commit, no line
@@ -189,6 +190,15 @@ public sealed class PrefStoreFileTests : IDisposable
         } // the closing save is a commit too
 
         Assert.Equal([(1L, 340, 340L), (2L, 355, 355L)], seen);
+    }
+
+    [Fact]
+    public void WithoutADescriberTheCommitLinesCarryOnlyTheirNumber()
+    {
+        var lines = new List<string>();
+        using (var f = PrefStoreFile.Open(_folder.Path, new DevLog(lines.Add, LogLevel.Debug), new FixedTime(FixedTime.Moment)))
+            f.Store.SetInt("Score", 5);
+        Assert.Equal(["[debug] prefs: committing 1", "[debug] prefs: commit 1"], lines.Where(l => l.Contains("prefs: commit")).ToList());
     }
 
     [Theory]
