@@ -62,9 +62,24 @@ public static class CommandLineSetup
             DefaultValueFactory = _ => $"{DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight}",
         };
         window.Validators.Add(r => { if (ParseSize(r.GetValueOrDefault<string>() ?? "", out _) is { } problem) r.AddError(problem); });
-        var seed = new Option<ulong?>("--seed") { Description = "Seed of the game's random draws (default: a fresh one each start)", HelpName = "N" };
-        var frames = new Option<int?>("--frames") { Description = "Quit after N frames (fixed 1/60 s frames)", HelpName = "N" };
-        frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be 1 or more"); });
+        var seed = new Option<ulong?>("--seed")
+        {
+            Description = "Seed of the game's random draws (default: a fresh one each start)",
+            HelpName = "N",
+            CustomParser = r =>
+            {
+                var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v)) return v;
+                r.AddError($"--seed '{text}' is not a whole number from 0 to {ulong.MaxValue.ToString(CultureInfo.InvariantCulture)}");
+                return null;
+            },
+        };
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Quit after N frames (fixed 1/60 s frames)",
+            HelpName = "N",
+            CustomParser = r => ParseWhole(r, "--frames", 1, int.MaxValue),
+        };
         var screenshot = new Option<string?>("--screenshot") { Description = "With --frames or --script: write a PNG of the last frame before quitting", HelpName = "PATH" };
         var headless = new Option<bool>("--headless") { Description = "No window: run 1/60 s frames as fast as the machine allows" };
         var script = new Option<string?>("--script") { Description = "Run an automation script (one step a line: wait, frames, click, press, drag, release, key, hold-key, screenshot, dump, quit)", HelpName = "FILE" };
@@ -77,10 +92,20 @@ public static class CommandLineSetup
             HelpName = "URL",
             CustomParser = ParseUrl,
         };
-        var fillRate = new Option<double>("--ads-fill-rate") { Description = "Percentage of advert requests the simulated network fills, 0 to 100", HelpName = "P", DefaultValueFactory = _ => 100.0 };
-        fillRate.Validators.Add(r => { var v = r.GetValueOrDefault<double>(); if (!(v >= 0 && v <= 100)) r.AddError("--ads-fill-rate must be between 0 and 100"); });
-        var latency = new Option<double>("--ads-latency") { Description = "Seconds the simulated advert network takes to load", HelpName = "S", DefaultValueFactory = _ => 1.0 };
-        latency.Validators.Add(r => { var v = r.GetValueOrDefault<double>(); if (!(v >= 0 && v <= 600)) r.AddError("--ads-latency must be between 0 and 600 seconds"); });
+        var fillRate = new Option<double>("--ads-fill-rate")
+        {
+            Description = "Percentage of advert requests the simulated network fills, 0 to 100",
+            HelpName = "P",
+            DefaultValueFactory = _ => 100.0,
+            CustomParser = r => ParseNumber(r, "--ads-fill-rate", 0, 100, ""),
+        };
+        var latency = new Option<double>("--ads-latency")
+        {
+            Description = "Seconds the simulated advert network takes to load",
+            HelpName = "S",
+            DefaultValueFactory = _ => 1.0,
+            CustomParser = r => ParseNumber(r, "--ads-latency", 0, 600, " seconds"),
+        };
         var testMode = new Option<bool>("--ads-test-mode") { Description = "Use the advert network's test units" };
         var platform = new Option<string>("--platform") { Description = "Platform reported to the game", DefaultValueFactory = _ => "other" };
         platform.AcceptOnlyFromAmong("other", "iphone", "android");
@@ -145,6 +170,20 @@ public static class CommandLineSetup
         return root;
     }
 
+    /// <summary>
+    /// Parses the arguments and runs the game, or, on a bad command line, writes one line per
+    /// problem to <paramref name="errors"/> and returns <see cref="ExitCodes.Usage"/>.
+    /// </summary>
+    public static int Run(string[] args, Func<DesktopOptions, int> run, TextWriter errors)
+    {
+        var result = Build(run).Parse(args);
+        if (result.Errors.Count == 0) return result.Invoke();
+        foreach (var e in result.Errors) errors.WriteLine($"splitfire: {OneLine(e.Message)} (--help lists the options)");
+        return ExitCodes.Usage;
+    }
+
+    private static string OneLine(string message) => string.Join(' ', message.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+
     /// <summary>Parses the arguments without running anything: the options, or the error messages.</summary>
     public static (DesktopOptions? Options, IReadOnlyList<string> Errors) Parse(params string[] args)
     {
@@ -168,6 +207,27 @@ public static class CommandLineSetup
             return $"--window {text}: width must be 90 to 16384 and height 160 to 16384 pixels";
         size = (w, h);
         return null;
+    }
+
+    // Numbers are read here rather than by the parser's own conversion, whose failure a validator
+    // cannot see: every bad value gets the same one-line message with the range.
+    private static int? ParseWhole(ArgumentResult r, string name, int min, int max)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max) return v;
+        r.AddError(min == 1 && max == int.MaxValue
+            ? $"{name} '{text}' is not a whole number of 1 or more"
+            : $"{name} '{text}' is not a whole number from {min} to {max}");
+        return null;
+    }
+
+    private static double ParseNumber(ArgumentResult r, string name, double min, double max, string unit)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (double.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var v)
+            && v >= min && v <= max) return v;
+        r.AddError($"{name} '{text}' must be a number between {min.ToString(CultureInfo.InvariantCulture)} and {max.ToString(CultureInfo.InvariantCulture)}{unit}");
+        return min;
     }
 
     private static Uri? ParseUrl(ArgumentResult r)

@@ -8,7 +8,7 @@ public static class ExitCodes
     public const int Usage = 1;
     /// <summary>The script has a malformed line or a step failed.</summary>
     public const int Script = 2;
-    /// <summary>The saved state could not be opened (another game holds it, or the folder is unwritable).</summary>
+    /// <summary>The saved state could not be opened (another game holds it, or the folder is unwritable), or the last save at exit failed.</summary>
     public const int Store = 3;
     /// <summary>No window could be opened.</summary>
     public const int Window = 4;

@@ -14,10 +14,10 @@ public static class Program
         // Glyph rendering needs no window: start it now so it runs beside option parsing and window creation.
         // raylib's own log: warnings and errors only (set before the audio device opens on its worker).
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        var windowless = args.Any(a => a is "--headless" or "--help" or "-h" or "-?" or "--version") || !DisplayAvailable();
+        var windowless = args.Any(a => a is "--headless" or "--help" or "-h" or "-?" or "--version") || !DisplayProbe.Available;
         var fonts = windowless ? null : Fonts.BeginLoad();
         var audio = windowless ? null : RaylibAudio.BeginOpen();
-        return CommandLineSetup.Build(o => Run(o, sinceStart, fonts, audio)).Parse(args).Invoke();
+        return CommandLineSetup.Run(args, o => Run(o, sinceStart, fonts, audio), Console.Error);
     }
 
     private static int Run(DesktopOptions options, StartupClock sinceStart, Fonts.Loading? fonts, Task<bool>? audio)
@@ -40,7 +40,7 @@ public static class Program
             }
         }
 
-        if (!options.Headless && !DisplayAvailable())
+        if (!options.Headless && !DisplayProbe.Available)
         {
             // raylib cannot open a window here and would crash trying: say so and stop.
             Console.Error.WriteLine($"splitfire: no display to open a window on (DISPLAY={Environment.GetEnvironmentVariable("DISPLAY") ?? "unset"}); --headless runs without one");
@@ -59,6 +59,7 @@ public static class Program
         if (options.Verbose) Console.Error.WriteLine($"  saved state: {store.FilePath}");
 
         // Disposing the file saves once more and closes it; the game's own Shutdown saved already.
+        int exit;
         using (store)
         using (var signals = new ShutdownSignals())
         {
@@ -66,7 +67,7 @@ public static class Program
             session.StartTimeClient(embeddedAllowed: !options.Headless);
             try
             {
-                return options.Headless
+                exit = options.Headless
                     ? HeadlessRunner.Run(session, signals)
                     : new WindowHost(session, signals, sinceStart, fonts ?? Fonts.BeginLoad(), audio ?? RaylibAudio.BeginOpen()).Run();
             }
@@ -75,37 +76,14 @@ public static class Program
                 if (session.TimeClient is { } time) time.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
             }
         }
-    }
 
-    /// <summary>
-    /// On Linux a window needs a display that answers: raylib crashes rather than fail cleanly when
-    /// it cannot open one, so a local X display's socket is tried first. Other systems always have one.
-    /// </summary>
-    private static bool DisplayAvailable()
-    {
-        if (!OperatingSystem.IsLinux()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display)) return false;
-        var local = display.StartsWith(':') ? display[1..] : display.StartsWith("unix:", StringComparison.Ordinal) ? display[5..] : null;
-        if (local is null) return true; // a remote display: let the window library try
-        var number = local.Split('.')[0];
-        if (!int.TryParse(number, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out _)) return true;
-        // The X server listens on a socket file and, on Linux, on the same name in the abstract namespace.
-        return Answers("/tmp/.X11-unix/X" + number) || Answers("\0/tmp/.X11-unix/X" + number);
-
-        static bool Answers(string path)
+        // Changes the last save could not make durable are lost with this exit: say so, and do not
+        // report success to whatever started the game.
+        if (store.Store.HasPendingChanges)
         {
-            try
-            {
-                using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
-                socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
-                return true;
-            }
-            catch (System.Net.Sockets.SocketException)
-            {
-                return false;
-            }
+            Console.Error.WriteLine($"splitfire: the last changes could not be saved in {store.Folder} (see the error above); they are lost");
+            if (exit == ExitCodes.Ok) exit = ExitCodes.Store;
         }
+        return exit;
     }
 }

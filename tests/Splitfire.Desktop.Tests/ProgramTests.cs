@@ -51,16 +51,22 @@ public class ProgramTests
         Assert.True(JsonDocument.Parse(first).RootElement.GetProperty("frame").GetInt64() > 400);
     }
 
+    // DISPLAY, WAYLAND_DISPLAY (null: unset); none of them leads to an X server that answers
     [Theory]
-    [InlineData(null)]
-    [InlineData(":87")]
-    public async Task Without_a_display_that_answers_the_window_is_refused_with_a_message_not_a_crash(string? display)
+    [InlineData(null, null)]
+    [InlineData(":87", null)]
+    [InlineData("garbage", null)]
+    [InlineData(":abc", null)]
+    [InlineData("127.0.0.1:55", null)]
+    [InlineData(null, "bogus")]
+    public async Task Without_a_display_that_answers_the_window_is_refused_with_a_message_not_a_crash(string? display, string? wayland)
     {
         using var dir = new TempDir();
         var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         psi.ArgumentList.Add(GameProcess.Dll);
-        foreach (var a in new[] { "--frames", "3", "--data-dir", dir.File("data") }) psi.ArgumentList.Add(a);
-        psi.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var a in new[] { "--frames", "30", "--data-dir", dir.File("data") }) psi.ArgumentList.Add(a);
+        if (wayland is null) psi.Environment.Remove("WAYLAND_DISPLAY");
+        else psi.Environment["WAYLAND_DISPLAY"] = wayland;
         if (display is null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
         using var p = System.Diagnostics.Process.Start(psi)!;
@@ -70,13 +76,18 @@ public class ProgramTests
         Assert.Contains("no display", await stderr);
     }
 
-    [Fact]
-    public void Bad_options_are_refused_before_anything_starts()
+    [Theory]
+    [InlineData("is not a size like 540x960", "--window", "540by960")]
+    [InlineData("--frames 'abc' is not a whole number", "--frames", "abc")]
+    [InlineData("--ads-latency 'abc' must be a number", "--ads-latency", "abc")]
+    public void Bad_options_are_refused_in_one_line_before_anything_starts(string message, params string[] args)
     {
         using var dir = new TempDir();
-        var run = GameProcess.Run(dir.Path, window: false, "--window", "540by960");
+        var run = GameProcess.Run(dir.Path, window: false, [.. args, "--headless", "--data-dir", dir.File("data")]);
         Assert.Equal(ExitCodes.Usage, run.ExitCode);
-        Assert.Contains("is not a size like 540x960", run.Stderr);
+        var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(message, line);
+        Assert.False(Directory.Exists(dir.File("data")));
     }
 
     [Fact]

@@ -129,10 +129,12 @@ public sealed class PrefStoreFile : IDisposable
     private static FileStream TakeLock(string folder)
     {
         var path = System.IO.Path.Combine(folder, LockFileName);
+        RefuseLink(path, folder);
         FileStream stream;
         try
         {
-            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Unbuffered: a write that fails (disk full) fails here, not again when the stream is closed.
+            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }
         catch (UnauthorizedAccessException ex)
         {
@@ -152,6 +154,17 @@ public sealed class PrefStoreFile : IDisposable
 
         try
         {
+            // A link put in place between the look and the open: write nothing through it.
+            RefuseLink(path, folder);
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
+
+        try
+        {
             // Who holds the folder, for a person looking at it; the lock itself is what counts.
             stream.SetLength(0);
             stream.Write(Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"));
@@ -163,6 +176,25 @@ public sealed class PrefStoreFile : IDisposable
             stream.Dispose();
             throw Unusable(folder, $"it cannot be written ({Why(ex)})", ex);
         }
+    }
+
+    /// <summary>
+    /// The lock file is emptied and written, so a link there would empty whatever file it points
+    /// to: a folder whose lock file is a link is refused.
+    /// </summary>
+    private static void RefuseLink(string path, string folder)
+    {
+        string? target;
+        try
+        {
+            target = new FileInfo(path).LinkTarget;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw Unusable(folder, $"{LockFileName} cannot be looked at ({Why(ex)})", ex);
+        }
+        if (target is not null)
+            throw Unusable(folder, $"{LockFileName} is a link to {target}, and the game does not write through links; remove the link", null);
     }
 
     private static SqlitePrefFile OpenPersistence(string folder, DevLog log, TimeProvider time, List<string> movedAside)

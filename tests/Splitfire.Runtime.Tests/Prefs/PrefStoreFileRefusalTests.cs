@@ -135,4 +135,22 @@ public sealed class PrefStoreFileRefusalTests : IDisposable
             Assert.Empty(f.Store.Entries());
         }
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALockFileThatIsALinkIsRefusedAndItsTargetLeftAlone(bool targetExists)
+    {
+        var target = Path.Combine(_folder.Path, "someone-elses-file");
+        if (targetExists) File.WriteAllText(target, "precious");
+        File.CreateSymbolicLink(Path.Combine(_folder.Path, PrefStoreFile.LockFileName), target);
+
+        var ex = Assert.Throws<PrefStoreUnavailableException>(() => _folder.Open());
+
+        Assert.Equal(PrefStoreProblem.FolderUnusable, ex.Problem);
+        Assert.Contains("is a link to " + target, ex.Message);
+        if (targetExists) Assert.Equal("precious", File.ReadAllText(target));
+        else Assert.False(File.Exists(target));
+        Assert.False(File.Exists(_folder.DbPath));
+    }
 }

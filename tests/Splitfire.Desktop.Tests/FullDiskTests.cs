@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using Splitfire.Desktop.Tests.Support;
+
+namespace Splitfire.Desktop.Tests;
+
+/// <summary>
+/// The game on a disk with no room left: a small tmpfs mounted in a private mount namespace of
+/// its own (so no privileges are needed and nothing outside the test sees it), filled up with a
+/// file, and the game started on a data folder inside it.
+/// </summary>
+public class FullDiskTests
+{
+    [Fact]
+    public void A_fresh_data_folder_on_a_full_disk_gets_the_cannot_be_written_message_and_exit_3()
+    {
+        using var dir = new TempDir();
+        var run = InPrivateTmpfs(dir, $"""
+            fill
+            exec dotnet "$GAME" --headless --frames 30 --data-dir "$DISK/data"
+            """);
+        if (run is null) return; // no private mount namespaces on this machine
+
+        Assert.True(run.ExitCode == ExitCodes.Store, $"exit {run.ExitCode}\n{run.Stderr}");
+        Assert.Contains("cannot be written", run.Stderr);
+        Assert.DoesNotContain("Unhandled exception", run.Stderr);
+    }
+
+    [Fact]
+    public void A_final_save_that_fails_at_exit_gives_an_error_line_and_a_non_zero_exit()
+    {
+        using var dir = new TempDir();
+        // The first start saves its seeded values; the interface's switches and markers wait for
+        // the next save, which is the one at exit. The disk fills up in between.
+        var run = InPrivateTmpfs(dir, $"""
+            dotnet "$GAME" --headless --verbose --data-dir "$DISK/data" 2>"$DISK/err" &
+            game=$!
+            for i in $(seq 1 600); do grep -q "headless: started" "$DISK/err" 2>/dev/null && break; sleep 0.1; done
+            fill
+            kill -TERM $game
+            wait $game
+            code=$?
+            cat "$DISK/err" >&2
+            exit $code
+            """);
+        if (run is null) return;
+
+        Assert.True(run.ExitCode == ExitCodes.Store, $"exit {run.ExitCode}\n{run.Stderr}");
+        Assert.Contains("[error] prefs: save failed", run.Stderr);
+        Assert.Contains("the last changes could not be saved", run.Stderr);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="body"/> under sh with a 1 MiB tmpfs at $DISK and $GAME the game's dll;
+    /// <c>fill</c> takes the disk's last free byte. Null when this machine has no private mount namespaces.
+    /// </summary>
+    private static GameProcess.Result? InPrivateTmpfs(TempDir dir, string body)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var disk = Directory.CreateDirectory(dir.File("disk")).FullName;
+        var script = $"""
+            set -u
+            mount -t tmpfs -o size=1m tmpfs "$DISK" || exit 97
+            fill() {"{"} head -c 8M /dev/zero > "$DISK/fill" 2>/dev/null; head -c 8M /dev/zero > "$DISK/fill2" 2>/dev/null; true; {"}"}
+            {body}
+            """;
+        var psi = new ProcessStartInfo("unshare", ["--user", "--map-root-user", "--mount", "--propagation", "private", "sh", "-c", script])
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        psi.Environment["DISK"] = disk;
+        psi.Environment["GAME"] = GameProcess.Dll;
+        psi.Environment.Remove("DISPLAY");
+        Process p;
+        try { p = Process.Start(psi)!; }
+        catch (System.ComponentModel.Win32Exception) { return null; } // no unshare(1)
+        using (p)
+        {
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(120_000))
+            {
+                p.Kill(true);
+                throw new TimeoutException("the game on the full disk did not exit within 120 s\n" + stderr.Result);
+            }
+            p.WaitForExit();
+            var err = stderr.Result;
+            // unshare itself refused (no user namespaces), or the tmpfs could not be mounted
+            if (p.ExitCode == 97 || err.StartsWith("unshare:", StringComparison.Ordinal)) return null;
+            return new GameProcess.Result(p.ExitCode, stdout.Result, err);
+        }
+    }
+}
