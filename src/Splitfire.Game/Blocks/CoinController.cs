@@ -52,7 +52,7 @@ public sealed class CoinController : Component
     public void EarnCoins()
     {
         var prefs = Scene.Prefs;
-        prefs.SetInt(PrefKeys.Score, prefs.GetInt(PrefKeys.Score) + CoinValue);
+        CoinBalance.Add(prefs, CoinValue);
         prefs.Save();
         if (childGo is not null)
         {

@@ -107,7 +107,7 @@ public sealed class ShopController : Component
             Scene.Log.Warn($"shop: item {id} is not one of the {ShopOwnership.ItemCount} items of \"{key}\"");
             return null;
         }
-        prefs.SetInt(PrefKeys.Score, balance - Price);
+        CoinBalance.Add(prefs, -Price);
         ShopOwnership.MarkOwned(status, id);
         var text = ShopOwnership.Write(status);
         prefs.SetString(key, text);

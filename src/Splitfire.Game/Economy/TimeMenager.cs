@@ -166,8 +166,7 @@ public sealed class TimeMenager : Component
         if (confetti is not null) Destroy(Instantiate(confetti), 10f);
         SFXMenager.instance?.PlaySFXSound();
         var prefs = Scene.Prefs;
-        var balance = (long)prefs.GetInt(PrefKeys.Score) + (long)CoinValue * times;
-        prefs.SetInt(PrefKeys.Score, (int)Math.Clamp(balance, int.MinValue, int.MaxValue));
+        CoinBalance.Add(prefs, (long)CoinValue * times);
         offlinePanel?.SetActive(false);
         StartRoutine(GetInternetTime());
         prefs.DeleteKey(PrefKeys.LastDate);

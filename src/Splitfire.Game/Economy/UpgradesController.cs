@@ -159,8 +159,7 @@ public sealed class UpgradesController : Component
         var prefs = Scene.Prefs;
         _Score = prefs.GetInt(PrefKeys.Score);
         if (PriceAt(index) is not { } price || _Score < price) return false;
-        _Score -= price;
-        prefs.SetInt(PrefKeys.Score, _Score);
+        _Score = CoinBalance.Add(prefs, -(long)price);
         return true;
     }
 

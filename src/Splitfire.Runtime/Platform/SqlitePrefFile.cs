@@ -50,7 +50,9 @@ public sealed class SqlitePrefFile : IPrefPersistence
     public static SqlitePrefFile Open(string path, DevLog log)
     {
         path = System.IO.Path.GetFullPath(path);
-        if (File.Exists(path))
+        var existed = File.Exists(path);
+        var foundLength = existed ? new FileInfo(path).Length : 0;
+        if (existed)
         {
             // Look first without writing anything: a read-only connection neither recovers
             // the WAL into the main file nor checkpoints on close, so a file found invalid
@@ -94,7 +96,18 @@ public sealed class SqlitePrefFile : IPrefPersistence
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 log.Warn($"prefs: {path} could not use a write-ahead log (journal mode {mode}); saves are still atomic");
             Execute(connection, "PRAGMA synchronous = FULL");
-            if (!HasPrefsTable(connection)) Execute(connection, CreateTableSql);
+            if (!HasPrefsTable(connection))
+            {
+                // A file that was there and held nothing: no progress to lose, but the player had
+                // a saved game once, so say what was found before starting afresh.
+                if (existed)
+                {
+                    log.Warn(foundLength == 0
+                        ? $"prefs: {path} is empty (0 bytes); the game starts from a fresh saved state"
+                        : $"prefs: {path} is an SQLite database of {foundLength} bytes with no tables in it; the game starts from a fresh saved state");
+                }
+                Execute(connection, CreateTableSql);
+            }
             return new SqlitePrefFile(connection, path, log);
         }
         catch

@@ -168,4 +168,50 @@ public class CoinTests : ScreenTest
         game.Run(0.25);
         Assert.True(coinGo.IsDestroyed);
     }
+
+    // balance before, coin value, balance after: the balance stops at the integer maximum
+    [Theory]
+    [InlineData(100, 7, 107)]
+    [InlineData(2147483640, 7, 2147483647)]
+    [InlineData(2147483640, 9, 2147483647)]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    public void A_collected_coin_never_wraps_the_balance(int before, int value, int after)
+    {
+        var game = Fresh.Game(seed: 21);
+        game.Prefs.SetInt(PrefKeys.Score, before);
+        var coinTemplate = game.Components.Levels.BlockSmall!.GetComponent<BlockController>()!.coins!;
+        var coin = game.Scene.Instantiate(coinTemplate, new Vector3(0f, 3f, 0f)).GetComponent<CoinController>()!;
+        coin.CoinValue = value;
+        coin.EarnCoins();
+        Assert.Equal(after, game.Prefs.GetInt(PrefKeys.Score));
+    }
+
+    [Fact]
+    public void Play_with_a_balance_at_the_top_stops_it_there()
+    {
+        var game = new GameHost(seed: 42, autoplay: true, prefs: Autoplay.StoreWith(Splitfire.Game.Autoplay.AutoplayStores.StrongCannon));
+        // The bot buys its upgrades at the menu and between levels: the balance is set once it plays,
+        // so the first coins it collects meet the top of the range.
+        game.Run(3);
+        game.Prefs.SetInt(PrefKeys.Score, int.MaxValue - 1);
+        var (lowest, highest) = (int.MaxValue, int.MinValue);
+        while (game.Services.Clock.Time < 60)
+        {
+            game.Frames(30);
+            var balance = game.Prefs.GetInt(PrefKeys.Score);
+            (lowest, highest) = (Math.Min(lowest, balance), Math.Max(highest, balance));
+        }
+        Assert.True(lowest > 2_000_000_000, $"the balance fell to {lowest}");
+        Assert.True(highest == int.MaxValue, $"highest {highest}, lowest {lowest}, level {game.Prefs.GetInt(PrefKeys.LevelCounter)}");
+    }
+}
+
+file static class Autoplay
+{
+    public static PrefStore StoreWith(Action<PrefStore> fill)
+    {
+        var prefs = new PrefStore();
+        fill(prefs);
+        return prefs;
+    }
 }

@@ -113,6 +113,11 @@ public sealed class PrefStoreFileDamageTests : IDisposable
             {
                 Assert.Empty(f.MovedAside);
                 Assert.Empty(_folder.LinesAt("error"));
+                // nothing was lost, but what was found is said before the fresh start
+                var warning = Assert.Single(_folder.LinesAt("warn"));
+                Assert.Contains(_folder.DbPath, warning);
+                Assert.Contains(damage == "zero bytes" ? "is empty (0 bytes)" : "with no tables in it", warning);
+                Assert.Contains("fresh saved state", warning);
             }
             f.Store.SetInt("Score", 200);
         }
