@@ -10,21 +10,16 @@ namespace Splitfire.Desktop.Rendering;
 
 /// <summary>
 /// Draws what the scene holds, reading it only: world sprites and texts through the camera,
-/// sorted by order (tree order among equals), then the interface in tree order, then the house
+/// in <see cref="WorldDrawOrder"/>, then the interface in tree order, then the house
 /// adverts of the simulated network, then the host's overlay. Inactive objects and their
 /// children are not drawn.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    private readonly List<Drawable> _drawables = new();
+    private readonly WorldDrawOrder _order = new();
     private readonly SpriteTextures _textures = new();
     private readonly UiPainter _painter;
     private readonly AdPainter _ads = new();
-
-    private readonly record struct Drawable(int Order, int Sequence, Component Component);
-
-    private static readonly Comparison<Drawable> ByOrder = static (a, b) =>
-        a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
 
     public SceneRenderer(Fonts fonts) => _painter = new UiPainter(fonts);
 
@@ -76,39 +71,22 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawWorld(Scene scene, Camera cam, ScreenInfo screen)
     {
-        _drawables.Clear();
-        var seq = 0;
-        foreach (var root in scene.Roots) Collect(root, ref seq);
-        _drawables.Sort(ByOrder);
         var ppu = screen.Height / (cam.OrthographicSize * 2f);
         var camPos = cam.Transform.Position;
         var centre = new Vector2(screen.Width / 2f, screen.Height / 2f);
-        foreach (var d in _drawables)
+        foreach (var d in _order.Collect(scene))
         {
-            var t = d.Component.Transform;
+            var t = d.Transform;
             var p = t.Position;
             var sp = centre + new Vector2(p.X - camPos.X, camPos.Y - p.Y) * ppu;
             var scale = t.LossyScale;
-            if (d.Component is SpriteRenderer sr) DrawSprite(sr, sp, scale, -t.Rotation, ppu);
-            else if (d.Component is WorldText wt)
+            if (d is SpriteRenderer sr) DrawSprite(sr, sp, scale, -t.Rotation, ppu);
+            else if (d is WorldText wt)
             {
                 var size = wt.FontSize * MathF.Abs(scale.Y) * ppu;
                 _painter.TextAt(wt, wt.Text, sp, size, wt.KeepUpright ? 0 : -t.Rotation, wt.Color, wt.Bold);
             }
         }
-        _drawables.Clear();
-    }
-
-    private void Collect(GameObject go, ref int seq)
-    {
-        if (!go.ActiveSelf || go.IsDestroyed) return;
-        foreach (var c in go.Components)
-        {
-            if (!c.Enabled) continue;
-            if (c is SpriteRenderer { Sprite: not null } sr) _drawables.Add(new Drawable(sr.Order, seq++, sr));
-            else if (c is WorldText { Text.Length: > 0 } wt) _drawables.Add(new Drawable(wt.Order, seq++, wt));
-        }
-        foreach (var child in go.Children) Collect(child, ref seq);
     }
 
     private void DrawSprite(SpriteRenderer sr, Vector2 at, Vector3 scale, float rotation, float ppu)

@@ -45,6 +45,8 @@ internal sealed class Templates
         go.Tag = Tags.Enemy;
         go.Layer = Layers.Blocks;
         go.AddComponent(new SpriteRenderer { Sprite = GameArt.Block, Order = 5 });
+        // Body, shadow and number draw as one: a ball rolling over another covers its number too.
+        go.AddComponent(new SortingGroup { Order = 5 });
         go.AddComponent(new Rigidbody2D { Mass = Tuning.BlockMass, Drag = Tuning.BlockDrag, AngularDrag = Tuning.BlockAngularDrag, GravityScale = 0f });
         go.AddComponent(new CircleCollider2D { Radius = Tuning.BlockRadius, IsTrigger = true, Bounciness = Tuning.BlockBounciness, Friction = 0.1f });
 
