@@ -36,6 +36,8 @@ public sealed record DesktopOptions
     public ulong? Seed { get; init; }
     public int? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
+    /// <summary>Where to write the state dump when the game ends in an orderly way (close, quit, signal, last frame).</summary>
+    public string? DumpAtExitPath { get; init; }
     public bool Headless { get; init; }
     public string? ScriptPath { get; init; }
     public bool Autoplay { get; init; }
@@ -81,6 +83,7 @@ public static class CommandLineSetup
             CustomParser = r => ParseWhole(r, "--frames", 1, int.MaxValue),
         };
         var screenshot = new Option<string?>("--screenshot") { Description = "With --frames or --script: write a PNG of the last frame before quitting", HelpName = "PATH" };
+        var dumpAtExit = new Option<string?>("--dump-at-exit") { Description = "Write the state dump (as the script step dump) when the game ends: closed, quit, signalled or out of frames", HelpName = "PATH" };
         var headless = new Option<bool>("--headless") { Description = "No window: run 1/60 s frames as fast as the machine allows" };
         var script = new Option<string?>("--script") { Description = "Run an automation script (one step a line: wait, frames, click, press, drag, release, key, hold-key, screenshot, dump, quit)", HelpName = "FILE" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplay policy play the game" };
@@ -118,7 +121,7 @@ public static class CommandLineSetup
 
         var root = new RootCommand("Splitfire: a portrait arcade shooter.")
         {
-            dataDir, window, seed, frames, screenshot, headless, script, autoplay, fps, verbose,
+            dataDir, window, seed, frames, screenshot, dumpAtExit, headless, script, autoplay, fps, verbose,
             timeServer, fillRate, latency, testMode, platform, logLevel,
         };
         root.Validators.Add(r =>
@@ -139,6 +142,7 @@ public static class CommandLineSetup
                 Seed = r.GetValue(seed),
                 Frames = r.GetValue(frames),
                 ScreenshotPath = r.GetValue(screenshot),
+                DumpAtExitPath = r.GetValue(dumpAtExit),
                 Headless = r.GetValue(headless),
                 ScriptPath = r.GetValue(script),
                 Autoplay = r.GetValue(autoplay),

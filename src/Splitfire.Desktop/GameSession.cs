@@ -51,6 +51,17 @@ public sealed class GameSession
             Log.Warn($"{loop.Services.ComponentErrors} fault(s) in game components were contained this session (see the errors above)");
     }
 
+    /// <summary>Writes the state dump asked for with <c>--dump-at-exit</c>, if any; a failure is reported, not thrown.</summary>
+    public void DumpAtExit(GameLoop loop)
+    {
+        if (Options.DumpAtExitPath is not { } path) return;
+        try { StateDump.Write(loop, path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"splitfire: cannot write the dump '{path}': {ex.Message}");
+        }
+    }
+
     /// <param name="adWorker">Runs the advert network's background work; null for thread-pool timers on real time.</param>
     public GameLoop CreateLoop(IAudioBackend audio, IDevice device, ScreenInfo screen, IAdWorker? adWorker = null)
     {

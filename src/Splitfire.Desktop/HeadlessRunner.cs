@@ -51,6 +51,7 @@ public static class HeadlessRunner
             frames++;
             if (o.Frames is { } n && frames >= n) break;
         }
+        session.DumpAtExit(loop);
         loop.Shutdown();
         session.ReportFaults(loop);
         if (o.Verbose) Console.Error.WriteLine($"headless: {frames} frames, {loop.Services.Clock.Time:0.###} s of game time");

@@ -21,19 +21,9 @@ namespace Splitfire.Desktop;
 /// </summary>
 public sealed class WindowHost
 {
-    private static readonly (KeyboardKey Key, string Name)[] Keys =
-    {
-        (KeyboardKey.Escape, KeyNames.Escape), (KeyboardKey.Space, KeyNames.Space),
-        (KeyboardKey.Left, KeyNames.Left), (KeyboardKey.Right, KeyNames.Right),
-        (KeyboardKey.A, KeyNames.A), (KeyboardKey.D, KeyNames.D), (KeyboardKey.F11, KeyNames.F11),
-    };
-
     private readonly GameSession _session;
     private readonly ShutdownSignals _signals;
-    private readonly KeyboardPointer _keyboard = new();
     private readonly StartupClock _sinceStart;
-    private bool? _focused;
-    private bool _focusLostSent;
 
     private readonly Fonts.Loading _fontsLoading;
     private readonly Task<bool>? _audioOpening;
@@ -104,6 +94,8 @@ public sealed class WindowHost
         if (Overlay is { } overlay) renderer.Overlay = painter => overlay(painter, loop);
         var target = Raylib.LoadRenderTexture(fit.Width, fit.Height);
         var runner = _session.Script is null ? null : new ScriptRunner(_session.Script, loop, path => Capture(renderer, loop, ref target, path));
+        using var person = new WindowInput(log);
+        person.FocusChanged += focused => FocusChanged?.Invoke(focused);
 
         var exit = ExitCodes.Ok;
         long frames = 0;
@@ -111,11 +103,10 @@ public sealed class WindowHost
         {
             while (!_signals.Requested && !Raylib.WindowShouldClose())
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 fit = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 if (fit.Width != target.Texture.Width || fit.Height != target.Texture.Height)
                 {
-                    _keyboard.Rescale(new Vector2(target.Texture.Width, target.Texture.Height), new Vector2(fit.Width, fit.Height));
+                    person.Rescale(new Vector2(target.Texture.Width, target.Texture.Height), new Vector2(fit.Width, fit.Height));
                     Raylib.UnloadRenderTexture(target);
                     target = Raylib.LoadRenderTexture(fit.Width, fit.Height);
                 }
@@ -138,7 +129,7 @@ public sealed class WindowHost
                     }
                     if (runner.QuitRequested) break;
                 }
-                if (!scripted) PollInput(loop, fit, (float)dt);
+                if (!scripted) person.Poll(loop, fit, (float)dt);
 
                 loop.Frame(dt);
                 adWorker?.Advance(dt);
@@ -151,6 +142,7 @@ public sealed class WindowHost
                 if (o.Frames is { } n && frames >= n) break;
             }
 
+            _session.DumpAtExit(loop);
             if (o.ScreenshotPath is { } shot && exit == ExitCodes.Ok)
             {
                 try { Capture(renderer, loop, ref target, shot); }
@@ -177,56 +169,6 @@ public sealed class WindowHost
     private void Timing(DesktopOptions o, string what)
     {
         if (o.Verbose) Console.Error.WriteLine($"  {what}: {_sinceStart.Elapsed.TotalSeconds:0.000} s");
-    }
-
-    private void PollInput(GameLoop loop, Letterbox fit, float dt)
-    {
-        var input = loop.Services.Input;
-        foreach (var (key, name) in Keys) input.SetKey(name, Raylib.IsKeyDown(key));
-
-        // Focus changes are reported as they happen; the state at start is no event (a window
-        // under a bare X server may never be focused at all).
-        var focused = Raylib.IsWindowFocused();
-        var lostNow = _focused == true && !focused;
-        if (lostNow)
-        {
-            input.SetKey(KeyNames.FocusLost, true);
-            _focusLostSent = true;
-            FocusChanged?.Invoke(false);
-        }
-        else if (_focusLostSent)
-        {
-            input.SetKey(KeyNames.FocusLost, false);
-            _focusLostSent = false;
-        }
-        if (_focused == false && focused) FocusChanged?.Invoke(true);
-        _focused = focused;
-
-        var left = Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A);
-        var right = Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D);
-        var space = Raylib.IsKeyDown(KeyboardKey.Space);
-        var mouseTookOver = Raylib.GetMouseDelta() != Vector2.Zero || Raylib.IsMouseButtonPressed(MouseButton.Left);
-        var view = new Vector2(fit.Width, fit.Height);
-        if (left || right || space || _keyboard.Active)
-            _keyboard.Update(dt, left, right, space, view, TouchAnchor(loop.Scene), mouseTookOver);
-
-        // Losing focus lets go of the pointer for a frame, so nothing stays pressed while away.
-        if (lostNow) input.Set(input.Position, false);
-        else if (_keyboard.Active) input.Set(_keyboard.Position, _keyboard.Down);
-        else input.Set(fit.ToViewport(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
-    }
-
-    /// <summary>The centre of the first active touch area (the cannon), in viewport pixels.</summary>
-    private static Vector2? TouchAnchor(Scene scene)
-    {
-        if (scene.MainCamera is not { IsDestroyed: false } cam) return null;
-        foreach (var c in scene.Components)
-        {
-            if (c is not TouchArea { IsActiveAndEnabled: true } area) continue;
-            var w = area.Transform.TransformPoint(new Vector3(area.Offset, 0));
-            return cam.WorldToScreen(new Vector2(w.X, w.Y));
-        }
-        return null;
     }
 
     private static void Present(RenderTexture2D target, Letterbox fit, DesktopDevice device)

@@ -28,6 +28,21 @@ public class HostLogicTests
         Assert.Equal(new Vector2(607, 0), box.ToViewport(new Vector2(1900, -4)));
     }
 
+    // Each frame as "pd": p = a press came since the last frame, d = down now ("-" for neither);
+    // expected levels reported to the game, one per frame.
+    [Theory]
+    [InlineData("- pd d d - -", "0 1 1 1 0 0")]   // an ordinary press held over frames
+    [InlineData("- p - -", "0 1 0 0")]            // a tap between two frames: down, then up
+    [InlineData("p p p -", "1 0 1 0")]            // taps in following frames each give a press
+    [InlineData("pd d pd d -", "1 1 0 1 0")]      // let go and pressed again between two frames
+    [InlineData("p pd d -", "1 0 1 0")]           // a tap, then a press held: the release comes first
+    public void Taps_between_frames_reach_the_game_as_a_press_then_a_release(string frames, string expected)
+    {
+        var latch = new PressLatch();
+        var levels = frames.Split(' ').Select(f => latch.Next(f.Contains('p'), f.Contains('d')) ? "1" : "0");
+        Assert.Equal(expected, string.Join(' ', levels));
+    }
+
     [Fact]
     public void Keyboard_play_moves_a_pointer_at_a_steady_speed_on_the_cannon_and_space_holds_it()
     {

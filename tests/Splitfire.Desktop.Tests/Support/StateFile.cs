@@ -34,6 +34,18 @@ public sealed class StateFile
 
     public JsonElement Adverts => _root.GetProperty("adverts");
 
+    /// <summary>A saved entry's value as the dump has it, or null when the key is not saved.</summary>
+    public JsonElement? Saved(string key)
+    {
+        foreach (var e in _root.GetProperty("prefs").EnumerateArray())
+            if (e.GetProperty("key").GetString() == key) return e.GetProperty("value");
+        return null;
+    }
+
+    /// <summary>Live objects with the tag.</summary>
+    public int CountTagged(string tag) =>
+        _objects.Values.Count(o => o.GetProperty("tag").GetString() == tag && o.GetProperty("activeInHierarchy").GetBoolean());
+
     /// <summary>The full-screen advert showing ("Interstitial", "Rewarded") or null.</summary>
     public string? ShowingAdvert => Adverts.ValueKind == JsonValueKind.Object && Adverts.GetProperty("showing").ValueKind == JsonValueKind.String ? Adverts.GetProperty("showing").GetString() : null;
 

@@ -1,0 +1,32 @@
+using Splitfire.Desktop.Tests.Support;
+
+namespace Splitfire.Desktop.Tests;
+
+/// <summary>
+/// Quick clicks and key taps, whose press and release fall between two frames (touchpad taps,
+/// xdotool with no delay), each reach the game once, through the real window and X server.
+/// </summary>
+[Collection(LiveWindowCollection.Name)]
+public class QuickInputTests
+{
+    [LiveWindowFact]
+    public void Quick_clicks_on_three_controls_and_quick_space_and_escape_taps_each_act()
+    {
+        using var dir = new TempDir();
+        var layout = new ExpectedView(LiveWindow.Width, LiveWindow.Height, seed: 5, frames: 1).Scene;
+        using var game = new LiveWindow(dir, seed: 5, "--ads-fill-rate", "0");
+
+        // The gear opens the settings bar, whose sound switch is only there once it is open.
+        game.QuickClick(StateFile.FindByPath(layout, "Canvas/MainPanel/SettingsButton")!);
+        game.QuickClick(StateFile.FindByPath(layout, "Canvas/MainPanel/SettingsBar/SoundOnButton")!);
+        game.QuickClick(StateFile.FindByPath(layout, "Canvas/MainPanel/StartGameButton")!);
+        // Space fires a volley from the cannon; Escape then pauses, which holds the bullets where they are.
+        game.QuickKeys("space", "Escape");
+        var state = game.End();
+
+        Assert.True(state.Saved("SOUND")?.GetInt32() == 1, $"the sound switch should have been turned off: SOUND = {state.Saved("SOUND")}");
+        Assert.True(state.IsActive("Canvas/GamePanel"), $"the play control should have started a level: {state.ShowingPanels}");
+        Assert.True(state.CountTagged("Bullet") >= 1, "the space tap should have fired a volley");
+        Assert.True(state.IsActive("Canvas/PausePanel"), $"the escape tap should have paused: {state.ShowingPanels}");
+    }
+}

@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Splitfire.Runtime.Core;
+using Splitfire.Runtime.Ui;
+
+namespace Splitfire.Desktop.Tests.Support;
+
+/// <summary>
+/// The game running in its window on real time, played from outside with xdotool as a person
+/// would (quick clicks and key taps through the X server), then ended by SIGTERM, which saves and
+/// writes the state dump asked for with <c>--dump-at-exit</c>.
+/// </summary>
+public sealed class LiveWindow : IDisposable
+{
+    public const int Width = 540, Height = 960;
+    public const float UiScale = Width / 1080f;
+
+    private readonly Process _process;
+    private readonly StringBuilder _stderr = new();
+    private readonly ManualResetEventSlim _firstFrame = new();
+    private readonly string _dump;
+    private readonly string _window;
+
+    public LiveWindow(TempDir dir, ulong seed, params string[] options)
+    {
+        _dump = dir.File("exit.json");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = dir.Path };
+        psi.ArgumentList.Add(GameProcess.Dll);
+        foreach (var a in new[] { "--verbose", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", dir.File("data"), "--dump-at-exit", _dump }.Concat(options))
+            psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = Display.Name;
+        _process = Process.Start(psi)!;
+        _process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (_stderr) _stderr.AppendLine(e.Data);
+            if (e.Data.StartsWith("first frame drawn", StringComparison.Ordinal)) _firstFrame.Set();
+        };
+        _process.OutputDataReceived += (_, _) => { };
+        _process.BeginErrorReadLine();
+        _process.BeginOutputReadLine();
+        if (!_firstFrame.Wait(TimeSpan.FromSeconds(60)))
+            throw new TimeoutException($"the game drew no frame within 60 s:\n{Stderr}");
+        _window = Xdotool("search", "--sync", "--onlyvisible", "--pid", _process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
+        // Let the first frames' work settle (sprites rasterised on workers, fonts uploaded).
+        Settle(600);
+    }
+
+    public string Stderr { get { lock (_stderr) return _stderr.ToString(); } }
+
+    /// <summary>Why these tests cannot run here, or null when they can (never skipped in CI).</summary>
+    public static string? Unavailable =>
+        Display.Unavailable ?? (Display.InCi || File.Exists("/usr/bin/xdotool") ? null : "xdotool is not installed (apt-get install xdotool)");
+
+    /// <summary>A click with no pause between press and release, at the centre of an element of the layout.</summary>
+    public void QuickClick(GameObject element)
+    {
+        var c = element.GetComponent<UiRect>()!.Center * UiScale;
+        Xdotool("mousemove", "--window", _window, ((int)c.X).ToString(CultureInfo.InvariantCulture), ((int)c.Y).ToString(CultureInfo.InvariantCulture), "click", "1");
+        Settle(300);
+    }
+
+    /// <summary>Key taps with no delay, all sent at once (they may well fall into one frame).</summary>
+    public void QuickKeys(params string[] keys)
+    {
+        Xdotool(new[] { "key", "--delay", "0" }.Concat(keys).ToArray());
+        Settle(300);
+    }
+
+    /// <summary>Gives the game real time to draw and handle what was sent (pacing, not a timed check).</summary>
+    public static void Settle(int milliseconds) => Thread.Sleep(milliseconds);
+
+    /// <summary>Ends the game as a desktop session would (SIGTERM: it saves) and reads the dump it wrote.</summary>
+    public StateFile End()
+    {
+        GameProcess.Signal(_process.Id, 15);
+        if (!_process.WaitForExit(30_000)) throw new TimeoutException($"the game did not end after SIGTERM:\n{Stderr}");
+        _process.WaitForExit();
+        Assert.True(_process.ExitCode == 0, $"exit {_process.ExitCode}\n{Stderr}");
+        Assert.True(File.Exists(_dump), $"no dump at exit:\n{Stderr}");
+        return new StateFile(_dump);
+    }
+
+    private static string Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = Display.Name;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        var error = p.StandardError.ReadToEnd();
+        if (!p.WaitForExit(30_000)) { p.Kill(); throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish"); }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({p.ExitCode}): {error}");
+        return output;
+    }
+
+    public void Dispose()
+    {
+        try { if (!_process.HasExited) _process.Kill(true); }
+        catch (InvalidOperationException) { }
+        _process.Dispose();
+    }
+}
+
+/// <summary>A test that plays the game in a real window with xdotool: skipped with the reason where that cannot be done, never in CI.</summary>
+public sealed class LiveWindowFactAttribute : FactAttribute
+{
+    public LiveWindowFactAttribute()
+    {
+        if (LiveWindow.Unavailable is { } reason) Skip = reason;
+    }
+}
+
+/// <summary>
+/// Live-window tests run alone: a window opened beside them takes the focus (which pauses a
+/// game in play) and may cover the one the clicks are aimed at.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class LiveWindowCollection
+{
+    public const string Name = "live window";
+}
