@@ -2,6 +2,7 @@ using System.Globalization;
 using Splitfire.Game.Core;
 using Splitfire.Game.Ui;
 using Splitfire.Runtime.Core;
+using Splitfire.Runtime.Platform;
 using Splitfire.Runtime.Ui;
 
 namespace Splitfire.Game.Economy;
@@ -56,7 +57,7 @@ public sealed class ShopController : Component
         status.Clear();
         status.AddRange(ShopOwnership.Read(data, out var wellFormed));
         if (!wellFormed)
-            Scene.Log.Warn($"shop: the saved \"{key}\" text \"{data}\" is not six entries of index:flag; missing or unreadable entries count as not owned");
+            Scene.Log.Warn($"shop: the saved \"{key}\" text {LogText.Quote(data)} is not six entries of index:flag; missing or unreadable entries count as not owned");
     }
 
     public void RightSkins() => Browse(ref skinID, +1, backList, counterSkinText, skinStatus, useButton, buyButton);

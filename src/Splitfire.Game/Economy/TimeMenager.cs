@@ -109,7 +109,7 @@ public sealed class TimeMenager : Component
         else
         {
             if (prefs.HasKey(PrefKeys.LastDate))
-                Scene.Log.Warn($"offline earnings: the saved \"{PrefKeys.LastDate}\" \"{prefs.GetString(PrefKeys.LastDate)}\" is not a date and time; counting from now");
+                Scene.Log.Warn($"offline earnings: the saved \"{PrefKeys.LastDate}\" {LogText.Quote(prefs.GetString(PrefKeys.LastDate))} is not a date and time; counting from now");
             lastDate = curDate;
             prefs.SetString(PrefKeys.LastDate, TimeText.Format(lastDate));
         }

@@ -27,13 +27,32 @@ public sealed class DevLog
     public void Warn(string message) => Write(LogLevel.Warn, message);
     public void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>The longest message a line carries; the rest is cut, saying how much there was.</summary>
+    public const int MaxMessageLength = 8000;
+
     public void Write(LogLevel level, string message)
     {
+        message = Clean(message);
         lock (_gate)
         {
             Captured?.Add(message);
             if (level < Level) return;
             _sink($"[{level.ToString().ToLowerInvariant()}] {message}");
         }
+    }
+
+    /// <summary>
+    /// Whatever a message carries, no control character reaches the terminal (line breaks stay,
+    /// so exception traces read as they should) and no line is longer than a person can read.
+    /// Values from outside are also quoted short where they are logged (<see cref="LogText"/>).
+    /// </summary>
+    private static string Clean(string message)
+    {
+        if (message.Length <= MaxMessageLength && LogText.IsPlain(message, keepNewlines: true)) return message;
+        var sb = new System.Text.StringBuilder(Math.Min(message.Length, MaxMessageLength) + 40);
+        LogText.Escape(message.AsSpan(0, Math.Min(message.Length, MaxMessageLength)), sb, keepNewlines: true);
+        if (message.Length > MaxMessageLength)
+            sb.Append("… (").Append(message.Length - MaxMessageLength).Append(" more characters)");
+        return sb.ToString();
     }
 }

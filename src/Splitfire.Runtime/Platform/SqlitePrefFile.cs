@@ -451,16 +451,6 @@ public sealed class SqlitePrefFile : IPrefPersistence
         _ => value.GetType().Name,
     };
 
-    /// <summary>A key as it goes into a log line: quoted, with control characters escaped.</summary>
-    internal static string Describe(object key)
-    {
-        if (key is not string s) return SqlType(key);
-        var sb = new StringBuilder(s.Length + 2).Append('"');
-        foreach (var c in s)
-        {
-            if (char.IsControl(c)) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-            else sb.Append(c);
-        }
-        return sb.Append('"').ToString();
-    }
+    /// <summary>A key as it goes into a log line: quoted, control characters escaped, cut when long.</summary>
+    internal static string Describe(object key) => key is string s ? LogText.Quote(s) : SqlType(key);
 }

@@ -252,14 +252,25 @@ public class OfflineEarningsTests : IClassFixture<FakeTimeServer>, IDisposable
         }
     }
 
-    [Fact]
-    public void An_unreadable_saved_reference_is_replaced_by_the_answer()
+    // the saved text, what the warning shows of it
+    public static readonly TheoryData<string, string> UnreadableReferences = new()
+    {
+        { "yesterday-ish", "\"yesterday-ish\"" },
+        { "\u001b[2J\u001b]0;owned\u0007\r\n[error] forged", "\"\\u001b[2J\\u001b]0;owned\\u0007\\r\\n[error] forged\"" },
+        { new string('9', 10_000_000), "\"" + new string('9', 200) + "… (10000000 characters)\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableReferences))]
+    public void An_unreadable_saved_reference_is_replaced_by_the_answer_and_logged_escaped_and_short(string stored, string shown)
     {
         _server.AnswerTime(T0);
-        var game = Start(p => p.SetString(PrefKeys.LastDate, "yesterday-ish"));
+        var game = Start(p => p.SetString(PrefKeys.LastDate, stored));
         Settle(game);
         Assert.Equal(TimeText.Format(T0), game.Prefs.GetString(PrefKeys.LastDate));
         Assert.False(PanelShown(game));
-        Assert.Contains(game.Log.Captured!, l => l.Contains("yesterday-ish"));
+        var line = Assert.Single(game.Log.Captured!, l => l.Contains("is not a date and time"));
+        Assert.Contains(shown, line);
+        Assert.True(line.Length < 400 && !line.Any(char.IsControl), line);
     }
 }

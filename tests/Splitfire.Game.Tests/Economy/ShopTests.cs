@@ -71,6 +71,23 @@ public class ShopTests
         Assert.Equal(401, game.Prefs.GetInt(PrefKeys.Score));
     }
 
+    [Theory]
+    [InlineData(10_000_000, "")]
+    [InlineData(0, "\u001b[31m0:1;\u009b2J\n")]
+    public void A_huge_or_escaping_saved_text_is_logged_escaped_and_short(int length, string text)
+    {
+        var prefs = new PrefStore();
+        var saved = text + new string('x', length);
+        prefs.SetString(PrefKeys.SkinData, saved);
+        var game = new GameHost(prefs: prefs);
+        game.Frames(1);
+        var line = Assert.Single(game.Log.Captured!, l => l.Contains("SkinData"));
+        Assert.True(line.Length < 400 && !line.Any(char.IsControl), line);
+        if (length > 0) Assert.Contains($"… ({saved.Length} characters)", line);
+        else Assert.Contains("\"\\u001b[31m0:1;\\u009b2J\\n\"", line);
+        Assert.Equal(saved, game.Prefs.GetString(PrefKeys.SkinData)); // the value itself is kept as it was
+    }
+
     [Fact]
     public void Browsing_stops_at_both_ends_and_shows_one_preview()
     {

@@ -34,6 +34,40 @@ public class ScriptRunnerTests
     }
 
     [Fact]
+    public void A_script_over_16_MiB_is_refused_before_it_is_read_whole()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"splitfire-big-{Guid.NewGuid():N}.script");
+        try
+        {
+            using (var f = File.Create(path)) f.SetLength(Script.MaxBytes + 1L);
+            var ex = Assert.Throws<ScriptException>(() => Script.Load(path));
+            Assert.Equal("the script is 16 MiB; scripts of more than 16 MiB are refused", ex.Message);
+            // exactly the limit is still a script (of blank lines: NULs are not steps, so the first line fails)
+            using (var f = File.Create(path)) f.SetLength(Script.MaxBytes);
+            Assert.Equal(1, Assert.Throws<ScriptException>(() => Script.Load(path)).Line);
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Theory]
+    [InlineData("click ")]
+    [InlineData("frames ")]
+    [InlineData("wiat")]
+    public void An_error_quotes_at_most_200_characters_of_the_script_escaped(string step)
+    {
+        var huge = step + "\u001b[2J" + new string('x', 100_000);
+        var ex = Assert.Throws<ScriptException>(() =>
+        {
+            var script = Script.Parse(huge);
+            AutomationScene.Run(AutomationScene.Host(), huge);
+        });
+        Assert.InRange(ex.Message.Length, 1, 600);
+        Assert.DoesNotContain('\u001b', ex.Message);
+        Assert.Contains("\\u001b[2J", ex.Message);
+        Assert.Contains("(100", ex.Message); // the cut says how long the text was
+    }
+
+    [Fact]
     public void Comments_blank_lines_and_trailing_comments_are_ignored()
     {
         var script = Script.Parse("# a comment\n\n   \nframes 2   # settle\nclick Main Camera\n");

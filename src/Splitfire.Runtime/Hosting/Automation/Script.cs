@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text;
+using Splitfire.Runtime.Platform;
 using Splitfire.Runtime.Rendering;
 
 namespace Splitfire.Runtime.Hosting.Automation;
@@ -11,7 +13,8 @@ public sealed record ScriptStep(int Line, ScriptOp Op, string Argument = "", dou
 /// <summary>A script failed: a malformed line, or a step that cannot run (no such object, a file that cannot be written).</summary>
 public sealed class ScriptException : Exception
 {
-    public ScriptException(int line, string detail) : base($"line {line}: {detail}")
+    /// <param name="line">The line at fault, or 0 for the script as a whole.</param>
+    public ScriptException(int line, string detail) : base(line > 0 ? $"line {line}: {detail}" : detail)
     {
         Line = line;
         Detail = detail;
@@ -47,7 +50,28 @@ public sealed class Script
 
     public IReadOnlyList<ScriptStep> Steps { get; }
 
-    public static Script Load(string path) => Parse(File.ReadAllText(path));
+    /// <summary>The largest script read; a longer one is refused before it is read whole.</summary>
+    public const int MaxBytes = 16 * 1024 * 1024;
+
+    /// <summary>Reads and parses the script at <paramref name="path"/>.</summary>
+    /// <exception cref="ScriptException">The script is malformed, or larger than <see cref="MaxBytes"/>.</exception>
+    /// <exception cref="IOException">The file cannot be read.</exception>
+    public static Script Load(string path)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+        if (file.CanSeek && file.Length > MaxBytes) throw TooLarge(file.Length);
+        // A pipe or device has no length: read no more than the limit and one byte.
+        var bytes = new byte[file.CanSeek ? (int)file.Length : MaxBytes + 1];
+        var read = file.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+        if (read > MaxBytes) throw TooLarge(null);
+        return Parse(new UTF8Encoding(false).GetString(bytes, 0, read).TrimStart('\uFEFF'));
+
+        static ScriptException TooLarge(long? length) => new(0,
+            $"the script is {(length is { } n ? $"{n / (1024.0 * 1024.0):0.#} MiB" : "over 16 MiB")}; scripts of more than 16 MiB are refused");
+    }
+
+    /// <summary>Text from the script as an error message quotes it: escaped and at most 200 characters.</summary>
+    internal static string Quote(string text) => "'" + LogText.Value(text) + "'";
 
     public static Script Parse(string text)
     {
@@ -78,7 +102,7 @@ public sealed class Script
             case "frames":
                 Expect(args, 1, line, "frames N");
                 if (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n))
-                    throw new ScriptException(line, $"'{args[0]}' is not a whole number of frames (frames N)");
+                    throw new ScriptException(line, $"{Quote(args[0])} is not a whole number of frames (frames N)");
                 return new ScriptStep(line, ScriptOp.Frames, Count: n);
             case "click":
                 return new ScriptStep(line, ScriptOp.Click, Name(rest, line, "click NAME"));
@@ -95,7 +119,7 @@ public sealed class Script
             case "drag":
                 Expect(args, 2, line, "drag X Y");
                 if (!TryNumber(args[0], out var dx) || !TryNumber(args[1], out var dy))
-                    throw new ScriptException(line, $"'{rest}' is not a point (drag X Y, in the 1080 × 1920 reference space)");
+                    throw new ScriptException(line, $"{Quote(rest)} is not a point (drag X Y, in the 1080 × 1920 reference space)");
                 CheckPoint(dx, dy, line);
                 return new ScriptStep(line, ScriptOp.Drag, X: dx, Y: dy);
             case "key":
@@ -112,7 +136,7 @@ public sealed class Script
                 Expect(args, 0, line, "quit");
                 return new ScriptStep(line, ScriptOp.Quit);
             default:
-                throw new ScriptException(line, $"unknown step '{verb}' (expected one of: {Verbs})");
+                throw new ScriptException(line, $"unknown step {Quote(verb)} (expected one of: {Verbs})");
         }
     }
 
@@ -137,7 +161,7 @@ public sealed class Script
     private static double Seconds(string s, int line)
     {
         if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || v < 0)
-            throw new ScriptException(line, $"'{s}' is not a number of seconds (0 or more)");
+            throw new ScriptException(line, $"{Quote(s)} is not a number of seconds (0 or more)");
         return v;
     }
 
@@ -151,5 +175,5 @@ public sealed class Script
     }
 
     private static string Key(string name, int line) =>
-        KeyNames.Canonical(name) ?? throw new ScriptException(line, $"unknown key '{name}' (known: {string.Join(", ", KeyNames.All)})");
+        KeyNames.Canonical(name) ?? throw new ScriptException(line, $"unknown key {Quote(name)} (known: {string.Join(", ", KeyNames.All)})");
 }

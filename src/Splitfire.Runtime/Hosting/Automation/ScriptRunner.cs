@@ -1,6 +1,7 @@
 using System.Numerics;
 using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Input;
+using Splitfire.Runtime.Platform;
 using Splitfire.Runtime.Platform.Ads;
 using Splitfire.Runtime.Rendering;
 using Splitfire.Runtime.Ui;
@@ -119,7 +120,7 @@ public sealed class ScriptRunner
                 yield return true;
                 break;
             case ScriptOp.Screenshot:
-                if (_screenshot is null) _loop.Services.Log.Info($"script line {step.Line}: no view to capture here, screenshot '{step.Argument}' skipped");
+                if (_screenshot is null) _loop.Services.Log.Info($"script line {step.Line}: no view to capture here, screenshot {Script.Quote(step.Argument)} skipped");
                 else Guard(step, "cannot write the screenshot", () => _screenshot(step.Argument));
                 break;
             case ScriptOp.Dump:
@@ -151,7 +152,7 @@ public sealed class ScriptRunner
         try { action(); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new ScriptException(step.Line, $"{what} '{step.Argument}': {ex.Message}");
+            throw new ScriptException(step.Line, $"{what} {Script.Quote(step.Argument)}: {LogText.Value(ex.Message)}");
         }
     }
 
@@ -171,17 +172,17 @@ public sealed class ScriptRunner
             var controls = _loop.Services.Get<IScreenOverlay>() is SimulatedAdNetwork a && a.FullScreenView is { } view
                 ? string.Join(", ", view.Controls.Select(c => c.Name)) : "";
             throw new ScriptException(step.Line,
-                $"'{name}' cannot be reached while a full-screen advert shows (its controls now: {(controls.Length > 0 ? controls : "none yet")})");
+                $"{Script.Quote(name)} cannot be reached while a full-screen advert shows (its controls now: {(controls.Length > 0 ? controls : "none yet")})");
         }
-        var go = Scene.Find(name) ?? throw new ScriptException(step.Line, $"no active object named '{name}'");
+        var go = Scene.Find(name) ?? throw new ScriptException(step.Line, $"no active object named {Script.Quote(name)}");
         if (go.GetComponent<UiRect>() is { } rect) return rect.Center * Scene.Screen.UiScale;
         if (go.GetComponent<TouchArea>() is { } area)
         {
             var cam = Scene.MainCamera;
-            if (cam is null || cam.IsDestroyed) throw new ScriptException(step.Line, $"'{name}' is a touch area but the screen has no camera");
+            if (cam is null || cam.IsDestroyed) throw new ScriptException(step.Line, $"{Script.Quote(name)} is a touch area but the screen has no camera");
             var world = area.Transform.TransformPoint(new Vector3(area.Offset, 0));
             return cam.WorldToScreen(new Vector2(world.X, world.Y));
         }
-        throw new ScriptException(step.Line, $"'{go.Path}' is neither an interface element nor a touch area");
+        throw new ScriptException(step.Line, $"{Script.Quote(go.Path)} is neither an interface element nor a touch area");
     }
 }
