@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using System.Globalization;
+using Spectre.Console;
+using Splitfire.Balance.Play;
+using Splitfire.Balance.Report;
+using Splitfire.Balance.Running;
+
+namespace Splitfire.Balance;
+
+/// <summary>A lab session: plays every seed under every policy in parallel with a progress bar, then writes the report.</summary>
+public static class Lab
+{
+    public static IReadOnlyList<Job> Jobs(LabOptions o)
+    {
+        // Seed by seed, each under every policy, so the policies finish together.
+        var jobs = new List<Job>();
+        for (var s = 0; s < o.Seeds; s++)
+            foreach (var p in o.Policies)
+                jobs.Add(new Job(jobs.Count, p, o.FirstSeed + (ulong)s));
+        return jobs;
+    }
+
+    public static IRunPool Pool(LabOptions o) => o.InProcess ? new InProcessPool(o.Parallel) : new ProcessPool(o.Parallel);
+
+    /// <summary>Plays and writes the report; returns the records in report order (policy, then seed).</summary>
+    public static IReadOnlyList<RunRecord> Play(LabOptions o, IRunProgress progress, CancellationToken ct)
+    {
+        var records = Pool(o).Run(Jobs(o), o.Run, progress, ct);
+        var order = o.Policies.Select((p, i) => (p, i)).ToDictionary(x => x.p, x => x.i);
+        var sorted = records.OrderBy(r => order[r.Policy]).ThenBy(r => r.Seed).ToList();
+        ReportWriter.Write(o.Out, sorted, o.Described(), o.Compare);
+        return sorted;
+    }
+
+    public static int Run(LabOptions o)
+    {
+        using var cancel = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; cancel.Cancel(); };
+        var sw = Stopwatch.StartNew();
+        var mode = o.InProcess ? "threads of this process" : "worker processes";
+        AnsiConsole.MarkupLine(Markup.Escape(string.Create(CultureInfo.InvariantCulture,
+            $"Playing {o.Seeds} seeds × {o.Policies.Count} policies × {o.Run.Minutes:0.##} minutes on {Math.Min(o.Parallel, o.Seeds * o.Policies.Count)} {mode} ({Environment.ProcessorCount} cores, load {LoadAverage()})")));
+        IReadOnlyList<RunRecord> records;
+        try
+        {
+            if (AnsiConsole.Profile.Capabilities.Interactive)
+            {
+                records = [];
+                AnsiConsole.Progress()
+                    .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn(), new RemainingTimeColumn())
+                    .Start(ctx =>
+                    {
+                        var bars = new BarProgress(o, p => ctx.AddTask(p, maxValue: o.Seeds * o.Run.Minutes));
+                        records = Play(o, bars, cancel.Token);
+                    });
+            }
+            else records = Play(o, new LineProgress(o, Console.Out), cancel.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            Console.Error.WriteLine("stopped: no report written");
+            return 130;
+        }
+        catch (Exception ex) when (ex is RunFailedException or IOException or UnauthorizedAccessException or FormatException)
+        {
+            Console.Error.WriteLine($"balance: {ex.Message}");
+            return 1;
+        }
+        var seconds = sw.Elapsed.TotalSeconds;
+        var played = records.Sum(r => r.Minutes) * 60;
+        AnsiConsole.MarkupLine(Markup.Escape(string.Create(CultureInfo.InvariantCulture,
+            $"Played {records.Count} runs, {played / 3600:0.#} hours of play, in {seconds:0.0} s wall ({played / seconds:0} × real time in all); load now {LoadAverage()}")));
+        PrintHeadlines(new Analysis(records));
+        AnsiConsole.MarkupLine(Markup.Escape($"Report: {Path.GetFullPath(Path.Combine(o.Out, ReportWriter.IndexFile))}"));
+        return records.Any(r => r.Faults > 0) ? 3 : 0;
+    }
+
+    private static void PrintHeadlines(Analysis a)
+    {
+        var table = new Table().AddColumn("policy");
+        foreach (var l in Analysis.HeadlineLevels) table.AddColumn($"min to L{l}", c => c.RightAligned());
+        table.AddColumn("stall > 5 min", c => c.RightAligned()).AddColumn("final level", c => c.RightAligned()).AddColumn("purchases", c => c.RightAligned());
+        foreach (var p in a.Policies)
+        {
+            var h = a.HeadlineOf(p);
+            var cells = new List<string> { p };
+            cells.AddRange(h.TimeToLevel.Select(t => double.IsFinite(t.Median) ? t.Median.ToString("0.0", CultureInfo.InvariantCulture) : $"– ({t.Reached}/{h.Runs})"));
+            cells.Add(h.StallShare.ToString("0%", CultureInfo.InvariantCulture));
+            cells.Add(h.MedianFinalLevel.ToString("0.#", CultureInfo.InvariantCulture));
+            cells.Add(h.MedianPurchases.ToString("0.#", CultureInfo.InvariantCulture));
+            table.AddRow(cells.Select(Markup.Escape).ToArray());
+        }
+        AnsiConsole.Write(table);
+    }
+
+    /// <summary>The one-minute load average, where the system tells it.</summary>
+    public static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "?"; }
+        catch (UnauthorizedAccessException) { return "?"; }
+    }
+
+    /// <summary>One bar per policy, in minutes played.</summary>
+    private sealed class BarProgress(LabOptions o, Func<string, ProgressTask> add) : IRunProgress
+    {
+        private readonly Dictionary<string, ProgressTask> _tasks = o.Policies.ToDictionary(p => p, add);
+        private readonly Dictionary<string, int> _done = o.Policies.ToDictionary(p => p, _ => 0);
+
+        public void Played(Job job, double minutes) => _tasks[job.Policy].Increment(minutes);
+
+        public void Finished(Job job, RunRecord record)
+        {
+            lock (_done)
+            {
+                var n = ++_done[job.Policy];
+                _tasks[job.Policy].Description = Markup.Escape($"{job.Policy}: {n}/{o.Seeds} seeds");
+            }
+        }
+    }
+
+    /// <summary>Without a terminal: a line each time another tenth of the runs is done.</summary>
+    private sealed class LineProgress(LabOptions o, TextWriter output) : IRunProgress
+    {
+        private int _done;
+
+        public void Played(Job job, double minutes) { }
+
+        public void Finished(Job job, RunRecord record)
+        {
+            var total = o.Seeds * o.Policies.Count;
+            var n = Interlocked.Increment(ref _done);
+            if (n == total || n * 10 / total != (n - 1) * 10 / total)
+                lock (output) output.WriteLine($"  {n}/{total} runs played");
+        }
+    }
+}

@@ -1,0 +1,119 @@
+using Splitfire.Game;
+using Splitfire.Game.Core;
+using Splitfire.Game.Economy;
+using Splitfire.Game.Screen;
+using Splitfire.Runtime.Core;
+using Splitfire.Runtime.Hosting;
+using Splitfire.Runtime.Platform;
+using Splitfire.Runtime.Platform.Ads;
+using Splitfire.Runtime.Randomness;
+
+namespace Splitfire.Balance.Play;
+
+/// <summary>
+/// One game of the lab from a first start, on the headless host with the real game: fixed 1/60 s
+/// frames, the simulated advert network on frame time, a time server on play time, a store in
+/// memory, and a <see cref="PlayObserver"/> after every frame. The same seed, options and
+/// settings play the same game, every time.
+/// </summary>
+public sealed class LabGame : IDisposable
+{
+    /// <summary>The moment the first screen load asks the time server for, in every run.</summary>
+    public static readonly DateTimeOffset StartMoment = new(2025, 6, 6, 19, 0, 0, TimeSpan.Zero);
+
+    public const int FramesPerMinute = 3600;
+    private const double FrameTime = HeadlessHost.DefaultFrameTime;
+
+    private readonly SteppedAdWorker _adWorker = new();
+    private readonly PlayObserver _observer;
+    private readonly TimeExchanges _exchanges;
+    private ScreenComponents? _screen;
+
+    public LabGame(string policy, GameOptions options, ulong seed, RunSettings settings)
+    {
+        Record = new RunRecord { Policy = policy, Seed = seed, Minutes = settings.Minutes };
+        Prefs = new PrefStore();
+        if (settings.AwayMinutes > 0)
+            Prefs.SetString(PrefKeys.LastDate, TimeText.Format(StartMoment.AddMinutes(-settings.AwayMinutes)));
+        var log = new DevLog(_ => { }, LogLevel.Error);
+        var time = new PlayTimeClient(StartMoment);
+        Services = new Services
+        {
+            Random = new SeededRandom(seed),
+            Prefs = Prefs,
+            Log = log,
+            Layers = SplitfireGame.CreateLayers(),
+            ContainComponentErrors = true,
+        };
+        new SimulatedAdNetwork(new SimulatedAdSettings(settings.AdsFillRate, settings.AdsLatency), _adWorker,
+            new SeededRandom(seed ^ 0xAD5_0F_F11), log).Register(Services);
+        Services.With<ITimeClient>(time);
+        Host = new HeadlessHost(Services, scene => _screen = GameScreen.Build(scene, options), FrameTime);
+        _observer = new PlayObserver(Prefs, Record, settings.SampleMinutes);
+        _exchanges = new TimeExchanges(time, (long)Math.Max(1, Math.Round(settings.TimeLatency / FrameTime)));
+        _observer.AfterFrame(0, _screen);
+        _exchanges.AfterFrame(0, _screen?.Time);
+    }
+
+    public RunRecord Record { get; }
+    public PrefStore Prefs { get; }
+    public Services Services { get; }
+    public HeadlessHost Host { get; }
+    public ScreenComponents Screen => _screen!;
+    public long Frames { get; private set; }
+    public double Minute => (double)Frames / FramesPerMinute;
+
+    /// <summary>Plays one frame and looks at it.</summary>
+    public void Frame()
+    {
+        _exchanges.BeforeFrame(Frames + 1, Frames * FrameTime);
+        Host.Frame();
+        _adWorker.Advance(FrameTime);
+        Frames++;
+        _observer.AfterFrame(Minute, _screen);
+        _exchanges.AfterFrame(Frames, _screen?.Time);
+    }
+
+    public void Play(int frames)
+    {
+        for (var i = 0; i < frames; i++) Frame();
+    }
+
+    /// <summary>Closes the record: the last state, an offer still open, the faults counted.</summary>
+    public RunRecord Finish()
+    {
+        _observer.Finish(Minute);
+        Record.Faults = Services.ComponentErrors;
+        return Record;
+    }
+
+    public void Dispose() => Host.Loop.Unload();
+
+    /// <summary>Answers each exchange with the time server a fixed number of frames after the game began it.</summary>
+    private sealed class TimeExchanges(PlayTimeClient client, long latencyFrames)
+    {
+        private readonly List<(TimeMenager Owner, long Due)> _due = new();
+        private TimeMenager? _watched;
+        private bool _wasExchanging;
+
+        public void AfterFrame(long frame, TimeMenager? time)
+        {
+            if (!ReferenceEquals(time, _watched)) { _watched = time; _wasExchanging = false; }
+            var exchanging = Component.IsAlive(time) && time!.IsExchanging;
+            if (exchanging && !_wasExchanging) _due.Add((time!, frame + latencyFrames));
+            _wasExchanging = exchanging;
+        }
+
+        public void BeforeFrame(long frame, double playedSeconds)
+        {
+            for (var i = 0; i < _due.Count; i++)
+            {
+                var (owner, due) = _due[i];
+                if (!Component.IsAlive(owner)) { _due.RemoveAt(i--); continue; }
+                if (due > frame) continue;
+                _due.RemoveAt(i--);
+                client.AnswerOne(playedSeconds, TimeSpan.FromSeconds(5));
+            }
+        }
+    }
+}

@@ -1,0 +1,164 @@
+using ScottPlot;
+
+namespace Splitfire.Balance.Report;
+
+/// <summary>Axis ranges shared by the two sides of a comparison, so equal heights mean equal numbers.</summary>
+public sealed record PlotLimits(double Minutes, double Level, double Balance, double UpgradeBuys, double UpgradeMinutes, double EndLevel, double EndsPerRun)
+{
+    public static PlotLimits Of(params Analysis[] reports) => new(
+        reports.Max(a => a.LongestMinutes),
+        reports.SelectMany(a => a.Policies.Select(a.Levels)).SelectMany(b => b.P90).DefaultIfEmpty(1).Max(),
+        reports.SelectMany(a => a.Policies.Select(a.Balance)).SelectMany(b => b.P90).DefaultIfEmpty(1).Max(),
+        reports.SelectMany(a => a.Policies.SelectMany(a.UpgradeTimings)).Where(u => double.IsFinite(u.Median)).Select(u => (double)u.Number).DefaultIfEmpty(1).Max(),
+        reports.SelectMany(a => a.Policies.SelectMany(a.UpgradeTimings)).Select(u => u.Median).Where(double.IsFinite).DefaultIfEmpty(1).Max(),
+        reports.SelectMany(a => a.Policies.SelectMany(a.EndsByLevel)).Select(e => (double)e.Level).DefaultIfEmpty(1).Max(),
+        reports.SelectMany(a => a.Policies.SelectMany(a.EndsByLevel)).Select(e => (double)e.GameOvers / Math.Max(1, e.Runs)).DefaultIfEmpty(1).Max());
+}
+
+/// <summary>
+/// The report's pictures, each as SVG and PNG: levels and coin balance over time (median line in a
+/// 10–90 % band per policy), when each upgrade's n-th buy happens, and where runs end by level.
+/// </summary>
+public static class Plots
+{
+    public const int Width = 960, Height = 540;
+    /// <summary>A sans-serif font that Debian's fonts-dejavu-core brings (the tests' set-up installs it).</summary>
+    public const string FontName = "DejaVu Sans";
+
+    public static readonly string[] Names = ["levels", "balance", "upgrades", "run_ends"];
+
+    private static readonly Color[] PolicyColors =
+        [Color.FromHex("#1f77b4"), Color.FromHex("#d62728"), Color.FromHex("#2ca02c"), Color.FromHex("#9467bd"), Color.FromHex("#ff7f0e"), Color.FromHex("#8c564b")];
+    private static readonly Color[] ItemColors =
+        [Color.FromHex("#e6550d"), Color.FromHex("#3182bd"), Color.FromHex("#31a354"), Color.FromHex("#756bb1")];
+    private static readonly LinePattern[] PolicyPatterns = [LinePattern.Solid, LinePattern.Dashed, LinePattern.Dotted, LinePattern.DenselyDashed];
+
+    /// <summary>Writes every plot of a report into <paramref name="dir"/>; <paramref name="label"/> names the report in the titles.</summary>
+    public static void WriteAll(string dir, Analysis a, PlotLimits limits, string label)
+    {
+        Directory.CreateDirectory(dir);
+        Save(dir, "levels", Levels(a, limits, label));
+        Save(dir, "balance", Balance(a, limits, label));
+        Save(dir, "upgrades", Upgrades(a, limits, label));
+        Save(dir, "run_ends", RunEnds(a, limits, label));
+    }
+
+    private static void Save(string dir, string name, Plot plot)
+    {
+        plot.SavePng(Path.Combine(dir, name + ".png"), Width, Height);
+        plot.SaveSvg(Path.Combine(dir, name + ".svg"), Width, Height);
+    }
+
+    private static Plot NewPlot(string title, string x, string y)
+    {
+        var plot = new Plot();
+        plot.Font.Set(FontName);
+        plot.Title(title, 16);
+        plot.XLabel(x, 13);
+        plot.YLabel(y, 13);
+        plot.Grid.MajorLineColor = Color.FromHex("#e4e4e4");
+        return plot;
+    }
+
+    public static Plot Levels(Analysis a, PlotLimits limits, string label)
+    {
+        var plot = NewPlot($"Level reached — {label}", "minutes of play", "level");
+        BandLines(plot, a, a.Levels);
+        plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
+        plot.Axes.SetLimits(0, limits.Minutes, 0, Math.Ceiling(limits.Level) + 1);
+        return plot;
+    }
+
+    public static Plot Balance(Analysis a, PlotLimits limits, string label)
+    {
+        var plot = NewPlot($"Coin balance — {label}", "minutes of play", "coins in hand");
+        BandLines(plot, a, a.Balance);
+        plot.Axes.SetLimits(0, limits.Minutes, 0, limits.Balance * 1.05 + 1);
+        return plot;
+    }
+
+    private static void BandLines(Plot plot, Analysis a, Func<string, Band> band)
+    {
+        for (var i = 0; i < a.Policies.Count; i++)
+        {
+            var b = band(a.Policies[i]);
+            if (b.Minutes.Length == 0) continue;
+            var colour = PolicyColors[i % PolicyColors.Length];
+            // Samples hold until the next one: draw band and median as steps.
+            var xs = Steps(b.Minutes, shift: true);
+            var fill = plot.Add.FillY(xs, Steps(b.P10), Steps(b.P90));
+            fill.FillColor = colour.WithAlpha(0.18);
+            fill.LineColor = colour.WithAlpha(0.35);
+            fill.LegendText = $"{a.Policies[i]}: 10–90 % of runs";
+            var median = plot.Add.ScatterLine(xs, Steps(b.Median), colour);
+            median.LineWidth = 2.5f;
+            median.LegendText = $"{a.Policies[i]}: median";
+        }
+        plot.ShowLegend(Alignment.UpperLeft);
+    }
+
+    /// <summary>
+    /// Doubles every point so straight lines draw a staircase: each value holds from its sample to
+    /// the next (<paramref name="shift"/> gives the x side, which moves on one point later).
+    /// </summary>
+    private static double[] Steps(double[] v, bool shift = false)
+    {
+        if (v.Length == 0) return v;
+        var r = new double[v.Length * 2 - 1];
+        for (var i = 0; i < v.Length; i++)
+        {
+            r[2 * i] = v[i];
+            if (i + 1 < v.Length) r[2 * i + 1] = shift ? v[i + 1] : v[i];
+        }
+        return r;
+    }
+
+    public static Plot Upgrades(Analysis a, PlotLimits limits, string label)
+    {
+        var plot = NewPlot($"When each upgrade is bought — {label} (median over runs)", "buy number (1 = first buy)", "minutes of play");
+        plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
+        for (var i = 0; i < a.Policies.Count; i++)
+        {
+            var timings = a.UpgradeTimings(a.Policies[i]);
+            for (var k = 0; k < Play.Items.Upgrades.Length; k++)
+            {
+                var item = Play.Items.Upgrades[k];
+                // Only buys that more than half the runs made have a median.
+                var points = timings.Where(u => u.Item == item && double.IsFinite(u.Median)).ToList();
+                if (points.Count == 0) continue;
+                var line = plot.Add.Scatter(points.Select(u => (double)u.Number).ToArray(), points.Select(u => u.Median).ToArray(), ItemColors[k]);
+                line.LinePattern = PolicyPatterns[i % PolicyPatterns.Length];
+                line.LineWidth = 2f;
+                line.MarkerSize = 6;
+                line.LegendText = a.Policies.Count > 1 ? $"{a.Policies[i]}: {item}" : item;
+            }
+        }
+        plot.ShowLegend(Alignment.UpperLeft);
+        plot.Axes.SetLimits(0.5, Math.Max(2, limits.UpgradeBuys) + 0.5, 0, Math.Max(limits.UpgradeMinutes, 1) * 1.05);
+        return plot;
+    }
+
+    public static Plot RunEnds(Analysis a, PlotLimits limits, string label)
+    {
+        var plot = NewPlot($"Where runs end — {label}", "level", "game overs per run");
+        plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
+        var width = 0.8 / Math.Max(1, a.Policies.Count);
+        for (var i = 0; i < a.Policies.Count; i++)
+        {
+            var colour = PolicyColors[i % PolicyColors.Length];
+            var bars = a.EndsByLevel(a.Policies[i]).Select(e => new Bar
+            {
+                Position = e.Level - 0.4 + width * (i + 0.5),
+                Value = (double)e.GameOvers / Math.Max(1, e.Runs),
+                FillColor = colour,
+                LineWidth = 0,
+                Size = width * 0.92,
+            }).ToList();
+            var series = plot.Add.Bars(bars);
+            series.LegendText = a.Policies[i];
+        }
+        plot.ShowLegend(Alignment.UpperRight);
+        plot.Axes.SetLimits(0.4, Math.Max(limits.EndLevel, 1) + 0.6, 0, Math.Max(limits.EndsPerRun, 0.1) * 1.1);
+        return plot;
+    }
+}

@@ -1,0 +1,43 @@
+using Splitfire.Balance.Play;
+
+namespace Splitfire.Balance.Report;
+
+/// <summary>Writes a report folder: the raw tables, the figure tables, the plots and <c>index.html</c>, with another report beside it when asked.</summary>
+public static class ReportWriter
+{
+    public const string SettingsFile = "settings.csv", IndexFile = "index.html", CompareFolder = "compare";
+
+    public static void Write(string dir, IReadOnlyList<RunRecord> records, IReadOnlyList<(string Key, string Value)> settings, string? compareWith = null)
+    {
+        Directory.CreateDirectory(dir);
+        var analysis = new Analysis(records);
+        RunTables.Write(dir, records);
+        FigureTables.Write(dir, analysis);
+        Csv.Write(Path.Combine(dir, SettingsFile), ["setting", "value"], settings.Select(kv => new[] { kv.Key, kv.Value }));
+
+        var label = Path.GetFileName(Path.GetFullPath(dir).TrimEnd(Path.DirectorySeparatorChar));
+        var main = new ReportSide(label, analysis, settings, ".");
+        ReportSide? other = null;
+        var compareDir = Path.Combine(dir, CompareFolder);
+        if (Directory.Exists(compareDir)) Directory.Delete(compareDir, recursive: true);
+        if (compareWith is not null)
+        {
+            var otherAnalysis = new Analysis(RunTables.Read(compareWith));
+            var otherLabel = Path.GetFileName(Path.GetFullPath(compareWith).TrimEnd(Path.DirectorySeparatorChar));
+            if (otherLabel == label) (label, otherLabel) = ("this report", $"{otherLabel} (compared)");
+            main = main with { Label = label };
+            other = new ReportSide(otherLabel, otherAnalysis, ReadSettings(compareWith), CompareFolder);
+            var shared = PlotLimits.Of(analysis, otherAnalysis);
+            Plots.WriteAll(dir, analysis, shared, label);
+            Plots.WriteAll(compareDir, otherAnalysis, shared, otherLabel);
+        }
+        else Plots.WriteAll(dir, analysis, PlotLimits.Of(analysis), label);
+        File.WriteAllText(Path.Combine(dir, IndexFile), IndexPage.Html(main, other));
+    }
+
+    private static List<(string, string)> ReadSettings(string dir)
+    {
+        var path = Path.Combine(dir, SettingsFile);
+        return File.Exists(path) ? Csv.Read(path).Select(r => (r["setting"], r["value"])).ToList() : [];
+    }
+}
