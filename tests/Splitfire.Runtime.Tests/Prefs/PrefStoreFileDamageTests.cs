@@ -207,7 +207,7 @@ public sealed class PrefStoreFileDamageTests : IDisposable
             var odd = f.Store.Entries().Where(e => e.Key == "Odd\nKey").Select(e => $"{e.Kind} {e}").SingleOrDefault();
             Assert.Equal(expected, odd);
             var warnings = _folder.LinesAt("warn").ToList();
-            if (expected is null) Assert.Contains("\"Odd\\u000aKey\"", Assert.Single(warnings));
+            if (expected is null) Assert.Contains("\"Odd\\nKey\"", Assert.Single(warnings));
             else Assert.Empty(warnings);
         }
         // a skipped row is left in the file for whoever wants to look at it
