@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Splitfire.Runtime.Core;
-using Splitfire.Runtime.Platform.Ads;
 using Splitfire.Runtime.Rendering;
 using Splitfire.Runtime.Ui;
 using GColor = Splitfire.Runtime.Rendering.Color;
@@ -10,8 +9,8 @@ namespace Splitfire.Desktop.Rendering;
 
 /// <summary>
 /// Draws what the scene holds, reading it only: world sprites and texts through the camera,
-/// in <see cref="WorldDrawOrder"/>, then the interface in tree order, then the house
-/// adverts of the simulated network, then the host's overlay. Inactive objects and their
+/// in <see cref="WorldDrawOrder"/>, then the interface in tree order (overlay roots, such as
+/// the house adverts, last), then the host's overlay. Inactive objects and their
 /// children are not drawn.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
@@ -19,7 +18,6 @@ public sealed class SceneRenderer : IDisposable
     private readonly WorldDrawOrder _order = new();
     private readonly SpriteTextures _textures = new();
     private readonly UiPainter _painter;
-    private readonly AdPainter _ads = new();
 
     public SceneRenderer(Fonts fonts) => _painter = new UiPainter(fonts);
 
@@ -27,7 +25,7 @@ public sealed class SceneRenderer : IDisposable
 
     public UiPainter Painter => _painter;
 
-    /// <summary>Drawn over the interface each frame (house adverts can draw here), with the painter in reference units.</summary>
+    /// <summary>Drawn over the interface each frame by the host, with the painter in reference units.</summary>
     public Action<UiPainter>? Overlay { get; set; }
 
     private readonly ImmediateLabels _immediate = new();
@@ -56,11 +54,6 @@ public sealed class SceneRenderer : IDisposable
         _painter.BeginFrame(target.Texture.Width, target.Texture.Height, screen.UiScale);
         if (cam is not null && cam.GameObject.ActiveInHierarchy) DrawWorld(scene, cam, screen);
         foreach (var root in scene.Roots) DrawUi(root, Tint.None);
-        if (scene.Services.Get<IAdNetwork>() is SimulatedAdNetwork ads)
-        {
-            if (ads.BannerView is { } banner) _ads.Draw(banner, _painter, _textures, 0);
-            if (ads.FullScreenView is { } full) _ads.Draw(full, _painter, _textures, 100);
-        }
         Overlay?.Invoke(_painter);
         DrawImmediateLabels(scene);
         _painter.SetBlend(false);

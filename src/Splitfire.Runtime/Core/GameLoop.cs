@@ -1,5 +1,4 @@
 using Splitfire.Runtime.Platform;
-using Splitfire.Runtime.Platform.Ads;
 
 namespace Splitfire.Runtime.Core;
 
@@ -13,16 +12,15 @@ namespace Splitfire.Runtime.Core;
 /// 5. every active component's after-update step;
 /// 6. pending destroys; a requested reload happens here;
 /// 7. drawing, by the host.
-/// While a screen overlay (a full-screen advert) shows, none of this runs: the game does not
-/// advance, and the overlay alone gets the real frame time and the pointer.
+/// While a frame gate (<see cref="IFrameGate"/>: a full-screen advert) holds the frame, none of
+/// this runs: the game does not advance, and the gate alone gets the real frame time and the pointer.
 /// </summary>
 public sealed class GameLoop
 {
     private readonly Action<Scene> _buildScreen;
     private double _accumulator;
     private bool _inFrame;
-    private bool _overlayShowing;
-    private bool _overlayPointerBlocked;
+    private bool _gated;
     private bool _pointerWasDown;
 
     public GameLoop(Services services, Action<Scene> buildScreen)
@@ -49,13 +47,14 @@ public sealed class GameLoop
     {
         var scene = new Scene(Services) { Loop = this };
         scene.Load(_buildScreen);
+        foreach (var gate in Services.FrameGates) gate.ScreenLoaded(scene);
         return scene;
     }
 
     /// <summary>Runs one frame of <paramref name="realSeconds"/> of real time.</summary>
     public void Frame(double realSeconds)
     {
-        if (OverlayFrame(realSeconds)) return;
+        if (GatedFrame(realSeconds)) return;
         var clock = Services.Clock;
         clock.BeginFrame(realSeconds);
         var scene = Scene;
@@ -90,31 +89,43 @@ public sealed class GameLoop
         _pointerWasDown = Services.Input.IsDown;
     }
 
-    /// <summary>Runs the frame in the overlay when one is showing; true if it did.</summary>
-    private bool OverlayFrame(double realSeconds)
+    /// <summary>The frame gate holding the frame now, if any (the first of <see cref="Services.FrameGates"/> that holds it).</summary>
+    public IFrameGate? HoldingGate
     {
-        var overlay = Services.Get<IScreenOverlay>();
-        if (overlay is not { IsShowing: true })
+        get
         {
-            // A finger held while the overlay closed presses nothing in the game until lifted.
-            if (_overlayShowing) { _overlayShowing = false; Services.Input.Reset(); }
+            var gates = Services.FrameGates;
+            for (var i = 0; i < gates.Count; i++)
+                if (gates[i].HoldsFrame) return gates[i];
+            return null;
+        }
+    }
+
+    /// <summary>Gives the frame to a gate that holds it; true if one did.</summary>
+    private bool GatedFrame(double realSeconds)
+    {
+        var gate = HoldingGate;
+        var input = Services.Input;
+        if (gate is null)
+        {
+            // A finger held while the gate let go presses nothing in the game until lifted.
+            if (_gated) { _gated = false; input.Reset(); }
             return false;
         }
-        var input = Services.Input;
-        if (!_overlayShowing)
+        if (!_gated)
         {
-            _overlayShowing = true;
-            // The overlay takes the pointer: whatever in the game held it hears a release first,
+            _gated = true;
+            // The gate takes the pointer: whatever in the game held it hears a release first,
             // made far off screen so that it clicks no control; a finger held on from the game
-            // presses nothing in the overlay until lifted.
+            // presses nothing under the gate until lifted.
             var (position, down) = (input.Position, input.IsDown);
             input.Set(new System.Numerics.Vector2(-1e6f), false);
             input.Process(Scene);
             input.Set(position, down);
-            _overlayPointerBlocked = down && _pointerWasDown;
+            if (down && _pointerWasDown) input.Reset();
         }
-        if (!input.IsDown) _overlayPointerBlocked = false;
-        overlay.Frame(realSeconds, input.Position / Services.Screen.UiScale, input.IsDown && !_overlayPointerBlocked);
+        input.ProcessWithin(Scene, gate.PointerRoot);
+        gate.HeldFrame(realSeconds);
         input.EndFrame();
         return true;
     }

@@ -42,6 +42,9 @@ public sealed class GameObject
 
     internal bool DestroyPending { get; set; }
 
+    /// <summary>A root made by <see cref="Scene.CreateOverlay"/>: kept above every other root.</summary>
+    public bool IsOverlay { get; internal set; }
+
     /// <summary>Collision layer, 0 to 30 (Aether has 31 categories). A change refilters the colliders at once.</summary>
     public int Layer
     {

@@ -16,6 +16,8 @@ namespace Splitfire.Runtime.Core;
 public sealed class Scene
 {
     private readonly List<GameObject> _roots = new();
+    // The last this many roots are overlays (see CreateOverlay): every other root goes in below them.
+    private int _overlays;
     private readonly List<Component> _components = new();
     private readonly List<Component> _toStart = new();
     private readonly List<GameObject> _pendingDestroy = new();
@@ -71,17 +73,40 @@ public sealed class Scene
     public GameObject CreateObject(string name, GameObject? parent = null)
     {
         var go = new GameObject(name) { Scene = this };
-        if (parent is null) _roots.Add(go);
+        if (parent is null) InsertRoot(go);
         else go.SetParent(parent);
         return go;
+    }
+
+    /// <summary>
+    /// Creates a root that stays above every other root, whenever those are made: drawn after
+    /// them and first under the pointer, as a full-screen advert sits over the whole game.
+    /// </summary>
+    public GameObject CreateOverlay(string name)
+    {
+        var go = new GameObject(name) { Scene = this, IsOverlay = true };
+        _roots.Add(go);
+        _overlays++;
+        return go;
+    }
+
+    private void InsertRoot(GameObject go)
+    {
+        if (go.IsOverlay) { _roots.Add(go); _overlays++; }
+        else _roots.Insert(_roots.Count - _overlays, go);
+    }
+
+    private void RemoveRootAt(GameObject go)
+    {
+        if (_roots.Remove(go) && go.IsOverlay) _overlays--;
     }
 
     /// <summary>Creates a template: an object outside every scene, copied by <see cref="Instantiate(GameObject, Vector3)"/>.</summary>
     public static GameObject CreateTemplate(string name) => new(name);
 
-    internal void AddRoot(GameObject go) { if (!_roots.Contains(go)) _roots.Add(go); }
+    internal void AddRoot(GameObject go) { if (!_roots.Contains(go)) InsertRoot(go); }
 
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void RemoveRoot(GameObject go) => RemoveRootAt(go);
 
     /// <summary>Bumped whenever an object's activity in the hierarchy or a component's enabled flag changes.</summary>
     internal int ActivityEpoch;
@@ -121,7 +146,7 @@ public sealed class Scene
         var copy = Cloner.Clone(template);
         copy.Transform.LocalPosition = position;
         copy.Transform.LocalRotation = rotation;
-        if (parent is null) _roots.Add(copy);
+        if (parent is null) InsertRoot(copy);
         else copy.SetParent(parent);
         // Wake the copy only once every component of the tree knows its scene.
         Track(copy);
@@ -256,7 +281,7 @@ public sealed class Scene
             Physics.ComponentRemoved(c);
         }
         // Children of a dying object stay in its list; only the top of the destroyed tree leaves its parent.
-        if (go.Parent is null) _roots.Remove(go);
+        if (go.Parent is null) RemoveRootAt(go);
         else if (!parentDying) go.DetachFromParent();
     }
 
@@ -266,6 +291,7 @@ public sealed class Scene
         IsDiscarded = true;
         foreach (var root in _roots.ToArray()) DestroyTree(root);
         _roots.Clear();
+        _overlays = 0;
         _components.Clear();
         _updaters.Clear();
         _lateUpdaters.Clear();

@@ -47,6 +47,9 @@ public sealed class Services
         }
     }
 
+    /// <summary>Layers that can take the frame from the game (full-screen adverts), asked in order.</summary>
+    public List<IFrameGate> FrameGates { get; } = new();
+
     /// <summary>Game-specific services (time client, advert network, …) by type.</summary>
     public Dictionary<Type, object> Extra { get; } = new();
 

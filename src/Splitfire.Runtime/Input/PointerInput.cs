@@ -76,6 +76,25 @@ public sealed class PointerInput
         _wasDown = down;
     }
 
+    /// <summary>
+    /// Routes the pointer to the controls under <paramref name="root"/> alone (a frame gate's
+    /// objects): nothing else of the screen, touch areas included, hears of it.
+    /// </summary>
+    internal void ProcessWithin(Scene scene, GameObject? root)
+    {
+        var down = IsDown;
+        if (down && !_wasDown)
+        {
+            _pressBlocked = false;
+            UiButton? button = null;
+            var found = false;
+            if (root is not null) Walk(root, ToReference(scene), ref found, ref button);
+            if (button is not null) { _pressedButton = button; button.Pressed = true; }
+        }
+        else if (!down && _wasDown) Release(scene);
+        _wasDown = down;
+    }
+
     private Vector2 ToReference(Scene scene) => Position / scene.Screen.UiScale;
 
     private PointerEvent Event(Scene scene)

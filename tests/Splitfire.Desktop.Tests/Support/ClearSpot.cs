@@ -1,6 +1,5 @@
 using System.Numerics;
 using Splitfire.Runtime.Core;
-using Splitfire.Runtime.Platform.Ads;
 using Splitfire.Runtime.Rendering;
 using Splitfire.Runtime.Ui;
 
@@ -24,8 +23,6 @@ public readonly record struct RefBox(float X, float Y, float W, float H)
         var (x, y, w, h) = rect.Absolute();
         return new RefBox(x, y, w, h);
     }
-
-    public static RefBox Of(AdRect r) => new(r.X, r.Y, r.W, r.H);
 }
 
 /// <summary>A point of a box where nothing else is drawn, with the colour the box has there.</summary>
@@ -89,15 +86,6 @@ public static class ClearSpot
         var covers = new List<RefBox>(alsoCovering ?? Array.Empty<RefBox>());
         foreach (var d in Descendants(element)) covers.AddRange(Covers(d, shownTexts));
         return Find(element.Path, box, image.CornerRadius * unit, image.Color, image.GradientBottom ?? image.Color, covers);
-    }
-
-    /// <summary>Element <paramref name="index"/> of an advert view (a box), covered by every element drawn after it.</summary>
-    public static Spot Of(AdView view, int index)
-    {
-        var e = view.Elements[index];
-        if (e.Kind != AdElementKind.Box) throw new ArgumentException($"element {index} of the {view.Kind} is a {e.Kind}, not a box");
-        var covers = view.Elements.Skip(index + 1).Select(later => later.Kind == AdElementKind.Text ? Glyphs(RefBox.Of(later.Rect), later.Text, later.FontSize, TextAlign.Center) : RefBox.Of(later.Rect));
-        return Find($"{view.Kind} element {index}", RefBox.Of(e.Rect), e.CornerRadius, e.Color, e.Color, covers);
     }
 
     private static IEnumerable<GameObject> Descendants(GameObject go)

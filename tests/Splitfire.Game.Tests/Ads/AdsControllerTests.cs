@@ -38,17 +38,17 @@ public class AdsControllerTests
         var g = new AdsGame(latency: 0);
         g.Run(1);
         Assert.True(g.Network.State().Banner!.State == AdState.Loaded);
-        Assert.Null(g.Network.BannerView); // hidden until a run starts
+        Assert.Null(g.Network.VisibleBanner); // hidden until a run starts
 
         g.StartRun();
         g.Run(0.2);
         g.C.Ads.HideBannerAd();
-        Assert.Null(g.Network.BannerView);
+        Assert.Null(g.Network.VisibleBanner);
         g.Run(0.35);
-        Assert.NotNull(g.Network.BannerView); // the delayed show was not cancelled
+        Assert.NotNull(g.Network.VisibleBanner); // the delayed show was not cancelled
 
         g.C.Game.GameOver(true);
-        Assert.Null(g.Network.BannerView);
+        Assert.Null(g.Network.VisibleBanner);
     }
 
     [Fact]
@@ -68,7 +68,7 @@ public class AdsControllerTests
         var time = g.Game.Services.Clock.Time;
         g.Run(3.1);
         Assert.Equal(time, g.Game.Services.Clock.Time);
-        g.ClickAd(SimulatedAdNetwork.CloseButtonName);
+        g.ClickAd(HouseAdPresenter.CloseButtonName);
         Assert.False(g.Network.IsShowing);
         g.Frames(3);
         Assert.True(g.Game.Services.Clock.Time > time);
@@ -105,7 +105,7 @@ public class AdsControllerTests
         g.Run(30); // the latest interstitial loads: the first routine shows it, the other goes on waiting
         Assert.Equal(AdKind.Interstitial, g.Network.Showing);
         g.Run(3.1);
-        g.ClickAd(SimulatedAdNetwork.CloseButtonName);
+        g.ClickAd(HouseAdPresenter.CloseButtonName);
         g.Frames(2);
         Assert.Equal(before + 1, scheduler.RunningRoutines);
 
@@ -115,7 +115,7 @@ public class AdsControllerTests
         g.Run(30);
         Assert.Equal(AdKind.Interstitial, g.Network.Showing);
         g.Run(3.1);
-        g.ClickAd(SimulatedAdNetwork.CloseButtonName);
+        g.ClickAd(HouseAdPresenter.CloseButtonName);
         g.Frames(2);
         Assert.Equal(before + 1, scheduler.RunningRoutines);
     }

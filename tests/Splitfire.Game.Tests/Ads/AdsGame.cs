@@ -58,8 +58,8 @@ internal sealed class AdsGame
     /// <summary>Presses and releases a control of the full-screen advert through the game's pointer.</summary>
     public void ClickAd(string control)
     {
-        var c = Network.FindControl(control) ?? throw new InvalidOperationException($"no advert control {control}");
-        var pixel = c.Rect.Center * Game.Scene.Screen.UiScale;
+        var c = Game.Scene.Find(control)?.GetComponent<Splitfire.Runtime.Ui.UiRect>() ?? throw new InvalidOperationException($"no advert control {control} on screen");
+        var pixel = c.Center * Game.Scene.Screen.UiScale;
         Game.Host.PointerDown(pixel);
         Frame();
         Game.Host.PointerUp();

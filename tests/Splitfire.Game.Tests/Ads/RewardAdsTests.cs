@@ -74,7 +74,7 @@ public class RewardAdsTests
         var g = OfferOpen();
         g.Click("showVideoAdsButton");
         g.Run(2);
-        g.ClickAd(SimulatedAdNetwork.SkipButtonName);
+        g.ClickAd(HouseAdPresenter.SkipButtonName);
         g.Frames(2);
 
         Assert.True(g.C.Game.isSecondOpen);
@@ -92,7 +92,7 @@ public class RewardAdsTests
         var g = OfferOpen();
         g.Click("showVideoAdsButton");
         g.Network.LatencySeconds = 10; // the next video is slow
-        g.ClickAd(SimulatedAdNetwork.SkipButtonName);
+        g.ClickAd(HouseAdPresenter.SkipButtonName);
         g.Frames(2);
         g.Click("showVideoAdsButton"); // nothing loaded: the routine waits
         Assert.False(g.Network.IsShowing);
@@ -103,7 +103,7 @@ public class RewardAdsTests
         g.Run(4);
         // The game over's interstitial came first; the video loads behind it.
         Assert.Equal(AdKind.Interstitial, g.Network.Showing);
-        g.ClickAd(SimulatedAdNetwork.CloseButtonName);
+        g.ClickAd(HouseAdPresenter.CloseButtonName);
         g.Frame();
         Assert.Equal(AdKind.Rewarded, g.Network.Showing);
         g.Run(5.1);

@@ -1,9 +1,5 @@
-using System.Numerics;
 using System.Text.Json;
-using Splitfire.Runtime.Core;
-using Splitfire.Runtime.Hosting;
 using Splitfire.Runtime.Platform.Ads;
-using Splitfire.Runtime.Ui;
 
 namespace Splitfire.Runtime.Tests.Ads;
 
@@ -13,18 +9,6 @@ public class SimulatedAdNetworkTests
 
     private SimulatedAdNetwork Network(double fill = 1, double latency = 1, bool test = false) =>
         new(new SimulatedAdSettings(fill, latency, test), _worker);
-
-    /// <summary>Runs overlay frames of 0.1 s with the pointer up.</summary>
-    private static void Play(SimulatedAdNetwork n, double seconds)
-    {
-        for (var t = 0.0; t < seconds - 1e-9; t += 0.1) n.Frame(0.1, Vector2.Zero, false);
-    }
-
-    private static void Click(SimulatedAdNetwork n, Vector2 at)
-    {
-        n.Frame(0, at, true);
-        n.Frame(0, at, false);
-    }
 
     private sealed class Recorder
     {
@@ -104,7 +88,7 @@ public class SimulatedAdNetworkTests
     }
 
     [Fact]
-    public void The_rewarded_video_plays_five_seconds_then_reports_the_reward_and_then_the_closing()
+    public void A_shown_video_opens_and_its_end_reports_the_reward_before_the_closing_off_the_main_thread()
     {
         var n = Network(latency: 0);
         var video = n.CreateRewarded("unit");
@@ -113,24 +97,22 @@ public class SimulatedAdNetworkTests
         _worker.RunDue();
 
         video.Show();
-        Assert.True(n.IsShowing);
-        Assert.Equal(AdKind.Rewarded, n.Showing);
+        Assert.Equal(AdKind.Rewarded, n.Current!.Kind);
         Assert.False(video.IsLoaded()); // a shown advert is used up
         _worker.RunDue();
         Assert.Equal(new[] { "loaded", "opening" }, rec.Names);
 
-        Play(n, 4.9);
-        Assert.True(n.IsShowing);
-        var bar = n.FullScreenView!.Elements.Single(e => e.Kind == AdElementKind.Bar);
-        Assert.Equal(0.98f, bar.Fill, 2);
-        Play(n, 0.1);
-        Assert.False(n.IsShowing);
+        var showing = n.Current;
+        showing.End(rewarded: true);
+        showing.End(rewarded: true); // ends once
+        Assert.Null(n.Current);
         _worker.RunDue();
         Assert.Equal(new[] { "loaded", "opening", "reward", "closed" }, rec.Names);
+        Assert.All(rec.Events, e => Assert.NotEqual(Environment.CurrentManagedThreadId, e.Thread));
     }
 
     [Fact]
-    public void Skipping_the_video_closes_it_without_a_reward()
+    public void A_video_closed_before_its_end_reports_only_the_closing()
     {
         var n = Network(latency: 0);
         var video = n.CreateRewarded("unit");
@@ -138,36 +120,9 @@ public class SimulatedAdNetworkTests
         video.Load(AdRequest.Empty());
         _worker.RunDue();
         video.Show();
-        Play(n, 2);
-        var skip = n.FindControl(SimulatedAdNetwork.SkipButtonName)!;
-        Click(n, skip.Rect.Center);
-        Assert.False(n.IsShowing);
-        Play(n, 5);
+        n.Current!.End(rewarded: false);
         _worker.RunDue();
         Assert.Equal(new[] { "loaded", "opening", "closed" }, rec.Names);
-    }
-
-    [Fact]
-    public void The_interstitial_can_be_closed_only_once_its_close_control_has_appeared()
-    {
-        var n = Network(latency: 0);
-        var ad = n.CreateInterstitial("unit");
-        ad.Load(AdRequest.Empty());
-        _worker.RunDue();
-        ad.Show();
-        Play(n, 2.9);
-        Assert.Null(n.FindControl(SimulatedAdNetwork.CloseButtonName));
-        Click(n, HouseAds.CloseRect.Center);
-        Assert.True(n.IsShowing);
-
-        Play(n, 0.1);
-        var close = n.FindControl(SimulatedAdNetwork.CloseButtonName)!;
-        Click(n, close.Rect.Center + new Vector2(0, 400)); // a press beside it does nothing
-        Assert.True(n.IsShowing);
-        Click(n, close.Rect.Center);
-        Assert.False(n.IsShowing);
-        Play(n, 60);
-        Assert.False(n.IsShowing); // an interstitial never closes by itself, and never comes back
     }
 
     [Fact]
@@ -204,25 +159,29 @@ public class SimulatedAdNetworkTests
         banner.Load(AdRequest.Empty());
         banner.Hide();
         banner.Show();
-        Assert.Null(n.BannerView); // not loaded yet
+        Assert.Null(n.VisibleBanner); // not loaded yet
         _worker.Advance(1);
-        var view = n.BannerView!;
-        var strip = view.Elements[0].Rect;
-        Assert.Equal(1920f, strip.Y + strip.H); // at the bottom
-        Assert.Equal(320f / 50f, strip.W / strip.H, 3);
+        var shown = n.VisibleBanner!;
+        Assert.Equal((AdSize.Banner, AdPosition.Bottom), (shown.Size, shown.Position));
         banner.Hide();
-        Assert.Null(n.BannerView);
+        Assert.Null(n.VisibleBanner);
         Assert.False(n.State().Banner!.Visible);
         banner.Show();
+        Assert.Same(shown, n.VisibleBanner);
         banner.Destroy();
-        Assert.Null(n.BannerView);
+        Assert.Null(n.VisibleBanner);
+
+        var next = n.CreateBanner("unit", AdSize.Banner, AdPosition.Bottom);
+        next.Load(AdRequest.Empty());
+        _worker.Advance(1);
+        Assert.NotSame(shown, n.VisibleBanner); // a new banner is told from the old one
     }
 
     [Theory]
     [InlineData(true, "unit", true)]
     [InlineData(false, SimulatedAdNetwork.TestInterstitialUnit, true)]
     [InlineData(false, "unit", false)]
-    public void Test_adverts_say_so(bool testMode, string unit, bool labelled)
+    public void Test_adverts_are_known_as_such(bool testMode, string unit, bool test)
     {
         var n = Network(latency: 0, test: testMode);
         var ad = n.CreateInterstitial(unit);
@@ -231,8 +190,8 @@ public class SimulatedAdNetworkTests
         banner.Load(AdRequest.Empty());
         _worker.RunDue();
         ad.Show();
-        Assert.Equal(labelled, n.FullScreenView!.Elements.Any(e => e.Text == "Test Ad"));
-        Assert.Equal(labelled, n.BannerView!.Elements.Any(e => e.Text == "Test Ad"));
+        Assert.Equal(test, n.Current!.IsTest);
+        Assert.Equal(test, n.VisibleBanner!.IsTest);
     }
 
     [Fact]
@@ -246,7 +205,7 @@ public class SimulatedAdNetworkTests
         video.Load(AdRequest.Empty());
         _worker.RunDue();
         ad.Show();
-        Play(n, 1);
+        n.Current!.Seconds = 1;
 
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream)) n.WriteState(w);
@@ -271,104 +230,16 @@ public class SimulatedAdNetworkTests
         Assert.NotEqual(Environment.CurrentManagedThreadId, thread);
     }
 
-    // ---- the game loop while a full-screen advert shows ----
-
-    private sealed class Counter : Component
-    {
-        public int Updates;
-        protected internal override void Update() => Updates++;
-    }
-
     [Fact]
-    public void While_a_full_screen_advert_shows_the_game_stands_still_and_the_pointer_goes_to_the_advert()
+    public void The_stepped_worker_starts_a_thread_only_when_work_is_due()
     {
-        var n = Network(latency: 0);
-        var services = new Services();
-        n.Register(services);
-        Counter counter = null!;
-        var clicks = 0;
-        var host = new HeadlessHost(services, scene =>
-        {
-            counter = scene.CreateObject("Counter").AddComponent<Counter>();
-            // A game button right where the advert's close control will be.
-            var go = scene.CreateObject("Under");
-            var r = HouseAds.CloseRect;
-            go.AddComponent(new UiRect { X = r.X, Y = r.Y, Width = r.W, Height = r.H });
-            go.AddComponent<UiButton>().OnClick.Add(() => clicks++);
-        });
-        host.Frames(2);
-        var ad = n.CreateInterstitial("unit");
-        ad.Load(AdRequest.Empty());
-        _worker.RunDue();
-        ad.Show();
-
-        var time = services.Clock.Time;
-        var updates = counter.Updates;
-        host.Run(1); // game time does not move: Run falls back to frames
-        host.Frames(180);
-        Assert.Equal(time, services.Clock.Time);
-        Assert.Equal(updates, counter.Updates);
-
-        host.Click("Under"); // lands on the advert's close control
-        Assert.False(n.IsShowing);
-        Assert.Equal(0, clicks);
-        host.Frames(2);
-        Assert.True(counter.Updates > updates);
-        host.Click("Under");
-        Assert.Equal(1, clicks);
-    }
-
-    private sealed class Holder : Component, Input.IPointerHandler
-    {
-        public int Downs, Ups;
-        public void OnPointerDown(Input.PointerEvent e) => Downs++;
-        public void OnPointerDrag(Input.PointerEvent e) { }
-        public void OnPointerUp(Input.PointerEvent e) => Ups++;
-    }
-
-    [Fact]
-    public void A_finger_held_in_the_game_is_released_there_when_an_advert_appears_and_presses_nothing_after_it()
-    {
-        var n = Network(latency: 0);
-        var services = new Services();
-        n.Register(services);
-        Holder holder = null!;
-        var host = new HeadlessHost(services, scene =>
-        {
-            scene.MainCamera = scene.CreateObject("Camera").AddComponent<Rendering.Camera>();
-            var area = scene.CreateObject("Area");
-            area.AddComponent(new Input.TouchArea { Size = new Vector2(100, 100) });
-            holder = area.AddComponent<Holder>();
-        });
-        host.Frame();
-        var skip = HouseAds.SkipRect.Center;
-        host.PointerDown(skip);
-        host.Frames(2);
-        Assert.Equal(1, holder.Downs);
-
+        var n = Network(latency: 1);
         var video = n.CreateRewarded("unit");
         var rec = new Recorder(video);
         video.Load(AdRequest.Empty());
-        _worker.RunDue();
-        video.Show();
-        host.Frame();
-        Assert.Equal(1, holder.Ups);
-        host.PointerUp(); // the finger held on from the game is lifted over the skip control
-        host.Frames(2);
-        _worker.RunDue();
-        Assert.True(n.IsShowing);
-
-        host.PointerDown(new Vector2(540, 900)); // pressed on the card, and held while the video plays out
-        host.Frames(6 * 60);
-        Assert.False(n.IsShowing);
-        host.Frames(2);
-        Assert.Equal(1, holder.Downs); // a finger held through the advert's end presses nothing in the game
-        host.PointerUp();
-        host.Frame();
-        host.PointerDown(skip);
-        host.Frame();
-        Assert.Equal(2, holder.Downs);
-        _worker.RunDue();
-        Assert.Contains("reward", rec.Names);
+        for (var i = 0; i < 120; i++) _worker.Advance(1.0 / 60); // two seconds of frames, one load finishing in them
+        Assert.Equal(new[] { "loaded" }, rec.Names);
+        Assert.Equal(1, _worker.ThreadsStarted);
+        Assert.Equal(2.0, _worker.Now, 9);
     }
 }

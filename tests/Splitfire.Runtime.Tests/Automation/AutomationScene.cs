@@ -94,7 +94,7 @@ public static class AutomationScene
         pad.AddComponent(new WorldText { Text = "12" });
     }
 
-    public static HeadlessHost Host(ulong seed = 7)
+    public static HeadlessHost Host(ulong seed = 7, Action<Services>? configure = null)
     {
         var services = new Services
         {
@@ -102,6 +102,7 @@ public static class AutomationScene
             Screen = new ScreenInfo { Width = 540, Height = 960 },
             Log = new DevLog(_ => { }),
         };
+        configure?.Invoke(services);
         return new HeadlessHost(services, Build);
     }
 

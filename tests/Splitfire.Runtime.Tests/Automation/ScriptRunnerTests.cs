@@ -186,9 +186,9 @@ public class ScriptRunnerTests
     [Fact]
     public void Under_a_full_screen_advert_waits_run_on_real_time_and_its_controls_are_clicked_by_name()
     {
-        var host = AutomationScene.Host();
         var worker = new SteppedAdWorker();
-        var ads = new SimulatedAdNetwork(new SimulatedAdSettings(FillRate: 1, LatencySeconds: 0), worker).Register(host.Services);
+        var ads = new SimulatedAdNetwork(new SimulatedAdSettings(FillRate: 1, LatencySeconds: 0), worker);
+        var host = AutomationScene.Host(configure: s => ads.Register(s));
         var ad = ads.CreateInterstitial(SimulatedAdNetwork.TestInterstitialUnit);
         ad.Load(AdRequest.Empty());
         worker.RunDue();
@@ -202,10 +202,21 @@ public class ScriptRunnerTests
         Assert.Contains("cannot be reached while a full-screen advert shows", under.Message);
 
         var time = host.Services.Clock.Time;
-        AutomationScene.Run(host, $"wait {SimulatedAdNetwork.CloseDelaySeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}\nclick AdCloseButton");
+        // The advert is in the dump like any screen; its close control shows as active once a person could see it.
+        const string close = "Adverts/FullScreen/AdFullScreen/AdCloseButton";
+        Assert.False(ActiveInDump(host, close));
+        AutomationScene.Run(host, $"wait {HouseAdPresenter.CloseDelaySeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        Assert.True(ActiveInDump(host, close));
+        AutomationScene.Run(host, "click AdCloseButton");
         Assert.False(ads.IsShowing);
         Assert.Equal(time, host.Services.Clock.Time);
         Assert.Contains("\"adverts\": {", StateDump.CaptureText(host.Scene, host.Services.Prefs));
     }
-}
 
+    private static bool ActiveInDump(Splitfire.Runtime.Hosting.HeadlessHost host, string path)
+    {
+        var dump = System.Text.Json.JsonDocument.Parse(StateDump.Capture(host.Scene, host.Services.Prefs)).RootElement;
+        return dump.GetProperty("objects").EnumerateArray()
+            .Single(o => o.GetProperty("path").GetString() == path).GetProperty("activeInHierarchy").GetBoolean();
+    }
+}

@@ -205,6 +205,9 @@ public static class EconomyPanels
         new RectShape(new Vector2(-0.05f, -0.17f), new Vector2(0.05f, 0.23f), GoldDark, null, 0.5f),
     }));
 
+    /// <summary>The upgrade cards' icons in order: fire speed, fire power, coin rate, offline reward.</summary>
+    internal static IReadOnlyList<Sprite> UpgradeIcons => new[] { FireSpeedIcon.Value, FirePowerIcon.Value, CoinRateIcon.Value, OfflineIcon.Value };
+
     private static readonly Lazy<Sprite> FireSpeedIcon = new(() => new Sprite("iconFireSpeed", 1f, 1f, new Shape[]
     {
         new CircleShape(Vector2.Zero, 0.5f, Color.Hex("#ffe8d6")),

@@ -2,7 +2,6 @@ using System.Numerics;
 using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Input;
 using Splitfire.Runtime.Platform;
-using Splitfire.Runtime.Platform.Ads;
 using Splitfire.Runtime.Rendering;
 using Splitfire.Runtime.Ui;
 
@@ -140,12 +139,12 @@ public sealed class ScriptRunner
         var realEnd = _realTime + seconds - 1e-6;
         while (Clock.Time < gameEnd)
         {
-            if ((Clock.TimeScale <= 0 || OverlayShowing) && _realTime >= realEnd) yield break;
+            if ((Clock.TimeScale <= 0 || FrameHeld) && _realTime >= realEnd) yield break;
             yield return true;
         }
     }
 
-    private bool OverlayShowing => _loop.Services.Get<IScreenOverlay>() is { IsShowing: true };
+    private bool FrameHeld => _loop.HoldingGate is not null;
 
     private static void Guard(ScriptStep step, string what, Action action)
     {
@@ -159,20 +158,21 @@ public sealed class ScriptRunner
     private Vector2 ToPixels(float x, float y) => new Vector2(x, y) * Scene.Screen.UiScale;
 
     /// <summary>
-    /// The viewport pixel at the centre of what the step names: a control of the full-screen advert
-    /// while one shows, otherwise the first active object so named (an interface element or a touch area).
+    /// The viewport pixel at the centre of what the step names: the first active object so named
+    /// (an interface element or a touch area); while a frame gate (a full-screen advert) holds the
+    /// frame, only one of its own controls, since nothing else can be reached then.
     /// </summary>
     private Vector2 Locate(ScriptStep step)
     {
         var name = step.Argument;
-        if (OverlayShowing)
+        if (_loop.HoldingGate is { } gate)
         {
-            if (_loop.Services.Get<IScreenOverlay>() is SimulatedAdNetwork ads && ads.FindControl(name) is { } control)
-                return control.Rect.Center * Scene.Screen.UiScale;
-            var controls = _loop.Services.Get<IScreenOverlay>() is SimulatedAdNetwork a && a.FullScreenView is { } view
-                ? string.Join(", ", view.Controls.Select(c => c.Name)) : "";
+            var control = FindIn(gate.PointerRoot, name);
+            if (control?.GetComponent<UiRect>() is { } r) return r.Center * Scene.Screen.UiScale;
+            var controls = new List<string>();
+            CollectButtons(gate.PointerRoot, controls);
             throw new ScriptException(step.Line,
-                $"{Script.Quote(name)} cannot be reached while a full-screen advert shows (its controls now: {(controls.Length > 0 ? controls : "none yet")})");
+                $"{Script.Quote(name)} cannot be reached while a full-screen advert shows (its controls now: {(controls.Count > 0 ? string.Join(", ", controls) : "none yet")})");
         }
         var go = Scene.Find(name) ?? throw new ScriptException(step.Line, $"no active object named {Script.Quote(name)}");
         if (go.GetComponent<UiRect>() is { } rect) return rect.Center * Scene.Screen.UiScale;
@@ -184,5 +184,21 @@ public sealed class ScriptRunner
             return cam.WorldToScreen(new Vector2(world.X, world.Y));
         }
         throw new ScriptException(step.Line, $"{Script.Quote(go.Path)} is neither an interface element nor a touch area");
+    }
+
+    private static GameObject? FindIn(GameObject? go, string name)
+    {
+        if (go is null || go.IsDestroyed || !go.ActiveSelf) return null;
+        if (go.Name == name) return go;
+        foreach (var child in go.Children)
+            if (FindIn(child, name) is { } hit) return hit;
+        return null;
+    }
+
+    private static void CollectButtons(GameObject? go, List<string> names)
+    {
+        if (go is null || go.IsDestroyed || !go.ActiveSelf) return;
+        if (go.GetComponent<UiButton>() is not null) names.Add(go.Name);
+        foreach (var child in go.Children) CollectButtons(child, names);
     }
 }

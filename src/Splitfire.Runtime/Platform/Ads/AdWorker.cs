@@ -38,9 +38,10 @@ public sealed class ThreadPoolAdWorker : IAdWorker
 }
 
 /// <summary>
-/// For tests: work waits until the test moves this worker's clock on, then runs in order of its
-/// due time on a fresh thread that the call waits for, so events still arrive off the game's
-/// thread but at a moment the test chooses.
+/// For repeatable runs (tests, headless and scripted runs): work waits until the caller moves
+/// this worker's clock on, then runs in order of its due time on a fresh thread that the call
+/// waits for, so events still arrive off the game's thread but at a moment the caller chooses.
+/// A thread is started only when something is due: most frames have nothing to run.
 /// </summary>
 public sealed class SteppedAdWorker : IAdWorker
 {
@@ -63,20 +64,32 @@ public sealed class SteppedAdWorker : IAdWorker
     /// <summary>Moves the clock on and runs everything due by then, work queued by that work included.</summary>
     public void Advance(double seconds)
     {
+        var until = Now + Math.Max(0, seconds);
         lock (_gate)
         {
-            // Nothing to run: move the clock without a thread.
-            if (_queue.Count == 0) { Now += Math.Max(0, seconds); return; }
+            // Nothing due yet (the usual frame, a load still under way): move the clock without a thread.
+            if (!AnyDue(until)) { Now = until; return; }
         }
         Exception? failure = null;
+        ThreadsStarted++;
         var thread = new Thread(() =>
         {
-            try { RunDue(Now + Math.Max(0, seconds)); }
+            try { RunDue(until); }
             catch (Exception ex) { failure = ex; }
         }) { IsBackground = true, Name = "ads-worker" };
         thread.Start();
         thread.Join();
         if (failure is not null) throw new InvalidOperationException("advert work failed", failure);
+    }
+
+    /// <summary>Threads started to run due work so far: one per <see cref="Advance"/> that had work due.</summary>
+    public int ThreadsStarted { get; private set; }
+
+    private bool AnyDue(double until)
+    {
+        foreach (var q in _queue)
+            if (q.Due <= until + 1e-9) return true;
+        return false;
     }
 
     /// <summary>Runs what is due now (work with no delay).</summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text.Json;
 using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Randomness;
@@ -21,26 +20,16 @@ public sealed record AdNetworkState(AdKind? Showing, string? ShowingUnit, double
 /// <summary>
 /// An advert network with no network: loads finish after <see cref="LatencySeconds"/> and are
 /// filled at <see cref="FillRate"/>, and completions and the rewarded video's events are raised on
-/// a worker thread, as a real client does. Its adverts are house adverts for the game's own skins
-/// and cannons: a banner strip, an interstitial card whose close control appears after 3 s, and a
-/// rewarded "video" of 5 s with a skip control (closed without reward); at its end the reward is
-/// earned and then it closes. It is also the screen overlay that the game loop hands the frame to
-/// while a full-screen advert shows.
+/// a worker thread, as a real client does. A shown full-screen advert becomes <see cref="Current"/>
+/// until whoever presents it ends it (<see cref="AdShowing.End"/>); the banner on screen is
+/// <see cref="VisibleBanner"/>. What the adverts look like is not its business: registered with
+/// <see cref="Register"/>, a <see cref="HouseAdPresenter"/> puts them on the screen.
 /// </summary>
-public sealed class SimulatedAdNetwork : IAdNetwork, IScreenOverlay
+public sealed class SimulatedAdNetwork : IAdNetwork
 {
     public const string TestBannerUnit = "house/test/banner";
     public const string TestInterstitialUnit = "house/test/interstitial";
     public const string TestRewardedUnit = "house/test/rewarded";
-
-    /// <summary>Seconds before the interstitial's close control appears.</summary>
-    public const double CloseDelaySeconds = 3.0;
-
-    /// <summary>Length of the rewarded video.</summary>
-    public const double VideoSeconds = 5.0;
-
-    public const string CloseButtonName = "AdCloseButton";
-    public const string SkipButtonName = "AdSkipButton";
 
     private readonly object _gate = new();
     private readonly IAdWorker _worker;
@@ -52,13 +41,9 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IScreenOverlay
     private readonly SimAd?[] _latest = new SimAd?[3];
     private double _fillRate;
     private double _latency;
-    private int _creativeIndex;
 
-    // Full-screen state: main loop only.
-    private FullScreenAd? _showing;
-    private double _elapsed;
-    private string? _pressedControl;
-    private bool _wasDown;
+    // The full-screen advert on screen: main loop only.
+    private AdShowing? _showing;
 
     public SimulatedAdNetwork(SimulatedAdSettings? settings = null, IAdWorker? worker = null, IRandom? random = null, DevLog? log = null)
     {
@@ -75,12 +60,20 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IScreenOverlay
     public static SimulatedAdNetwork Create(double fillRate, double latencySeconds, bool testMode, DevLog? log = null) =>
         new(new SimulatedAdSettings(fillRate, latencySeconds, testMode), log: log);
 
-    /// <summary>Registers the network as the game's advert client and as the loop's screen overlay.</summary>
+    /// <summary>
+    /// Registers the network as the game's advert client, with a house-advert presenter as the
+    /// loop's frame gate, which shows its adverts on the screen.
+    /// </summary>
     public SimulatedAdNetwork Register(Services services)
     {
-        services.With<IAdNetwork>(this).With<IScreenOverlay>(this);
+        services.With<IAdNetwork>(this);
+        Presenter = new HouseAdPresenter(this);
+        services.FrameGates.Add(Presenter);
         return this;
     }
+
+    /// <summary>The presenter <see cref="Register"/> made, if any.</summary>
+    public HouseAdPresenter? Presenter { get; private set; }
 
     public bool TestMode { get; }
 
@@ -95,13 +88,6 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IScreenOverlay
         get { lock (_gate) return _latency; }
         set { lock (_gate) _latency = double.IsFinite(value) ? Math.Clamp(value, 0, 600) : 1; }
     }
-
-    /// <summary>The house adverts, used in turn, one per load. The game sets its own at screen load.</summary>
-    public IReadOnlyList<HouseAdCreative> Creatives { get; set; } = new[]
-    {
-        new HouseAdCreative("NEW CANNONS", "Six cannons in the shop", null, new Rendering.Color(0.95f, 0.45f, 0.2f)),
-        new HouseAdCreative("NEW WORLDS", "Six backgrounds in the shop", null, new Rendering.Color(0.25f, 0.55f, 0.95f)),
-    };
 
     public string? AppId { get; private set; }
 
@@ -141,11 +127,12 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IScreenOverlay
         return ad;
     }
 
-    private bool IsTestUnit(string unit) => TestMode || unit is TestBannerUnit or TestInterstitialUnit or TestRewardedUnit;
+    /// <summary>Whether adverts of the unit are test adverts (and must say so).</summary>
+    public bool IsTestUnit(string unit) => TestMode || unit is TestBannerUnit or TestInterstitialUnit or TestRewardedUnit;
 
     // ---- loading ----
 
-    private (bool Filled, double Latency, HouseAdCreative Creative) BeginLoad(AdKind kind)
+    private (bool Filled, double Latency) BeginLoad(AdKind kind)
     {
         lock (_gate)
         {
@@ -156,22 +143,21 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IScreenOverlay
             else if (_fillRate >= 1) filled = true;
             else if (_fillRate <= 0) filled = false;
             else filled = _random.Range(0f, 1f) < _fillRate;
-            var creatives = Creatives;
-            var creative = creatives.Count > 0
-                ? creatives[_creativeIndex++ % creatives.Count]
-                : new HouseAdCreative("SPLITFIRE", "", null, Rendering.Color.White);
-            return (filled, _latency, creative);
+            return (filled, _latency);
         }
     }
 
-    // ---- the full-screen overlay ----
+    // ---- showing ----
+
+    /// <summary>The full-screen advert on screen, until whoever presents it ends it.</summary>
+    public AdShowing? Current => _showing;
 
     public bool IsShowing => _showing is not null;
 
     public AdKind? Showing => _showing?.Kind;
 
-    /// <summary>Seconds the current full-screen advert has been showing.</summary>
-    public double ShowingSeconds => _showing is null ? 0 : _elapsed;
+    /// <summary>Seconds the current full-screen advert has been on screen.</summary>
+    public double ShowingSeconds => _showing?.Seconds ?? 0;
 
     private bool TryBegin(FullScreenAd ad)
     {
@@ -180,75 +166,26 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IScreenOverlay
             _log.Debug($"ads: {ad.Kind} not shown, a {_showing.Kind} is showing");
             return false;
         }
-        _showing = ad;
-        _elapsed = 0;
-        _pressedControl = null;
-        _wasDown = false;
+        _showing = new AdShowing(ad.Kind, ad.UnitId, IsTestUnit(ad.UnitId), (showing, rewarded) => End(ad, showing, rewarded));
         return true;
     }
 
-    public void Frame(double realSeconds, Vector2 pointer, bool down)
+    private void End(FullScreenAd ad, AdShowing showing, bool rewarded)
     {
-        if (_showing is not { } ad) return;
-        if (!double.IsFinite(realSeconds) || realSeconds < 0) realSeconds = 0;
-        // A stall counts for a quarter of a second at most, so the video cannot jump to its end.
-        _elapsed += Math.Min(realSeconds, 0.25);
-
-        string? clicked = null;
-        if (down && !_wasDown) _pressedControl = ControlAt(pointer);
-        else if (!down && _wasDown)
-        {
-            if (_pressedControl is not null && ControlAt(pointer) == _pressedControl) clicked = _pressedControl;
-            _pressedControl = null;
-        }
-        _wasDown = down;
-
-        if (ad is RewardedAd video)
-        {
-            if (clicked == SkipButtonName) End(video, rewarded: false);
-            else if (_elapsed >= VideoSeconds - 1e-9) End(video, rewarded: true);
-        }
-        else if (clicked == CloseButtonName) End(ad, rewarded: false);
-    }
-
-    private string? ControlAt(Vector2 pointer)
-    {
-        if (FullScreenView is not { } view) return null;
-        foreach (var c in view.Controls)
-            if (c.Rect.Contains(pointer)) return c.Name;
-        return null;
-    }
-
-    /// <summary>A control of the full-screen advert by name, when it is on screen.</summary>
-    public AdControl? FindControl(string name)
-    {
-        if (FullScreenView is not { } view) return null;
-        foreach (var c in view.Controls)
-            if (c.Name == name) return c;
-        return null;
-    }
-
-    private void End(FullScreenAd ad, bool rewarded)
-    {
+        if (_showing != showing) return;
         _showing = null;
-        _pressedControl = null;
         _log.Debug($"ads: {ad.Kind} closed{(rewarded ? " after the reward" : "")}");
         if (ad is RewardedAd video) _worker.After(TimeSpan.Zero, () => video.RaiseEnd(rewarded));
     }
 
-    // ---- what to draw ----
-
-    /// <summary>The full-screen advert as it looks this frame, or null.</summary>
-    public AdView? FullScreenView => _showing is { } ad ? HouseAds.FullScreen(ad.Kind, ad.Creative, IsTestUnit(ad.UnitId), _elapsed, _pressedControl) : null;
-
-    /// <summary>The banner on screen, or null: the latest banner that is loaded and not hidden.</summary>
-    public AdView? BannerView
+    /// <summary>The banner on screen, or null: the latest banner, once it has loaded and while it is not hidden.</summary>
+    public BannerShowing? VisibleBanner
     {
         get
         {
             BannerAd? banner;
             lock (_gate) banner = _latest[(int)AdKind.Banner] as BannerAd;
-            return banner is { IsVisible: true } ? HouseAds.Banner(banner.Creative, IsTestUnit(banner.UnitId)) : null;
+            return banner is { IsVisible: true } ? banner.Showing : null;
         }
     }
 
@@ -317,7 +254,6 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IScreenOverlay
         public SimulatedAdNetwork Network { get; }
         public AdKind Kind { get; }
         public string UnitId { get; }
-        public HouseAdCreative Creative { get; private set; } = new("", "", null, Rendering.Color.White);
 
         public AdState State { get { lock (_lock) return _state; } }
 
@@ -330,17 +266,16 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IScreenOverlay
                 generation = ++_generation;
                 _state = AdState.Loading;
             }
-            var (filled, latency, creative) = Network.BeginLoad(Kind);
-            Network._worker.After(TimeSpan.FromSeconds(latency), () => Complete(generation, filled, creative));
+            var (filled, latency) = Network.BeginLoad(Kind);
+            Network._worker.After(TimeSpan.FromSeconds(latency), () => Complete(generation, filled));
         }
 
-        private void Complete(int generation, bool filled, HouseAdCreative creative)
+        private void Complete(int generation, bool filled)
         {
             lock (_lock)
             {
                 if (generation != _generation || _state != AdState.Loading) return;
                 _state = filled ? AdState.Loaded : AdState.Failed;
-                if (filled) Creative = creative;
             }
             Network._log.Debug($"ads: {Kind} '{UnitId}' {(filled ? "loaded" : "failed to load")}");
             OnCompleted(filled);
@@ -407,10 +342,14 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IScreenOverlay
         {
             Size = size;
             Position = position;
+            Showing = new BannerShowing(unitId, size, position, network.IsTestUnit(unitId));
         }
 
         public AdSize Size { get; }
         public AdPosition Position { get; }
+
+        /// <summary>One per banner object: the presenter knows a new banner from the one it shows.</summary>
+        public BannerShowing Showing { get; }
 
         public bool IsVisible => _wanted && State == AdState.Loaded;
 

@@ -1,0 +1,152 @@
+using System.Globalization;
+using Splitfire.Runtime.Core;
+using Splitfire.Runtime.Rendering;
+
+namespace Splitfire.Runtime.Platform.Ads;
+
+/// <summary>
+/// Puts the simulated network's adverts on the screen as house adverts made of ordinary
+/// interface elements, on an overlay root (<see cref="LayerName"/>) above the whole game: the
+/// renderer draws them and the pointer presses them like any control, and the automation finds
+/// them by name. It is the loop's frame gate while a full-screen advert shows: the game stands
+/// still, and the advert gets the real frame time and the pointer. An interstitial's close
+/// control appears after <see cref="CloseDelaySeconds"/>; a rewarded video plays for
+/// <see cref="VideoSeconds"/> with a skip control (closed without the reward), then earns the
+/// reward and closes. What to promote comes from the game's <see cref="IHouseAdCatalog"/>, asked
+/// each time an advert appears, so it follows what the player has meanwhile.
+/// </summary>
+public sealed class HouseAdPresenter : IFrameGate
+{
+    public const string LayerName = "Adverts";
+    public const string CloseButtonName = "AdCloseButton";
+    public const string SkipButtonName = "AdSkipButton";
+
+    /// <summary>Seconds before the interstitial's close control appears.</summary>
+    public const double CloseDelaySeconds = 3.0;
+
+    /// <summary>Length of the rewarded video.</summary>
+    public const double VideoSeconds = 5.0;
+
+    /// <summary>A stall counts for a quarter of a second at most, so a video cannot jump to its end.</summary>
+    private const double MaxFrameSeconds = 0.25;
+
+    private static readonly HouseAdCreative Plain = new("HOUSE ADVERT", "Nothing to promote yet", null, new Color(0.25f, 0.55f, 0.95f));
+
+    private readonly SimulatedAdNetwork _network;
+    private Scene? _scene;
+    private GameObject? _root, _bannerSlot, _fullSlot;
+    private (BannerShowing Showing, GameObject View)? _banner;
+    private (AdShowing Showing, HouseAdLayout.FullScreen View, IHouseAdScene? Video)? _full;
+
+    public HouseAdPresenter(SimulatedAdNetwork network) => _network = network;
+
+    /// <summary>Where the full-screen advert goes on the current screen.</summary>
+    public GameObject? PointerRoot => _fullSlot;
+
+    public bool HoldsFrame => _network.Current is not null && _root is not null;
+
+    public void ScreenLoaded(Scene scene)
+    {
+        _scene = scene;
+        _banner = null;
+        _full = null;
+        _root = scene.CreateOverlay(LayerName);
+        _root.AddComponent(new HouseAdLayer(this));
+        // The banner below, the full-screen card above it, whichever came first.
+        _bannerSlot = scene.CreateObject("Banner", _root);
+        _fullSlot = scene.CreateObject("FullScreen", _root);
+        Sync();
+    }
+
+    public void HeldFrame(double realSeconds)
+    {
+        Sync();
+        if (_full is not { } full) return;
+        if (!double.IsFinite(realSeconds) || realSeconds < 0) realSeconds = 0;
+        full.Showing.Seconds += Math.Min(realSeconds, MaxFrameSeconds);
+        Pose(full.Showing, full.View, full.Video);
+        if (full.Showing.Kind == AdKind.Rewarded && full.Showing.Seconds >= VideoSeconds - 1e-9)
+        {
+            full.Showing.End(rewarded: true);
+            Sync();
+        }
+    }
+
+    /// <summary>
+    /// Makes the screen show what the network shows: the full-screen advert and the banner, each
+    /// built afresh with a creative of the moment when it appears and taken down when it goes.
+    /// Runs after every game frame's steps and in every held frame.
+    /// </summary>
+    internal void Sync()
+    {
+        if (_scene is not { IsDiscarded: false } scene || _bannerSlot is not { IsDestroyed: false } bannerSlot || _fullSlot is not { } fullSlot) return;
+
+        var current = _network.Current;
+        if (_full is { } full && full.Showing != current)
+        {
+            TakeDown(scene, full.View.Root);
+            _full = null;
+        }
+        if (current is not null && _full is null)
+        {
+            var catalog = Catalog(scene);
+            var creative = catalog?.Next(current.Kind) ?? Plain;
+            var view = HouseAdLayout.Card(scene, fullSlot, current.Kind, creative, catalog?.GameName ?? "", current.IsTest,
+                close: () => current.End(rewarded: false), skip: () => current.End(rewarded: false));
+            var video = view.Screen is { } screen ? catalog?.BuildVideo(scene, screen, creative) : null;
+            if (video is null && view.Screen is { } still && creative.Picture is { } pic)
+                HouseAdLayout.Picture(scene, "AdPicture", still, 65, 25, 650, 650, pic);
+            _full = (current, view, video);
+            Pose(current, view, video);
+        }
+
+        var banner = _network.VisibleBanner;
+        if (_banner is { } shown && shown.Showing != banner)
+        {
+            TakeDown(scene, shown.View);
+            _banner = null;
+        }
+        if (banner is not null && _banner is null)
+        {
+            var creative = Catalog(scene)?.Next(AdKind.Banner) ?? Plain;
+            _banner = (banner, HouseAdLayout.Banner(scene, bannerSlot, creative, banner.IsTest));
+        }
+    }
+
+    private static void Pose(AdShowing showing, HouseAdLayout.FullScreen view, IHouseAdScene? video)
+    {
+        var t = showing.Seconds;
+        if (showing.Kind == AdKind.Rewarded)
+        {
+            var fraction = (float)Math.Clamp(t / VideoSeconds, 0, 1);
+            if (view.Progress is { } bar) bar.FillAmount = fraction;
+            var left = VideoSeconds - t;
+            if (view.RewardText is { } text)
+                text.Text = left > 1e-9 ? string.Create(CultureInfo.InvariantCulture, $"Reward in {HouseAdLayout.SecondsLeft(left)} s") : "Reward earned";
+            video?.Play(Math.Min(t, VideoSeconds), VideoSeconds);
+            return;
+        }
+        var open = t >= CloseDelaySeconds - 1e-9;
+        view.Close?.SetActive(open);
+        if (view.Countdown is { } countdown) countdown.Text = open ? "" : HouseAdLayout.SecondsLeft(CloseDelaySeconds - t);
+    }
+
+    private static IHouseAdCatalog? Catalog(Scene scene) => scene.Services.Get<IHouseAdCatalog>();
+
+    /// <summary>Gone from the screen at once (drawing and pointer), destroyed with the frame's other destroys.</summary>
+    private static void TakeDown(Scene scene, GameObject view)
+    {
+        view.SetActive(false);
+        scene.Destroy(view);
+    }
+}
+
+/// <summary>The house adverts' overlay root: after each frame's steps it brings the adverts on screen up to date.</summary>
+public sealed class HouseAdLayer : Component
+{
+    private readonly HouseAdPresenter _presenter;
+
+    public HouseAdLayer(HouseAdPresenter presenter) => _presenter = presenter;
+
+    protected internal override void LateUpdate() => _presenter.Sync();
+}
