@@ -6,7 +6,7 @@ public static class GameRun
     /// <param name="progress">Told the minutes played, once a minute of play.</param>
     public static RunRecord Play(PlayPolicy policy, ulong seed, RunSettings settings, Action<double>? progress = null)
     {
-        using var game = new LabGame(policy.Name, policy.Options(), seed, settings);
+        using var game = new LabGame(policy.Name, policy.Options(seed), seed, settings);
         var frames = (long)Math.Round(settings.Minutes * LabGame.FramesPerMinute);
         while (game.Frames < frames)
         {

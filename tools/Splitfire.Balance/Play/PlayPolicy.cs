@@ -3,7 +3,8 @@ using Splitfire.Game;
 namespace Splitfire.Balance.Play;
 
 /// <summary>A way of playing: the bot's settings under a short name that reports and the command line use.</summary>
-public sealed record PlayPolicy(string Name, string Description, Func<GameOptions> Options);
+/// <param name="Options">The game's options for a run of the given seed.</param>
+public sealed record PlayPolicy(string Name, string Description, Func<ulong, GameOptions> Options);
 
 /// <summary>The policies the lab knows, by name.</summary>
 public static class PlayPolicies
@@ -11,7 +12,7 @@ public static class PlayPolicies
     public static readonly IReadOnlyList<PlayPolicy> All =
     [
         new("bot", "the autoplay bot as it plays today: upgrades at the menu and at level ends, fire power first",
-            () => new GameOptions { Autoplay = true }),
+            _ => new GameOptions { Autoplay = true }),
     ];
 
     public static PlayPolicy? Find(string name) =>
