@@ -155,6 +155,19 @@ public sealed class ShortLabRunTests(ShortLabRun run) : IClassFixture<ShortLabRu
     }
 
     [Fact]
+    public void A_report_written_over_the_folder_it_compares_with_shows_the_old_runs_beside_the_new()
+    {
+        var rerun = Path.Combine(run.Root, "rerun");
+        ReportWriter.Write(rerun, RunTables.Read(run.Threads).Take(2).ToList(), []);
+        ReportWriter.Write(rerun, RunTables.Read(run.Threads), [], compareWith: rerun);
+        Assert.Equal(ShortLabRun.Seeds, Csv.Read(Path.Combine(rerun, RunTables.Runs)).Count);
+        var page = File.ReadAllText(Path.Combine(rerun, ReportWriter.IndexFile));
+        Assert.Contains("<td>2 &#215; 2</td>", page); // runs × minutes
+        Assert.Contains("<td>4 &#215; 2</td>", page);
+        Assert.True(File.Exists(Path.Combine(rerun, ReportWriter.CompareFolder, "levels.svg")));
+    }
+
+    [Fact]
     public void Compare_with_a_folder_that_is_no_report_says_what_is_missing()
     {
         var empty = Directory.CreateDirectory(Path.Combine(run.Root, "not-a-report")).FullName;

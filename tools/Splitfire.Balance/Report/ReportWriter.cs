@@ -9,6 +9,9 @@ public static class ReportWriter
 
     public static void Write(string dir, IReadOnlyList<RunRecord> records, IReadOnlyList<(string Key, string Value)> settings, string? compareWith = null)
     {
+        // The other report is read first: it may be the folder about to be written over.
+        var otherRecords = compareWith is null ? null : RunTables.Read(compareWith);
+        var otherSettings = compareWith is null ? [] : ReadSettings(compareWith);
         Directory.CreateDirectory(dir);
         var analysis = new Analysis(records);
         RunTables.Write(dir, records);
@@ -22,11 +25,11 @@ public static class ReportWriter
         if (Directory.Exists(compareDir)) Directory.Delete(compareDir, recursive: true);
         if (compareWith is not null)
         {
-            var otherAnalysis = new Analysis(RunTables.Read(compareWith));
+            var otherAnalysis = new Analysis(otherRecords!);
             var otherLabel = Path.GetFileName(Path.GetFullPath(compareWith).TrimEnd(Path.DirectorySeparatorChar));
             if (otherLabel == label) (label, otherLabel) = ("this report", $"{otherLabel} (compared)");
             main = main with { Label = label };
-            other = new ReportSide(otherLabel, otherAnalysis, ReadSettings(compareWith), CompareFolder);
+            other = new ReportSide(otherLabel, otherAnalysis, otherSettings, CompareFolder);
             var shared = PlotLimits.Of(analysis, otherAnalysis);
             Plots.WriteAll(dir, analysis, shared, label);
             Plots.WriteAll(compareDir, otherAnalysis, shared, otherLabel);
