@@ -19,6 +19,12 @@ internal static class Program
             await Console.Error.WriteLineAsync("timeserver: --urls names no address");
             return 2;
         }
+        foreach (var url in urls)
+        {
+            if (ListenAddress.Problem(url) is not { } problem) continue;
+            await Console.Error.WriteLineAsync($"timeserver: --urls {problem}");
+            return 2;
+        }
 
         await using var app = TimeServerApp.Build(urls, TimeProvider.System, standalone: true);
         try
@@ -26,9 +32,11 @@ internal static class Program
             await app.RunAsync();
             return 0;
         }
-        catch (Exception ex) when (ex is IOException or InvalidOperationException or FormatException or UriFormatException)
+        catch (Exception ex) when (ex is IOException or InvalidOperationException or FormatException or UriFormatException
+                                   or System.Net.Sockets.SocketException or ArgumentException)
         {
-            await Console.Error.WriteLineAsync($"timeserver: cannot listen on {string.Join(", ", urls)}: {ex.Message}");
+            // An address this machine does not have, a port in use or one it may not take.
+            await Console.Error.WriteLineAsync($"timeserver: cannot listen on {string.Join(", ", urls)}: {ex.GetBaseException().Message}");
             return 1;
         }
     }

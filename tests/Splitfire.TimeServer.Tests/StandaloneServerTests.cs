@@ -51,6 +51,43 @@ public sealed class StandaloneServerTests
         }
     }
 
+    // --urls, words the message must hold
+    [Theory]
+    [InlineData("http://10.255.255.1:5080", "cannot listen on http://10.255.255.1:5080")]
+    [InlineData("http://127.0.0.1:99999", "port 99999 is not between 0 and 65535")]
+    [InlineData("http://127.0.0.1:99999999999", "port 99999999999 is not between 0 and 65535")]
+    [InlineData("https://127.0.0.1:5080", "is not an address like http://127.0.0.1:5080")]
+    [InlineData("garbage", "is not an address like")]
+    public async Task An_address_it_cannot_listen_on_is_a_clear_message_and_a_non_zero_exit(string urls, string words)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Splitfire.TimeServer.dll"));
+        start.ArgumentList.Add("--urls");
+        start.ArgumentList.Add(urls);
+        using var server = Process.Start(start)!;
+        var stdout = server.StandardOutput.ReadToEndAsync();
+        var stderr = server.StandardError.ReadToEndAsync();
+        try
+        {
+            await server.WaitForExitAsync().WaitAsync(HangGuard);
+        }
+        finally
+        {
+            if (!server.HasExited) server.Kill();
+        }
+        var said = await stderr + await stdout;
+        Assert.NotEqual(0, server.ExitCode);
+        Assert.NotEqual(134, server.ExitCode);
+        Assert.Contains("timeserver: ", said);
+        Assert.Contains(words, said);
+        Assert.DoesNotContain("Unhandled exception", said);
+    }
+
     private static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
