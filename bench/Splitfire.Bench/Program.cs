@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Running;
 using Splitfire.Bench;
 
-// `-- game-stress`, `-- autoplay-speed [runs]`, `-- fingerprint [file]` and `-- alloc` print measurements that the benchmark table
+// `-- game-stress`, `-- autoplay-speed [runs]`, `-- autoplay-parallel [games]`, `-- fingerprint [file]` and `-- alloc` print measurements that the benchmark table
 // does not (percentiles, bytes per frame, simulation speed); everything else goes to BenchmarkDotNet
 // (`-- --filter '*Runtime*'` runs the runtime stress scene against the bare Aether step).
 switch (args.FirstOrDefault())
@@ -11,6 +11,9 @@ switch (args.FirstOrDefault())
         return;
     case "autoplay-speed":
         AutoplayMeasure.AutoplaySpeed(args.Length > 1 && int.TryParse(args[1], out var runs) && runs > 0 ? runs : 3);
+        return;
+    case "autoplay-parallel":
+        Environment.ExitCode = ParallelGames.Run(args.Length > 1 && int.TryParse(args[1], out var games) && games > 0 ? games : 8);
         return;
     case "fingerprint":
         PlayFingerprint.Run(args.ElementAtOrDefault(1));

@@ -9,9 +9,8 @@ namespace Splitfire.Desktop;
 /// <summary>
 /// Compiles the game's start-up code before it is needed: while the main thread opens the window,
 /// a worker builds a throwaway copy of the screen (store in memory, silent, no adverts), runs two
-/// frames and discards it, so the real screen and its first frame run already compiled. Discarding
-/// marks every throwaway component destroyed, so the game's static slots read as empty again,
-/// exactly as after a reload.
+/// frames and discards it, so the real screen and its first frame run already compiled. The
+/// throwaway runs on its own thread, so its static slots are its own and never the real screen's.
 /// </summary>
 public static class Warmup
 {

@@ -1,2 +1,2 @@
-// The game keeps its components in static slots: one game screen per process at a time.
+// The runs start processes and servers and judge time limits: one at a time keeps those limits honest.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -11,19 +11,16 @@ namespace Splitfire.Harness;
 
 /// <summary>
 /// The real game screen on the headless host over a given store, as the runs drive it. Frames
-/// that throw are counted rather than ending the run. The game keeps its components in static
-/// slots, so only one of these is alive per process: making one unloads the one before.
+/// that throw are counted rather than ending the run. Each has its own screen, so several can
+/// run in one process, on one thread or on several.
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
-    private static HeadlessGame? _current;
     private readonly Stack<GameObject> _walk = new();
     private readonly List<Rigidbody2D> _bodies = new();
 
     public HeadlessGame(PrefStore prefs, ulong seed, DevLog log, bool autoplay = true, Action<Services>? configure = null)
     {
-        _current?.Dispose();
-        _current = this;
         Services = new Services
         {
             Random = new SeededRandom(seed),
@@ -105,7 +102,6 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Ends the screen for good, so the game's static slots read as empty.</summary>
     public void Dispose()
     {
-        if (_current == this) _current = null;
         try { Host.Loop.Unload(); }
         catch (Exception ex) { Exceptions.Add(ex); }
     }

@@ -12,7 +12,12 @@ namespace Splitfire.Game.Ads;
 /// </summary>
 public sealed class AdsController : Component
 {
-    public static AdsController? instance;
+    /// <summary>This screen's AdsController (each game in the process has its own; see <see cref="SceneSlot{T}"/>).</summary>
+    public static AdsController? instance
+    {
+        get => SceneSlot<AdsController>.Value;
+        set => SceneSlot<AdsController>.Value = value;
+    }
 
     public IInterstitialAd? interstitial;
     public IBannerAd? bannerView;

@@ -15,7 +15,12 @@ namespace Splitfire.Game.Ads;
 /// </summary>
 public sealed class RewardAds : Component
 {
-    public static RewardAds? rewardAds;
+    /// <summary>This screen's RewardAds (each game in the process has its own; see <see cref="SceneSlot{T}"/>).</summary>
+    public static RewardAds? rewardAds
+    {
+        get => SceneSlot<RewardAds>.Value;
+        set => SceneSlot<RewardAds>.Value = value;
+    }
 
     /// <summary>Longest pause between attempts after failed loads, in seconds.</summary>
     public const float MaxRetryDelay = 60f;

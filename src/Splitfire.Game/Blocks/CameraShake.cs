@@ -10,7 +10,12 @@ namespace Splitfire.Game.Blocks;
 /// </summary>
 public sealed class CameraShake : Component
 {
-    public static CameraShake? shake;
+    /// <summary>This screen's CameraShake (each game in the process has its own; see <see cref="SceneSlot{T}"/>).</summary>
+    public static CameraShake? shake
+    {
+        get => SceneSlot<CameraShake>.Value;
+        set => SceneSlot<CameraShake>.Value = value;
+    }
 
     /// <summary>Shake amplitude in world units.</summary>
     public float a = 0.1f;

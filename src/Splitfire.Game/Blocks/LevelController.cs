@@ -12,7 +12,12 @@ namespace Splitfire.Game.Blocks;
 /// </summary>
 public sealed class LevelController : Component
 {
-    public static LevelController? instance;
+    /// <summary>This screen's LevelController (each game in the process has its own; see <see cref="SceneSlot{T}"/>).</summary>
+    public static LevelController? instance
+    {
+        get => SceneSlot<LevelController>.Value;
+        set => SceneSlot<LevelController>.Value = value;
+    }
 
     public GameObject? GameEndPanel;
     public GameObject? TutorialPanel;

@@ -7,7 +7,12 @@ namespace Splitfire.Game.Blocks;
 /// <summary>Splits an exploding block into two of the next smaller size with half its starting value.</summary>
 public sealed class SpawnMenager : Component
 {
-    public static SpawnMenager? instance;
+    /// <summary>This screen's SpawnMenager (each game in the process has its own; see <see cref="SceneSlot{T}"/>).</summary>
+    public static SpawnMenager? instance
+    {
+        get => SceneSlot<SpawnMenager>.Value;
+        set => SceneSlot<SpawnMenager>.Value = value;
+    }
 
     public GameObject? BlockSmall, BlockNormal, BlockBig, BlockLarge;
     public GameObject? _childBlock1, _childBlock2;

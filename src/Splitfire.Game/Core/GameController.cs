@@ -20,7 +20,12 @@ namespace Splitfire.Game.Core;
 /// </summary>
 public sealed class GameController : Component, IPointerHandler
 {
-    public static GameController? instance;
+    /// <summary>This screen's GameController (each game in the process has its own; see <see cref="SceneSlot{T}"/>).</summary>
+    public static GameController? instance
+    {
+        get => SceneSlot<GameController>.Value;
+        set => SceneSlot<GameController>.Value = value;
+    }
 
     public UiText? scoreText;
     public UiText? SwipteText;

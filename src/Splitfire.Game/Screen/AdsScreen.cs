@@ -16,7 +16,10 @@ internal static class AdsScreen
         if (scene.Services.Get<IHouseAdCatalog>() is null) scene.Services.With<IHouseAdCatalog>(new HouseAdCatalog(scene.Prefs));
 
         var ads = scene.CreateObject("Ads");
-        c.Ads = ads.AddComponent(new AdsController { TestMode = testMode });
-        c.Rewards = ads.AddComponent(new RewardAds { gameMenager = gameMenager, TestMode = testMode });
+        c.Ads.TestMode = testMode;
+        ads.AddComponent(c.Ads);
+        c.Rewards.gameMenager = gameMenager;
+        c.Rewards.TestMode = testMode;
+        ads.AddComponent(c.Rewards);
     }
 }

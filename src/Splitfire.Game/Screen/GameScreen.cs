@@ -31,122 +31,119 @@ public static class GameScreen
         var sound = scene.CreateObject("SFXMenager");
         var effects = scene.CreateObject("EffectsSource", sound).AddComponent<AudioSource>();
         var music = scene.CreateObject("MusicSource", sound).AddComponent(new AudioSource { Clip = GameSounds.Music, Loop = true, PlayOnAwake = true });
-        c.Sound = sound.AddComponent(new SFXMenager { SoundList = new List<AudioClip>(GameSounds.Effects), audioSource = effects, bgSource = music });
+        c.Sound.SoundList = new List<AudioClip>(GameSounds.Effects);
+        c.Sound.audioSource = effects;
+        c.Sound.bgSource = music;
+        sound.AddComponent(c.Sound);
 
         var panels = BasicPanels.Build(scene, c);
 
         var controller = scene.CreateObject("GameController");
         var touch = controller.AddComponent(new TouchArea { Size = new Vector2(12f, 8.4f), Offset = new Vector2(0f, -0.8f) });
-        c.Game = controller.AddComponent(new GameController
-        {
-            scoreText = panels.scoreText ?? panels.GameScoreText,
-            SwipteText = panels.SwipteText,
-            desertCloud = templates.DesertCloud,
-            desertSun = templates.DesertSun,
-            spaceEarth = templates.SpaceEarth,
-            titanicFall = templates.TitanicFall,
-            Player = play.Player,
-            GunBody = play.GunBody,
-            SecondChancePanel = panels.SecondChancePanel,
-            GameoverPanel = panels.GameoverPanel,
-            Background = play.Background,
-            Ground = play.Ground,
-            RightWhell = play.RightWhell,
-            LeftWhell = play.LeftWhell,
-            CannonBody = play.CannonList[0],
-            SkinList = Enumerable.Range(0, GameArt.SkinCount).Select(GameArt.Background).ToList(),
-            GroundList = Enumerable.Range(0, GameArt.SkinCount).Select(GameArt.Ground).ToList(),
-            CannonList = play.CannonList,
-            WhellList = Enumerable.Range(0, GameArt.CannonCount).Select(GameArt.Wheel).ToList(),
-            RightWheelMotor = play.RightWhell.Transform,
-            LeftWheelMotor = play.LeftWhell.Transform,
-            WheelRotateSpeed = Tuning.WheelRotateSpeed,
-            Bullet = templates.Bullet,
-            RightWall = play.RightWall.Transform,
-            LeftWall = play.LeftWall.Transform,
-            SpawnDot = play.SpawnDot.Transform,
-            bulletSpeed = Tuning.ScreenBulletSpeed,
-            bulletFrequency = 0.3f,
-            bulletForce = 1f,
-            CoinSpawnRate = 20f,
-        });
-        EconomyScreen.AddToController(scene, controller, c, panels);
+        var game = c.Game;
+        game.scoreText = panels.scoreText ?? panels.GameScoreText;
+        game.SwipteText = panels.SwipteText;
+        game.desertCloud = templates.DesertCloud;
+        game.desertSun = templates.DesertSun;
+        game.spaceEarth = templates.SpaceEarth;
+        game.titanicFall = templates.TitanicFall;
+        game.Player = play.Player;
+        game.GunBody = play.GunBody;
+        game.SecondChancePanel = panels.SecondChancePanel;
+        game.GameoverPanel = panels.GameoverPanel;
+        game.Background = play.Background;
+        game.Ground = play.Ground;
+        game.RightWhell = play.RightWhell;
+        game.LeftWhell = play.LeftWhell;
+        game.CannonBody = play.CannonList[0];
+        game.SkinList = Enumerable.Range(0, GameArt.SkinCount).Select(GameArt.Background).ToList();
+        game.GroundList = Enumerable.Range(0, GameArt.SkinCount).Select(GameArt.Ground).ToList();
+        game.CannonList = play.CannonList;
+        game.WhellList = Enumerable.Range(0, GameArt.CannonCount).Select(GameArt.Wheel).ToList();
+        game.RightWheelMotor = play.RightWhell.Transform;
+        game.LeftWheelMotor = play.LeftWhell.Transform;
+        game.WheelRotateSpeed = Tuning.WheelRotateSpeed;
+        game.Bullet = templates.Bullet;
+        game.RightWall = play.RightWall.Transform;
+        game.LeftWall = play.LeftWall.Transform;
+        game.SpawnDot = play.SpawnDot.Transform;
+        game.bulletSpeed = Tuning.ScreenBulletSpeed;
+        game.bulletFrequency = 0.3f;
+        game.bulletForce = 1f;
+        game.CoinSpawnRate = 20f;
+        controller.AddComponent(game);
+        var economy = EconomyScreen.AddToController(scene, controller, c, panels);
 
-        var levels = scene.CreateObject("LevelController");
-        c.Levels = levels.AddComponent(new LevelController
-        {
-            GameEndPanel = panels.GameEndPanel,
-            TutorialPanel = panels.TutorialPanel,
-            BlockSmall = templates.BlockSmall,
-            BlockNormal = templates.BlockNormal,
-            BlockBig = templates.BlockBig,
-            BlockLarge = templates.BlockLarge,
-            LevelLoadingBar = panels.LevelLoadingBar,
-            LevelLoadingBar2 = panels.LevelLoadingBar2,
-        });
-        c.Spawner = scene.CreateObject("SpawnMenager").AddComponent(new SpawnMenager
-        {
-            BlockSmall = templates.BlockSmall,
-            BlockNormal = templates.BlockNormal,
-            BlockBig = templates.BlockBig,
-            BlockLarge = templates.BlockLarge,
-        });
+        var levels = c.Levels;
+        levels.GameEndPanel = panels.GameEndPanel;
+        levels.TutorialPanel = panels.TutorialPanel;
+        levels.BlockSmall = templates.BlockSmall;
+        levels.BlockNormal = templates.BlockNormal;
+        levels.BlockBig = templates.BlockBig;
+        levels.BlockLarge = templates.BlockLarge;
+        levels.LevelLoadingBar = panels.LevelLoadingBar;
+        levels.LevelLoadingBar2 = panels.LevelLoadingBar2;
+        scene.CreateObject("LevelController").AddComponent(levels);
+        var spawner = c.Spawner;
+        spawner.BlockSmall = templates.BlockSmall;
+        spawner.BlockNormal = templates.BlockNormal;
+        spawner.BlockBig = templates.BlockBig;
+        spawner.BlockLarge = templates.BlockLarge;
+        scene.CreateObject("SpawnMenager").AddComponent(spawner);
 
         AdsScreen.Add(scene, controller, c);
 
-        var ui = scene.CreateObject("UIController");
-        c.Ui = ui.AddComponent(new UIController
-        {
-            GameControllerCol = touch,
-            MainPanel = panels.MainPanel,
-            GamePanel = panels.GamePanel,
-            PausePanel = panels.PausePanel,
-            GameoverPanel = panels.GameoverPanel,
-            GameEndPanel = panels.GameEndPanel,
-            SecondChancePanel = panels.SecondChancePanel,
-            ratePanel = panels.ratePanel,
-            CannonShop = panels.CannonShop,
-            BackgroundShop = panels.BackgroundShop,
-            FooterPanel = panels.FooterPanel,
-            FooterPanelFromGameEnd = panels.FooterPanelFromGameEnd,
-            FooterButtonImage = panels.FooterButtonImage,
-            GameTitle = panels.GameTitle,
-            mainButtons = panels.mainButtons,
-            FooterPanelAnim = panels.FooterPanelAnim,
-            TopButtonAnim = panels.TopButtonAnim,
-            SceneLoadingAnim = panels.SceneLoadingAnim,
-            Player = play.Player,
-            Background = play.Background,
-            Ground = play.Ground,
-            SettingsBar = panels.SettingsBar,
-            VibrateOnButton = panels.VibrateOnButton,
-            VibrateOffButton = panels.VibrateOffButton,
-            SoundOnButton = panels.SoundOnButton,
-            SoundOffButton = panels.SoundOffButton,
-            MusicOnButton = panels.MusicOnButton,
-            MusicOffButton = panels.MusicOffButton,
-            ScoreText = panels.ScoreText,
-            ScoreText2 = panels.ScoreText2,
-            GameScoreText = panels.GameScoreText,
-            CurrentLevelText = panels.CurrentLevelText,
-            CurrentLevelText2 = panels.CurrentLevelText2,
-            CurrentLevelText3 = panels.CurrentLevelText3,
-            TargetLevelText = panels.TargetLevelText,
-            TargetLevelText2 = panels.TargetLevelText2,
-            TargetLevelText3 = panels.TargetLevelText3,
-            GameOverLevelText = panels.GameOverLevelText,
-            GameEndLevelText = panels.GameEndLevelText,
-            RecordBar = panels.RecordBar,
-            RecordText = panels.RecordText,
-            mainRecordText = panels.mainRecordText,
-            ScoreBar = panels.ScoreBar,
-            CurrentScoreText = panels.CurrentScoreText,
-            BestScoreText = panels.BestScoreText,
-            RecordBar2 = panels.RecordBar2,
-            RecordText2 = panels.RecordText2,
-        });
+        var ui = c.Ui;
+        ui.GameControllerCol = touch;
+        ui.MainPanel = panels.MainPanel;
+        ui.GamePanel = panels.GamePanel;
+        ui.PausePanel = panels.PausePanel;
+        ui.GameoverPanel = panels.GameoverPanel;
+        ui.GameEndPanel = panels.GameEndPanel;
+        ui.SecondChancePanel = panels.SecondChancePanel;
+        ui.ratePanel = panels.ratePanel;
+        ui.CannonShop = panels.CannonShop;
+        ui.BackgroundShop = panels.BackgroundShop;
+        ui.FooterPanel = panels.FooterPanel;
+        ui.FooterPanelFromGameEnd = panels.FooterPanelFromGameEnd;
+        ui.FooterButtonImage = panels.FooterButtonImage;
+        ui.GameTitle = panels.GameTitle;
+        ui.mainButtons = panels.mainButtons;
+        ui.FooterPanelAnim = panels.FooterPanelAnim;
+        ui.TopButtonAnim = panels.TopButtonAnim;
+        ui.SceneLoadingAnim = panels.SceneLoadingAnim;
+        ui.Player = play.Player;
+        ui.Background = play.Background;
+        ui.Ground = play.Ground;
+        ui.SettingsBar = panels.SettingsBar;
+        ui.VibrateOnButton = panels.VibrateOnButton;
+        ui.VibrateOffButton = panels.VibrateOffButton;
+        ui.SoundOnButton = panels.SoundOnButton;
+        ui.SoundOffButton = panels.SoundOffButton;
+        ui.MusicOnButton = panels.MusicOnButton;
+        ui.MusicOffButton = panels.MusicOffButton;
+        ui.ScoreText = panels.ScoreText;
+        ui.ScoreText2 = panels.ScoreText2;
+        ui.GameScoreText = panels.GameScoreText;
+        ui.CurrentLevelText = panels.CurrentLevelText;
+        ui.CurrentLevelText2 = panels.CurrentLevelText2;
+        ui.CurrentLevelText3 = panels.CurrentLevelText3;
+        ui.TargetLevelText = panels.TargetLevelText;
+        ui.TargetLevelText2 = panels.TargetLevelText2;
+        ui.TargetLevelText3 = panels.TargetLevelText3;
+        ui.GameOverLevelText = panels.GameOverLevelText;
+        ui.GameEndLevelText = panels.GameEndLevelText;
+        ui.RecordBar = panels.RecordBar;
+        ui.RecordText = panels.RecordText;
+        ui.mainRecordText = panels.mainRecordText;
+        ui.ScoreBar = panels.ScoreBar;
+        ui.CurrentScoreText = panels.CurrentScoreText;
+        ui.BestScoreText = panels.BestScoreText;
+        ui.RecordBar2 = panels.RecordBar2;
+        ui.RecordText2 = panels.RecordText2;
+        scene.CreateObject("UIController").AddComponent(ui);
 
-        EconomyScreen.AddShop(scene, c, panels);
+        EconomyScreen.AddShop(scene, c, panels, economy);
 
         scene.CreateObject("DesktopControls").AddComponent(new DesktopControls { Dialogs = { panels.ResetConfirmPanel, panels.TutorialPanel } });
         if (options.ShowFps) scene.CreateObject("FPSDisplay").AddComponent<FPSDisplay>();

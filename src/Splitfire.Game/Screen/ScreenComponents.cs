@@ -6,17 +6,21 @@ using Splitfire.Game.Ui;
 
 namespace Splitfire.Game.Screen;
 
-/// <summary>The long-lived components of one screen load, for wiring controls to their operations.</summary>
+/// <summary>
+/// The long-lived components of one screen load. They exist before anything is built, so the
+/// controls built first can be wired to the operations of components added later; the screen
+/// sets their values and adds them in creation order.
+/// </summary>
 public sealed class ScreenComponents
 {
-    public GameController Game = null!;
-    public UpgradesController Upgrades = null!;
-    public TimeMenager Time = null!;
-    public LevelController Levels = null!;
-    public SpawnMenager Spawner = null!;
-    public SFXMenager Sound = null!;
-    public UIController Ui = null!;
-    public ShopController Shop = null!;
-    public AdsController Ads = null!;
-    public RewardAds Rewards = null!;
+    public GameController Game { get; } = new();
+    public UpgradesController Upgrades { get; } = new();
+    public TimeMenager Time { get; } = new();
+    public LevelController Levels { get; } = new();
+    public SpawnMenager Spawner { get; } = new();
+    public SFXMenager Sound { get; } = new();
+    public UIController Ui { get; } = new();
+    public ShopController Shop { get; } = new();
+    public AdsController Ads { get; } = new();
+    public RewardAds Rewards { get; } = new();
 }

@@ -11,7 +11,12 @@ namespace Splitfire.Game.Ui;
 /// </summary>
 public sealed class SFXMenager : Component
 {
-    public static SFXMenager? instance;
+    /// <summary>This screen's SFXMenager (each game in the process has its own; see <see cref="SceneSlot{T}"/>).</summary>
+    public static SFXMenager? instance
+    {
+        get => SceneSlot<SFXMenager>.Value;
+        set => SceneSlot<SFXMenager>.Value = value;
+    }
 
     public List<AudioClip> SoundList = new();
     public AudioSource? audioSource;

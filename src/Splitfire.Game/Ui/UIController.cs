@@ -17,7 +17,12 @@ namespace Splitfire.Game.Ui;
 /// </summary>
 public sealed class UIController : Component
 {
-    public static UIController? instance;
+    /// <summary>This screen's UIController (each game in the process has its own; see <see cref="SceneSlot{T}"/>).</summary>
+    public static UIController? instance
+    {
+        get => SceneSlot<UIController>.Value;
+        set => SceneSlot<UIController>.Value = value;
+    }
 
     public TouchArea? GameControllerCol;
     public GameObject? MainPanel, GamePanel, PausePanel, GameoverPanel, GameEndPanel, SecondChancePanel, ratePanel, CannonShop, BackgroundShop;

@@ -46,6 +46,7 @@ public sealed class GameLoop
     private Scene NewScene()
     {
         var scene = new Scene(Services) { Loop = this };
+        scene.MakeCurrent();
         scene.Load(_buildScreen);
         foreach (var gate in Services.FrameGates) gate.ScreenLoaded(scene);
         return scene;
@@ -54,6 +55,7 @@ public sealed class GameLoop
     /// <summary>Runs one frame of <paramref name="realSeconds"/> of real time.</summary>
     public void Frame(double realSeconds)
     {
+        Scene.MakeCurrent();
         if (GatedFrame(realSeconds)) return;
         var clock = Services.Clock;
         clock.BeginFrame(realSeconds);
@@ -141,6 +143,7 @@ public sealed class GameLoop
             Scene.RequestReload();
             return;
         }
+        Scene.MakeCurrent();
         Scene.Discard();
         _accumulator = 0;
         Services.Input.Reset();
@@ -152,7 +155,9 @@ public sealed class GameLoop
     /// <summary>Discards the screen for good: every component reads as destroyed, so static slots read as empty.</summary>
     public void Unload()
     {
-        if (!Scene.IsDiscarded) Scene.Discard();
+        if (Scene.IsDiscarded) return;
+        Scene.MakeCurrent();
+        Scene.Discard();
     }
 
     /// <summary>Saves the store; hosts call it on every orderly exit.</summary>

@@ -25,6 +25,7 @@ public sealed class Scene
     // the rest would be visited every frame to do nothing.
     private readonly List<Component> _updaters = new();
     private readonly List<Component> _lateUpdaters = new();
+    private Component?[] _slots = [];
     private int _startsWaiting = -1;
     private int _startsEpoch;
     private bool _loading;
@@ -37,6 +38,33 @@ public sealed class Scene
     }
 
     public Services Services { get; }
+
+    [ThreadStatic] private static Scene? _current;
+    private static int _slotCount;
+
+    /// <summary>
+    /// The scene whose game code this thread runs. The loop makes its scene current as it loads
+    /// the screen and at the start of every frame and leaves it so, so code called between frames
+    /// (a test, a host) reaches the game this thread ran last. Each thread has its own: games run
+    /// on different threads never see each other's slots (<see cref="SceneSlot{T}"/>).
+    /// </summary>
+    public static Scene? Current => _current;
+
+    internal void MakeCurrent() => _current = this;
+
+    internal static int NextSlotIndex() => Interlocked.Increment(ref _slotCount) - 1;
+
+    internal T? GetSlot<T>(int index) where T : Component => index < _slots.Length ? (T?)_slots[index] : null;
+
+    internal void SetSlot(int index, Component? value)
+    {
+        if (index >= _slots.Length)
+        {
+            if (value is null) return;
+            Array.Resize(ref _slots, Math.Max(index + 1, Volatile.Read(ref _slotCount)));
+        }
+        _slots[index] = value;
+    }
 
     /// <summary>The loop running this scene: its main-thread queue hands work in from other threads.</summary>
     public GameLoop? Loop { get; internal set; }

@@ -11,7 +11,7 @@ using Splitfire.Runtime.Rendering;
 
 namespace Splitfire.Game.Tests.Blocks;
 
-public class CoinTests : ScreenTest
+public class CoinTests
 {
     /// <summary>A block copied into the menu, far from the ground, with a value that keeps it alive.</summary>
     private static BlockController PlaceBlock(GameHost game, float coinRate)
@@ -48,7 +48,7 @@ public class CoinTests : ScreenTest
     [MemberData(nameof(ValueTable))]
     public void Bursts_have_two_to_nine_coins_with_values_from_the_rate_table(float rate, int lowest, int highest)
     {
-        var game = Fresh.Game(seed: 11);
+        var game = new GameHost(seed: 11);
         var block = PlaceBlock(game, rate);
         var sizes = new List<int>();
         var values = new HashSet<int>();
@@ -70,7 +70,7 @@ public class CoinTests : ScreenTest
     [Fact]
     public void At_the_first_start_rate_about_two_blocks_in_three_drop_and_bursts_shrink_as_they_grow()
     {
-        var game = Fresh.Game(seed: 5);
+        var game = new GameHost(seed: 5);
         var block = PlaceBlock(game, 20f);
         var sizes = new List<int>();
         for (var i = 0; i < 4000; i++)
@@ -92,7 +92,7 @@ public class CoinTests : ScreenTest
     [Fact]
     public void Above_a_rate_of_100_every_coin_keeps_its_template_value()
     {
-        var game = Fresh.Game(seed: 3);
+        var game = new GameHost(seed: 3);
         var block = PlaceBlock(game, 120f);
         var template = game.Components.Levels.BlockSmall!.GetComponent<BlockController>()!.coins!.GetComponent<CoinController>()!.CoinValue;
         for (var i = 0; i < 50; i++)
@@ -115,7 +115,7 @@ public class CoinTests : ScreenTest
     public void The_drop_draw_may_equal_the_coin_rate(float rate, int draw, bool drops)
     {
         var random = new ScriptedRandom(9);
-        var game = Fresh.Game(random: random);
+        var game = new GameHost(random: random);
         var block = PlaceBlock(game, rate);
         random.Ints(draw, 2, 0); // the draw, a first bound of 2, then the first coin's colour
         block.SpawnCoin();
@@ -127,7 +127,7 @@ public class CoinTests : ScreenTest
     {
         var persistence = new MemoryPersistence();
         var prefs = new PrefStore(persistence);
-        var game = Fresh.Game(seed: 21, prefs: prefs);
+        var game = new GameHost(seed: 21, prefs: prefs);
         var player = game.Components.Game.Player;
         var coinTemplate = game.Components.Levels.BlockSmall!.GetComponent<BlockController>()!.coins!;
         var coinGo = game.Scene.Instantiate(coinTemplate, new Vector3(player.Transform.Position.X + 1.6f, -2f, 0f));

@@ -8,7 +8,7 @@ using Splitfire.Runtime.Physics;
 
 namespace Splitfire.Game.Tests.Blocks;
 
-public class ShakeTests : ScreenTest
+public class ShakeTests
 {
     /// <summary>A block released just right of the centre, so it falls straight onto the ground.</summary>
     private static BlockController DropBlock(GameHost game, GameObject template, float x, float y)
@@ -23,7 +23,7 @@ public class ShakeTests : ScreenTest
     [Fact]
     public void A_large_landing_moves_the_camera_in_small_steps_and_puts_it_back_exactly()
     {
-        var game = Fresh.Game(seed: 4);
+        var game = new GameHost(seed: 4);
         var camera = game.Scene.MainCamera!.Transform;
         var rest = camera.Position;
         var block = DropBlock(game, game.Components.Levels.BlockLarge!, 0.2f, -1f);
@@ -45,7 +45,7 @@ public class ShakeTests : ScreenTest
     [Fact]
     public void Overlapping_landings_relandings_and_quick_kills_leave_the_camera_at_rest()
     {
-        var game = Fresh.Game(seed: 8);
+        var game = new GameHost(seed: 8);
         var rig = CameraRig.Of(game.Scene)!;
         var camera = rig.Transform;
         var rest = camera.Position;
@@ -90,7 +90,7 @@ public class ShakeTests : ScreenTest
     [Fact]
     public void Autoplayed_levels_end_with_the_camera_at_rest()
     {
-        var game = Fresh.Game(seed: 42, autoplay: true);
+        var game = new GameHost(seed: 42, autoplay: true);
         var maxRunning = 0;
         var levelEnds = 0;
         var level = 1;
@@ -115,7 +115,7 @@ public class ShakeTests : ScreenTest
     public void CameraShake_shakes_until_the_first_cancel_and_returns_to_rest()
     {
         CameraShake? shake = null;
-        var game = Fresh.Game(afterBuild: scene =>
+        var game = new GameHost(afterBuild: scene =>
         {
             var go = scene.CreateObject("ShakenThing");
             go.Transform.LocalPosition = new Vector3(1f, 2f, 3f);

@@ -6,20 +6,13 @@ using Splitfire.Runtime.Platform;
 using Splitfire.Runtime.Platform.Ads;
 using Splitfire.Runtime.Randomness;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Splitfire.Game.Tests.Support;
 
 /// <summary>The real game screen on the headless host, with a seeded or scripted random, a store in memory and, optionally, an advert network.</summary>
 public sealed class GameHost
 {
-    private static GameHost? _current;
-
     public GameHost(ulong seed = 7, PrefStore? prefs = null, IRandom? random = null, bool autoplay = false, Action<Scene>? afterBuild = null, IAdNetwork? ads = null, RuntimePlatform platform = RuntimePlatform.Other)
     {
-        // The game's static slots keep the newest live component: end the previous test's screen first.
-        _current?.Host.Loop.Unload();
-        _current = this;
         Device = new RecordingDevice { Platform = platform };
         Audio = new SilentAudio { Record = true };
         Log = new DevLog(_ => { }) { Captured = new List<string>() };

@@ -1,9 +1,10 @@
 using Splitfire.Game.Core;
+using Splitfire.Game.Tests.Support;
 using Splitfire.Game.Ui;
 
 namespace Splitfire.Game.Tests.Ui;
 
-public class DisplayTests : ScreenTest
+public class DisplayTests
 {
     // value, compact text
     [Theory]
@@ -30,7 +31,7 @@ public class DisplayTests : ScreenTest
     [InlineData(1050, 0, "1.05k", "0")]
     public void Coin_texts_are_compact_and_the_record_plain(int coins, int record, string coinText, string recordText)
     {
-        var game = Fresh.Game();
+        var game = new GameHost();
         game.Prefs.SetInt(PrefKeys.Score, coins);
         game.Prefs.SetInt(PrefKeys.HighScore, record);
         var ui = game.Components.Ui;
@@ -45,7 +46,7 @@ public class DisplayTests : ScreenTest
     [Fact]
     public void Game_over_shows_the_level_numbers_the_truncated_share_and_the_score_bar_on_a_tie()
     {
-        var game = Fresh.Game();
+        var game = new GameHost();
         var ui = game.Components.Ui;
         game.Prefs.SetInt(PrefKeys.LevelCounter, 7);
         game.Prefs.SetInt(PrefKeys.HighScore, 120);
@@ -64,7 +65,7 @@ public class DisplayTests : ScreenTest
     public void Clearing_level_3_names_it_advances_the_counter_and_the_next_level_shows_4_and_5()
     {
         var persistence = new MemoryPersistence();
-        var game = Fresh.Game(prefs: new Splitfire.Runtime.Platform.PrefStore(persistence));
+        var game = new GameHost(prefs: new Splitfire.Runtime.Platform.PrefStore(persistence));
         var ui = game.Components.Ui;
         game.Prefs.SetInt(PrefKeys.LevelCounter, 3);
         game.Prefs.SetInt(PrefKeys.HighScore, 77);

@@ -3,7 +3,7 @@ using Splitfire.Runtime.Ui;
 
 namespace Splitfire.Game.Tests.Ui;
 
-public class FpsDisplayTests : ScreenTest
+public class FpsDisplayTests
 {
     [Theory]
     [InlineData(1920, 1080, 38)]

@@ -8,7 +8,7 @@ using Splitfire.Runtime.Ui;
 
 namespace Splitfire.Game.Tests.Ui;
 
-public class ScreenFlowTests : ScreenTest
+public class ScreenFlowTests
 {
     /// <summary>Clears the level at once: the wave's blocks vanish and the level generator sees the empty list.</summary>
     private static void ClearLevel(GameHost game)
@@ -22,7 +22,7 @@ public class ScreenFlowTests : ScreenTest
     [Fact]
     public void Pausing_then_going_home_reloads_at_normal_speed()
     {
-        var game = Fresh.Game();
+        var game = new GameHost();
         game.Host.Click("StartGameButton");
         game.Run(0.5);
         game.Host.Click("PauseGameButton");
@@ -42,7 +42,7 @@ public class ScreenFlowTests : ScreenTest
     [Fact]
     public void The_next_level_starts_on_the_same_screen_without_the_old_coins()
     {
-        var game = Fresh.Game();
+        var game = new GameHost();
         var ui = game.Components.Ui;
         game.Host.Click("StartGameButton");
         game.Run(1.2);
@@ -77,7 +77,7 @@ public class ScreenFlowTests : ScreenTest
     [Fact]
     public void Game_over_then_home_gives_a_fresh_menu()
     {
-        var game = Fresh.Game();
+        var game = new GameHost();
         game.Host.Click("StartGameButton");
         game.Run(1.0);
         game.Components.Game.ScoreContainer = 12;
@@ -103,7 +103,7 @@ public class ScreenFlowTests : ScreenTest
     [Fact]
     public void Start_hides_the_settings_bar_and_the_slide_runs_one_second()
     {
-        var game = Fresh.Game();
+        var game = new GameHost();
         var ui = game.Components.Ui;
         game.Host.Click("SettingsButton");
         Assert.True(ui.SettingsBar!.ActiveSelf);
@@ -124,7 +124,7 @@ public class ScreenFlowTests : ScreenTest
     public void Footer_and_top_buttons_open_after_the_first_clear_and_the_prompt_shows_one_load_in_six()
     {
         var prefs = new PrefStore();
-        var first = Fresh.Game(prefs: prefs);
+        var first = new GameHost(prefs: prefs);
         Assert.DoesNotContain("isOpen", first.Components.Ui.FooterPanelAnim!.FiredTriggers);
         Assert.DoesNotContain("isOpen", first.Components.Ui.TopButtonAnim!.FiredTriggers);
         Assert.False(first.Components.Ui.ratePanel!.ActiveSelf);
@@ -133,7 +133,7 @@ public class ScreenFlowTests : ScreenTest
         var shown = 0;
         for (ulong seed = 1; seed <= 120; seed++)
         {
-            var game = Fresh.Game(seed: seed, prefs: prefs);
+            var game = new GameHost(seed: seed, prefs: prefs);
             Assert.Contains("isOpen", game.Components.Ui.FooterPanelAnim!.FiredTriggers);
             Assert.Contains("isOpen", game.Components.Ui.TopButtonAnim!.FiredTriggers);
             if (game.Components.Ui.ratePanel!.ActiveSelf) shown++;
@@ -142,7 +142,7 @@ public class ScreenFlowTests : ScreenTest
 
         prefs.SetInt(PrefKeys.RateStatus, 1);
         for (ulong seed = 1; seed <= 30; seed++)
-            Assert.False(Fresh.Game(seed: seed, prefs: prefs).Components.Ui.ratePanel!.ActiveSelf);
+            Assert.False(new GameHost(seed: seed, prefs: prefs).Components.Ui.ratePanel!.ActiveSelf);
     }
 
     [Theory]
@@ -173,7 +173,7 @@ public class ScreenFlowTests : ScreenTest
     [Fact]
     public void Footer_pages_switch_by_name_and_recolour_the_menu()
     {
-        var game = Fresh.Game();
+        var game = new GameHost();
         var ui = game.Components.Ui;
         var clicks = game.Audio.Log.Count(e => e.Clip == "click");
         ui.FooterButton("HelpPage");
@@ -192,7 +192,7 @@ public class ScreenFlowTests : ScreenTest
     [Fact]
     public void Reset_asks_first_and_then_starts_the_store_afresh()
     {
-        var game = Fresh.Game();
+        var game = new GameHost();
         game.Prefs.SetInt(PrefKeys.Score, 5000);
         game.Prefs.SetInt(PrefKeys.Tutorial, 1);
         game.Host.Click("SettingsButton");
@@ -213,7 +213,7 @@ public class ScreenFlowTests : ScreenTest
     [Fact]
     public void Escape_pauses_play_resumes_it_and_closes_the_topmost_panel_in_the_menu()
     {
-        var game = Fresh.Game();
+        var game = new GameHost();
         var ui = game.Components.Ui;
         var input = game.Services.Input;
         void Press(string key) { input.SetKey(key, true); game.Frames(1); input.SetKey(key, false); game.Frames(1); }

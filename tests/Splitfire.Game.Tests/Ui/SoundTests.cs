@@ -4,7 +4,7 @@ using Splitfire.Runtime.Platform;
 
 namespace Splitfire.Game.Tests.Ui;
 
-public class SoundTests : ScreenTest
+public class SoundTests
 {
     private static int Heard(GameHost game, string clip) => game.Audio.Log.Count(e => e.Action == "oneshot" && e.Clip == clip);
 
@@ -15,7 +15,7 @@ public class SoundTests : ScreenTest
     [InlineData(2f, 0.05, false, 0.12, true)]
     public void The_bounce_sound_is_locked_for_a_tenth_of_a_second_of_game_time(float scale, double second, bool secondHeard, double third, bool thirdHeard)
     {
-        var game = Fresh.Game();
+        var game = new GameHost();
         game.Services.Clock.TimeScale = scale;
         var sound = game.Components.Sound;
         var t0 = game.Services.Clock.Time;
@@ -34,7 +34,7 @@ public class SoundTests : ScreenTest
     [Fact]
     public void Locks_hold_while_paused_and_the_coin_lock_lasts_three_hundredths()
     {
-        var game = Fresh.Game();
+        var game = new GameHost();
         var sound = game.Components.Sound;
         sound.PlaygetCoinSound();
         game.Services.Clock.TimeScale = 0f;
@@ -54,7 +54,7 @@ public class SoundTests : ScreenTest
     [Fact]
     public void With_effects_off_every_effect_still_starts_silently_and_the_locks_engage()
     {
-        var game = Fresh.Game();
+        var game = new GameHost();
         game.Components.Ui.SetSoundMode(false);
         var sound = game.Components.Sound;
         sound.PlayBlockHitSound();
@@ -69,7 +69,7 @@ public class SoundTests : ScreenTest
     [Fact]
     public void The_fade_steps_down_by_a_tenth_and_stops_the_music_on_the_fourth_step()
     {
-        var game = Fresh.Game();
+        var game = new GameHost();
         var sound = game.Components.Sound;
         var music = sound.bgSource!;
         game.Frames(1);
@@ -99,7 +99,7 @@ public class SoundTests : ScreenTest
     [Fact]
     public void Switching_the_music_on_while_it_runs_silently_makes_it_audible_at_once()
     {
-        var game = Fresh.Game();
+        var game = new GameHost();
         var ui = game.Components.Ui;
         ui.SetMusicMode(false);
         Assert.Equal(0f, game.Components.Sound.bgSource!.Volume);
@@ -114,7 +114,7 @@ public class SoundTests : ScreenTest
     [Fact]
     public void A_first_load_writes_exactly_the_seeded_keys_and_one_click()
     {
-        var game = Fresh.Game();
+        var game = new GameHost();
         var keys = game.Prefs.Entries().ToDictionary(e => e.Key);
         Assert.Equal(
             new[] { "CoinRate", "FirePower", "FireRate", "FireSpeed", "LevelCounter", "SOUND", "Score", "VIBRATE", "isEntry", "isFirst" },
@@ -132,7 +132,7 @@ public class SoundTests : ScreenTest
     {
         var persistence = new MemoryPersistence();
         var prefs = new PrefStore(persistence);
-        var game = Fresh.Game(prefs: prefs);
+        var game = new GameHost(prefs: prefs);
         var ui = game.Components.Ui;
         ui.SetSoundMode(false);
         ui.SetMusicMode(false);
@@ -146,7 +146,7 @@ public class SoundTests : ScreenTest
         Assert.Equal(1, persistence.Durable[PrefKeys.Sound].Int);
         Assert.Equal(1, persistence.Durable[PrefKeys.Music].Int);
 
-        var again = Fresh.Game(prefs: prefs);
+        var again = new GameHost(prefs: prefs);
         var ui2 = again.Components.Ui;
         Assert.True(ui2.SoundOffButton!.ActiveSelf && !ui2.SoundOnButton!.ActiveSelf);
         Assert.True(ui2.MusicOffButton!.ActiveSelf && !ui2.MusicOnButton!.ActiveSelf);

@@ -12,44 +12,6 @@ using Splitfire.Runtime.Randomness;
 
 namespace Splitfire.Game.Tests.Ui;
 
-/// <summary>
-/// Each test builds its own screen on its own host; the screen of an earlier test is never
-/// discarded, so its components would still fill the static slots. Empty them first.
-/// </summary>
-public static class Fresh
-{
-    public static void ClearSlots()
-    {
-        GameController.instance = null;
-        LevelController.instance = null;
-        SpawnMenager.instance = null;
-        UIController.instance = null;
-        SFXMenager.instance = null;
-        AdsController.instance = null;
-        RewardAds.rewardAds = null;
-        CameraShake.shake = null;
-    }
-
-    public static GameHost Game(ulong seed = 7, PrefStore? prefs = null, IRandom? random = null, bool autoplay = false, Action<Scene>? afterBuild = null)
-    {
-        ClearSlots();
-        return new GameHost(seed, prefs, random, autoplay, afterBuild);
-    }
-}
-
-/// <summary>
-/// Base of the tests that build screens: empties the static slots after each test too, so a
-/// later test that builds its screen directly does not meet this test's components.
-/// </summary>
-public abstract class ScreenTest : IDisposable
-{
-    public void Dispose()
-    {
-        Fresh.ClearSlots();
-        GC.SuppressFinalize(this);
-    }
-}
-
 /// <summary>A store whose durable side is a dictionary, so a test can see what a save made durable.</summary>
 public sealed class MemoryPersistence : IPrefPersistence
 {
@@ -85,7 +47,6 @@ public sealed class TestScreen
             Log = new DevLog(_ => { }) { Captured = new List<string>() },
             Layers = SplitfireGame.CreateLayers(),
         };
-        Fresh.ClearSlots();
         var options = new GameOptions { ShowFps = showFps };
         Host = new HeadlessHost(Services, scene => Components = GameScreen.Build(scene, options));
     }

@@ -59,7 +59,7 @@ public static class CorruptRun
                 {
                     hangs++;
                     report.Fail($"case {i} ({m.Kind}: {m.Detail}) did not finish within {o.CaseTimeout.TotalSeconds:0} s");
-                    // The hung case still holds the game's static slots: nothing after it would be trustworthy.
+                    // The hung case keeps its thread and its store busy: stop rather than run the rest beside it.
                     break;
                 }
                 var r = task.Result;

@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using Splitfire.Game.Core;
+
+namespace Splitfire.Bench;
+
+/// <summary>
+/// Several autoplay games in one process, each on its own thread: the aggregate simulation speed
+/// against one game alone. Every game plays levels 1–10 with the strong cannon from seed 42, so
+/// each does the same work, and each must end exactly where the game alone ended. Each thread
+/// plays <c>rounds</c> games one after another, so the figure rests on more than a second of wall time.
+/// </summary>
+public static class ParallelGames
+{
+    private const int Levels = 10;
+
+    private readonly record struct Outcome(double GameSeconds, int Level, int Score, long Frame);
+
+    public static int Run(int games, int rounds = 3)
+    {
+        Play(); // the JIT's share, paid once for every later game
+        var (alone, aloneWall) = Timed(() => Rounds(rounds));
+        var (together, wall) = Timed(() =>
+        {
+            var results = new Outcome[games][];
+            using var start = new Barrier(games);
+            var threads = Enumerable.Range(0, games).Select(i => new Thread(() =>
+            {
+                start.SignalAndWait();
+                try { results[i] = Rounds(rounds); }
+                catch (Exception ex)
+                {
+                    Console.WriteLine($"FAILED: the game on thread {i} threw {ex.GetType().Name}: {ex.Message}");
+                    results[i] = [];
+                }
+            })).ToArray();
+            foreach (var t in threads) t.Start();
+            foreach (var t in threads) t.Join();
+            return results.SelectMany(r => r).ToArray();
+        });
+
+        var one = alone.Sum(o => o.GameSeconds) / aloneWall;
+        var aggregate = together.Sum(o => o.GameSeconds) / wall;
+        var differing = together.Concat(alone).Count(o => o != alone[0]) + (games * rounds - together.Length);
+        Console.WriteLine($"one game alone, {rounds} in a row: {alone.Sum(o => o.GameSeconds):0} s of game time in {aloneWall:0.00} s: {one:0}x real time");
+        Console.WriteLine($"{games} games on {games} threads, {rounds} in a row each: {wall:0.00} s wall, aggregate {aggregate:0}x real time = {aggregate / one:0.0} x one game ({Environment.ProcessorCount} cores)");
+        if (differing > 0)
+        {
+            Console.WriteLine($"FAILED: {differing} of {together.Length + alone.Length} games ended elsewhere than the game alone (level {alone[0].Level}, score {alone[0].Score}, frame {alone[0].Frame})");
+            return 1;
+        }
+        return 0;
+    }
+
+    private static Outcome[] Rounds(int rounds) => Enumerable.Range(0, rounds).Select(_ => Play()).ToArray();
+
+    private static Outcome Play()
+    {
+        var prefs = AutoplayMeasure.StrongCannon();
+        var (host, _) = GameScenes.Create(42, autoplay: true, prefs);
+        var clock = host.Services.Clock;
+        while (prefs.GetInt(PrefKeys.LevelCounter) <= Levels && clock.Time < 3600) host.Frames(60);
+        host.Loop.Unload();
+        return new Outcome(clock.Time, prefs.GetInt(PrefKeys.LevelCounter), prefs.GetInt(PrefKeys.Score), clock.Frame);
+    }
+
+    private static (Outcome[] Results, double Seconds) Timed(Func<Outcome[]> run)
+    {
+        var sw = Stopwatch.StartNew();
+        var results = run();
+        return (results, sw.Elapsed.TotalSeconds);
+    }
+}
