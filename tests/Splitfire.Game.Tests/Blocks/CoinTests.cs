@@ -177,7 +177,7 @@ public class CoinTests
     [InlineData(int.MaxValue, 1, int.MaxValue)]
     public void A_collected_coin_never_wraps_the_balance(int before, int value, int after)
     {
-        var game = Fresh.Game(seed: 21);
+        var game = new GameHost(seed: 21);
         game.Prefs.SetInt(PrefKeys.Score, before);
         var coinTemplate = game.Components.Levels.BlockSmall!.GetComponent<BlockController>()!.coins!;
         var coin = game.Scene.Instantiate(coinTemplate, new Vector3(0f, 3f, 0f)).GetComponent<CoinController>()!;
