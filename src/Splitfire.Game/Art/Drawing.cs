@@ -1,4 +1,5 @@
 using System.Numerics;
+using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Rendering;
 
 namespace Splitfire.Game.Art;
@@ -106,7 +107,7 @@ internal sealed class Drawing
             var aIn = a.Y >= floor;
             var bIn = b.Y >= floor;
             if (aIn) result.Add(a);
-            if (aIn != bIn) result.Add(Vector2.Lerp(a, b, (floor - a.Y) / (b.Y - a.Y)));
+            if (aIn != bIn) result.Add(StableMath.Lerp(a, b, (floor - a.Y) / (b.Y - a.Y)));
         }
         return result;
     }
@@ -213,8 +214,8 @@ internal sealed class Drawing
         if (ClipBelow is { } floor)
         {
             if (a.Y < floor && b.Y < floor) return this;
-            if (a.Y < floor) a = Vector2.Lerp(a, b, (floor - a.Y) / (b.Y - a.Y));
-            else if (b.Y < floor) b = Vector2.Lerp(b, a, (floor - b.Y) / (a.Y - b.Y));
+            if (a.Y < floor) a = StableMath.Lerp(a, b, (floor - a.Y) / (b.Y - a.Y));
+            else if (b.Y < floor) b = StableMath.Lerp(b, a, (floor - b.Y) / (a.Y - b.Y));
         }
         _shapes.Add(new LineShape(ToUnit(a), ToUnit(b), L(thickness), fill));
         return this;

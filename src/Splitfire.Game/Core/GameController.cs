@@ -282,7 +282,7 @@ public sealed class GameController : Component, IPointerHandler
     {
         var pos = _player!.Position;
         var t = Math.Min(1f, 13f * Scene.Clock.DeltaTime);
-        _player.Position = Vector3.Lerp(pos, new Vector3(targetX, pos.Y, pos.Z), t);
+        _player.Position = StableMath.Lerp(pos, new Vector3(targetX, pos.Y, pos.Z), t);
     }
 
     private void TurnWheels()

@@ -16,7 +16,7 @@ public sealed class Confetti : Component
     public float Lifetime = 4f;
     public Color[] Colors = { Color.Hex("#ff6b35"), Color.Hex("#2ec4b6"), Color.Hex("#ffd23f"), Color.Hex("#e84a8a"), Color.Hex("#7b6cf6") };
 
-    private struct Piece
+    internal struct Piece
     {
         public UiRect Rect;
         public UiImage Image;

@@ -143,7 +143,7 @@ public sealed class Scene
     {
         _components.Add(c);
         _toStart.Add(c);
-        var steps = FrameStepsOf.Of(c.GetType());
+        var steps = ComponentTable.Of(c.GetType()).Steps;
         if ((steps & FrameSteps.Update) != 0) _updaters.Add(c);
         if ((steps & FrameSteps.LateUpdate) != 0) _lateUpdaters.Add(c);
         Physics.ComponentAdded(c);

@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace Splitfire.Runtime.Core;
 
@@ -10,8 +8,6 @@ namespace Splitfire.Runtime.Core;
 /// </summary>
 public sealed class Scheduler
 {
-    private static readonly ConcurrentDictionary<(Type, string), Action<Component>> MethodCache = new();
-
     private readonly Scene _scene;
     private readonly List<DelayedCall> _calls = new();
     private readonly List<DelayedCall> _due = new();
@@ -45,7 +41,7 @@ public sealed class Scheduler
 
     internal void Invoke(Component owner, string methodName, float delaySeconds)
     {
-        var method = Resolve(owner.GetType(), methodName);
+        var method = ComponentTable.Of(owner.GetType()).Call(methodName);
         _calls.Add(new DelayedCall
         {
             Owner = owner,
@@ -156,22 +152,5 @@ public sealed class Scheduler
         foreach (var r in _routines) r.Routine = null;
         _routines.Clear();
         _destroys.Clear();
-    }
-
-    private static Action<Component> Resolve(Type type, string name) => MethodCache.GetOrAdd((type, name), static key =>
-    {
-        var (t, n) = key;
-        MethodInfo? m = null;
-        for (var cur = t; cur is not null && m is null; cur = cur.BaseType)
-            m = cur.GetMethod(n, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-        if (m is null) throw new MissingMethodException(t.Name, n);
-        var make = typeof(Scheduler).GetMethod(nameof(MakeCaller), BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(m.DeclaringType!);
-        return (Action<Component>)make.Invoke(null, [m])!;
-    });
-
-    private static Action<Component> MakeCaller<T>(MethodInfo m) where T : Component
-    {
-        var d = m.CreateDelegate<Action<T>>();
-        return c => d((T)c);
     }
 }

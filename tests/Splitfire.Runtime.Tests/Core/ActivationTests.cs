@@ -7,7 +7,7 @@ namespace Splitfire.Runtime.Tests.Core;
 /// <summary>The hierarchy's active flags are cached for speed; these cases must still read true to the tree.</summary>
 public class ActivationTests
 {
-    private sealed class Counter : Component
+    internal sealed class Counter : Component
     {
         public int Starts, Updates;
         protected internal override void Start() => Starts++;

@@ -8,7 +8,7 @@ namespace Splitfire.Runtime.Tests.Core;
 
 public class ContainmentTests
 {
-    private sealed class Faulty : Component
+    internal sealed class Faulty : Component
     {
         public int Updates;
 
@@ -27,7 +27,7 @@ public class ContainmentTests
         }
     }
 
-    private sealed class Healthy : Component
+    internal sealed class Healthy : Component
     {
         public int Updates;
         protected internal override void Update() => Updates++;

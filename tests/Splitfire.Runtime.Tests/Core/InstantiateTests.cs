@@ -6,7 +6,7 @@ namespace Splitfire.Runtime.Tests.Core;
 
 public class InstantiateTests
 {
-    private sealed class Turret : Component
+    internal sealed class Turret : Component
     {
         public int Ammo = 3;
         public GameObject? Barrel;

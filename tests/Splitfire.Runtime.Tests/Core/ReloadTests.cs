@@ -9,7 +9,7 @@ namespace Splitfire.Runtime.Tests.Core;
 public class ReloadTests
 {
     /// <summary>A game-style static slot: set by the component's creation step, never cleared.</summary>
-    private sealed class Slotted : Component
+    internal sealed class Slotted : Component
     {
         public static Slotted? Instance;
         protected internal override void Awake() => Instance = this;

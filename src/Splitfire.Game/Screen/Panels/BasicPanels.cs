@@ -220,7 +220,7 @@ public static class BasicPanels
         return new AnimationState(name, seconds, (_, t) =>
         {
             if (t <= 0f) from = rect.Offset;
-            rect.Offset = Vector2.Lerp(from, target, EaseOutCubic(t));
+            rect.Offset = StableMath.Lerp(from, target, EaseOutCubic(t));
         });
     }
 

@@ -1,7 +1,4 @@
-using System.Collections;
-using System.Collections.Concurrent;
 using System.Numerics;
-using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Splitfire.Runtime.Core;
@@ -22,18 +19,12 @@ namespace Splitfire.Runtime.Hosting.Automation;
 /// </summary>
 public static class StateDump
 {
-    private static readonly ConcurrentDictionary<Type, FieldPlan[]> Plans = new();
-
     private static readonly JsonWriterOptions Options = new()
     {
         Indented = true,
         NewLine = "\n",
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
-
-    private enum FieldKind { Bool, Integer, Float, Double, Text, Enum, Vector2, Vector3, Vector4, Color, NullableColor, AssetName, List }
-
-    private sealed record FieldPlan(FieldInfo Field, FieldKind Kind);
 
     public static void Write(GameLoop loop, string path)
     {
@@ -104,95 +95,45 @@ public static class StateDump
         w.WriteStartObject();
         w.WriteString("type", c.GetType().Name);
         w.WriteBoolean("enabled", c.Enabled);
-        var plan = Plans.GetOrAdd(c.GetType(), MakePlan);
+        // The fields and their kinds come from the component table, base class first, then declaration order.
+        var plan = ComponentTable.Of(c.GetType()).DumpFields;
         w.WriteStartObject("fields");
         foreach (var p in plan)
-            if (p.Kind != FieldKind.List) WriteField(w, p, p.Field.GetValue(c));
+            if (p.Kind != DumpKind.List) WriteField(w, p, p.Read(c));
         w.WriteEndObject();
         w.WriteStartObject("lists");
         foreach (var p in plan)
         {
-            if (p.Kind != FieldKind.List) continue;
-            var v = p.Field.GetValue(c);
-            if (v is null) w.WriteNull(p.Field.Name);
-            else w.WriteNumber(p.Field.Name, CountOf(v));
+            if (p.Kind != DumpKind.List) continue;
+            if (p.Read(c) is int count) w.WriteNumber(p.Name, count);
+            else w.WriteNull(p.Name);
         }
         w.WriteEndObject();
         w.WriteEndObject();
     }
 
-    private static void WriteField(Utf8JsonWriter w, FieldPlan p, object? v)
+    private static void WriteField(Utf8JsonWriter w, DumpField p, object? v)
     {
-        var name = p.Field.Name;
+        var name = p.Name;
         switch (p.Kind)
         {
-            case FieldKind.Bool: w.WriteBoolean(name, (bool)v!); break;
-            case FieldKind.Integer: w.WriteNumber(name, Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture)); break;
-            case FieldKind.Float: WriteNumber(w, name, (float)v!); break;
-            case FieldKind.Double: WriteNumber(w, name, (double)v!); break;
-            case FieldKind.Text:
+            case DumpKind.Bool: w.WriteBoolean(name, (bool)v!); break;
+            case DumpKind.Integer: w.WriteNumber(name, (long)v!); break;
+            case DumpKind.Float: WriteNumber(w, name, (float)v!); break;
+            case DumpKind.Double: WriteNumber(w, name, (double)v!); break;
+            case DumpKind.Text or DumpKind.Enum or DumpKind.AssetName:
                 if (v is null) w.WriteNull(name);
                 else w.WriteString(name, (string)v);
                 break;
-            case FieldKind.Enum: w.WriteString(name, v!.ToString()); break;
-            case FieldKind.Vector2: { var x = (Vector2)v!; WriteFloats(w, name, x.X, x.Y); break; }
-            case FieldKind.Vector3: WriteVector(w, name, (Vector3)v!); break;
-            case FieldKind.Vector4: { var x = (Vector4)v!; WriteFloats(w, name, x.X, x.Y, x.Z, x.W); break; }
-            case FieldKind.Color: { var x = (Color)v!; WriteFloats(w, name, x.R, x.G, x.B, x.A); break; }
-            case FieldKind.AssetName:
-                if (v is null) w.WriteNull(name);
-                else w.WriteString(name, v.ToString());
-                break;
-            case FieldKind.NullableColor:
+            case DumpKind.Vector2: { var x = (Vector2)v!; WriteFloats(w, name, x.X, x.Y); break; }
+            case DumpKind.Vector3: WriteVector(w, name, (Vector3)v!); break;
+            case DumpKind.Vector4: { var x = (Vector4)v!; WriteFloats(w, name, x.X, x.Y, x.Z, x.W); break; }
+            case DumpKind.Color: { var x = (Color)v!; WriteFloats(w, name, x.R, x.G, x.B, x.A); break; }
+            case DumpKind.NullableColor:
                 if (v is Color col) WriteFloats(w, name, col.R, col.G, col.B, col.A);
                 else w.WriteNull(name);
                 break;
         }
-    }
-
-    private static FieldPlan[] MakePlan(Type type)
-    {
-        var plans = new List<(int Depth, int Token, FieldPlan Plan)>();
-        foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
-        {
-            var kind = KindOf(f.FieldType);
-            if (kind is null) continue;
-            plans.Add((Depth(f.DeclaringType!), f.MetadataToken, new FieldPlan(f, kind.Value)));
-        }
-        // Base-class fields first, then declaration order: stable for a given build.
-        return plans.OrderBy(p => p.Depth).ThenBy(p => p.Token).Select(p => p.Plan).ToArray();
-        static int Depth(Type t) { var d = 0; for (var b = t.BaseType; b is not null; b = b.BaseType) d++; return d; }
-    }
-
-    private static FieldKind? KindOf(Type t)
-    {
-        if (t == typeof(bool)) return FieldKind.Bool;
-        if (t == typeof(float)) return FieldKind.Float;
-        if (t == typeof(double)) return FieldKind.Double;
-        if (t == typeof(string)) return FieldKind.Text;
-        if (t.IsEnum) return FieldKind.Enum;
-        if (t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte) ||
-            t == typeof(uint) || t == typeof(ushort) || t == typeof(sbyte)) return FieldKind.Integer;
-        if (t == typeof(Vector2)) return FieldKind.Vector2;
-        if (t == typeof(Vector3)) return FieldKind.Vector3;
-        if (t == typeof(Vector4)) return FieldKind.Vector4;
-        if (t == typeof(Color)) return FieldKind.Color;
-        if (t == typeof(Color?)) return FieldKind.NullableColor;
-        // Pictures and sounds by name: which skin or clip is in use is part of the state.
-        if (t == typeof(Sprite) || t == typeof(Audio.AudioClip)) return FieldKind.AssetName;
-        if (t.IsArray || typeof(ICollection).IsAssignableFrom(t) || ReadOnlyCountType(t) is not null) return FieldKind.List;
-        return null;
-    }
-
-    private static Type? ReadOnlyCountType(Type t) =>
-        t.GetInterfaces().Concat(t.IsInterface ? new[] { t } : Array.Empty<Type>())
-            .FirstOrDefault(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IReadOnlyCollection<>));
-
-    private static int CountOf(object v)
-    {
-        if (v is ICollection c) return c.Count;
-        var i = ReadOnlyCountType(v.GetType());
-        return i is null ? 0 : (int)i.GetProperty("Count")!.GetValue(v)!;
     }
 
     private static void WritePref(Utf8JsonWriter w, PrefEntry e)
