@@ -20,13 +20,13 @@ public class HouseAdPresenterTests
 
     public HouseAdPresenterTests() => _network = new SimulatedAdNetwork(new SimulatedAdSettings(1, 0), _worker);
 
-    private sealed class Counter : Component
+    internal sealed class Counter : Component
     {
         public int Updates;
         protected internal override void Update() => Updates++;
     }
 
-    private sealed class Holder : Component, IPointerHandler
+    internal sealed class Holder : Component, IPointerHandler
     {
         public int Downs, Ups;
         public void OnPointerDown(PointerEvent e) => Downs++;
