@@ -5,7 +5,7 @@ namespace Splitfire.Runtime.Tests.Core;
 
 public class SceneSlotTests
 {
-    private sealed class Keeper : Component
+    internal sealed class Keeper : Component
     {
         public static Keeper? instance { get => SceneSlot<Keeper>.Value; set => SceneSlot<Keeper>.Value = value; }
         public readonly List<Keeper?> Seen = new();
