@@ -69,15 +69,7 @@ public sealed class BlockController : Component
 
     public void CalculateBlockSize()
     {
-        float? s = _blockType switch
-        {
-            BlockType.Small => 0.4f,
-            BlockType.Normal => 0.6f,
-            BlockType.Big => 0.8f,
-            BlockType.Large => 1.0f,
-            _ => null,
-        };
-        if (s is { } v) Transform.LocalScale = new Vector3(v, v, v);
+        if (BlockSizes.Of(_blockType) is { } size) Transform.LocalScale = new Vector3(size.Scale, size.Scale, size.Scale);
     }
 
     /// <summary>The ramp index: how many hits of the current fire power the block still needs, in bands.</summary>
@@ -314,14 +306,7 @@ public sealed class BlockController : Component
     }
 
     /// <summary>Step amount of the landing shake by size; the largest move per step is five times it.</summary>
-    public static float ShakeAmount(BlockType size) => size switch
-    {
-        BlockType.Small => 0.005f,
-        BlockType.Normal => 0.008f,
-        BlockType.Big => 0.01f,
-        BlockType.Large => 0.015f,
-        _ => 0f,
-    };
+    public static float ShakeAmount(BlockType size) => BlockSizes.Of(size)?.ShakeAmount ?? 0f;
 
     /// <summary>The landing shake: the camera wanders by a random step every 0.05 s until stopShake.</summary>
     public IEnumerator camShakeAnim(BlockType _type)

@@ -21,7 +21,12 @@ public sealed class LevelController : Component
 
     public GameObject? GameEndPanel;
     public GameObject? TutorialPanel;
-    public GameObject? BlockSmall, BlockNormal, BlockBig, BlockLarge;
+    /// <summary>The block templates, one per size; the four size fields below read them.</summary>
+    public BlockTemplates? Blocks;
+    public GameObject? BlockSmall => Blocks?.Of(BlockType.Small);
+    public GameObject? BlockNormal => Blocks?.Of(BlockType.Normal);
+    public GameObject? BlockBig => Blocks?.Of(BlockType.Big);
+    public GameObject? BlockLarge => Blocks?.Of(BlockType.Large);
     public List<GameObject> EnemyBlock = new();
     public UiImage? LevelLoadingBar, LevelLoadingBar2;
     public int TargetScore;
@@ -76,43 +81,27 @@ public sealed class LevelController : Component
     /// <summary>Draws the next block's size; each creation uses up one unit of its size's counter.</summary>
     private GameObject? ChooseTemplate()
     {
-        var random = Scene.Random;
-        if (blockType == 4)
+        if (BlockSizes.WaveDraws(blockType) is not { } draws) return null;
+        foreach (var size in draws[Scene.Random.Range(0, draws.Count)])
         {
-            var draw = random.Range(0, 2);
-            return draw == 1 ? (TakeNormal() ?? TakeBig()) : (TakeBig() ?? TakeNormal());
-        }
-        if (blockType == 5)
-        {
-            return random.Range(0, 3) switch
-            {
-                0 => TakeNormal() ?? TakeLarge() ?? TakeBig(),
-                1 => TakeLarge() ?? TakeNormal() ?? TakeBig(),
-                _ => TakeBig() ?? TakeLarge() ?? TakeNormal(),
-            };
+            ref var left = ref Left(size);
+            if (left <= 0) continue;
+            left--;
+            return Blocks?.Of(size);
         }
         return null;
     }
 
-    private GameObject? TakeNormal()
+    /// <summary>How many blocks of a size the wave still has to create: one counter per size the level table's waves hold.</summary>
+    private ref int Left(BlockType size)
     {
-        if (normalCounter <= 0) return null;
-        normalCounter--;
-        return BlockNormal;
-    }
-
-    private GameObject? TakeBig()
-    {
-        if (bigCounter <= 0) return null;
-        bigCounter--;
-        return BlockBig;
-    }
-
-    private GameObject? TakeLarge()
-    {
-        if (largeCounter <= 0) return null;
-        largeCounter--;
-        return BlockLarge;
+        switch (size)
+        {
+            case BlockType.Normal: return ref normalCounter;
+            case BlockType.Big: return ref bigCounter;
+            case BlockType.Large: return ref largeCounter;
+            default: throw new ArgumentOutOfRangeException(nameof(size), size, "the level table's waves hold no blocks of this size");
+        }
     }
 
     public void IncreaseTargetScore(GameObject block)

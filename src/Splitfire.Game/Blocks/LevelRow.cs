@@ -24,16 +24,5 @@ public readonly record struct LevelRow(int BlockCounter, int NormalCounter, int 
     };
 
     /// <summary>A block's share of the target points: its value with the lowest bit cleared, times its size's generations.</summary>
-    public static int TargetShare(BlockType size, int value)
-    {
-        var factor = size switch
-        {
-            Blocks.BlockType.Small => 1,
-            Blocks.BlockType.Normal => 2,
-            Blocks.BlockType.Big => 3,
-            Blocks.BlockType.Large => 4,
-            _ => 0,
-        };
-        return (value & ~1) * factor;
-    }
+    public static int TargetShare(BlockType size, int value) => (value & ~1) * (BlockSizes.Of(size)?.Generations ?? 0);
 }

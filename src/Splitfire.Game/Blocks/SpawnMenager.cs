@@ -14,10 +14,21 @@ public sealed class SpawnMenager : Component
         set => SceneSlot<SpawnMenager>.Value = value;
     }
 
-    public GameObject? BlockSmall, BlockNormal, BlockBig, BlockLarge;
-    public GameObject? _childBlock1, _childBlock2;
-    public GameObject? _childBlock3, _childBlock4;
-    public GameObject? _childBlock5, _childBlock6;
+    /// <summary>The block templates, one per size; the four size fields below read them.</summary>
+    public BlockTemplates? Blocks;
+    public GameObject? BlockSmall => Blocks?.Of(BlockType.Small);
+    public GameObject? BlockNormal => Blocks?.Of(BlockType.Normal);
+    public GameObject? BlockBig => Blocks?.Of(BlockType.Big);
+    public GameObject? BlockLarge => Blocks?.Of(BlockType.Large);
+
+    // The last pair of children made of each size; nothing reads them.
+    private readonly (GameObject? First, GameObject? Second)[] _lastPairs = new (GameObject?, GameObject?)[BlockSizes.All.Count];
+    public GameObject? _childBlock1 => _lastPairs[(int)BlockType.Small].First;
+    public GameObject? _childBlock2 => _lastPairs[(int)BlockType.Small].Second;
+    public GameObject? _childBlock3 => _lastPairs[(int)BlockType.Normal].First;
+    public GameObject? _childBlock4 => _lastPairs[(int)BlockType.Normal].Second;
+    public GameObject? _childBlock5 => _lastPairs[(int)BlockType.Big].First;
+    public GameObject? _childBlock6 => _lastPairs[(int)BlockType.Big].Second;
 
     protected override void Awake()
     {
@@ -27,24 +38,17 @@ public sealed class SpawnMenager : Component
     /// <summary>A child starts at half its parent's starting value, and at least 1.</summary>
     public static int ChildValue(int value) => value == 1 ? 1 : value / 2;
 
+    /// <summary>Splits a block of size <paramref name="val"/> into two of its child size; the smallest size checks for the level's end instead, and a value outside the sizes does nothing.</summary>
     public void SpawnChildBlock(Transform pos, int val, int value)
     {
         var c = ChildValue(value);
-        switch (val)
+        if (BlockSizes.Of((BlockType)val) is not { } size) return;
+        if (size.Child is not { } child)
         {
-            case 0:
-                LevelController.instance?.GameEndCheck();
-                return;
-            case 1:
-                (_childBlock1, _childBlock2) = SpawnPair(BlockSmall, pos.Position, c);
-                break;
-            case 2:
-                (_childBlock3, _childBlock4) = SpawnPair(BlockNormal, pos.Position, c);
-                break;
-            case 3:
-                (_childBlock5, _childBlock6) = SpawnPair(BlockBig, pos.Position, c);
-                break;
+            LevelController.instance?.GameEndCheck();
+            return;
         }
+        _lastPairs[(int)child] = SpawnPair(Blocks?.Of(child), pos.Position, c);
     }
 
     private (GameObject?, GameObject?) SpawnPair(GameObject? template, Vector3 at, int value)

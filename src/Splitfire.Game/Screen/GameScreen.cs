@@ -77,18 +77,12 @@ public static class GameScreen
         var levels = c.Levels;
         levels.GameEndPanel = panels.GameEndPanel;
         levels.TutorialPanel = panels.TutorialPanel;
-        levels.BlockSmall = templates.BlockSmall;
-        levels.BlockNormal = templates.BlockNormal;
-        levels.BlockBig = templates.BlockBig;
-        levels.BlockLarge = templates.BlockLarge;
+        levels.Blocks = templates.Blocks;
         levels.LevelLoadingBar = panels.LevelLoadingBar;
         levels.LevelLoadingBar2 = panels.LevelLoadingBar2;
         scene.CreateObject("LevelController").AddComponent(levels);
         var spawner = c.Spawner;
-        spawner.BlockSmall = templates.BlockSmall;
-        spawner.BlockNormal = templates.BlockNormal;
-        spawner.BlockBig = templates.BlockBig;
-        spawner.BlockLarge = templates.BlockLarge;
+        spawner.Blocks = templates.Blocks;
         scene.CreateObject("SpawnMenager").AddComponent(spawner);
 
         AdsScreen.Add(scene, controller, c);

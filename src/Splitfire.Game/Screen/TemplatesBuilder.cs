@@ -8,10 +8,10 @@ using Splitfire.Runtime.Rendering;
 
 namespace Splitfire.Game.Screen;
 
-/// <summary>The templates copied during play: four block sizes, the bullet, the coin, the explosion and the skin decorations.</summary>
+/// <summary>The templates copied during play: one block per size, the bullet, the coin, the explosion and the skin decorations.</summary>
 internal sealed class Templates
 {
-    public GameObject BlockSmall = null!, BlockNormal = null!, BlockBig = null!, BlockLarge = null!;
+    public BlockTemplates Blocks = null!;
     public GameObject Bullet = null!;
     public GameObject Coin = null!;
     public GameObject Explosion = null!;
@@ -27,10 +27,7 @@ internal sealed class Templates
         var t = new Templates();
         t.Explosion = BuildExplosion();
         t.Coin = BuildCoin();
-        t.BlockSmall = BuildBlock("BlockSmall", BlockType.Small, t);
-        t.BlockNormal = BuildBlock("BlockNormal", BlockType.Normal, t);
-        t.BlockBig = BuildBlock("BlockBig", BlockType.Big, t);
-        t.BlockLarge = BuildBlock("BlockLarge", BlockType.Large, t);
+        t.Blocks = new BlockTemplates(BlockSizes.All.Select(size => BuildBlock(size.Template, size.Type, t)).ToList());
         t.Bullet = BuildBullet();
         t.DesertCloud = Decoration("desertCloud", GameArt.DesertCloud, new Vector3(-1.2f, 3.2f, 0));
         t.DesertSun = Decoration("desertSun", GameArt.DesertSun, new Vector3(1.6f, 3.6f, 0));

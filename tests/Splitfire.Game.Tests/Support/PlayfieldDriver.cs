@@ -13,14 +13,7 @@ public static class PlayfieldDriver
     public static BlockController HangBlock(this GameHost game, BlockType size, int value, Vector2 at)
     {
         var levels = game.Components.Levels;
-        var template = size switch
-        {
-            BlockType.Small => levels.BlockSmall!,
-            BlockType.Normal => levels.BlockNormal!,
-            BlockType.Big => levels.BlockBig!,
-            _ => levels.BlockLarge!,
-        };
-        var go = game.Scene.Instantiate(template, new Vector3(at, 0));
+        var go = game.Scene.Instantiate(levels.Blocks!.Of(size)!, new Vector3(at, 0));
         var block = go.GetComponent<BlockController>()!;
         block.Value = value;
         block.waitTime = 1e6f;
