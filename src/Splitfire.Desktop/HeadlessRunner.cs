@@ -31,7 +31,7 @@ public static class HeadlessRunner
         var exit = 0;
         long frames = 0;
         if (o.Verbose) Console.Error.WriteLine($"headless: started (seed {session.Seed})");
-        while (!signals.Requested)
+        while (!signals.Requested && !loop.QuitRequested)
         {
             if (runner is not null)
             {

@@ -101,12 +101,11 @@ public sealed class WindowHost
         long frames = 0;
         try
         {
-            while (!_signals.Requested && !Raylib.WindowShouldClose())
+            while (!_signals.Requested && !loop.QuitRequested && !Raylib.WindowShouldClose())
             {
                 fit = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 if (fit.Width != target.Texture.Width || fit.Height != target.Texture.Height)
                 {
-                    person.Rescale(new Vector2(target.Texture.Width, target.Texture.Height), new Vector2(fit.Width, fit.Height));
                     Raylib.UnloadRenderTexture(target);
                     target = Raylib.LoadRenderTexture(fit.Width, fit.Height);
                 }
@@ -129,7 +128,7 @@ public sealed class WindowHost
                     }
                     if (runner.QuitRequested) break;
                 }
-                if (!scripted) person.Poll(loop, fit, (float)dt);
+                if (!scripted) person.Poll(loop, fit);
 
                 loop.Frame(dt);
                 adWorker?.Advance(dt);

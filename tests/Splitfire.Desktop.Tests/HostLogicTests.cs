@@ -44,32 +44,6 @@ public class HostLogicTests
     }
 
     [Fact]
-    public void Keyboard_play_moves_a_pointer_at_a_steady_speed_on_the_cannon_and_space_holds_it()
-    {
-        var view = new Vector2(540, 960);
-        var cannon = new Vector2(270, 800);
-        var k = new KeyboardPointer();
-        k.Update(0.1f, left: false, right: false, space: false, view, cannon, mouseTookOver: false);
-        Assert.False(k.Active);
-
-        k.Update(0.1f, left: false, right: true, space: false, view, cannon, mouseTookOver: false);
-        Assert.True(k.Active);
-        Assert.Equal(new Vector2(270 + 0.1f * KeyboardPointer.Speed * 540, 800), k.Position);
-        Assert.False(k.Down);
-
-        k.Update(0.05f, left: true, right: true, space: true, view, cannon, mouseTookOver: false);
-        Assert.True(k.Down);
-        Assert.Equal(270 + 0.1f * KeyboardPointer.Speed * 540, k.Position.X, 3);
-
-        for (var i = 0; i < 100; i++) k.Update(0.1f, left: true, right: false, space: true, view, cannon, mouseTookOver: false);
-        Assert.Equal(0, k.Position.X);
-
-        k.Update(0.016f, left: false, right: false, space: false, view, cannon, mouseTookOver: true);
-        Assert.False(k.Active);
-        Assert.False(k.Down);
-    }
-
-    [Fact]
     public void A_jolt_moves_the_view_briefly_and_returns_it_exactly_to_rest()
     {
         Assert.Equal(Vector2.Zero, DesktopDevice.Jolt(-0.01));

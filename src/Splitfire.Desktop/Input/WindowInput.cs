@@ -10,9 +10,11 @@ namespace Splitfire.Desktop.Input;
 
 /// <summary>
 /// What the person at the window does, read once a frame and handed to the game's input: the
-/// mouse (or the keyboard's pointer) as the pointer, the keys by name, focus changes. Buttons and
+/// mouse as the pointer, the keys by name, the first connected gamepad, focus changes. Buttons and
 /// keys are read by their edges as well as their levels (<see cref="PressLatch"/>), so a tap that
-/// starts and ends between two frames still reaches the game. F11 toggles full screen here.
+/// starts and ends between two frames still reaches the game. The pointer is set only when the
+/// mouse moved or its button changed, so a pointer the game steers itself (keys, gamepad, the
+/// bot) stays as it was set until the person takes the mouse. F11 toggles full screen here.
 /// </summary>
 public sealed class WindowInput : IDisposable
 {
@@ -21,12 +23,25 @@ public sealed class WindowInput : IDisposable
         ([KeyboardKey.Escape], KeyNames.Escape), ([KeyboardKey.Space], KeyNames.Space),
         ([KeyboardKey.Left], KeyNames.Left), ([KeyboardKey.Right], KeyNames.Right),
         ([KeyboardKey.A], KeyNames.A), ([KeyboardKey.D], KeyNames.D), ([KeyboardKey.F11], KeyNames.F11),
+        ([KeyboardKey.Up], KeyNames.Up), ([KeyboardKey.Down], KeyNames.Down), ([KeyboardKey.Tab], KeyNames.Tab),
+        ([KeyboardKey.Enter, KeyboardKey.KpEnter], KeyNames.Enter), ([KeyboardKey.LeftShift, KeyboardKey.RightShift], KeyNames.Shift),
     };
+
+    private static readonly (GamepadButton Button, GamepadButtons Name)[] PadButtons =
+    {
+        (GamepadButton.RightFaceDown, GamepadButtons.A), (GamepadButton.RightFaceRight, GamepadButtons.B),
+        (GamepadButton.RightFaceLeft, GamepadButtons.X), (GamepadButton.RightFaceUp, GamepadButtons.Y),
+        (GamepadButton.MiddleRight, GamepadButtons.Start), (GamepadButton.MiddleLeft, GamepadButtons.Back),
+        (GamepadButton.LeftFaceUp, GamepadButtons.DPadUp), (GamepadButton.LeftFaceDown, GamepadButtons.DPadDown),
+        (GamepadButton.LeftFaceLeft, GamepadButtons.DPadLeft), (GamepadButton.LeftFaceRight, GamepadButtons.DPadRight),
+        (GamepadButton.LeftTrigger1, GamepadButtons.LeftShoulder), (GamepadButton.RightTrigger1, GamepadButtons.RightShoulder),
+    };
+    private const int MaxGamepads = 4;
 
     private readonly PressLatch[] _keys = Keys.Select(_ => new PressLatch()).ToArray();
     private readonly PressLatch _mouse = new();
     private readonly X11RawButtons? _raw;
-    private readonly KeyboardPointer _keyboard = new();
+    private Vector2 _lastPointer = new(float.NaN);
     private readonly HashSet<KeyboardKey> _queued = new();
     private bool _rawDown;
     private bool? _focused;
@@ -40,11 +55,8 @@ public sealed class WindowInput : IDisposable
     /// <summary>The person moved the mouse, pressed a button or a key this frame.</summary>
     public bool PersonActed { get; private set; }
 
-    /// <summary>The viewport changed size: the keyboard's pointer keeps its relative place.</summary>
-    public void Rescale(Vector2 from, Vector2 to) => _keyboard.Rescale(from, to);
-
     /// <summary>Reads this frame's input and sets it on the game's input, before the frame runs.</summary>
-    public void Poll(GameLoop loop, Letterbox fit, float dt)
+    public void Poll(GameLoop loop, Letterbox fit)
     {
         var input = loop.Services.Input;
         var anyKey = ReadKeys(input);
@@ -68,16 +80,14 @@ public sealed class WindowInput : IDisposable
         if (_focused == false && focused) FocusChanged?.Invoke(true);
         _focused = focused;
 
+        var wasDown = _mouse.Level;
         var mouseDown = ReadMouse();
-        var mouseMoved = Raylib.GetMouseDelta() != Vector2.Zero;
-        PersonActed = anyKey || mouseMoved || _mouse.Pressed;
-
-        var left = Level(KeyNames.Left) || Level(KeyNames.A);
-        var right = Level(KeyNames.Right) || Level(KeyNames.D);
-        var space = Level(KeyNames.Space);
-        var view = new Vector2(fit.Width, fit.Height);
-        if (left || right || space || _keyboard.Active)
-            _keyboard.Update(dt, left, right, space, view, TouchAnchor(loop.Scene), mouseMoved || _mouse.Pressed);
+        var pointer = fit.ToViewport(Raylib.GetMousePosition());
+        var mouseActed = pointer != _lastPointer || mouseDown != wasDown || _mouse.Pressed;
+        _lastPointer = pointer;
+        var pad = ReadGamepad();
+        input.SetGamepad(pad);
+        PersonActed = anyKey || mouseActed || pad.Buttons != GamepadButtons.None || pad.StickX != 0f || pad.StickY != 0f || pad.TriggerDown;
 
         // Losing focus lets go of the pointer for a frame, so nothing stays pressed while away.
         if (lostNow)
@@ -85,8 +95,25 @@ public sealed class WindowInput : IDisposable
             _mouse.Clear();
             input.Set(input.Position, false);
         }
-        else if (_keyboard.Active) input.Set(_keyboard.Position, _keyboard.Down);
-        else input.Set(fit.ToViewport(Raylib.GetMousePosition()), mouseDown);
+        else if (mouseActed) input.Set(pointer, mouseDown);
+    }
+
+    /// <summary>The first connected gamepad (pads can come and go between frames), or none.</summary>
+    private static GamepadState ReadGamepad()
+    {
+        for (var i = 0; i < MaxGamepads; i++)
+        {
+            if (!Raylib.IsGamepadAvailable(i)) continue;
+            var buttons = GamepadButtons.None;
+            foreach (var (button, name) in PadButtons)
+                if (Raylib.IsGamepadButtonDown(i, button)) buttons |= name;
+            var stick = new Vector2(Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftY));
+            // The trigger axis runs from −1 (released) to 1 (pulled); some pads report only the button.
+            var trigger = (Raylib.GetGamepadAxisMovement(i, GamepadAxis.RightTrigger) + 1f) / 2f;
+            if (Raylib.IsGamepadButtonDown(i, GamepadButton.RightTrigger2)) trigger = 1f;
+            return new GamepadState(true, buttons, stick, Math.Clamp(trigger, 0f, 1f));
+        }
+        return GamepadState.None;
     }
 
     private bool ReadKeys(PointerInput input)
@@ -131,8 +158,6 @@ public sealed class WindowInput : IDisposable
         return _mouse.Next(pressed, down);
     }
 
-    private bool Level(string name) => _keys[Index(name)].Level;
-
     private bool Pressed(string name) => _keys[Index(name)].Pressed;
 
     private static int Index(string name)
@@ -140,19 +165,6 @@ public sealed class WindowInput : IDisposable
         for (var i = 0; i < Keys.Length; i++)
             if (Keys[i].Name == name) return i;
         throw new ArgumentException($"no key named {name}", nameof(name));
-    }
-
-    /// <summary>The centre of the first active touch area (the cannon), in viewport pixels.</summary>
-    private static Vector2? TouchAnchor(Scene scene)
-    {
-        if (scene.MainCamera is not { IsDestroyed: false } cam) return null;
-        foreach (var c in scene.Components)
-        {
-            if (c is not TouchArea { IsActiveAndEnabled: true } area) continue;
-            var w = area.Transform.TransformPoint(new Vector3(area.Offset, 0));
-            return cam.WorldToScreen(new Vector2(w.X, w.Y));
-        }
-        return null;
     }
 
     public void Dispose() => _raw?.Dispose();

@@ -53,6 +53,8 @@ public sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(UiPainter.ToRaylib(cam?.Background.WithAlpha(1) ?? GColor.Black));
         _painter.BeginFrame(target.Texture.Width, target.Texture.Height, screen.UiScale);
         if (cam is not null && cam.GameObject.ActiveInHierarchy) DrawWorld(scene, cam, screen);
+        var focus = scene.Input.Focus;
+        _focused = focus.Visible ? focus.Current : null;
         foreach (var root in scene.Roots) DrawUi(root, Tint.None);
         Overlay?.Invoke(_painter);
         DrawImmediateLabels(scene);
@@ -139,6 +141,35 @@ public sealed class SceneRenderer : IDisposable
             }
         }
         foreach (var child in go.Children) DrawUi(child, tint);
+        // The ring goes over the control and what it carries, under anything drawn later.
+        if (_focused is not null && rect is { Enabled: true } && go.GetComponent<UiButton>() == _focused) DrawFocusRing(go, rect, scene: go.Scene);
+    }
+
+    private UiButton? _focused;
+
+    /// <summary>
+    /// The keyboard focus: a gold outline following the control's own rounded shape at a small gap,
+    /// lifted by the same soft shadow as the cards, with a white inner line so it reads on paper and on colour.
+    /// </summary>
+    private void DrawFocusRing(GameObject go, UiRect rect, Scene? scene)
+    {
+        if (scene is null) return;
+        var focus = scene.Input.Focus;
+        var (rx, ry, rw, rh) = rect.Absolute();
+        var s = _painter.UiScale;
+        var zoom = rect.Width > 0 ? rw / rect.Width : 1f;
+        var gap = focus.RingGap * s * zoom;
+        var width = MathF.Max(2f, focus.RingWidth * s * zoom);
+        var radius = (go.GetComponent<UiImage>()?.CornerRadius ?? 0f) * s * zoom;
+        float x = rx * s - gap - width, y = ry * s - gap - width, w = rw * s + 2 * (gap + width), h = rh * s + 2 * (gap + width);
+        var r = radius + gap + width;
+        var alpha = rect.AbsoluteAlpha();
+        var shade = new GColor(0, 0, 0, 0.35f * alpha);
+        _painter.Box(x, y + width * 0.6f, w, h, GColor.Clear, GColor.Clear, r, shade, width, softness: width);
+        var ring = focus.RingColor.WithAlpha(focus.RingColor.A * alpha);
+        _painter.Box(x, y, w, h, GColor.Clear, GColor.Clear, r, ring, width);
+        var inner = MathF.Max(1f, width * 0.3f);
+        _painter.Box(x + width, y + width, w - 2 * width, h - 2 * width, GColor.Clear, GColor.Clear, MathF.Max(0, r - width), new GColor(1, 1, 1, 0.9f * alpha), inner);
     }
 
     private void DrawImage(UiImage image, float x, float y, float w, float h, float unit, float alpha, Tint tint)

@@ -262,7 +262,23 @@ public sealed class GameController : Component, IPointerHandler
     public void OnPointerDrag(PointerEvent e)
     {
         if (isGameover || isSecondOpen || !isTouch || _player is null) return;
-        var targetX = e.ScreenPosition.X * 6f / Scene.Screen.Width - 3f;
+        Follow(e.ScreenPosition.X);
+    }
+
+    /// <summary>
+    /// Keys or a gamepad steering without firing: the cannon follows a screen x exactly as a drag
+    /// would, while no finger holds it (a held finger drags it itself).
+    /// </summary>
+    public void Steer(float screenX)
+    {
+        if (isGameover || isSecondOpen || isTouch || _player is null) return;
+        Follow(screenX);
+    }
+
+    private void Follow(float screenX)
+    {
+        if (_player is null) return;
+        var targetX = screenX * 6f / Scene.Screen.Width - 3f;
         MoveCannonTowards(targetX);
         if (Scene.Prefs.GetInt(PrefKeys.CannonId) != 3) TurnWheels();
         var x = _player.Position.X;

@@ -139,7 +139,16 @@ public static class GameScreen
 
         EconomyScreen.AddShop(scene, c, panels, economy);
 
-        scene.CreateObject("DesktopControls").AddComponent(new DesktopControls { Dialogs = { panels.ResetConfirmPanel, panels.TutorialPanel } });
+        // Steering runs before the desktop controls, so fire and pause pressed in one frame do both.
+        scene.CreateObject("CannonSteering").AddComponent<CannonSteering>();
+        scene.CreateObject("DesktopControls").AddComponent(new DesktopControls
+        {
+            Dialogs = { panels.QuitConfirmPanel, panels.ResetConfirmPanel, panels.TutorialPanel },
+            QuitConfirmPanel = panels.QuitConfirmPanel,
+        });
+        scene.CreateObject("MenuNavigation").AddComponent<MenuNavigation>();
+        var focus = scene.Input.Focus;
+        (focus.RingColor, focus.RingWidth, focus.RingGap) = (Panels.UiKit.Gold, 9f, 9f);
         if (options.ShowFps) scene.CreateObject("FPSDisplay").AddComponent<FPSDisplay>();
 
         if (options.Autoplay) scene.CreateObject("Autoplay").AddComponent(new AutoplayController { Components = c });

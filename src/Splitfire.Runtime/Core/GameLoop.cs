@@ -37,6 +37,11 @@ public sealed class GameLoop
 
     public MainThread MainThread { get; } = new();
 
+    /// <summary>The game asked to end (its quit control); hosts end as on a window close, saving first.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Times the screen has been (re)loaded, the first load included.</summary>
     public int Loads { get; private set; } = 1;
 

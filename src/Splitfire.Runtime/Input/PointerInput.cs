@@ -9,7 +9,8 @@ namespace Splitfire.Runtime.Input;
 /// The pointer as the host reports it (viewport pixels) and its routing at step 1 of the frame:
 /// a press goes to the topmost interactable button under it, else to a touch area under it;
 /// a held pointer drags every frame; the release goes to whoever got the press.
-/// Also carries the keys the host saw this frame.
+/// Also carries the keys and the gamepad the host saw this frame, and the keyboard focus of the
+/// interface (<see cref="Focus"/>).
 /// </summary>
 public sealed class PointerInput
 {
@@ -21,6 +22,9 @@ public sealed class PointerInput
     private UiButton? _pressedButton;
     private TouchArea? _pressedArea;
     private bool _pressBlocked;
+    private GamepadButtons _padPressed;
+    private readonly List<IPointerSource> _sources = new();
+    private readonly Action<(IPointerSource Source, Scene Scene, PointerInput Input)> _ask = static a => a.Source.BeforeRouting(a.Scene, a.Input);
 
     // The handler calls go through the fault guard; kept as fields so a drag allocates nothing per frame.
     private PointerEvent _event;
@@ -35,6 +39,15 @@ public sealed class PointerInput
 
     public Vector2 Position { get; private set; }
     public bool IsDown { get; private set; }
+
+    /// <summary>The gamepad as the host last reported it (<see cref="GamepadState.None"/> when there is none).</summary>
+    public GamepadState Gamepad { get; private set; }
+
+    /// <summary>Which interface control the keyboard or gamepad is on, and whether its ring shows.</summary>
+    public FocusNavigator Focus { get; } = new();
+
+    /// <summary>True in the frame in which a pointer press began (whoever made it).</summary>
+    public bool PressedThisFrame { get; private set; }
 
     /// <summary>The host sets the pointer once per frame, before the frame runs.</summary>
     public void Set(Vector2 viewportPixels, bool down)
@@ -53,10 +66,25 @@ public sealed class PointerInput
 
     public bool IsKeyDown(string key) => _keysDown.Contains(key);
 
+    /// <summary>The host reports the gamepad once per frame; a pad that went away reads as <see cref="GamepadState.None"/>.</summary>
+    public void SetGamepad(GamepadState state)
+    {
+        if (!state.Connected) state = GamepadState.None;
+        _padPressed |= state.Buttons & ~Gamepad.Buttons;
+        Gamepad = state;
+    }
+
+    /// <summary>True in the frame in which the gamepad button went down.</summary>
+    public bool WasPadPressed(GamepadButtons button) => Gamepad.Connected && (_padPressed & button) != 0;
+
     /// <summary>True in the frame in which the key went down.</summary>
     public bool WasKeyPressed(string key) => _keysPressed.Contains(key);
 
-    internal void EndFrame() => _keysPressed.Clear();
+    internal void EndFrame()
+    {
+        _keysPressed.Clear();
+        _padPressed = GamepadButtons.None;
+    }
 
     /// <summary>Forgets every capture: the screen was reloaded.</summary>
     internal void Reset()
@@ -65,11 +93,28 @@ public sealed class PointerInput
         _pressedArea = null;
         _pressBlocked = IsDown; // a finger held through a reload presses nothing until lifted
         _wasDown = IsDown;
+        Focus.Clear();
     }
+
+    /// <summary>Adds a source asked before each frame's routing (a component adds itself; it is dropped once destroyed).</summary>
+    public void AddSource(IPointerSource source)
+    {
+        if (!_sources.Contains(source)) _sources.Add(source);
+    }
+
+    public void RemoveSource(IPointerSource source) => _sources.Remove(source);
 
     internal void Process(Scene scene)
     {
+        for (var i = 0; i < _sources.Count; i++)
+        {
+            var source = _sources[i];
+            if (source is Component { IsDestroyed: true }) { _sources.RemoveAt(i--); continue; }
+            if (source is Component { IsActiveAndEnabled: false }) continue;
+            scene.Services.Guard(_ask, (source, scene, this), source as Component);
+        }
         var down = IsDown;
+        PressedThisFrame = down && !_wasDown;
         if (down && !_wasDown) Press(scene);
         else if (down && _wasDown) Drag(scene);
         else if (!down && _wasDown) Release(scene);
@@ -109,7 +154,12 @@ public sealed class PointerInput
         var reference = ToReference(scene);
         if (TopmostUi(scene, reference, out var button))
         {
-            if (button is not null) { _pressedButton = button; button.Pressed = true; }
+            if (button is not null)
+            {
+                _pressedButton = button;
+                button.Pressed = true;
+                button.GetComponent<UiSlider>()?.PointAt(reference);
+            }
             else _pressBlocked = true;
             return;
         }
@@ -126,6 +176,7 @@ public sealed class PointerInput
 
     private void Drag(Scene scene)
     {
+        if (_pressedButton is { IsDestroyed: false } held && held.GetComponent<UiSlider>() is { } slider) slider.PointAt(ToReference(scene));
         if (_pressedArea is null || _pressedArea.IsDestroyed) return;
         var e = Event(scene);
         foreach (var c in _pressedArea.GameObject.Components)

@@ -12,6 +12,8 @@ public sealed class UiButton : Component
     public readonly List<Action> OnClick = new();
     /// <summary>Set while the pointer that pressed it is down; the renderer draws it pressed.</summary>
     public bool Pressed;
+    /// <summary>The control the keyboard focus goes to first when its panel shows (the panel's main action or its safe choice).</summary>
+    public bool FocusFirst;
 
     public void Click()
     {

@@ -18,7 +18,7 @@ public class ScriptRunnerTests
         { "drag 2000 5", 1, "outside the 1080 × 1920 reference space" },
         { "drag 10", 1, "usage: drag X Y" },
         { "hold-key Space", 1, "usage: hold-key NAME SECONDS" },
-        { "key Tab", 1, "unknown key 'Tab'" },
+        { "key Home", 1, "unknown key 'Home'" },
         { "click", 1, "usage: click NAME" },
         { "frames 1\r\nquit now\r\n", 2, "usage: quit" },
     };

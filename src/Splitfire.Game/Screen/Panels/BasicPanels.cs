@@ -11,7 +11,7 @@ namespace Splitfire.Game.Screen.Panels;
 
 /// <summary>
 /// The panels of the screen at the 1080 × 1920 reference: menu, play overlay, pause, second
-/// chance, game over, level end, tutorial, rating prompt, reset confirmation and the reload cover.
+/// chance, game over, level end, tutorial, rating prompt, reset and quit confirmations and the reload cover.
 /// Later children draw on top. Controls are named after the operation they call plus "Button".
 /// </summary>
 public static class BasicPanels
@@ -41,6 +41,7 @@ public static class BasicPanels
         BuildTutorial(scene, p);
         BuildRate(scene, p, c);
         BuildResetConfirm(scene, p, c);
+        BuildQuitConfirm(scene, p, c);
         BuildCover(scene, p);
         return p;
     }
@@ -61,7 +62,7 @@ public static class BasicPanels
         Text(scene, "RecordLabel", best, 0, 18, 500, 50, "BEST SCORE", 38, Muted);
         p.mainRecordText = Text(scene, "mainRecordText", best, 20, 64, 460, 100, "0", 88, pageColour);
 
-        var start = Button(scene, "StartGameButton", menu, 240, 1040, 600, 200, "PLAY", pageColour, () => c.Ui.StartGame(), 110, icon: PanelIcons.Play, flat: true);
+        var start = Primary(Button(scene, "StartGameButton", menu, 240, 1040, 600, 200, "PLAY", pageColour, () => c.Ui.StartGame(), 110, icon: PanelIcons.Play, flat: true));
         p.mainButtons.Add(start.GetComponent<UiImage>()!);
 
         var coins = Card(scene, "CoinBar", menu, 640, 60, 400, 130, radius: 65);
@@ -256,7 +257,7 @@ public static class BasicPanels
         var badge = Box(scene, "PauseBadge", card, 340, 50, 120, 120, Ink, 60);
         Icon(scene, "PauseIcon", badge, 30, 30, 60, 60, PanelIcons.Pause);
         Text(scene, "PauseTitle", card, 0, 190, 800, 110, "PAUSED", 96, Ink);
-        Button(scene, "ContinueGameButton", card, 150, 330, 500, 150, "RESUME", Good, () => c.Ui.ContinueGame(), 64, icon: PanelIcons.Play);
+        Primary(Button(scene, "ContinueGameButton", card, 150, 330, 500, 150, "RESUME", Good, () => c.Ui.ContinueGame(), 64, icon: PanelIcons.Play));
         Button(scene, "ReturnMenuButton", card, 150, 500, 500, 130, "HOME", Accent, () => c.Ui.ReturnMenu(), 56, icon: PanelIcons.Home);
         pause.SetActive(false);
     }
@@ -269,7 +270,7 @@ public static class BasicPanels
         p.SecondChanceTimerText = Badge(scene, "SecondChanceTimerText", card, 320, 180, 200, Ink, "6", 120);
         p.SecondChanceTimerBar = ProgressTrack(scene, "SecondChanceTrack", "SecondChanceTimerBar", card, 170, 410, 500, 28, Accent, 1f);
         Text(scene, "SecondChanceBody", card, 60, 460, 720, 130, "Watch a short video\nand keep your run going!", 44, Ink, bold: false);
-        Button(scene, "showVideoAdsButton", card, 120, 610, 600, 150, "WATCH VIDEO", Good, () => c.Rewards.showVideoAds(0), 58, icon: PanelIcons.Play);
+        Primary(Button(scene, "showVideoAdsButton", card, 120, 610, 600, 150, "WATCH VIDEO", Good, () => c.Rewards.showVideoAds(0), 58, icon: PanelIcons.Play));
         // Skipping also ends the run at once, so the game-over panel opens filled in.
         Button(scene, "SkipSecondChanceButton", card, 220, 785, 400, 90, "NO THANKS", Muted, () =>
         {
@@ -297,7 +298,7 @@ public static class BasicPanels
         p.BestScoreText = Text(scene, "BestScoreText", p.ScoreBar, 20, 190, 660, 60, "Record : 0", 44, Muted);
         p.ScoreBar.SetActive(false);
 
-        Button(scene, "ReturnMenuButton2", card, 190, 830, 500, 150, "HOME", Accent, () => c.Ui.ReturnMenu(), 64, icon: PanelIcons.Home);
+        Primary(Button(scene, "ReturnMenuButton2", card, 190, 830, 500, 150, "HOME", Accent, () => c.Ui.ReturnMenu(), 64, icon: PanelIcons.Home));
         panel.SetActive(false);
     }
 
@@ -344,7 +345,7 @@ public static class BasicPanels
         ProgressTrack(scene, "LevelTrack3", "LevelFull", card, 200, 232, 480, 36, Good, 1f);
         p.GameEndLevelText = Text(scene, "GameEndLevelText", card, 0, 330, 880, 90, "level 1 cleared", 62, Ink);
         p.RecordBar2 = RecordPlate(scene, card, "RecordBar2", 90, 440, out p.RecordText2);
-        Button(scene, "MoveToNextLevelButton", card, 80, 740, 580, 150, "NEXT LEVEL", Good, () => c.Ui.MoveToNextLevel(), 62, icon: PanelIcons.Play);
+        Primary(Button(scene, "MoveToNextLevelButton", card, 80, 740, 580, 150, "NEXT LEVEL", Good, () => c.Ui.MoveToNextLevel(), 62, icon: PanelIcons.Play));
         IconButton(scene, "ReturnMenuButton3", card, 690, 745, 140, PanelIcons.Home, Ink, () => c.Ui.ReturnMenu());
 
         // The level end's own footer: the upgrade page (the economy's) and the help page.
@@ -426,13 +427,46 @@ public static class BasicPanels
         var card = Card(scene, "ResetCard", panel, 120, 640, 840, 640);
         Text(scene, "ResetTitle", card, 0, 50, 840, 110, "RESET PROGRESS?", 72, Danger);
         Text(scene, "ResetBody", card, 60, 170, 720, 200, "Coins, upgrades, skins, levels\nand your record will be lost.\nThis cannot be undone.", 42, Ink, bold: false);
-        Button(scene, "CancelResetButton", card, 60, 430, 340, 140, "CANCEL", Muted, () =>
+        // Cancel is where the focus goes first: the safe choice.
+        Primary(Button(scene, "CancelResetButton", card, 60, 430, 340, 140, "CANCEL", Muted, () =>
         {
             panel.SetActive(false);
             c.Sound.PlaySFXSound();
-        }, 52);
+        }, 52));
         Button(scene, "ResetGameDataButton", card, 440, 430, 340, 140, "RESET", Danger, () => c.Ui.ResetGameData(), 52);
         panel.SetActive(false);
+    }
+
+    /// <summary>
+    /// The question asked before the game quits (Esc in the menu, the settings bar's quit control).
+    /// Quitting ends the game as the window's close button does: everything is saved first.
+    /// </summary>
+    private static void BuildQuitConfirm(Scene scene, PanelSet p, ScreenComponents c)
+    {
+        var panel = p.QuitConfirmPanel = Overlay(scene, "QuitConfirmPanel", p.Canvas);
+        var card = Card(scene, "QuitCard", panel, 120, 660, 840, 600);
+        var badge = Box(scene, "QuitBadge", card, 360, 40, 120, 120, Ink, 60);
+        Icon(scene, "QuitIcon", badge, 28, 28, 64, 64, PanelIcons.Power);
+        Text(scene, "QuitTitle", card, 0, 180, 840, 110, "QUIT SPLITFIRE?", 72, Ink);
+        Text(scene, "QuitBody", card, 60, 290, 720, 100, "Your coins and progress are saved.", 42, Ink, bold: false);
+        Primary(Button(scene, "CancelQuitButton", card, 60, 420, 340, 140, "CANCEL", Muted, () =>
+        {
+            panel.SetActive(false);
+            c.Sound.PlaySFXSound();
+        }, 52));
+        Button(scene, "QuitGameButton", card, 440, 420, 340, 140, "QUIT", Accent, () =>
+        {
+            c.Sound.PlaySFXSound();
+            scene.Loop?.RequestQuit();
+        }, 52, icon: PanelIcons.Power);
+        panel.SetActive(false);
+    }
+
+    /// <summary>Marks the control the keyboard focus goes to first on its panel.</summary>
+    private static UiButton Primary(UiButton button)
+    {
+        button.FocusFirst = true;
+        return button;
     }
 
     /// <summary>The cover that fades in while the screen reloads; it takes presses once it starts.</summary>

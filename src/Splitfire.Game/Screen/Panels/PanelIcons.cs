@@ -101,6 +101,12 @@ public static class PanelIcons
         new CircleShape(Vector2.Zero, 0.37f, Color.Hex("#ffd23f")),
         new RectShape(new Vector2(-0.07f, -0.2f), new Vector2(0.07f, 0.2f), Color.Hex("#f4a81d"), null, 0.8f)));
 
+    /// <summary>The power sign of the quit control: a ring open at the top with a bar through the gap.</summary>
+    private static readonly Lazy<Sprite> PowerIcon = new(() => Make("power",
+        new RingShape(new Vector2(0f, -0.04f), 0.27f, 0.37f, W, 125f, 415f),
+        new LineShape(new Vector2(0f, 0.02f), new Vector2(0f, 0.42f), 0.1f, W)));
+
+    public static Sprite Power => PowerIcon.Value;
     public static Sprite Gear => GearIcon.Value;
     public static Sprite Sound => SoundIcon.Value;
     public static Sprite Music => MusicIcon.Value;

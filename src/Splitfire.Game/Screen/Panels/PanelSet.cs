@@ -20,6 +20,8 @@ public sealed class PanelSet
     public GameObject UpgradesPage2 = null!;
     /// <summary>The confirmation asked before all saved data is reset.</summary>
     public GameObject ResetConfirmPanel = null!;
+    /// <summary>The confirmation asked before the game quits.</summary>
+    public GameObject QuitConfirmPanel = null!;
     public GameObject VibrateOnButton = null!, VibrateOffButton = null!, SoundOnButton = null!, SoundOffButton = null!, MusicOnButton = null!, MusicOffButton = null!;
     public UiText ScoreText = null!, ScoreText2 = null!, GameScoreText = null!;
     public UiText CurrentLevelText = null!, CurrentLevelText2 = null!, CurrentLevelText3 = null!;

@@ -13,6 +13,12 @@ public static class KeyNames
     public const string A = "A";
     public const string D = "D";
     public const string F11 = "F11";
+    public const string Up = "Up";
+    public const string Down = "Down";
+    public const string Tab = "Tab";
+    public const string Enter = "Enter";
+    /// <summary>Either shift key (held with Tab it moves the focus back).</summary>
+    public const string Shift = "Shift";
 
     /// <summary>
     /// Not a key: "pressed" for one frame when the window loses focus, so the game can pause
@@ -21,7 +27,7 @@ public static class KeyNames
     public const string FocusLost = "FocusLost";
 
     /// <summary>Every name a host reports, in a stable order.</summary>
-    public static IReadOnlyList<string> All { get; } = new[] { Escape, Space, Left, Right, A, D, F11, FocusLost };
+    public static IReadOnlyList<string> All { get; } = new[] { Escape, Space, Left, Right, A, D, F11, Up, Down, Tab, Enter, Shift, FocusLost };
 
     /// <summary>The known name spelled as given, ignoring case; null for an unknown name.</summary>
     public static string? Canonical(string name)

@@ -1,0 +1,102 @@
+using Splitfire.Runtime.Core;
+using Splitfire.Runtime.Hosting.Automation;
+using Splitfire.Runtime.Input;
+using Splitfire.Runtime.Ui;
+
+namespace Splitfire.Game.Ui;
+
+/// <summary>
+/// Every panel without a mouse: outside play, Tab (Shift+Tab back), the arrow keys, the gamepad's
+/// d-pad and left stick move the focus ring between the controls that can be pressed, in reading
+/// order; Enter, Space or the pad's A press the focused control. On a slider, left and right move
+/// its value. Held directions repeat. Using the pointer hides the ring until a key is used again.
+/// </summary>
+public sealed class MenuNavigation : Component
+{
+    /// <summary>A held direction repeats after this long, then every <see cref="RepeatEvery"/> (real seconds).</summary>
+    public const float RepeatAfter = 0.4f, RepeatEvery = 0.12f;
+
+    private readonly Repeat _up = new(), _down = new(), _left = new(), _right = new();
+    private UiButton? _held;
+
+    protected override void Update()
+    {
+        var input = Scene.Input;
+        var focus = input.Focus;
+        if (input.PressedThisFrame) focus.Visible = false;
+        if (DesktopControls.LevelInPlay(Scene))
+        {
+            focus.Visible = false;
+            Release();
+            return;
+        }
+
+        var pad = input.Gamepad;
+        var dt = Scene.Clock.UnscaledDeltaTime;
+        var up = _up.Fire(input.IsKeyDown(KeyNames.Up) || pad.IsDown(GamepadButtons.DPadUp) || pad.StickY < -0.5f, dt);
+        var down = _down.Fire(input.IsKeyDown(KeyNames.Down) || pad.IsDown(GamepadButtons.DPadDown) || pad.StickY > 0.5f, dt);
+        var left = _left.Fire(input.IsKeyDown(KeyNames.Left) || pad.IsDown(GamepadButtons.DPadLeft) || pad.StickX < -0.5f, dt);
+        var right = _right.Fire(input.IsKeyDown(KeyNames.Right) || pad.IsDown(GamepadButtons.DPadRight) || pad.StickX > 0.5f, dt);
+        var tab = input.WasKeyPressed(KeyNames.Tab);
+        var press = input.WasKeyPressed(KeyNames.Enter) || input.WasKeyPressed(KeyNames.Space) || input.WasPadPressed(GamepadButtons.A);
+
+        if (focus.Visible) focus.Validate(Scene);
+        var slider = focus.Visible ? focus.Current?.GetComponent<UiSlider>() : null;
+        if (slider is not null && (left || right))
+        {
+            slider.Nudge(right ? 1 : -1);
+            left = right = false;
+        }
+        if (tab) focus.Move(Scene, input.IsKeyDown(KeyNames.Shift) ? FocusMove.Previous : FocusMove.Next);
+        else if (up) focus.Move(Scene, FocusMove.Up);
+        else if (down) focus.Move(Scene, FocusMove.Down);
+        else if (left) focus.Move(Scene, FocusMove.Previous);
+        else if (right) focus.Move(Scene, FocusMove.Next);
+        else if (press)
+        {
+            if (!focus.Visible || focus.Current is null) focus.Move(Scene, FocusMove.Next);
+            else if (focus.Current.GetComponent<UiSlider>() is null)
+            {
+                var control = focus.Current;
+                _held = control;
+                control.Pressed = true;
+                control.Click();
+                focus.Validate(Scene);
+            }
+        }
+
+        // The pressed look lasts while the key is held.
+        var holding = input.IsKeyDown(KeyNames.Enter) || input.IsKeyDown(KeyNames.Space) || pad.IsDown(GamepadButtons.A);
+        if (!holding || _held != focus.Current) Release();
+    }
+
+    private void Release()
+    {
+        if (_held is not null) _held.Pressed = false;
+        _held = null;
+    }
+
+    /// <summary>A held direction: fires when it goes down, and again while held, after a pause.</summary>
+    private sealed class Repeat
+    {
+        private bool _down;
+        private float _held;
+        private float _next;
+
+        public bool Fire(bool down, float dt)
+        {
+            if (!down) { _down = false; return false; }
+            if (!_down)
+            {
+                _down = true;
+                _held = 0f;
+                _next = RepeatAfter;
+                return true;
+            }
+            _held += dt;
+            if (_held < _next) return false;
+            _next += RepeatEvery;
+            return true;
+        }
+    }
+}
