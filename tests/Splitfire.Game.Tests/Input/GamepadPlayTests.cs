@@ -1,18 +1,17 @@
 using System.Numerics;
 using Splitfire.Game.Core;
 using Splitfire.Game.Tests.Support;
-using Splitfire.Game.Tests.Ui;
 using Splitfire.Runtime.Input;
 using static Splitfire.Game.Tests.Input.PadAndKeys;
 
 namespace Splitfire.Game.Tests.Input;
 
 /// <summary>Playing with a gamepad or the keyboard alone, through the game's input as a host fills it.</summary>
-public class GamepadPlayTests : ScreenTest
+public class GamepadPlayTests
 {
     private static GameHost Started()
     {
-        var game = Fresh.Game();
+        var game = new GameHost();
         game.Host.Click("StartGameButton");
         game.Run(1.2);
         return game;
@@ -23,7 +22,7 @@ public class GamepadPlayTests : ScreenTest
     [Fact]
     public void A_pad_starts_a_level_steers_with_stick_and_d_pad_fires_with_a_or_the_trigger_and_pauses_with_start()
     {
-        var game = Fresh.Game();
+        var game = new GameHost();
         var gc = game.Components.Game;
         var ui = game.Components.Ui;
         // From the menu: the first A shows the ring on PLAY, the second presses it.
@@ -67,7 +66,7 @@ public class GamepadPlayTests : ScreenTest
     [Fact]
     public void B_closes_the_topmost_panel_in_the_menu()
     {
-        var game = Fresh.Game();
+        var game = new GameHost();
         var ui = game.Components.Ui;
         game.Host.Click("SettingsButton");
         game.Host.Click("ResetButton");

@@ -1,18 +1,17 @@
 using Splitfire.Game.Core;
 using Splitfire.Game.Tests.Support;
-using Splitfire.Game.Tests.Ui;
 using Splitfire.Runtime.Input;
 using Splitfire.Runtime.Ui;
 
 namespace Splitfire.Game.Tests.Input;
 
 /// <summary>Every panel worked without a mouse: the focus ring, reading order, presses, back and quit.</summary>
-public class MenuKeyboardTests : ScreenTest
+public class MenuKeyboardTests
 {
     [Fact]
     public void The_ring_moves_in_reading_order_and_enter_presses_what_it_is_on()
     {
-        var game = Fresh.Game();
+        var game = new GameHost();
         var ui = game.Components.Ui;
         Assert.Null(game.Focused());
 
@@ -82,7 +81,7 @@ public class MenuKeyboardTests : ScreenTest
     [MemberData(nameof(States))]
     public void Every_panel_can_be_worked_with_the_keyboard_and_the_ring_stays_on_the_dialog_on_top(string state)
     {
-        var game = Fresh.Game();
+        var game = new GameHost();
         var top = Reach(game, state);
         var cycle = game.TabCycle();
         Assert.NotEmpty(cycle);
@@ -108,7 +107,7 @@ public class MenuKeyboardTests : ScreenTest
     [Fact]
     public void Escape_in_the_menu_asks_to_quit_and_quit_ends_the_game_only_when_confirmed()
     {
-        var game = Fresh.Game();
+        var game = new GameHost();
         var quit = game.Scene.Find("QuitConfirmPanel");
         Assert.Null(quit);
         game.Tap("Escape");
@@ -128,7 +127,7 @@ public class MenuKeyboardTests : ScreenTest
     [Fact]
     public void Escape_during_play_pauses_rather_than_asking_to_quit()
     {
-        var game = Fresh.Game();
+        var game = new GameHost();
         game.Host.Click("StartGameButton");
         game.Run(1.2);
         game.Tap("Escape");
