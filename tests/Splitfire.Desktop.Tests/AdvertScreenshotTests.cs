@@ -65,6 +65,54 @@ public class AdvertScreenshotTests
         shot.AssertShows("Canvas/GamePanel/LevelBar");
     }
 
+    [WindowFact]
+    public void The_rewarded_video_for_the_second_chance_moves_under_its_growing_progress_bar()
+    {
+        using var dir = new TempDir();
+        // Seed 1 offers the second chance when the first block lands (about 9.4 s in); the video
+        // button starts the video, and the waits run on real time while it holds the game.
+        var early = dir.File("video-early.png");
+        var shot = ScriptedShot.Take(dir, "video", 1,
+            $"frames 5\nclick StartGameButton\nwait 10.5\nclick showVideoAdsButton\nwait 1\nscreenshot {early}\nwait 1.5", Adverts);
+
+        shot.AssertNotFlat();
+        Assert.True(shot.State.ShowingAdvert == "Rewarded", $"the rewarded video should show, not {shot.State.ShowingAdvert ?? "nothing"}; panels: {shot.State.ShowingPanels}");
+        Assert.True(shot.State.IsActive(Card + "/" + HouseAdPresenter.SkipButtonName), "a video can be skipped from its start");
+
+        var layout = Layout(AdKind.Rewarded);
+        // The bar is filled from the left as far as the dump says: its clear point is in the filled part.
+        var fill = shot.State.Field(Card + "/AdCard/AdProgressTrack/AdProgress", "UiImage", "FillAmount").GetSingle();
+        Assert.InRange(fill, 0.4f, 0.7f);
+        var bar = Element(layout, Card + "/AdCard/AdProgressTrack/AdProgress");
+        bar.GetComponent<UiRect>()!.Width *= fill;
+        bar.GetComponent<UiImage>()!.Color = StateFile.ColourOf(shot.State.Field(Card + "/AdCard/AdProgressTrack/AdProgress", "UiImage", "Color"));
+        shot.AssertShows(ClearSpot.Of(bar, shot.State.Texts));
+        shot.AssertShows(ClearSpot.Of(Element(layout, Card + "/AdCard"), shot.State.Texts, new[] { RefBox.Of(Element(layout, Card + "/AdCard/AdVideo").GetComponent<UiRect>()!) }));
+        shot.AssertShows(ClearSpot.Of(Element(layout, Card + "/" + HouseAdPresenter.SkipButtonName), shot.State.Texts));
+        AssertTextDrawn(shot, layout, Card + "/AdCard/AdRewardText", 60);
+
+        // The picture on its screen moved between the two shots; the card's header around it did not.
+        var before = new Picture(early);
+        var video = RefBox.Of(Element(layout, Card + "/AdCard/AdVideo").GetComponent<UiRect>()!);
+        var header = RefBox.Of(Element(layout, Card + "/AdCard/AdCardHeader").GetComponent<UiRect>()!);
+        Assert.True(ChangedPixels(before, shot.Picture, video) > 2000, "the video's picture stood still");
+        Assert.Equal(0, ChangedPixels(before, shot.Picture, header));
+    }
+
+    /// <summary>Pixels of a reference box that differ clearly between two screenshots.</summary>
+    private static int ChangedPixels(Picture a, Picture b, RefBox box)
+    {
+        var s = ScriptedShot.UiScale;
+        var changed = 0;
+        for (var y = (int)(box.Y * s); y < (int)((box.Y + box.H) * s); y++)
+        for (var x = (int)(box.X * s); x < (int)((box.X + box.W) * s); x++)
+        {
+            var (p, q) = (a.At(x, y), b.At(x, y));
+            if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 30) changed++;
+        }
+        return changed;
+    }
+
     private const string Card = HouseAdPresenter.LayerName + "/FullScreen/AdFullScreen";
     private const string Banner = HouseAdPresenter.LayerName + "/Banner/AdBanner";
 

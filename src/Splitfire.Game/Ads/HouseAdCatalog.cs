@@ -46,7 +46,17 @@ public sealed class HouseAdCatalog : IHouseAdCatalog
         return upgrades[_turn++ % upgrades.Count];
     }
 
-    public IHouseAdScene? BuildVideo(Scene scene, GameObject screen, HouseAdCreative creative) => null;
+    /// <summary>A round in the promoted world with the promoted cannon; what is not promoted is what the player uses.</summary>
+    public IHouseAdScene? BuildVideo(Scene scene, GameObject screen, HouseAdCreative creative)
+    {
+        var skin = _prefs.GetInt(PrefKeys.SkinId);
+        var cannon = _prefs.GetInt(PrefKeys.CannonId);
+        for (var i = 0; i < GameArt.SkinCount; i++)
+            if (creative.Picture == GameArt.SkinPreview(i)) skin = i;
+        for (var i = 0; i < GameArt.CannonCount; i++)
+            if (creative.Picture == GameArt.CannonPreview(i)) cannon = i;
+        return HouseAdVideo.Build(scene, screen, skin, cannon, creative.Headline);
+    }
 
     /// <summary>Every cannon and background not owned yet, cannons and backgrounds alternating.</summary>
     public List<HouseAdCreative> Unowned()

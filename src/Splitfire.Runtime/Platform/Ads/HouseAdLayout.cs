@@ -23,6 +23,9 @@ public static class HouseAdLayout
 
     private const float CardX = 90, CardY = 300, CardW = 900, CardH = 1320;
 
+    /// <summary>The rewarded video's screen is a square of this many reference units.</summary>
+    public const float VideoSize = 700;
+
     private static readonly Color Ink = Color.Hex("#1d2330");
     private static readonly Color Paper = Color.Hex("#fbf7ee");
     private static readonly Color TestYellow = Color.Hex("#ffd23f");
@@ -75,7 +78,7 @@ public static class HouseAdLayout
         Text(scene, "AdHeadline", card, 0, 20, CardW, 130, creative.Headline, 84, Color.White, bold: true);
 
         GameObject? screen = null;
-        if (kind == AdKind.Rewarded) screen = Box(scene, "AdVideo", card, 60, 200, CardW - 120, 700, Ink, 32);
+        if (kind == AdKind.Rewarded) screen = Box(scene, "AdVideo", card, 100, 200, VideoSize, VideoSize, Ink, 32);
         else if (creative.Picture is { } pic) Picture(scene, "AdPicture", card, 125, 240, 650, 650, pic);
         Text(scene, "AdTagline", card, 0, 930, CardW, 90, creative.Tagline, 52, Ink);
         if (creative.Footnote.Length > 0) Text(scene, "AdFootnote", card, 0, 1030, CardW, 70, creative.Footnote, 38, Ink.WithAlpha(0.7f));

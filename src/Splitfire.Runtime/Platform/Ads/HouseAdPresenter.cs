@@ -95,7 +95,7 @@ public sealed class HouseAdPresenter : IFrameGate
                 close: () => current.End(rewarded: false), skip: () => current.End(rewarded: false));
             var video = view.Screen is { } screen ? catalog?.BuildVideo(scene, screen, creative) : null;
             if (video is null && view.Screen is { } still && creative.Picture is { } pic)
-                HouseAdLayout.Picture(scene, "AdPicture", still, 65, 25, 650, 650, pic);
+                HouseAdLayout.Picture(scene, "AdPicture", still, 25, 25, HouseAdLayout.VideoSize - 50, HouseAdLayout.VideoSize - 50, pic);
             _full = (current, view, video);
             Pose(current, view, video);
         }
