@@ -118,6 +118,8 @@ public sealed class GameController : Component, IPointerHandler
     {
         if (videostatus) isSecondOpen = false;
         if (isGameover || isSecondOpen) return;
+        // The level was cleared: every block is gone, so no touch can end this run any more.
+        if (isGameEnd) return;
 
         AdsController.instance?.HideBannerAd();
         SFXMenager.instance?.StopBgSound();
@@ -213,6 +215,15 @@ public sealed class GameController : Component, IPointerHandler
     {
         isGameEnd = true;
         if (fire is not null) StopRoutine(fire);
+        // A finger held through an open offer can take the last block: clearing the level wins.
+        // The offer closes without a game over (its countdown stops, so no record, panel or
+        // interstitial of its own) and the cannon meets blocks again on the next level.
+        if (isSecondOpen)
+        {
+            isSecondOpen = false;
+            SecondChancePanel?.SetActive(false);
+            SetPlayerLayer(8);
+        }
         Invoke(nameof(GameEndAnim), 1f);
     }
 

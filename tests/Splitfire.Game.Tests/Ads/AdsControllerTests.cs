@@ -89,6 +89,45 @@ public class AdsControllerTests
     }
 
     [Fact]
+    public void Clearing_the_level_while_the_offer_is_open_closes_it_and_ends_the_level_only()
+    {
+        var g = new AdsGame(latency: 0);
+        g.Run(0.5);
+        g.StartRun();
+        var gc = g.C.Game;
+        gc.ScoreContainer = 30;
+        g.BlockTouchesCannon();
+        Assert.True(gc.isSecondOpen);
+
+        // A finger held on the cannon keeps firing through the offer and takes the last block.
+        var levels = g.C.Levels;
+        foreach (var b in levels.EnemyBlock) g.Game.Scene.Destroy(b);
+        levels.EnemyBlock.Clear();
+        levels.GameEndCheck();
+
+        Assert.False(gc.isSecondOpen);
+        Assert.False(gc.SecondChancePanel!.ActiveSelf);
+        Assert.Equal(8, gc.Player.Layer); // the next level's blocks meet the cannon again
+        g.Run(2.1); // the level-end texts after 1 s, their interstitial 1 s later
+        Assert.Equal(AdKind.Interstitial, g.Network.Showing); // the only one
+        g.Run(3.1);
+        g.ClickAd(HouseAdPresenter.CloseButtonName);
+        g.Run(8); // past the offer's six seconds and the interstitial a game over would bring
+        Assert.False(g.Network.IsShowing);
+        Assert.False(gc.isGameover);
+        Assert.True(gc.isGameEnd && gc.isPlaying);
+        Assert.False(gc.GameoverPanel!.ActiveSelf);
+        Assert.True(levels.GameEndPanel!.ActiveSelf);
+        Assert.Equal(2, g.Game.Prefs.GetInt(Splitfire.Game.Core.PrefKeys.LevelCounter));
+        Assert.Equal(30, g.Game.Prefs.GetInt(Splitfire.Game.Core.PrefKeys.HighScore));
+        Assert.Equal(0, g.Game.Device.Vibrations);
+
+        // a late touch from a block that was already on its way changes nothing either
+        g.BlockTouchesCannon();
+        Assert.False(gc.isGameover || gc.isSecondOpen);
+    }
+
+    [Fact]
     public void Two_quick_run_ends_start_two_waiting_routines_that_both_look_at_the_current_interstitial()
     {
         var g = new AdsGame(latency: 30);
