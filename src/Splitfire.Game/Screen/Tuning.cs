@@ -33,7 +33,12 @@ public static class Tuning
     public const float CoinRadius = 0.15f;
     /// <summary>The collection trigger around a coin reaches the wheels while the coin rests on the ground.</summary>
     public const float CoinSensorRadius = 0.3f;
-    public const float CoinBounciness = 0.35f;
+    /// <summary>
+    /// None: the first landing takes the coin's gravity away (and adds drag 10), so any bounce
+    /// would carry it up with nothing to bring it down, and it would hang 0.4–0.5 above the ground
+    /// (as it did at 0.35). A dead landing leaves it on the ground, where the drag stops its slide.
+    /// </summary>
+    public const float CoinBounciness = 0f;
     public const int CoinTemplateValue = 50;
 
     /// <summary>Wheel angle in degrees per world unit of cannon travel (a wheel of radius 0.22 rolls about 260°/unit).</summary>

@@ -297,22 +297,29 @@ public sealed class PhysicsWorld : IDisposable
         {
             var e = _events[i];
             if (e.A.Tag is not Collider2D a || e.B.Tag is not Collider2D b) continue;
-            if (a.IsDestroyed || b.IsDestroyed) continue;
+            if (!Deliverable(a) || !Deliverable(b)) continue;
             var sensor = e.A.IsSensor || e.B.IsSensor;
-            if (sensor)
-            {
-                if (!e.Begin) continue;
-                Send(a, b, ContactKind.Trigger);
-                if (!b.IsDestroyed && !a.IsDestroyed) Send(b, a, ContactKind.Trigger);
-            }
-            else
-            {
-                var kind = e.Begin ? ContactKind.CollisionBegin : ContactKind.CollisionEnd;
-                Send(a, b, kind);
-                Send(b, a, kind);
-            }
+            if (sensor && !e.Begin) continue;
+            var kind = sensor ? ContactKind.Trigger : e.Begin ? ContactKind.CollisionBegin : ContactKind.CollisionEnd;
+            // Both sides hear of the contact, even when the first side's handler ends it (a
+            // bullet destroying itself on a block); later contacts of the step then are not delivered.
+            Send(a, b, kind);
+            if (!a.IsDestroyed && !b.IsDestroyed) Send(b, a, kind);
         }
         _events.RemoveRange(0, n);
+    }
+
+    /// <summary>
+    /// Whether a contact reported in the step still concerns this collider. One switched off, or on
+    /// an object made inactive or destroyed, by the handler of an earlier contact hears nothing
+    /// more: a coin collected in the step of its first landing must not land afterwards. An object
+    /// whose destroy waits for the end of the frame is still there and still hears its contacts
+    /// (a dying block takes the other bullets of its last volley instead of letting them through).
+    /// </summary>
+    private static bool Deliverable(Collider2D c)
+    {
+        var go = c.GameObject;
+        return c.Enabled && !c.IsDestroyed && !go.IsDestroyed && go.ActiveInHierarchy;
     }
 
     private enum ContactKind { Trigger, CollisionBegin, CollisionEnd }

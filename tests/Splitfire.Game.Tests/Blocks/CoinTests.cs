@@ -137,11 +137,13 @@ public class CoinTests
         var startDrag = body.Drag;
         game.Run(2.0);
 
-        // It landed once and came to rest, away from the cannon.
+        // It landed once and came to rest on the ground, away from the cannon.
         Assert.False(coinGo.IsDestroyed);
         Assert.Equal(startDrag + 10f, body.Drag, 3);
         Assert.Equal(0f, body.GravityScale, 3);
         Assert.InRange(body.Velocity.Length(), 0f, 0.05f);
+        var groundTop = game.Components.Game.Ground!.Transform.Position.Y + Splitfire.Game.Screen.Tuning.GroundHalfHeight;
+        Assert.InRange(coinGo.Transform.Position.Y - Splitfire.Game.Screen.Tuning.CoinRadius, groundTop - 0.02f, groundTop + 0.03f);
 
         var before = prefs.GetInt(PrefKeys.Score);
         var commits = persistence.Commits;
@@ -167,6 +169,27 @@ public class CoinTests
         Assert.Equal(before + 7, prefs.GetInt(PrefKeys.Score));
         game.Run(0.25);
         Assert.True(coinGo.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_coin_collected_in_the_step_of_its_first_landing_stays_where_it_was_collected()
+    {
+        var game = Fresh.Game(seed: 21);
+        var wheel = game.Components.Game.RightWhell!.Transform.Position;
+        var groundTop = game.Components.Game.Ground!.Transform.Position.Y + Splitfire.Game.Screen.Tuning.GroundHalfHeight;
+        // Touching the ground and, through its collection trigger, the wheel from its first step.
+        var at = new Vector3(wheel.X + 0.4f, groundTop + Splitfire.Game.Screen.Tuning.CoinRadius - 0.01f, 0f);
+        Assert.True(Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(wheel.X, wheel.Y)) < Splitfire.Game.Screen.Tuning.CoinSensorRadius + 0.2f);
+        var coinTemplate = game.Components.Levels.BlockSmall!.GetComponent<BlockController>()!.coins!;
+        var coinGo = game.Scene.Instantiate(coinTemplate, at);
+        var body = coinGo.GetComponent<Rigidbody2D>()!;
+        var before = game.Prefs.GetInt(PrefKeys.Score);
+        game.Frames(3);
+        Assert.Equal(before + coinGo.GetComponent<CoinController>()!.CoinValue, game.Prefs.GetInt(PrefKeys.Score));
+        var y = coinGo.Transform.Position.Y;
+        game.Run(0.6);
+        Assert.Equal(0f, body.GravityScale);
+        Assert.InRange(coinGo.Transform.Position.Y, y - 0.05f, y + 0.01f);
     }
 
     // balance before, coin value, balance after: the balance stops at the integer maximum

@@ -75,4 +75,41 @@ public class ContactTests
         Assert.Equal(1, host.Scene.Physics.BodyCount); // only the copy, which now has its body
         Assert.True(copy!.Transform.Position.X > 3f);
     }
+
+    // what the first contact handler to run does to the ball
+    [Theory]
+    [InlineData("switches its colliders off")]
+    [InlineData("deactivates it")]
+    public void Contacts_queued_in_one_step_are_not_delivered_once_the_first_handler_has_switched_the_collider_off(string how)
+    {
+        Probe? ball = null;
+        var host = TestGame.Host(s =>
+        {
+            TestGame.Box(s, "Ground", new Vector2(0, -1), new Vector2(4, 0.5f), tag: "Ground");
+            TestGame.Box(s, "Zone", new Vector2(0, -0.5f), new Vector2(2, 1), tag: "Zone", trigger: true);
+            // Overlapping the ground and inside the zone from the start: both contacts begin in the first step.
+            var go = TestGame.Ball(s, "Ball", new Vector2(0, -0.55f));
+            go.AddComponent(new CircleCollider2D { Radius = 0.3f, IsTrigger = true });
+            ball = go.AddComponent(new Probe
+            {
+                OnContact = (p, _) =>
+                {
+                    switch (how)
+                    {
+                        case "switches its colliders off":
+                            foreach (var c in p.GameObject.Components)
+                                if (c is Collider2D col) col.Enabled = false;
+                            break;
+                        default:
+                            p.GameObject.SetActive(false);
+                            break;
+                    }
+                },
+            });
+        });
+
+        host.Frames(3);
+
+        Assert.Single(ball!.Contacts);
+    }
 }
