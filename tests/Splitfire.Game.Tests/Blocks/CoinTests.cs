@@ -174,7 +174,7 @@ public class CoinTests
     [Fact]
     public void A_coin_collected_in_the_step_of_its_first_landing_stays_where_it_was_collected()
     {
-        var game = Fresh.Game(seed: 21);
+        var game = new GameHost(seed: 21);
         var wheel = game.Components.Game.RightWhell!.Transform.Position;
         var groundTop = game.Components.Game.Ground!.Transform.Position.Y + Splitfire.Game.Screen.Tuning.GroundHalfHeight;
         // Touching the ground and, through its collection trigger, the wheel from its first step.
