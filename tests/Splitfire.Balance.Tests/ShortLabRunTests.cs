@@ -5,8 +5,8 @@ using Splitfire.Balance.Running;
 namespace Splitfire.Balance.Tests;
 
 /// <summary>
-/// A 4-seed, 2-minute lab session, played once in worker processes and once on a thread of the
-/// test, shared by the tests below: what the report holds, and that both ways write the same bytes.
+/// A 4-seed, 2-minute lab session, played once in worker processes and once on threads of the
+/// test process (four games at a time each way), shared by the tests below: what the report holds, and that both ways write the same bytes.
 /// </summary>
 public sealed class ShortLabRun : IDisposable
 {
@@ -32,8 +32,7 @@ public sealed class ShortLabRun : IDisposable
         Out = dir,
         Compare = compare,
         InProcess = inProcess,
-        // Games sharing a process must not run side by side until the game keeps no state in static slots.
-        Jobs = inProcess ? 1 : Seeds,
+        Jobs = Seeds,
         Run = new Play.RunSettings { Minutes = Minutes },
     };
 

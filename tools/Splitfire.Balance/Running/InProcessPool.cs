@@ -4,9 +4,8 @@ using Splitfire.Balance.Play;
 namespace Splitfire.Balance.Running;
 
 /// <summary>
-/// Plays the jobs on threads of this process, each game on its own thread. Games in one process
-/// can only run side by side when the game keeps its state per screen rather than in static slots;
-/// with <see cref="Parallel"/> 1 it is always safe (and is how the tests play).
+/// Plays the jobs on threads of this process, each game from start to end on one thread: the
+/// game's slots belong to the scene its thread runs, so games side by side never meet.
 /// </summary>
 public sealed class InProcessPool(int parallel) : IRunPool
 {
