@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Splitfire.Game.Core;
 using Splitfire.Game.Economy;
@@ -7,54 +6,24 @@ using Splitfire.Runtime.Platform;
 
 namespace Splitfire.Game.Tests.Economy;
 
-public class OfflineEarningsTests : IClassFixture<FakeTimeServer>, IDisposable
+/// <summary>Offline earnings against a time client whose answers each test scripts (the whole way through a real server: <see cref="OfflineEarningsServerTests"/>).</summary>
+public class OfflineEarningsTests
 {
     private static readonly DateTimeOffset T0 = new(2024, 3, 5, 9, 0, 0, TimeSpan.Zero);
 
-    private readonly FakeTimeServer _server;
-    private readonly List<TimeClient> _clients = new();
+    private readonly ScriptedTimeClient _time = new();
 
-    public OfflineEarningsTests(FakeTimeServer server) => _server = server;
+    /// <summary>The game with the scripted time client; the store is prepared before the screen that asks is loaded.</summary>
+    private GameHost Start(Action<PrefStore>? prepare = null, bool reachable = true) => OfflineGame.Start(_time, prepare, reachable);
 
-    public void Dispose()
-    {
-        foreach (var c in _clients) c.Dispose();
-    }
+    private static void Settle(GameHost game) => OfflineGame.Settle(game);
 
-    /// <summary>The game with a time client on the fake server; the store is prepared before the screen that asks is loaded.</summary>
-    private GameHost Start(Action<PrefStore>? prepare = null, double timeoutSeconds = 5, bool reachable = true)
-    {
-        var game = new GameHost();
-        var client = new TimeClient(_server.BaseAddress, TimeSpan.FromSeconds(timeoutSeconds));
-        _clients.Add(client);
-        game.Services.With<ITimeClient>(client);
-        game.Device.IsNetworkReachable = reachable;
-        prepare?.Invoke(game.Prefs);
-        game.Host.Loop.Reload();
-        return game;
-    }
-
-    /// <summary>Runs frames until the exchange under way has ended; returns how many frames ran meanwhile.</summary>
-    private static int Settle(GameHost game)
-    {
-        var watch = Stopwatch.StartNew();
-        var frames = 0;
-        do
-        {
-            game.Frames(1);
-            frames++;
-            if (game.Components.Time.IsExchanging) Thread.Sleep(1);
-        } while (game.Components.Time.IsExchanging && watch.Elapsed < TimeSpan.FromSeconds(30));
-        Assert.False(game.Components.Time.IsExchanging, "the exchange never ended");
-        return frames;
-    }
-
-    private static bool PanelShown(GameHost game) => game.Components.Time.offlinePanel!.ActiveSelf;
+    private static bool PanelShown(GameHost game) => OfflineGame.PanelShown(game);
 
     [Fact]
     public void The_first_answer_becomes_the_reference_and_offers_nothing()
     {
-        _server.AnswerTime(T0);
+        _time.AnswerTime(T0);
         var game = Start();
         Settle(game);
         Assert.Equal(T0, TimeText.TryParse(game.Prefs.GetString(PrefKeys.LastDate), CultureInfo.InvariantCulture, TimeProvider.System, out var saved) ? saved : default);
@@ -69,7 +38,7 @@ public class OfflineEarningsTests : IClassFixture<FakeTimeServer>, IDisposable
     public void An_answer_centuries_away_changes_nothing_with_or_without_a_reference(int years)
     {
         var reference = TimeText.Format(T0);
-        _server.AnswerTime(T0.AddYears(years));
+        _time.AnswerTime(T0.AddYears(years));
         var game = Start(p => p.SetString(PrefKeys.LastDate, reference));
         Settle(game);
         Assert.Equal(reference, game.Prefs.GetString(PrefKeys.LastDate));
@@ -102,7 +71,7 @@ public class OfflineEarningsTests : IClassFixture<FakeTimeServer>, IDisposable
     [MemberData(nameof(Amounts))]
     public void The_amount_follows_the_minutes_away_the_level_and_the_cap(double minutes, int level, int expected)
     {
-        _server.AnswerTime(T0.AddMinutes(minutes));
+        _time.AnswerTime(T0.AddMinutes(minutes));
         var game = Start(p =>
         {
             p.SetString(PrefKeys.LastDate, TimeText.Format(T0));
@@ -124,13 +93,13 @@ public class OfflineEarningsTests : IClassFixture<FakeTimeServer>, IDisposable
     [Fact]
     public void Doubling_adds_twice_the_offer_once_and_a_late_collection_adds_nothing()
     {
-        _server.AnswerTime(T0.AddMinutes(901));
+        _time.AnswerTime(T0.AddMinutes(901));
         var game = Start(p => p.SetString(PrefKeys.LastDate, TimeText.Format(T0)));
         Settle(game);
         var time = game.Components.Time;
         Assert.Equal(925, time.CoinValue);
 
-        _server.AnswerTime(T0.AddMinutes(2000));
+        _time.AnswerTime(T0.AddMinutes(2000));
         time.getDoubleCoin();
         Assert.Equal(200 + 1850, game.Prefs.GetInt(PrefKeys.Score));
         Assert.False(PanelShown(game));
@@ -154,24 +123,6 @@ public class OfflineEarningsTests : IClassFixture<FakeTimeServer>, IDisposable
         Assert.DoesNotContain(game.Scene.Roots, r => r.Name == "Confetti");
     }
 
-    [Fact]
-    public void Collecting_adds_the_offer_and_the_next_load_counts_from_the_new_reference()
-    {
-        _server.AnswerTime(T0.AddMinutes(120));
-        var game = Start(p => p.SetString(PrefKeys.LastDate, TimeText.Format(T0)));
-        Settle(game);
-        game.Host.Click("GetCoinButton");
-        Assert.Equal(320, game.Prefs.GetInt(PrefKeys.Score));
-        Settle(game);
-        Assert.Equal(TimeText.Format(T0.AddMinutes(120)), game.Prefs.GetString(PrefKeys.LastDate));
-
-        _server.AnswerTime(T0.AddMinutes(160));
-        game.Host.Loop.Reload();
-        Settle(game);
-        Assert.Equal(40, game.Components.Time.CoinValue);
-        Assert.True(PanelShown(game));
-    }
-
     public enum Failure { Hang, ServerError, Oversized, Unparsable, Empty }
 
     [Theory]
@@ -185,15 +136,22 @@ public class OfflineEarningsTests : IClassFixture<FakeTimeServer>, IDisposable
         var stored = TimeText.Format(T0);
         switch (failure)
         {
-            case Failure.Hang: _server.Hang(); break;
-            case Failure.ServerError: _server.AnswerText(TimeText.Format(T0.AddHours(5)), 500); break;
-            case Failure.Oversized: _server.AnswerText(TimeText.Format(T0.AddHours(5)) + new string(' ', 2048)); break;
-            case Failure.Unparsable: _server.AnswerText("<html>teapot</html>"); break;
-            case Failure.Empty: _server.AnswerText(""); break;
+            case Failure.Hang: _time.Hang(); break;
+            case Failure.ServerError: _time.Fail(TimeFailure.Status, "500"); break;
+            case Failure.Oversized: _time.Fail(TimeFailure.TooLarge, "2081 bytes"); break;
+            case Failure.Unparsable: _time.Fail(TimeFailure.Unparsable, "<html>teapot</html>"); break;
+            case Failure.Empty: _time.Fail(TimeFailure.Unparsable, ""); break;
         }
-        var game = Start(p => p.SetString(PrefKeys.LastDate, stored), timeoutSeconds: 0.3);
-        var frames = Settle(game);
-        if (failure == Failure.Hang) Assert.True(frames > 10, $"only {frames} frames ran while the server hung");
+        var game = Start(p => p.SetString(PrefKeys.LastDate, stored));
+        if (failure == Failure.Hang)
+        {
+            // The frames go on while no answer comes; the client then gives up as at its time limit.
+            game.Frames(60);
+            Assert.True(game.Components.Time.IsExchanging);
+            Assert.False(PanelShown(game));
+            _time.Release(TimeAnswer.Failed(TimeFailure.TimedOut, "no answer within the limit"));
+        }
+        Settle(game);
         var time = game.Components.Time;
         Assert.False(PanelShown(game));
         Assert.False(time.IsOfferOpen);
@@ -208,11 +166,11 @@ public class OfflineEarningsTests : IClassFixture<FakeTimeServer>, IDisposable
     [Fact]
     public void Without_network_reachability_nothing_is_asked()
     {
-        _server.AnswerTime(T0);
-        var before = _server.Requests;
+        _time.AnswerTime(T0);
+        var before = _time.Requests;
         var game = Start(reachable: false);
         game.Frames(30);
-        Assert.Equal(before, _server.Requests);
+        Assert.Equal(before, _time.Requests);
         Assert.False(game.Prefs.HasKey(PrefKeys.LastDate));
     }
 
@@ -220,7 +178,7 @@ public class OfflineEarningsTests : IClassFixture<FakeTimeServer>, IDisposable
     public void A_full_saved_date_counts_across_midnight()
     {
         var evening = new DateTimeOffset(2024, 2, 29, 23, 50, 0, TimeSpan.FromHours(1));
-        _server.AnswerTime(evening.AddMinutes(50)); // 00:40 the next day
+        _time.AnswerTime(evening.AddMinutes(50)); // 00:40 the next day
         var game = Start(p => p.SetString(PrefKeys.LastDate, TimeText.Format(evening)));
         Settle(game);
         Assert.Equal(50, game.Components.Time.CoinValue);
@@ -239,7 +197,7 @@ public class OfflineEarningsTests : IClassFixture<FakeTimeServer>, IDisposable
             CultureInfo.CurrentCulture = culture;
             var local = new DateTime(2024, 3, 5, 16, 20, 0);
             var answer = new DateTimeOffset(local, TimeZoneInfo.Local.GetUtcOffset(local));
-            _server.AnswerTime(answer);
+            _time.AnswerTime(answer);
             // What the game wrote before: the time of day alone, in the device's long time pattern.
             var game = Start(p => p.SetString(PrefKeys.LastDate, new DateTime(2001, 1, 1, 15, 35, 30).ToString("T", culture)));
             Settle(game);
@@ -264,7 +222,7 @@ public class OfflineEarningsTests : IClassFixture<FakeTimeServer>, IDisposable
     [MemberData(nameof(UnreadableReferences))]
     public void An_unreadable_saved_reference_is_replaced_by_the_answer_and_logged_escaped_and_short(string stored, string shown)
     {
-        _server.AnswerTime(T0);
+        _time.AnswerTime(T0);
         var game = Start(p => p.SetString(PrefKeys.LastDate, stored));
         Settle(game);
         Assert.Equal(TimeText.Format(T0), game.Prefs.GetString(PrefKeys.LastDate));

@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using System.Text;
 using Microsoft.AspNetCore.Http;
 using Splitfire.Runtime.Platform;
+using Splitfire.Testing;
 
 namespace Splitfire.Runtime.Tests.Time;
 
@@ -16,10 +17,10 @@ public sealed class TimeClientTests
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan HangGuard = TimeSpan.FromSeconds(30);
 
-    private static readonly Dictionary<string, Func<HttpContext, FakeTimeServer, Task>> Behaviours = new()
+    private static readonly Dictionary<string, Func<HttpContext, CancellationToken, Task>> Behaviours = new()
     {
-        ["hangs before answering"] = (c, s) => Hang(c, s),
-        ["sends headers then trickles the body"] = async (c, s) =>
+        ["hangs before answering"] = ScriptedServer.Hang,
+        ["sends headers then trickles the body"] = async (c, ct) =>
         {
             c.Response.ContentLength = GoodTime.Length;
             await c.Response.StartAsync();
@@ -28,7 +29,7 @@ public sealed class TimeClientTests
             {
                 await c.Response.Body.WriteAsync(new[] { b });
                 await c.Response.Body.FlushAsync();
-                await Task.Delay(TimeSpan.FromMilliseconds(150), Linked(c, s));
+                await Task.Delay(TimeSpan.FromMilliseconds(150), ct);
             }
         },
         ["answers 500"] = (c, _) => Answer(c, 500, GoodTime),
@@ -86,7 +87,7 @@ public sealed class TimeClientTests
     [MemberData(nameof(Faults))]
     public async Task A_faulty_server_gives_a_failed_answer_not_an_exception(string behaviour, TimeFailure expected)
     {
-        await using var server = await FakeTimeServer.StartAsync(Behaviours[behaviour]);
+        await using var server = await ScriptedServer.StartAsync(Behaviours[behaviour]);
         using var client = new TimeClient(server.BaseAddress, Limit);
 
         var answer = await client.GetTimeAsync().WaitAsync(HangGuard);
@@ -115,7 +116,7 @@ public sealed class TimeClientTests
     [Fact]
     public async Task The_callers_cancellation_ends_the_exchange_as_cancelled()
     {
-        await using var server = await FakeTimeServer.StartAsync(Hang);
+        await using var server = await ScriptedServer.StartAsync(ScriptedServer.Hang);
         using var client = new TimeClient(server.BaseAddress, TimeSpan.FromMinutes(5));
         using var cancel = new CancellationTokenSource();
 
@@ -142,7 +143,7 @@ public sealed class TimeClientTests
     [MemberData(nameof(GoodBodies))]
     public async Task A_good_answer_gives_its_moment(string body, string expected)
     {
-        await using var server = await FakeTimeServer.AnsweringAsync(body);
+        await using var server = await ScriptedServer.AnsweringAsync(body);
         using var client = new TimeClient(server.BaseAddress, Limit);
 
         var answer = await client.GetTimeAsync().WaitAsync(HangGuard);
@@ -156,7 +157,7 @@ public sealed class TimeClientTests
     [InlineData("/")]
     public async Task The_request_is_one_plain_GET_of_the_time_path(string baseSuffix)
     {
-        await using var server = await FakeTimeServer.AnsweringAsync(GoodTime);
+        await using var server = await ScriptedServer.AnsweringAsync(GoodTime);
         using var client = new TimeClient(new Uri(server.BaseAddress.GetLeftPart(UriPartial.Authority) + baseSuffix), Limit);
 
         var answer = await client.GetTimeAsync().WaitAsync(HangGuard);
@@ -172,7 +173,7 @@ public sealed class TimeClientTests
     [Fact]
     public async Task One_client_serves_many_exchanges()
     {
-        await using var server = await FakeTimeServer.AnsweringAsync(GoodTime);
+        await using var server = await ScriptedServer.AnsweringAsync(GoodTime);
         using var client = new TimeClient(server.BaseAddress, Limit);
 
         var answers = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => client.GetTimeAsync())).WaitAsync(HangGuard);
@@ -184,7 +185,7 @@ public sealed class TimeClientTests
     [Fact]
     public async Task The_general_parser_reads_with_the_clients_culture_in_the_clocks_zone()
     {
-        await using var server = await FakeTimeServer.AnsweringAsync("29.02.2024 23:59:59");
+        await using var server = await ScriptedServer.AnsweringAsync("29.02.2024 23:59:59");
         var clock = new FixedClock(GoodInstant, FixedClock.PlusTwo);
         using var client = new TimeClient(server.BaseAddress, Limit, clock, CultureInfo.GetCultureInfo("de-DE"));
 
@@ -196,7 +197,7 @@ public sealed class TimeClientTests
     [Fact]
     public async Task A_disposed_client_answers_with_a_failure()
     {
-        await using var server = await FakeTimeServer.AnsweringAsync(GoodTime);
+        await using var server = await ScriptedServer.AnsweringAsync(GoodTime);
         var client = new TimeClient(server.BaseAddress, Limit);
         client.Dispose();
 
@@ -233,13 +234,4 @@ public sealed class TimeClientTests
         context.Response.StatusCode = status;
         return body.Length == 0 ? Task.CompletedTask : context.Response.WriteAsync(body);
     }
-
-    private static async Task Hang(HttpContext context, FakeTimeServer server)
-    {
-        try { await Task.Delay(Timeout.Infinite, Linked(context, server)); }
-        catch (OperationCanceledException) { }
-    }
-
-    private static CancellationToken Linked(HttpContext context, FakeTimeServer server) =>
-        CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, server.Stopping).Token;
 }

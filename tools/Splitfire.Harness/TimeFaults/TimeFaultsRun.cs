@@ -8,6 +8,7 @@ using Splitfire.Game.Economy;
 using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Platform;
 using Splitfire.Runtime.Ui;
+using Splitfire.Testing;
 
 namespace Splitfire.Harness.TimeFaults;
 
@@ -103,7 +104,7 @@ public static class TimeFaultsRun
         var now = new DateTimeOffset(2025, 3, 1, 12, 0, 0, TimeSpan.Zero);
         var cases = Cases(now);
         int clean = 0, gameClean = 0;
-        await using var server = await FaultServer.StartAsync();
+        await using var server = await ScriptedServer.StartAsync();
         foreach (var (name, answer, expected) in cases)
         {
             server.Answer(answer);
@@ -148,7 +149,7 @@ public static class TimeFaultsRun
     /// moment is ten minutes before the answer a good server would give, lets its offline earnings
     /// ask the fault server, and compares the store and every text on screen before and after.
     /// </summary>
-    private static GameResult GameExchange(FaultServer server, TimeSpan timeout, DateTimeOffset now)
+    private static GameResult GameExchange(ScriptedServer server, TimeSpan timeout, DateTimeOffset now)
     {
         var failures = new List<string>();
         var prefs = new PrefStore();
