@@ -80,6 +80,7 @@ public sealed class WindowHost
         Renderer = renderer;
         var device = new DesktopDevice(o.Settings.Platform, log);
         if (o.Settings.TimeServer is { } server) device.TimeServer = server;
+        device.ReducedMotion = () => Splitfire.Game.Ui.PlayerSettings.ReducedMotion(_session.Prefs);
         Device = device;
 
         warmup.Wait();

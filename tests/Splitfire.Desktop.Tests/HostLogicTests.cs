@@ -51,5 +51,11 @@ public class HostLogicTests
         Assert.True(DesktopDevice.Jolt(0.01).Length() < 0.03f);
         Assert.Equal(Vector2.Zero, DesktopDevice.Jolt(DesktopDevice.JoltSeconds));
         Assert.Equal(Vector2.Zero, DesktopDevice.Jolt(10));
+
+        // Reduced motion: the vibration is counted, the view stays still.
+        var device = new DesktopDevice(Splitfire.Runtime.Platform.RuntimePlatform.Other, new Splitfire.Runtime.Platform.DevLog(_ => { })) { ReducedMotion = () => true };
+        device.Vibrate();
+        Assert.Equal(1, device.Vibrations);
+        Assert.Equal(Vector2.Zero, device.JoltOffset());
     }
 }

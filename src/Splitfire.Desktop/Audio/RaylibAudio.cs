@@ -113,7 +113,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         if (!clip.IsReady) { Defer(source, clip, true); return; }
         var alias = FreeAlias(clip);
-        Raylib.SetSoundVolume(alias, source.Volume);
+        Raylib.SetSoundVolume(alias, source.OutputVolume);
         Raylib.PlaySound(alias);
         var v = VoiceOf(source);
         v.OneShots.RemoveAll(s => !Raylib.IsSoundPlaying(s));
@@ -123,7 +123,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public void VolumeChanged(AudioSource source)
     {
         if (!_voices.TryGetValue(source, out var v)) return;
-        var vol = source.Volume;
+        var vol = source.OutputVolume;
         if (v.Main is { } s) Raylib.SetSoundVolume(s, vol);
         if (v.Loop is { } m) Raylib.SetMusicVolume(m.Music, vol);
         foreach (var o in v.OneShots) Raylib.SetSoundVolume(o, vol);
@@ -161,14 +161,14 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         if (source.Loop)
         {
             var m = LoadLoop(clip);
-            Raylib.SetMusicVolume(m.Music, source.Volume);
+            Raylib.SetMusicVolume(m.Music, source.OutputVolume);
             Raylib.PlayMusicStream(m.Music);
             v.Loop = m;
         }
         else
         {
             var alias = FreeAlias(clip);
-            Raylib.SetSoundVolume(alias, source.Volume);
+            Raylib.SetSoundVolume(alias, source.OutputVolume);
             Raylib.PlaySound(alias);
             v.Main = alias;
         }

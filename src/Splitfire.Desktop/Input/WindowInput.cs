@@ -46,6 +46,7 @@ public sealed class WindowInput : IDisposable
     private bool _rawDown;
     private bool? _focused;
     private bool _focusLostSent;
+    private bool _away;
 
     public WindowInput(DevLog log) => _raw = X11RawButtons.TryOpen(log);
 
@@ -79,6 +80,9 @@ public sealed class WindowInput : IDisposable
         }
         if (_focused == false && focused) FocusChanged?.Invoke(true);
         _focused = focused;
+        if (lostNow) _away = true;
+        else if (focused) _away = false;
+        input.SetKey(KeyNames.Unfocused, _away);
 
         var wasDown = _mouse.Level;
         var mouseDown = ReadMouse();

@@ -39,8 +39,11 @@ public sealed class DesktopDevice : IDevice
         _joltStart = _clock.Elapsed.TotalSeconds;
     }
 
+    /// <summary>True while the player asks for reduced motion: a vibration then counts but does not jolt the view.</summary>
+    public Func<bool>? ReducedMotion { get; set; }
+
     /// <summary>Offset of the drawn view now, as a fraction of the viewport height (zero when no jolt runs).</summary>
-    public Vector2 JoltOffset() => Jolt(_clock.Elapsed.TotalSeconds - _joltStart);
+    public Vector2 JoltOffset() => ReducedMotion?.Invoke() == true ? Vector2.Zero : Jolt(_clock.Elapsed.TotalSeconds - _joltStart);
 
     /// <summary>A decaying shake: strongest at the start, back at rest after <see cref="JoltSeconds"/>.</summary>
     public static Vector2 Jolt(double sinceStart)

@@ -273,7 +273,8 @@ public sealed class BlockController : Component
     private void Land()
     {
         SpawnEffect(Transform.Position + new Vector3(0f, -0.4f, 0f));
-        if (Scene.MainCamera is { } cam)
+        // Reduced motion (a player's setting): the landing keeps its dust and push, not the shake.
+        if (Scene.MainCamera is { } cam && !PlayerSettings.ReducedMotion(Scene.Prefs))
         {
             camOrjPos = cam.Transform.Position;
             // A landing within the last shake's 0.3 s replaces it rather than leaving it running for good.

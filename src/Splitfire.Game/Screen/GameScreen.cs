@@ -139,13 +139,21 @@ public static class GameScreen
 
         EconomyScreen.AddShop(scene, c, panels, economy);
 
-        // Steering runs before the desktop controls, so fire and pause pressed in one frame do both.
+        var settings = c.Settings;
+        settings.EffectsSlider = panels.EffectsVolumeSlider;
+        settings.MusicSlider = panels.MusicVolumeSlider;
+        settings.EffectsText = panels.EffectsVolumeText;
+        settings.MusicText = panels.MusicVolumeText;
+        settings.ReducedMotionOnButton = panels.ReducedMotionOnButton;
+        settings.ReducedMotionOffButton = panels.ReducedMotionOffButton;
+        settings.MuteUnfocusedOnButton = panels.MuteUnfocusedOnButton;
+        settings.MuteUnfocusedOffButton = panels.MuteUnfocusedOffButton;
+        scene.CreateObject("PlayerSettings").AddComponent(settings);
+
         scene.CreateObject("CannonSteering").AddComponent<CannonSteering>();
-        scene.CreateObject("DesktopControls").AddComponent(new DesktopControls
-        {
-            Dialogs = { panels.QuitConfirmPanel, panels.ResetConfirmPanel, panels.TutorialPanel },
-            QuitConfirmPanel = panels.QuitConfirmPanel,
-        });
+        c.Desktop.Dialogs.AddRange(new[] { panels.QuitConfirmPanel, panels.ResetConfirmPanel, panels.TutorialPanel });
+        c.Desktop.QuitConfirmPanel = panels.QuitConfirmPanel;
+        scene.CreateObject("DesktopControls").AddComponent(c.Desktop);
         scene.CreateObject("MenuNavigation").AddComponent<MenuNavigation>();
         var focus = scene.Input.Focus;
         (focus.RingColor, focus.RingWidth, focus.RingGap) = (Panels.UiKit.Gold, 9f, 9f);

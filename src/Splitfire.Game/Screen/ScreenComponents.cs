@@ -23,4 +23,6 @@ public sealed class ScreenComponents
     public ShopController Shop { get; } = new();
     public AdsController Ads { get; } = new();
     public RewardAds Rewards { get; } = new();
+    public PlayerSettings Settings { get; } = new();
+    public DesktopControls Desktop { get; } = new();
 }

@@ -9,7 +9,8 @@ public sealed class animationHandler : Component
 
     public void playAnim()
     {
-        if (confetti is null) return;
+        // Reduced motion (a player's setting) throws no confetti.
+        if (confetti is null || PlayerSettings.ReducedMotion(Scene.Prefs)) return;
         var copy = Scene.Instantiate(confetti);
         Destroy(copy, 10f);
     }

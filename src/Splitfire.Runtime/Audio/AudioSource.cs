@@ -23,6 +23,26 @@ public sealed class AudioSource : Component
         }
     }
 
+    private float _gain = 1f;
+
+    /// <summary>
+    /// The player's own level for this source (a volume slider, muting while away), 0 to 1, applied
+    /// on top of <see cref="Volume"/>, which stays the game's own; what is heard is <see cref="OutputVolume"/>.
+    /// </summary>
+    public float Gain
+    {
+        get => _gain;
+        set
+        {
+            var gain = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+            if (gain == _gain) return;
+            _gain = gain;
+            if (GameObject?.Scene is { } s) s.Audio.VolumeChanged(this);
+        }
+    }
+
+    public float OutputVolume => _volume * _gain;
+
     public bool IsPlaying { get; private set; }
 
     protected internal override void Start()

@@ -48,7 +48,7 @@ public sealed class UiSlider : Component
     /// <summary>The value under a pointer at a reference point.</summary>
     public void PointAt(Vector2 reference)
     {
-        if (GetComponent<UiRect>() is not { } rect) return;
+        if (GameObject is null || GetComponent<UiRect>() is not { } rect) return;
         var (x, _, w, _) = rect.Absolute();
         var zoom = rect.Width > 0 ? w / rect.Width : 1f;
         var inset = Inset * zoom;
@@ -75,7 +75,7 @@ public sealed class UiSlider : Component
     private void Show()
     {
         if (Fill is not null) Fill.FillAmount = _value;
-        if (Knob is not null && GetComponent<UiRect>() is { } rect)
+        if (Knob is not null && GameObject is not null && GetComponent<UiRect>() is { } rect)
             Knob.X = Inset + _value * (rect.Width - 2 * Inset) - Knob.Width / 2;
     }
 }

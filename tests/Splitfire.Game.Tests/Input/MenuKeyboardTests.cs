@@ -23,7 +23,9 @@ public class MenuKeyboardTests
         game.Tap("Enter");
         Assert.True(ui.SettingsBar!.ActiveSelf);
 
-        // Down the bar, in rows: sound, then music; pressing a switch leaves the ring on its other face.
+        // Down the bar, in rows: its quit control, sound, then music; pressing a switch leaves the ring on its other face.
+        game.Tap("Down");
+        Assert.Equal("AskToQuitButton", game.Focused());
         game.Tap("Down");
         Assert.Equal("SoundOnButton", game.Focused());
         game.Tap("Space");
@@ -32,11 +34,12 @@ public class MenuKeyboardTests
         game.Tap("Down");
         Assert.Equal("MusicOnButton", game.Focused());
 
-        // Shift+Tab goes back; Escape closes the bar and the ring finds the gear again.
+        // Shift+Tab goes back along the row, to the music slider left of the switch.
         game.Services.Input.SetKey("Shift", true);
         game.Tap("Tab");
         game.Services.Input.SetKey("Shift", false);
-        Assert.Equal("SoundOffButton", game.Focused());
+        Assert.Equal("MusicVolumeSlider", game.Focused());
+        // Escape closes the bar, and the ring goes to what shows now.
         game.Tap("Escape");
         Assert.False(ui.SettingsBar.ActiveSelf);
         Assert.NotNull(game.Focused());

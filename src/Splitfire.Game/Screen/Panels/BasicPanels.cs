@@ -78,49 +78,8 @@ public static class BasicPanels
         p.TopButtonAnim = Slider(top, new Vector2(320, 0));
 
         BuildFooter(scene, p, c, menu);
-        BuildSettingsBar(scene, p, c, menu);
+        SettingsPanel.Build(scene, p, c, menu);
         p.ShopLayer = Box(scene, "ShopLayer", menu, 0, 0, 1080, 1920);
-    }
-
-    private static void BuildSettingsBar(Scene scene, PanelSet p, ScreenComponents c, GameObject menu)
-    {
-        var bar = p.SettingsBar = Card(scene, "SettingsBar", menu, 40, 210, 580, 590, radius: 44);
-        Text(scene, "SettingsTitle", bar, 36, 24, 500, 70, "SETTINGS", 44, Muted, TextAlign.Left);
-        (p.SoundOnButton, p.SoundOffButton) = SwitchRow(scene, bar, "Sound", "SOUND", PanelIcons.Sound, 110, v => c.Ui.SetSoundMode(v));
-        (p.MusicOnButton, p.MusicOffButton) = SwitchRow(scene, bar, "Music", "MUSIC", PanelIcons.Music, 230, v => c.Ui.SetMusicMode(v));
-        (p.VibrateOnButton, p.VibrateOffButton) = SwitchRow(scene, bar, "Vibration", "VIBRATION", PanelIcons.Vibrate, 350, v => c.Ui.SetVibrationMode(v));
-        Box(scene, "SettingsRule", bar, 36, 476, 508, 4, Track);
-        Button(scene, "ResetButton", bar, 36, 496, 508, 74, "RESET PROGRESS", Danger, () =>
-        {
-            p.ResetConfirmPanel.SetActive(true);
-            c.Sound.PlaySFXSound();
-        }, 38);
-        bar.SetActive(false);
-    }
-
-    /// <summary>One switch of the settings bar: icon, caption, and its two faces (only one is shown).</summary>
-    private static (GameObject On, GameObject Off) SwitchRow(Scene scene, GameObject bar, string name, string caption, Sprite icon, float y, Action<bool> set)
-    {
-        var chip = Box(scene, name + "IconChip", bar, 36, y, 100, 100, Ink, 30);
-        chip.GetComponent<UiImage>()!.Shadow = false;
-        Icon(scene, name + "Icon", chip, 20, 20, 60, 60, icon);
-        Text(scene, name + "Label", bar, 160, y, 190, 100, caption, 42, Ink, TextAlign.Left);
-        var on = SwitchFace(scene, bar, name + "OnButton", 360, y + 8, true, () => set(false));
-        var off = SwitchFace(scene, bar, name + "OffButton", 360, y + 8, false, () => set(true));
-        off.SetActive(false);
-        return (on, off);
-    }
-
-    private static GameObject SwitchFace(Scene scene, GameObject bar, string name, float x, float y, bool on, Action onClick)
-    {
-        const float w = 184, h = 84;
-        var face = Box(scene, name, bar, x, y, w, h, on ? Good : Muted, h / 2);
-        face.GetComponent<UiImage>()!.Shadow = false;
-        face.AddComponent<UiButton>().OnClick.Add(onClick);
-        var knob = Box(scene, name + "Knob", face, on ? w - h + 8 : 8, 8, h - 16, h - 16, Color.White, (h - 16) / 2);
-        knob.GetComponent<UiImage>()!.Shadow = false;
-        Text(scene, name + "Label", face, on ? 14 : h - 4, 0, w - h - 10, h, on ? "ON" : "OFF", 36, Color.White);
-        return face;
     }
 
     private static void BuildFooter(Scene scene, PanelSet p, ScreenComponents c, GameObject menu)

@@ -107,6 +107,21 @@ public static class PanelIcons
         new LineShape(new Vector2(0f, 0.02f), new Vector2(0f, 0.42f), 0.1f, W)));
 
     public static Sprite Power => PowerIcon.Value;
+
+    /// <summary>Reduced motion: three calm lines.</summary>
+    private static readonly Lazy<Sprite> CalmIcon = new(() => Make("calm",
+        new LineShape(new Vector2(-0.34f, 0.24f), new Vector2(0.34f, 0.24f), 0.1f, W),
+        new LineShape(new Vector2(-0.34f, 0f), new Vector2(0.2f, 0f), 0.1f, W),
+        new LineShape(new Vector2(-0.34f, -0.24f), new Vector2(0.06f, -0.24f), 0.1f, W)));
+
+    /// <summary>Muting while away: a crescent moon.</summary>
+    private static readonly Lazy<Sprite> AwayIcon = new(() => Make("away",
+        new RingShape(new Vector2(0.04f, 0f), 0.2f, 0.38f, W, 60f, 300f),
+        new CircleShape(new Vector2(0.23f, 0.33f), 0.06f, W),
+        new CircleShape(new Vector2(0.23f, -0.33f), 0.06f, W)));
+
+    public static Sprite Calm => CalmIcon.Value;
+    public static Sprite Away => AwayIcon.Value;
     public static Sprite Gear => GearIcon.Value;
     public static Sprite Sound => SoundIcon.Value;
     public static Sprite Music => MusicIcon.Value;

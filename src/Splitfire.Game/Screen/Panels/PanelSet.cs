@@ -22,6 +22,9 @@ public sealed class PanelSet
     public GameObject ResetConfirmPanel = null!;
     /// <summary>The confirmation asked before the game quits.</summary>
     public GameObject QuitConfirmPanel = null!;
+    public UiSlider EffectsVolumeSlider = null!, MusicVolumeSlider = null!;
+    public UiText EffectsVolumeText = null!, MusicVolumeText = null!;
+    public GameObject ReducedMotionOnButton = null!, ReducedMotionOffButton = null!, MuteUnfocusedOnButton = null!, MuteUnfocusedOffButton = null!;
     public GameObject VibrateOnButton = null!, VibrateOffButton = null!, SoundOnButton = null!, SoundOffButton = null!, MusicOnButton = null!, MusicOffButton = null!;
     public UiText ScoreText = null!, ScoreText2 = null!, GameScoreText = null!;
     public UiText CurrentLevelText = null!, CurrentLevelText2 = null!, CurrentLevelText3 = null!;

@@ -26,8 +26,14 @@ public static class KeyNames
     /// </summary>
     public const string FocusLost = "FocusLost";
 
+    /// <summary>
+    /// Not a key: held while the window is in the background (from a focus loss until the focus
+    /// comes back); scripts can hold it too.
+    /// </summary>
+    public const string Unfocused = "Unfocused";
+
     /// <summary>Every name a host reports, in a stable order.</summary>
-    public static IReadOnlyList<string> All { get; } = new[] { Escape, Space, Left, Right, A, D, F11, Up, Down, Tab, Enter, Shift, FocusLost };
+    public static IReadOnlyList<string> All { get; } = new[] { Escape, Space, Left, Right, A, D, F11, Up, Down, Tab, Enter, Shift, FocusLost, Unfocused };
 
     /// <summary>The known name spelled as given, ignoring case; null for an unknown name.</summary>
     public static string? Canonical(string name)

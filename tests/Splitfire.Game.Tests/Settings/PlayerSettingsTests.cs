@@ -1,0 +1,131 @@
+using System.Numerics;
+using Splitfire.Game.Core;
+using Splitfire.Game.Tests.Input;
+using Splitfire.Game.Tests.Support;
+using Splitfire.Game.Ui;
+using Splitfire.Runtime.Platform;
+using Splitfire.Runtime.Ui;
+
+namespace Splitfire.Game.Tests.Settings;
+
+/// <summary>The desktop settings beside the game's own switches: volumes, reduced motion, muting in the background.</summary>
+public class PlayerSettingsTests
+{
+    private static (float Effects, float Music) Output(GameHost game) =>
+        (game.Components.Sound.audioSource!.OutputVolume, game.Components.Sound.bgSource!.OutputVolume);
+
+    private static UiSlider Slider(GameHost game, string name) => game.Scene.Find(name)!.GetComponent<UiSlider>()!;
+
+    private static string Text(GameHost game, string name) => game.Scene.Find(name)!.GetComponent<UiText>()!.Text;
+
+    [Fact]
+    public void A_fresh_game_sounds_as_always_and_the_switches_still_mute_whatever_the_sliders_say()
+    {
+        var game = new GameHost();
+        game.Host.Click("SettingsButton");
+        Assert.Equal((1f, 0.4f), Output(game));
+        Assert.Equal(("100%", "100%"), (Text(game, "EffectsVolumeText"), Text(game, "MusicVolumeText")));
+        Assert.True(game.Scene.Find("ReducedMotionOffButton") is not null && game.Scene.Find("MuteUnfocusedOnButton") is not null);
+        // The game's own keys are not touched by the new settings.
+        Assert.DoesNotContain(game.Prefs.Entries(), e => e.Key.StartsWith("Settings.", StringComparison.Ordinal));
+
+        game.Host.Click("SoundOnButton");
+        game.Host.Click("MusicOnButton");
+        Assert.Equal((0f, 0f), Output(game));
+        Assert.Equal((1, 1), (game.Prefs.GetInt(PrefKeys.Sound), game.Prefs.GetInt(PrefKeys.Music)));
+        Assert.Equal(1f, Slider(game, "EffectsVolumeSlider").Value);
+    }
+
+    [Fact]
+    public void Sliders_reduced_motion_and_background_muting_persist_across_a_restart_in_the_store_file()
+    {
+        var folder = Directory.CreateTempSubdirectory("splitfire-settings-").FullName;
+        try
+        {
+            var log = new DevLog(_ => { });
+            using (var file = PrefStoreFile.Open(folder, log, TimeProvider.System))
+            {
+                var game = new GameHost(prefs: file.Store);
+                game.Host.Click("SettingsButton");
+                // Drag the effects knob to the middle of its track with the pointer.
+                var track = game.Scene.Find("EffectsVolumeTrack")!.GetComponent<UiRect>()!;
+                var scale = game.Scene.Screen.UiScale;
+                var (x, y, w, h) = track.Absolute();
+                game.Host.PointerDown(new Vector2(x + w, y + h / 2) * scale);
+                game.Frames(1);
+                game.Host.PointerMove(new Vector2(x + w / 2, y + h / 2) * scale);
+                game.Frames(2);
+                game.Host.PointerUp();
+                game.Frames(1);
+                // Step the music down four times from the keyboard: down to its row, left onto the slider.
+                var music = Slider(game, "MusicVolumeSlider").GetComponent<UiButton>()!;
+                game.Tap("Tab");
+                for (var i = 0; i < 12 && game.Focused() != "MusicOnButton"; i++) game.Tap("Down");
+                game.Tap("Left");
+                Assert.Same(music, game.Services.Input.Focus.Current);
+                game.Taps("Left", "Left", "Left", "Left");
+                game.Host.Click("ReducedMotionOffButton");
+                game.Host.Click("MuteUnfocusedOnButton");
+                Assert.Equal((0.5f, 0.4f * 0.8f), Output(game));
+            }
+
+            using (var file = PrefStoreFile.Open(folder, log, TimeProvider.System))
+            {
+                var game = new GameHost(prefs: file.Store);
+                game.Host.Click("SettingsButton");
+                Assert.Equal(0.5f, Slider(game, "EffectsVolumeSlider").Value);
+                Assert.Equal(0.8f, Slider(game, "MusicVolumeSlider").Value);
+                Assert.Equal(("50%", "80%"), (Text(game, "EffectsVolumeText"), Text(game, "MusicVolumeText")));
+                Assert.Equal((0.5f, 0.4f * 0.8f), Output(game));
+                Assert.True(PlayerSettings.ReducedMotion(game.Prefs));
+                Assert.False(PlayerSettings.MuteUnfocused(game.Prefs));
+                Assert.Contains(game.Scene.Components.OfType<UiButton>(), b => b.GameObject.Name == "ReducedMotionOnButton" && b.GameObject.ActiveSelf);
+                // Muting in the background is off now: the window going away changes nothing.
+                game.Services.Input.SetKey("Unfocused", true);
+                game.Frames(2);
+                Assert.Equal((0.5f, 0.4f * 0.8f), Output(game));
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void The_game_goes_quiet_in_the_background_and_comes_back_when_the_window_does()
+    {
+        var game = new GameHost();
+        game.Services.Input.SetKey("Unfocused", true);
+        game.Frames(1);
+        Assert.Equal((0f, 0f), Output(game));
+        game.Services.Input.SetKey("Unfocused", false);
+        game.Frames(1);
+        Assert.Equal((1f, 0.4f), Output(game));
+    }
+
+    [Fact]
+    public void Reduced_motion_keeps_the_camera_still_on_landings_and_throws_no_confetti()
+    {
+        var prefs = new PrefStore();
+        prefs.SetInt(PlayerSettings.ReducedMotionKey, 1);
+        var game = new GameHost(seed: 4, prefs: prefs);
+        var camera = game.Scene.MainCamera!.Transform;
+        var rest = camera.Position;
+        var go = game.Scene.Instantiate(game.Components.Levels.BlockLarge!, new Vector3(0.2f, -1f, 0f));
+        var block = go.GetComponent<Splitfire.Game.Blocks.BlockController>()!;
+        block.Value = 1_000_000;
+        block.waitTime = 0f;
+        for (var i = 0; i < 120; i++)
+        {
+            game.Frames(1);
+            Assert.Equal(rest, camera.Position);
+        }
+        Assert.True(block.isDone, "the block should have landed");
+
+        var card = game.Scene.Find("GameEndCard") ?? game.Components.Ui.GameEndPanel!.Children[1];
+        card.GetComponent<animationHandler>()!.playAnim();
+        game.Frames(2);
+        Assert.DoesNotContain(game.Scene.Roots, r => r.GetComponent<Confetti>() is not null);
+    }
+}
