@@ -30,16 +30,22 @@ public sealed class GameSession
     public ulong Seed { get; }
 
     /// <summary>
-    /// The time client: <c>--time-server</c> when given; otherwise, in a window, an embedded server.
-    /// Headless runs without <c>--time-server</c> have none, so bots and scripted runs never depend
-    /// on the wall clock.
+    /// The time client: <c>--time-server</c> when given; otherwise, in a window, the build's time
+    /// server, or an embedded one when the build sets none. Headless runs without
+    /// <c>--time-server</c> have none, so bots and scripted runs never depend on the wall clock.
     /// </summary>
     public GameTimeClient? TimeClient { get; private set; }
 
-    public void StartTimeClient(bool embeddedAllowed)
+    public void StartTimeClient(bool window)
     {
-        if (Options.Settings.TimeServer is { } url) TimeClient = GameTimeClient.ForServer(url);
-        else if (embeddedAllowed) TimeClient = GameTimeClient.Embedded(Log);
+        var choice = TimeServerChoice.Choose(Options.Settings.TimeServer, BuildSettings.Current.TimeServer, window);
+        if (choice.Warning is { } warning) Log.Warn(warning);
+        if (choice.Server is { } url) TimeClient = GameTimeClient.ForServer(url);
+        else if (choice.Embedded)
+        {
+            Log.Info("time server: this build names none, so one runs inside the game on 127.0.0.1 and offline earnings follow this computer's clock");
+            TimeClient = GameTimeClient.Embedded(Log);
+        }
     }
 
     public GameOptions GameOptions => new() { ShowFps = Options.ShowFps, Autoplay = Options.Autoplay };

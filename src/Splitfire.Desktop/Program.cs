@@ -11,6 +11,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var sinceStart = StartupClock.Start();
+        WindowsConsole.AttachToParent();
         // Glyph rendering needs no window: start it now so it runs beside option parsing and window creation.
         // raylib's own log: warnings and errors only (set before the audio device opens on its worker).
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
@@ -64,7 +65,7 @@ public static class Program
         using (var signals = new ShutdownSignals())
         {
             var session = new GameSession(options, log, store.Store, script);
-            session.StartTimeClient(embeddedAllowed: !options.Headless);
+            session.StartTimeClient(window: !options.Headless);
             try
             {
                 exit = options.Headless

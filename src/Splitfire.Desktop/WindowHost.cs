@@ -59,7 +59,8 @@ public sealed class WindowHost
         var warmup = Warmup.Begin(_session);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(o.WindowWidth, o.WindowHeight, "Splitfire");
+        var icon = WindowIcon.BeginDraw();
+        Raylib.InitWindow(o.WindowWidth, o.WindowHeight, AppVersion.WindowTitle);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("splitfire: no window could be opened (is there a display? --headless runs without one)");
@@ -136,6 +137,7 @@ public sealed class WindowHost
                 raylibAudio?.Update(dt);
                 renderer.Draw(loop.Scene, target);
                 Present(target, fit, device);
+                icon.ApplyWhenReady();
                 frames++;
                 if (frames == 1 && o.Verbose)
                     Console.Error.WriteLine($"first frame drawn {_sinceStart.Elapsed.TotalSeconds:0.000} s after process start");

@@ -8,4 +8,7 @@ public sealed class GameOptions
 
     /// <summary>Lets the autoplay policy drive the game.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>The store pages the rating prompt opens; this build's own unless a test sets others.</summary>
+    public BuildSettings Build { get; init; } = BuildSettings.Current;
 }

@@ -19,6 +19,20 @@ public class HostLogicTests
         Assert.Equal(new Letterbox(x, y, vw, vh), Letterbox.Fit(w, h));
     }
 
+    // --time-server, the build's address, a window? → the server asked, a server inside the game, a warning
+    [Theory]
+    [InlineData("http://opt:1/", "https://build/", true, "http://opt:1/", false, false)]
+    [InlineData(null, "https://build/", true, "https://build/", false, false)]
+    [InlineData(null, "", true, null, true, false)]
+    [InlineData(null, "ftp://build/", true, null, true, true)]
+    [InlineData(null, "https://build/", false, null, false, false)]
+    [InlineData("http://opt:1/", "", false, "http://opt:1/", false, false)]
+    public void The_time_server_is_the_option_then_the_build_setting_then_one_inside_the_game(string? option, string build, bool window, string? server, bool embedded, bool warns)
+    {
+        var choice = TimeServerChoice.Choose(option is null ? null : new Uri(option), build, window);
+        Assert.Equal((server, embedded, warns), (choice.Server?.ToString(), choice.Embedded, choice.Warning is not null));
+    }
+
     [Fact]
     public void The_mouse_maps_into_the_viewport_and_clamps_at_its_edges()
     {

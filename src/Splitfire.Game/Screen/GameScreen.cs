@@ -25,6 +25,8 @@ public static class GameScreen
     {
         scene.Prefs.DescribeCommit = PrefKeys.DescribeCommit;
         var c = new ScreenComponents();
+        c.Ui.IPhoneStoreUrl = options.Build.StorePageIPhone;
+        c.Ui.AndroidStoreUrl = options.Build.StorePageAndroid;
         var play = Playfield.Build(scene);
         var templates = Templates.Build();
 

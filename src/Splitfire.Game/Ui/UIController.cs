@@ -322,12 +322,17 @@ public sealed class UIController : Component
 
     public void RateApp()
     {
-        switch (Scene.Device.Platform)
-        {
-            case Runtime.Platform.RuntimePlatform.IPhone: Scene.Device.OpenUrl(IPhoneStoreUrl); break;
-            case Runtime.Platform.RuntimePlatform.Android: Scene.Device.OpenUrl(AndroidStoreUrl); break;
-        }
+        // A build without the platform's store page has nothing to open (the prompt then shows no rate control).
+        if (StorePage(Scene.Device.Platform) is { Length: > 0 } page) Scene.Device.OpenUrl(page);
     }
+
+    /// <summary>The store page of a platform: the iPhone or Android address, empty anywhere else.</summary>
+    public string StorePage(Runtime.Platform.RuntimePlatform platform) => platform switch
+    {
+        Runtime.Platform.RuntimePlatform.IPhone => IPhoneStoreUrl,
+        Runtime.Platform.RuntimePlatform.Android => AndroidStoreUrl,
+        _ => "",
+    };
 
     public void playAnim(Animator anim) => anim.SetTrigger("isPlay");
 }

@@ -145,25 +145,25 @@ public class ScreenFlowTests
             Assert.False(new GameHost(seed: seed, prefs: prefs).Components.Ui.ratePanel!.ActiveSelf);
     }
 
+    // platform, the build's store pages (iPhone, Android), whether the prompt has a rate control
     [Theory]
-    [InlineData(RuntimePlatform.Other, false)]
-    [InlineData(RuntimePlatform.Android, true)]
-    [InlineData(RuntimePlatform.IPhone, true)]
-    public void The_rating_prompt_offers_a_rate_control_only_where_a_store_page_exists(RuntimePlatform platform, bool hasRate)
+    [InlineData(RuntimePlatform.Other, "https://example.com/ios", "https://example.com/android", false)]
+    [InlineData(RuntimePlatform.Android, "https://example.com/ios", "https://example.com/android", true)]
+    [InlineData(RuntimePlatform.IPhone, "https://example.com/ios", "https://example.com/android", true)]
+    [InlineData(RuntimePlatform.IPhone, "", "https://example.com/android", false)]
+    [InlineData(RuntimePlatform.Android, "https://example.com/ios", "", false)]
+    public void The_rating_prompt_offers_a_rate_control_only_where_a_store_page_exists(RuntimePlatform platform, string iphone, string android, bool hasRate)
     {
-        var screen = new TestScreen(platform);
+        var screen = new TestScreen(platform, build: new BuildSettings("", iphone, android));
         var ui = screen.Components.Ui;
-        ui.IPhoneStoreUrl = "https://example.com/ios";
-        ui.AndroidStoreUrl = "https://example.com/android";
         ui.ratePanel!.SetActive(true);
         Assert.Equal(hasRate, screen.Scene.Find("RateAppButton") is not null);
         Assert.NotNull(screen.Scene.Find("CloseRateButton"));
 
-        ui.RateApp(); // the operation by itself never closes the prompt
+        ui.RateApp(); // the operation by itself never closes the prompt, and opens nothing without a page
         Assert.True(ui.ratePanel.ActiveSelf);
         Assert.False(screen.Services.Prefs.HasKey(PrefKeys.RateStatus));
-        Assert.Equal(hasRate ? 1 : 0, screen.Device.OpenedUrls.Count);
-        if (hasRate) Assert.Equal(platform == RuntimePlatform.IPhone ? ui.IPhoneStoreUrl : ui.AndroidStoreUrl, screen.Device.OpenedUrls[0]);
+        Assert.Equal(hasRate ? [platform == RuntimePlatform.IPhone ? iphone : android] : [], screen.Device.OpenedUrls);
 
         screen.Host.Click(hasRate ? "RateAppButton" : "CloseRateButton");
         Assert.False(ui.ratePanel.ActiveSelf);

@@ -34,7 +34,7 @@ public sealed class MemoryPersistence : IPrefPersistence
 /// <summary>The game screen on the headless host with the choices the shared host does not offer: platform and overlay.</summary>
 public sealed class TestScreen
 {
-    public TestScreen(RuntimePlatform platform = RuntimePlatform.Other, bool showFps = false, PrefStore? prefs = null, IRandom? random = null, ulong seed = 7)
+    public TestScreen(RuntimePlatform platform = RuntimePlatform.Other, bool showFps = false, PrefStore? prefs = null, IRandom? random = null, ulong seed = 7, BuildSettings? build = null)
     {
         Device = new RecordingDevice { Platform = platform };
         Audio = new SilentAudio { Record = true };
@@ -47,7 +47,7 @@ public sealed class TestScreen
             Log = new DevLog(_ => { }) { Captured = new List<string>() },
             Layers = SplitfireGame.CreateLayers(),
         };
-        var options = new GameOptions { ShowFps = showFps };
+        var options = new GameOptions { ShowFps = showFps, Build = build ?? BuildSettings.Current };
         Host = new HeadlessHost(Services, scene => Components = GameScreen.Build(scene, options));
     }
 

@@ -357,7 +357,7 @@ public static class BasicPanels
     /// </summary>
     private static void BuildRate(Scene scene, PanelSet p, ScreenComponents c)
     {
-        var hasStore = scene.Device.Platform is RuntimePlatform.IPhone or RuntimePlatform.Android;
+        var hasStore = c.Ui.StorePage(scene.Device.Platform).Length > 0;
         var panel = p.ratePanel = Overlay(scene, "ratePanel", p.Canvas);
         var card = Card(scene, "RateCard", panel, 120, 600, 840, hasStore ? 720 : 620);
         for (var i = 0; i < 5; i++) Icon(scene, "RateStar" + (i + 1), card, 175 + i * 100, 50, 90, 90, PanelIcons.Star, Gold);

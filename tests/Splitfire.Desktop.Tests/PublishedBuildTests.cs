@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using Splitfire.Desktop.Tests.Support;
+using Splitfire.Runtime.Ui;
+
+namespace Splitfire.Desktop.Tests;
+
+/// <summary>
+/// The Linux download as a player gets it: unpacked into an empty folder by .ci/run (which runs
+/// tools/publish.sh linux-x64 first and names the folder in SPLITFIRE_PUBLISHED_DIR) and started
+/// with no dotnet anywhere on PATH and no .NET variables.
+/// </summary>
+public class PublishedBuildTests
+{
+    private const string FolderVariable = "SPLITFIRE_PUBLISHED_DIR";
+    private const int Tolerance = 12;
+
+    private static string Folder => Environment.GetEnvironmentVariable(FolderVariable)!;
+
+    [PublishedFact]
+    public void The_unpacked_folder_holds_only_what_a_player_needs()
+    {
+        var files = Directory.EnumerateFileSystemEntries(Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal);
+        Assert.Equal(
+            ["LICENSE.txt", "README.txt", "io.github.splitfire.Splitfire.metainfo.xml", "libe_sqlite3.so", "libraylib.so", "splitfire", "splitfire.desktop", "splitfire.png"],
+            files);
+    }
+
+    [PublishedFact]
+    public void It_prints_its_version_plays_headless_and_opens_on_the_menu_without_dotnet()
+    {
+        using var dir = new TempDir();
+        var version = Run(dir, window: false, "--version");
+        Assert.True(version.ExitCode == 0, version.Stderr);
+        Assert.Equal(AppVersion.Full, version.Stdout.Trim());
+
+        var headless = Run(dir, window: false, "--headless", "--frames", "600", "--data-dir", dir.File("headless"));
+        Assert.True(headless.ExitCode == 0, $"exit {headless.ExitCode}\n{headless.Stderr}");
+
+        var shot = dir.File("menu.png");
+        var window = Run(dir, window: true, "--frames", "60", "--screenshot", shot, "--seed", "5", "--data-dir", dir.File("window"));
+        Assert.True(window.ExitCode == 0, $"exit {window.ExitCode}\n{window.Stderr}");
+        var picture = new Picture(shot);
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+        // The menu: its start control where the screen puts it, in its own colour.
+        var view = new ExpectedView(540, 960, seed: 5, frames: 60);
+        var start = view.Scene.Find("StartGameButton")!;
+        var colour = start.GetComponent<UiImage>()!.Color;
+        var p = view.PointIn(start, 0.12f, 0.5f);
+        Assert.True(picture.Distance((int)p.X, (int)p.Y, colour) <= Tolerance, $"the start control should be {colour.ToBytes()}: {picture.Describe((int)p.X, (int)p.Y)}");
+        foreach (var (x, y, c) in view.BackgroundSamples(6))
+            Assert.True(picture.Distance(x, y, c) <= Tolerance, $"background expected {c.ToBytes()} but the screenshot has {picture.Describe(x, y)}");
+    }
+
+    [PublishedFact]
+    public void A_seeded_dump_of_the_published_build_equals_the_dotnet_build_one()
+    {
+        using var dir = new TempDir();
+        var script = dir.File("play.txt");
+        // A start, then autoplay dragging the cannon and hitting blocks for ten seconds.
+        File.WriteAllText(script, $"frames 30\nclick StartGameButton\nframes 600\ndump {dir.File("dump.json")}\n");
+        string[] args = ["--headless", "--autoplay", "--seed", "5", "--script", script];
+
+        var built = GameProcess.Run(dir.Path, window: false, [.. args, "--data-dir", dir.File("built")]);
+        Assert.True(built.ExitCode == 0, built.Stderr);
+        var expected = File.ReadAllBytes(dir.File("dump.json"));
+        File.Delete(dir.File("dump.json"));
+
+        var published = Run(dir, window: false, [.. args, "--data-dir", dir.File("published")]);
+        Assert.True(published.ExitCode == 0, published.Stderr);
+        var actual = File.ReadAllBytes(dir.File("dump.json"));
+        Assert.True(expected.Length > 10_000, $"a dump of {expected.Length} bytes holds no game");
+        Assert.True(expected.AsSpan().SequenceEqual(actual), $"the dumps differ ({expected.Length} and {actual.Length} bytes)");
+    }
+
+    /// <summary>The published executable with a bare environment: PATH names only an empty folder.</summary>
+    private static GameProcess.Result Run(TempDir dir, bool window, params string[] args)
+    {
+        var psi = new ProcessStartInfo(Path.Combine(Folder, "splitfire")) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir.Path };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Clear();
+        var emptyBin = Directory.CreateDirectory(dir.File("empty-bin")).FullName;
+        psi.Environment["PATH"] = emptyBin;
+        psi.Environment["HOME"] = Directory.CreateDirectory(dir.File("home")).FullName;
+        if (window) psi.Environment["DISPLAY"] = Display.Name;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(true);
+            throw new TimeoutException($"the published game did not exit within 120 s: {string.Join(' ', args)}");
+        }
+        return new GameProcess.Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
+
+/// <summary>Runs when .ci/run has unpacked the published build; never skipped in CI.</summary>
+public sealed class PublishedFactAttribute : FactAttribute
+{
+    public PublishedFactAttribute()
+    {
+        if (Environment.GetEnvironmentVariable("SPLITFIRE_PUBLISHED_DIR") is { Length: > 0 }) return;
+        if (!Display.InCi) Skip = "the published build is checked in CI (SPLITFIRE_PUBLISHED_DIR names the unpacked download)";
+    }
+}

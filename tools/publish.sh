@@ -1,0 +1,110 @@
+#!/usr/bin/env bash
+# tools/publish.sh RID [--native-aot]
+#
+# Builds the download for one platform into artifacts/: an archive holding the executable, the
+# native raylib and SQLite libraries it loads, LICENSE.txt and the players' README.txt, and
+# nothing else.
+#
+#   linux-x64   Native AOT executable; also splitfire.desktop, the AppStream metainfo and the
+#               icon; artifacts/splitfire-VERSION-linux-x64.tar.gz
+#   win-x64     self-contained single file with ReadyToRun, trimmed; a windowed program with the
+#               icon; artifacts/splitfire-VERSION-win-x64.zip
+#   osx-arm64   the same inside Splitfire.app; artifacts/splitfire-VERSION-osx-arm64.zip
+#
+# Native AOT links with the target system's own tools, so it is built on that system: on
+# Windows (with the Visual Studio C++ build tools) or macOS (with Xcode's command-line tools),
+# `bash tools/publish.sh win-x64 --native-aot` or `bash tools/publish.sh osx-arm64 --native-aot`.
+#
+# VERSION is the release tag on this commit (v1.2.3 gives 1.2.3), else the Version property of
+# Directory.Build.props. Build settings (time server, store pages, advert units) pass through
+# as environment variables: SPLITFIRE_TIME_SERVER, SPLITFIRE_STORE_IPHONE, SPLITFIRE_STORE_ANDROID.
+set -euo pipefail
+
+usage() { echo "usage: tools/publish.sh linux-x64|win-x64|osx-arm64 [--native-aot]" >&2; exit 2; }
+[ $# -ge 1 ] || usage
+rid="$1"
+aot=false
+[ "${2:-}" = "--native-aot" ] && aot=true
+case "$rid" in
+    linux-x64) aot=true ;;
+    win-x64|osx-arm64) ;;
+    *) usage ;;
+esac
+
+root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
+cd "$root"
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+
+version="$(git describe --tags --exact-match --match 'v[0-9]*' 2>/dev/null | sed 's/^v//' || true)"
+[ -n "$version" ] || version="$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | head -1)"
+name="splitfire-$version-$rid"
+work="$root/artifacts/work/$rid"
+rm -rf "$work"
+mkdir -p "$work/publish" "$work/icons" "$work/stage/$name"
+stage="$work/stage/$name"
+
+echo "publish: $name (native AOT: $aot)"
+dotnet run --project tools/Splitfire.IconMaker -c Release -- "$work/icons" >/dev/null
+
+props=(-c Release -r "$rid" -o "$work/publish" -p:Version="$version")
+[ -n "${SPLITFIRE_TIME_SERVER+x}" ] && props+=(-p:TimeServerBaseAddress="$SPLITFIRE_TIME_SERVER")
+[ -n "${SPLITFIRE_STORE_IPHONE+x}" ] && props+=(-p:StorePageIPhone="$SPLITFIRE_STORE_IPHONE")
+[ -n "${SPLITFIRE_STORE_ANDROID+x}" ] && props+=(-p:StorePageAndroid="$SPLITFIRE_STORE_ANDROID")
+if [ "$aot" = true ]; then
+    props+=(-p:SplitfireNativeAot=true)
+else
+    props+=(--self-contained -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:PublishTrimmed=true)
+fi
+case "$rid" in
+    win-*) props+=(-p:SplitfireWindowed=true -p:SplitfireIcon="$work/icons/splitfire.ico") ;;
+esac
+dotnet publish src/Splitfire.Desktop "${props[@]}" >"$work/publish.log" 2>&1 || { cat "$work/publish.log" >&2; exit 1; }
+
+# Exactly what the player needs, from the publish folder (which also holds debug symbols and
+# the time server project's own launcher files).
+case "$rid" in
+    linux-*) exe=splitfire; libs=(libraylib.so libe_sqlite3.so) ;;
+    win-*) exe=splitfire.exe; libs=(raylib.dll e_sqlite3.dll) ;;
+    osx-*) exe=splitfire; libs=(libraylib.dylib libe_sqlite3.dylib) ;;
+esac
+fill() {
+    sed -e "s/@VERSION@/$version/g" -e "s/@DATE@/$(date -u +%Y-%m-%d)/g" "$1" >"$2"
+}
+case "$rid" in
+    osx-*)
+        app="$stage/Splitfire.app/Contents"
+        mkdir -p "$app/MacOS" "$app/Resources"
+        install -m 755 "$work/publish/$exe" "$app/MacOS/$exe"
+        for l in "${libs[@]}"; do install -m 644 "$work/publish/$l" "$app/MacOS/$l"; done
+        fill tools/package/Info.plist "$app/Info.plist"
+        cp "$work/icons/splitfire.icns" "$app/Resources/splitfire.icns"
+        ;;
+    *)
+        install -m 755 "$work/publish/$exe" "$stage/$exe"
+        for l in "${libs[@]}"; do install -m 644 "$work/publish/$l" "$stage/$l"; done
+        ;;
+esac
+fill tools/package/README.txt "$stage/README.txt"
+cp tools/package/LICENSE.txt "$stage/LICENSE.txt"
+case "$rid" in
+    linux-*)
+        cp tools/package/splitfire.desktop "$stage/splitfire.desktop"
+        fill tools/package/io.github.splitfire.Splitfire.metainfo.xml "$stage/io.github.splitfire.Splitfire.metainfo.xml"
+        cp "$work/icons/icon-256.png" "$stage/splitfire.png"
+        ;;
+esac
+
+mkdir -p artifacts
+case "$rid" in
+    linux-*)
+        archive="artifacts/$name.tar.gz"
+        rm -f "$archive"
+        tar -C "$work/stage" --owner=0 --group=0 --numeric-owner -czf "$archive" "$name"
+        ;;
+    *)
+        archive="artifacts/$name.zip"
+        rm -f "$archive"
+        (cd "$work/stage" && zip -qr -X "$root/$archive" "$name")
+        ;;
+esac
+echo "publish: $archive ($(du -k "$archive" | cut -f1) KiB)"
