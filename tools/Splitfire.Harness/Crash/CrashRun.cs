@@ -147,7 +147,13 @@ public static partial class CrashRun
             {
                 using var file = PrefStoreFile.Open(folder, log.Log, TimeProvider.System);
                 if (file.MovedAside.Count > 0) failures.Add($"the reopened store moved {string.Join(", ", file.MovedAside)} aside");
-                foreach (var l in log.Lines) failures.Add($"reopening said {l}");
+                foreach (var l in log.Lines)
+                {
+                    // Killed before its very first commit, a fresh folder may hold a file SQLite had
+                    // only just made: saying so is right, as long as nothing was ever acknowledged there.
+                    if (before is null && acknowledged.Count == 0 && IsFreshFileNote(l)) continue;
+                    failures.Add($"reopening said {l}");
+                }
                 stored = file.Store.GetInt(PrefKeys.Score);
                 if (acknowledged.Count > 0 && !file.Store.HasKey(PrefKeys.IsFirst)) failures.Add("the first-start values were acknowledged but are gone");
             }
@@ -222,6 +228,10 @@ public static partial class CrashRun
         s.ArgumentList.Add(dll);
         return s;
     }
+
+    private static bool IsFreshFileNote(string line) =>
+        line.StartsWith("[warn] prefs: ", StringComparison.Ordinal) && line.EndsWith("the game starts from a fresh saved state", StringComparison.Ordinal)
+        && (line.Contains(" is empty (0 bytes)", StringComparison.Ordinal) || line.Contains(" with no tables in it", StringComparison.Ordinal));
 
     private static string IntegrityCheck(string folder)
     {
