@@ -78,34 +78,61 @@ public static class AutoplayMeasure
         return prefs;
     }
 
-    /// <summary>Simulation speed of levels 1–10 for both cannon profiles: a cold run, then warm runs.</summary>
+    /// <summary>
+    /// Simulation speed of levels 1–10 for both cannon profiles, then the strong cannon with
+    /// adverts on: a cold run, then warm runs.
+    /// </summary>
     public static void AutoplaySpeed(int runs = 3, int levels = 10, double maxGameSeconds = 3600)
     {
         AutoplaySpeed("strong cannon (four bullets every 0.12 s)", StrongCannon, runs, levels, maxGameSeconds);
         AutoplaySpeed("plain cannon (one bullet every 0.3 s, power 10)", PlainCannon, runs, levels, maxGameSeconds);
+        AutoplaySpeed("strong cannon, adverts on (fill 100 %, 1 s loads on the stepped worker; interstitials closed by name once their close control shows)",
+            StrongCannon, runs, levels, maxGameSeconds, adverts: true);
     }
 
-    private static void AutoplaySpeed(string profile, Func<Splitfire.Runtime.Platform.PrefStore> store, int runs, int levels, double maxGameSeconds)
+    private static void AutoplaySpeed(string profile, Func<Splitfire.Runtime.Platform.PrefStore> store, int runs, int levels, double maxGameSeconds, bool adverts = false)
     {
         Console.WriteLine(profile + ":");
         var warm = new List<double>();
         for (var run = 1; run <= runs; run++)
         {
             var prefs = store();
-            var (host, _) = GameScenes.Create(42, autoplay: true, prefs);
+            // As the headless runner sets it up: advert loads finish on frame time.
+            var worker = new Splitfire.Runtime.Platform.Ads.SteppedAdWorker();
+            var ads = adverts ? new Splitfire.Runtime.Platform.Ads.SimulatedAdNetwork(new(1, 1), worker) : null;
+            var (host, _) = GameScenes.Create(42, autoplay: true, prefs, ads);
             var clock = host.Services.Clock;
+            var heldFrames = 0;
             var gc0 = GC.CollectionCount(0);
             var gc2 = GC.CollectionCount(2);
             var allocBefore = GC.GetAllocatedBytesForCurrentThread();
             var sw = System.Diagnostics.Stopwatch.StartNew();
-            while (prefs.GetInt(PrefKeys.LevelCounter) <= levels && clock.Time < maxGameSeconds) host.Frames(60);
+            while (prefs.GetInt(PrefKeys.LevelCounter) <= levels && clock.Time < maxGameSeconds)
+            {
+                if (ads is null) { host.Frames(60); continue; }
+                for (var i = 0; i < 60; i++)
+                {
+                    if (ads.IsShowing)
+                    {
+                        heldFrames++;
+                        // A person closes the interstitial as soon as they can (press, then release); a video plays to its reward.
+                        var input = host.Services.Input;
+                        if (host.Scene.Find(Splitfire.Runtime.Platform.Ads.HouseAdPresenter.CloseButtonName)?.GetComponent<Splitfire.Runtime.Ui.UiRect>() is { } close)
+                            input.Set(close.Center * host.Scene.Screen.UiScale, !input.IsDown);
+                        else if (input.IsDown) input.Set(input.Position, false);
+                    }
+                    host.Frame();
+                    worker.Advance(host.FrameTime);
+                }
+            }
             sw.Stop();
             var allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
             (gc0, gc2) = (GC.CollectionCount(0) - gc0, GC.CollectionCount(2) - gc2);
             host.Loop.Unload();
             var speed = clock.Time / sw.Elapsed.TotalSeconds;
             if (run > 1) warm.Add(speed);
-            Console.WriteLine($"autoplay run {run}{(run == 1 ? " (cold, JIT included)" : "")}: reached level {prefs.GetInt(PrefKeys.LevelCounter)} in {clock.Time:0} s of game time, {sw.Elapsed.TotalSeconds:0.00} s wall: {speed:0}x real time; {allocated / clock.Time / 1024:0} KiB allocated per game second, {gc0} gen0 / {gc2} gen2 collections");
+            var advertsNote = ads is null ? "" : $"; {heldFrames} frames under adverts, {worker.ThreadsStarted} advert worker threads";
+            Console.WriteLine($"autoplay run {run}{(run == 1 ? " (cold, JIT included)" : "")}: reached level {prefs.GetInt(PrefKeys.LevelCounter)} in {clock.Time:0} s of game time, {sw.Elapsed.TotalSeconds:0.00} s wall: {speed:0}x real time; {allocated / clock.Time / 1024:0} KiB allocated per game second, {gc0} gen0 / {gc2} gen2 collections{advertsNote}");
         }
         if (warm.Count > 0)
         {

@@ -6,6 +6,7 @@ using Splitfire.Game.Screen;
 using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Hosting;
 using Splitfire.Runtime.Platform;
+using Splitfire.Runtime.Platform.Ads;
 using Splitfire.Runtime.Randomness;
 
 namespace Splitfire.Bench;
@@ -13,7 +14,8 @@ namespace Splitfire.Bench;
 /// <summary>The real game on the headless host, set up for measuring.</summary>
 public static class GameScenes
 {
-    public static (HeadlessHost Host, ScreenComponents Components) Create(ulong seed, bool autoplay, PrefStore? prefs = null)
+    /// <param name="ads">An advert network to register (with its presenter), or none: the game then gets no adverts.</param>
+    public static (HeadlessHost Host, ScreenComponents Components) Create(ulong seed, bool autoplay, PrefStore? prefs = null, SimulatedAdNetwork? ads = null)
     {
         ScreenComponents c = null!;
         var services = new Services
@@ -23,6 +25,7 @@ public static class GameScenes
             Layers = SplitfireGame.CreateLayers(),
             Log = new DevLog(_ => { }),
         };
+        ads?.Register(services);
         var host = new HeadlessHost(services, s => c = GameScreen.Build(s, new GameOptions { Autoplay = autoplay }));
         return (host, c);
     }

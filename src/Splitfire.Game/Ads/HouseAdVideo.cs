@@ -255,19 +255,15 @@ public sealed class HouseAdVideo : IHouseAdScene
         return new Ball(go.GetComponent<UiRect>()!, number, go.GetComponent<UiImage>()!);
     }
 
-    private static GameObject Picture(Scene scene, string name, GameObject parent, float x, float y, float w, float h, Sprite sprite)
-    {
-        var go = scene.CreateObject(name, parent);
-        go.AddComponent(new UiRect { X = x, Y = y, Width = w, Height = h });
-        go.AddComponent(new UiImage { Color = Color.Clear, Icon = sprite, IconColor = Color.White });
-        return go;
-    }
+    private static GameObject Picture(Scene scene, string name, GameObject parent, float x, float y, float w, float h, Sprite sprite) =>
+        HouseAdLayout.Picture(scene, name, parent, x, y, w, h, sprite);
 
     private static UiText Label(Scene scene, string name, GameObject parent, float x, float y, float w, float h, float size, TextAlign align)
     {
-        var go = scene.CreateObject(name, parent);
-        go.AddComponent(new UiRect { X = x, Y = y, Width = w, Height = h });
-        return go.AddComponent(new UiText { FontSize = size, Color = Color.White, Bold = true, Align = align, ShadowColor = new Color(0, 0, 0, 0.45f) });
+        var text = HouseAdLayout.Text(scene, name, parent, x, y, w, h, "", size, Color.White, bold: true);
+        text.Align = align;
+        text.ShadowColor = new Color(0, 0, 0, 0.45f);
+        return text;
     }
 
     // The skin's preview, rasterised finer: the screen shows it far larger than the shop does.
