@@ -31,7 +31,7 @@ public static class IndexPage
             <style>
             body { font-family: "DejaVu Sans", Verdana, sans-serif; margin: 24px 32px; color: #222; max-width: 2000px; }
             h1 { font-size: 24px; margin-bottom: 4px; } h2 { font-size: 18px; margin: 28px 0 6px; }
-            p.note { color: #555; margin: 4px 0 10px; max-width: 70em; }
+            p.note, ul.note { color: #555; font-size: 14px; margin: 4px 0 10px; max-width: 70em; }
             table { border-collapse: collapse; margin: 8px 0 16px; font-size: 14px; }
             th, td { border: 1px solid #ccc; padding: 5px 10px; text-align: right; }
             th:first-child, td:first-child { text-align: left; }
@@ -44,6 +44,13 @@ public static class IndexPage
             """);
         sb.Append("<p class=\"note\">").Append(Encode(string.Join(" · ", sides.Select(s => $"{s.Label}: " + string.Join(", ", s.Settings.Select(kv => $"{kv.Key} {kv.Value}"))))))
           .Append("</p>\n");
+        var described = sides.SelectMany(x => x.Analysis.Policies).Distinct().Select(Play.PlayPolicies.Find).OfType<Play.PlayPolicy>().ToList();
+        if (described.Count > 0)
+        {
+            sb.Append("<ul class=\"note\">");
+            foreach (var p in described) sb.Append("<li><b>").Append(Encode(p.Name)).Append("</b>: ").Append(Encode(p.Description)).Append("</li>");
+            sb.Append("</ul>\n");
+        }
         HeadlineTable(sb, sides);
         foreach (var (name, title, how) in Figures)
         {
