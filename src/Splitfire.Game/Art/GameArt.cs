@@ -28,7 +28,7 @@ public static class GameArt
     /// <summary>The explosion burst, 1 × 1 at scale 1, shown where a block dies or lands.</summary>
     public static Sprite Explosion => ExplosionSprite.Value;
 
-    /// <summary>A confetti strip of the level-end celebration, tinted by one of <see cref="ConfettiColors"/>.</summary>
+    /// <summary>A confetti strip of the offline-earnings shower, tinted by one of <see cref="ConfettiColors"/>.</summary>
     public static Sprite Confetti => ConfettiSprite.Value;
 
     /// <summary>
@@ -49,16 +49,13 @@ public static class GameArt
         "#b61f7e", // 9 magenta
     }.Select(Color.Hex).ToArray();
 
-    /// <summary>The block's number: white, with its shadow text a little down and right in translucent black.</summary>
-    public static Color BlockNumberColor => Color.White;
+    /// <summary>The shadow of a block's number drawn on the interface (house adverts): translucent black.</summary>
     public static Color BlockNumberShadowColor => new(0f, 0f, 0f, 0.35f);
-    /// <summary>Offset of the shadow text from the number, and the number's line height, in world units at scale 1.</summary>
-    public static Vector2 BlockNumberShadowOffset => new(0.03f, -0.03f);
-    public const float BlockNumberSize = 0.42f;
 
     /// <summary>The colours a coin may take; its "+N$" text takes the same colour.</summary>
     public static IReadOnlyList<Color> CoinColors { get; } = new[] { "#ffc21a", "#ff9a1f", "#5fd35a", "#38b8f2" }.Select(Color.Hex).ToArray();
 
+    /// <summary>The colours of every confetti piece: the level-end burst on the interface and the offline-earnings shower.</summary>
     public static IReadOnlyList<Color> ConfettiColors { get; } = new[] { "#ff4f7b", "#ffc21a", "#38b8f2", "#5fd35a", "#b58cff", "#ff8a3d" }.Select(Color.Hex).ToArray();
 
     // ---- skins and cannons ----------------------------------------------------------------

@@ -1,3 +1,4 @@
+using Splitfire.Game.Art;
 using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Rendering;
 using Splitfire.Runtime.Ui;
@@ -14,7 +15,7 @@ public sealed class Confetti : Component
     public float OriginX = 540f;
     public float OriginY = 760f;
     public float Lifetime = 4f;
-    public Color[] Colors = { Color.Hex("#ff6b35"), Color.Hex("#2ec4b6"), Color.Hex("#ffd23f"), Color.Hex("#e84a8a"), Color.Hex("#7b6cf6") };
+    public Color[] Colors = GameArt.ConfettiColors.ToArray();
 
     internal struct Piece
     {

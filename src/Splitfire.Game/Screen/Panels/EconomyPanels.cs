@@ -1,5 +1,6 @@
 using System.Numerics;
 using Splitfire.Game.Art;
+using Splitfire.Game.Ui;
 using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Rendering;
 using Splitfire.Runtime.Ui;
@@ -182,14 +183,13 @@ public static class EconomyPanels
     {
         var root = Scene.CreateTemplate("Confetti");
         root.Transform.LocalPosition = new Vector3(0f, 5.6f, 0f);
-        string[] colours = { "#ff6b35", "#2ec4b6", "#ffc93c", "#e63946", "#6d597a", "#8fd3ff" };
         for (var i = 0; i < 36; i++)
         {
             var bit = new GameObject("ConfettiBit" + i);
             bit.SetParent(root);
             var x = -2.8f + 5.6f * ((i * 0.618034f) % 1f);
             bit.Transform.LocalPosition = new Vector3(x, 0.8f * ((i * 0.381966f) % 1f), 0f);
-            bit.AddComponent(new SpriteRenderer { Sprite = ConfettiBit.Value, Color = Color.Hex(colours[i % colours.Length]), Order = 40 });
+            bit.AddComponent(new SpriteRenderer { Sprite = GameArt.Confetti, Color = GameArt.ConfettiColors[i % GameArt.ConfettiColors.Count], Order = 40 });
         }
         root.AddComponent(new ConfettiFall());
         return root;
@@ -250,11 +250,6 @@ public static class EconomyPanels
         new RingShape(Vector2.Zero, 0.4f, 0.47f, Good, 0f, 120f),
     }));
 
-    private static readonly Lazy<Sprite> ConfettiBit = new(() => new Sprite("confetti", 0.12f, 0.2f, new Shape[]
-    {
-        new RectShape(new Vector2(-0.5f, -0.5f), new Vector2(0.5f, 0.5f), Color.White, Color.Hex("#dddddd")),
-    }));
-
     private static Vector2[] Star(float outer, float inner, int points)
     {
         var v = new Vector2[points * 2];
@@ -265,27 +260,5 @@ public static class EconomyPanels
             v[i] = new Vector2(r * MathF.Cos(a), r * MathF.Sin(a));
         }
         return v;
-    }
-}
-
-/// <summary>Lets the confetti bits flutter down: each falls at its own speed, sways and spins.</summary>
-public sealed class ConfettiFall : Component
-{
-    public float FallSpeed = 2.2f;
-    private float _age;
-
-    protected override void Update()
-    {
-        _age += Scene.Clock.DeltaTime;
-        var children = GameObject.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            var t = children[i].Transform;
-            var speed = FallSpeed * (0.7f + 0.6f * ((i * 0.7548777f) % 1f));
-            var p = t.LocalPosition;
-            var sway = MathF.Sin(_age * 3f + i) * 0.6f;
-            t.LocalPosition = new Vector3(p.X + sway * Scene.Clock.DeltaTime, p.Y - speed * Scene.Clock.DeltaTime, 0f);
-            t.LocalRotation = (_age * 180f + i * 37f) % 360f;
-        }
     }
 }
