@@ -1,5 +1,6 @@
 using Splitfire.Game.Core;
 using Splitfire.Runtime.Core;
+using Splitfire.Runtime.Hosting.Automation;
 using Splitfire.Runtime.Input;
 
 namespace Splitfire.Game.Ui;
@@ -12,10 +13,6 @@ namespace Splitfire.Game.Ui;
 /// </summary>
 public sealed class DesktopControls : Component
 {
-    /// <summary>Key names as the hosts report them; "FocusLost" is pressed for one frame when the window loses focus.</summary>
-    public const string EscapeKey = "Escape";
-    public const string FocusLostKey = "FocusLost";
-
     /// <summary>Panels of the layout that Esc simply hides, topmost first (the quit and reset confirmations, the tutorial).</summary>
     public List<GameObject> Dialogs = new();
 
@@ -25,9 +22,9 @@ public sealed class DesktopControls : Component
     protected override void Update()
     {
         var input = Scene.Input;
-        var back = input.WasKeyPressed(EscapeKey) || input.WasPadPressed(GamepadButtons.B);
+        var back = input.WasKeyPressed(KeyNames.Escape) || input.WasPadPressed(GamepadButtons.B);
         var start = input.WasPadPressed(GamepadButtons.Start);
-        var focusLost = input.WasKeyPressed(FocusLostKey);
+        var focusLost = input.WasKeyPressed(KeyNames.FocusLost);
         if (!back && !start && !focusLost) return;
         if (UIController.instance is not { } ui || ui.IsDestroyed) return;
         if (IsPlaying(ui))

@@ -3,6 +3,7 @@ using Splitfire.Game.Core;
 using Splitfire.Game.Tests.Support;
 using Splitfire.Game.Ui;
 using Splitfire.Runtime.Core;
+using Splitfire.Runtime.Hosting.Automation;
 using Splitfire.Runtime.Platform;
 using Splitfire.Runtime.Ui;
 
@@ -219,20 +220,20 @@ public class ScreenFlowTests
         void Press(string key) { input.SetKey(key, true); game.Frames(1); input.SetKey(key, false); game.Frames(1); }
 
         game.Host.Click("SettingsButton");
-        Press(DesktopControls.EscapeKey);
+        Press(KeyNames.Escape);
         Assert.False(ui.SettingsBar!.ActiveSelf);
-        Press(DesktopControls.FocusLostKey); // nothing to pause in the menu
+        Press(KeyNames.FocusLost); // nothing to pause in the menu
         Assert.Equal(1f, game.Services.Clock.TimeScale);
 
         game.Host.Click("StartGameButton");
         game.Run(0.3);
-        Press(DesktopControls.EscapeKey);
+        Press(KeyNames.Escape);
         Assert.Equal(0f, game.Services.Clock.TimeScale);
         Assert.True(ui.PausePanel!.ActiveSelf);
-        Press(DesktopControls.EscapeKey);
+        Press(KeyNames.Escape);
         Assert.Equal(1f, game.Services.Clock.TimeScale);
         Assert.False(ui.PausePanel.ActiveSelf);
-        Press(DesktopControls.FocusLostKey);
+        Press(KeyNames.FocusLost);
         Assert.Equal(0f, game.Services.Clock.TimeScale);
         Assert.True(ui.PausePanel.ActiveSelf);
     }
