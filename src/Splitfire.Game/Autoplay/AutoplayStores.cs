@@ -9,24 +9,19 @@ namespace Splitfire.Game.Autoplay;
 /// </summary>
 public static class AutoplayStores
 {
-    /// <summary>Four bullets every 0.12 s at fire power 6: many bullets in flight.</summary>
+    /// <summary>A first start with four bullets every 0.12 s at fire power 6: many bullets in flight.</summary>
     public static void StrongCannon(PrefStore prefs)
     {
-        prefs.SetInt(PrefKeys.IsFirst, 1);
+        FirstStart.Seed(prefs);
         prefs.SetFloat(PrefKeys.FireSpeed, 1600f);
         prefs.SetFloat(PrefKeys.FireRate, 0.12f);
         prefs.SetFloat(PrefKeys.FirePower, 6f);
-        prefs.SetFloat(PrefKeys.CoinRate, 20f);
-        prefs.SetInt(PrefKeys.LevelCounter, 1);
-        prefs.SetInt(PrefKeys.Score, 200);
     }
 
-    /// <summary>The first-start cannon (one bullet every 0.3 s) at fire power 10.</summary>
+    /// <summary>A first start (one bullet every 0.3 s) at fire power 10.</summary>
     public static void PlainCannon(PrefStore prefs)
     {
-        StrongCannon(prefs);
-        prefs.SetFloat(PrefKeys.FireSpeed, 300f);
-        prefs.SetFloat(PrefKeys.FireRate, 0.3f);
+        FirstStart.Seed(prefs);
         prefs.SetFloat(PrefKeys.FirePower, 10f);
     }
 }

@@ -88,13 +88,7 @@ public sealed class GameController : Component, IPointerHandler
         var prefs = Scene.Prefs;
         if (!prefs.HasKey(PrefKeys.IsFirst))
         {
-            prefs.SetFloat(PrefKeys.FireSpeed, 300.0f);
-            prefs.SetFloat(PrefKeys.FireRate, 0.3f);
-            prefs.SetFloat(PrefKeys.FirePower, 1.0f);
-            prefs.SetFloat(PrefKeys.CoinRate, 20.0f);
-            prefs.SetInt(PrefKeys.LevelCounter, 1);
-            prefs.SetInt(PrefKeys.Score, 200);
-            prefs.SetInt(PrefKeys.IsFirst, 1);
+            FirstStart.Seed(prefs);
             prefs.Save();
         }
         bulletSpeed = prefs.GetFloat(PrefKeys.FireSpeed);
