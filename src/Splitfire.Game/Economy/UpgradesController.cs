@@ -75,60 +75,55 @@ public sealed class UpgradesController : Component
         if (gameendScoreText is not null) gameendScoreText.Text = text;
     }
 
-    public void SetFireSpeed(float val)
+    public void SetFireSpeed(float val) => Buy(FireSpeedPriceIndex, () =>
     {
-        if (TryPay(FireSpeedPriceIndex))
+        var speed = LiveOrStored(_gameController?.bulletSpeed, PrefKeys.FireSpeed) + val;
+        if (_gameController is not null) _gameController.bulletSpeed = speed;
+        FireSpeedLevel = Math.Max(FireSpeedLevel, 1) + 1;
+        Keep(PrefKeys.FireSpeedLevel, FireSpeedLevel, PrefKeys.FireSpeed, speed);
+    });
+
+    public void SetFirePower(float val) => Buy(FirePowerPriceIndex, () =>
+    {
+        var power = LiveOrStored(_gameController?.bulletForce, PrefKeys.FirePower) + val;
+        if (_gameController is not null) _gameController.bulletForce = power;
+        FirePowerLevel += 10;
+        Keep(PrefKeys.FirePowerLevel, FirePowerLevel, PrefKeys.FirePower, power);
+    });
+
+    public void SetCoinsRate(float val) => Buy(CoinRatePriceIndex, () =>
+    {
+        var rate = LiveOrStored(_gameController?.CoinSpawnRate, PrefKeys.CoinRate) + val;
+        if (_gameController is not null) _gameController.CoinSpawnRate = rate;
+        CoinRateLevel += 10;
+        Keep(PrefKeys.CoinLevel, CoinRateLevel, PrefKeys.CoinRate, rate);
+    });
+
+    public void SetOfflieReward() => Buy(OfflineRewardPriceIndex, () =>
+    {
+        OfflineRewardLevel += 1;
+        Scene.Prefs.SetInt(PrefKeys.OfflineLevel, OfflineRewardLevel);
+    });
+
+    /// <summary>
+    /// The body every buy shares: takes the price at <paramref name="priceIndex"/>, and once it is
+    /// paid raises the upgrade, saves and refreshes the cards and the run controller; the click
+    /// sounds either way.
+    /// </summary>
+    private void Buy(int priceIndex, Action raise)
+    {
+        if (TryPay(priceIndex))
         {
-            var prefs = Scene.Prefs;
-            var speed = LiveOrStored(_gameController?.bulletSpeed, PrefKeys.FireSpeed) + val;
-            if (_gameController is not null) _gameController.bulletSpeed = speed;
-            FireSpeedLevel = Math.Max(FireSpeedLevel, 1) + 1;
-            prefs.SetInt(PrefKeys.FireSpeedLevel, FireSpeedLevel);
-            prefs.SetFloat(PrefKeys.FireSpeed, speed);
+            raise();
             Finish();
         }
         SFXMenager.instance?.PlaySFXSound();
     }
 
-    public void SetFirePower(float val)
+    private void Keep(string levelKey, int level, string valueKey, float value)
     {
-        if (TryPay(FirePowerPriceIndex))
-        {
-            var prefs = Scene.Prefs;
-            var power = LiveOrStored(_gameController?.bulletForce, PrefKeys.FirePower) + val;
-            if (_gameController is not null) _gameController.bulletForce = power;
-            FirePowerLevel += 10;
-            prefs.SetInt(PrefKeys.FirePowerLevel, FirePowerLevel);
-            prefs.SetFloat(PrefKeys.FirePower, power);
-            Finish();
-        }
-        SFXMenager.instance?.PlaySFXSound();
-    }
-
-    public void SetCoinsRate(float val)
-    {
-        if (TryPay(CoinRatePriceIndex))
-        {
-            var prefs = Scene.Prefs;
-            var rate = LiveOrStored(_gameController?.CoinSpawnRate, PrefKeys.CoinRate) + val;
-            if (_gameController is not null) _gameController.CoinSpawnRate = rate;
-            CoinRateLevel += 10;
-            prefs.SetInt(PrefKeys.CoinLevel, CoinRateLevel);
-            prefs.SetFloat(PrefKeys.CoinRate, rate);
-            Finish();
-        }
-        SFXMenager.instance?.PlaySFXSound();
-    }
-
-    public void SetOfflieReward()
-    {
-        if (TryPay(OfflineRewardPriceIndex))
-        {
-            OfflineRewardLevel += 1;
-            Scene.Prefs.SetInt(PrefKeys.OfflineLevel, OfflineRewardLevel);
-            Finish();
-        }
-        SFXMenager.instance?.PlaySFXSound();
+        Scene.Prefs.SetInt(levelKey, level);
+        Scene.Prefs.SetFloat(valueKey, value);
     }
 
     /// <summary>Shortens the firing interval by <paramref name="val"/> while it is above 0.05 s; no price, no sound.</summary>
