@@ -12,10 +12,10 @@ public static class Program
     {
         var sinceStart = StartupClock.Start();
         WindowsConsole.AttachToParent();
-        // Glyph rendering needs no window: start it now so it runs beside option parsing and window creation.
         // raylib's own log: warnings and errors only (set before the audio device opens on its worker).
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         var windowless = args.Any(a => a is "--headless" or "--help" or "-h" or "-?" or "--version") || !DisplayProbe.Available;
+        // Glyph rendering needs no window: start it now so it runs beside option parsing and window creation.
         var fonts = windowless ? null : Fonts.BeginLoad();
         var audio = windowless ? null : RaylibAudio.BeginOpen();
         return CommandLineSetup.Run(args, o => Run(o, sinceStart, fonts, audio), Console.Error);
