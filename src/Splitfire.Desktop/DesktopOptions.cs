@@ -33,9 +33,19 @@ public sealed record DesktopOptions
     public string? DataDir { get; init; }
     public int WindowWidth { get; init; } = DefaultWidth;
     public int WindowHeight { get; init; } = DefaultHeight;
+    /// <summary>The size came from <c>--window</c>: it wins over the size remembered from the last run.</summary>
+    public bool WindowSizeGiven { get; init; }
+
+    /// <summary>
+    /// The smallest window: the smallest interface text (32 of the 1920 reference units) is then
+    /// still 10.7 pixels high, and the 9:16 view no smaller than 360 × 640.
+    /// </summary>
+    public const int MinWidth = 360, MinHeight = 640;
     public ulong? Seed { get; init; }
     public int? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
+    /// <summary>A PNG of the whole window (the view and the bars around it) at the last frame.</summary>
+    public string? WindowShotPath { get; init; }
     /// <summary>Where to write the state dump when the game ends in an orderly way (close, quit, signal, last frame).</summary>
     public string? DumpAtExitPath { get; init; }
     public bool Headless { get; init; }
@@ -83,6 +93,7 @@ public static class CommandLineSetup
             CustomParser = r => ParseWhole(r, "--frames", 1, int.MaxValue),
         };
         var screenshot = new Option<string?>("--screenshot") { Description = "With --frames or --script: write a PNG of the last frame before quitting", HelpName = "PATH" };
+        var windowShot = new Option<string?>("--window-shot") { Description = "With --frames or --script: write a PNG of the whole window (the view and the bars beside it) at the last frame", HelpName = "PATH" };
         var dumpAtExit = new Option<string?>("--dump-at-exit") { Description = "Write the state dump (as the script step dump) when the game ends: closed, quit, signalled or out of frames", HelpName = "PATH" };
         var headless = new Option<bool>("--headless") { Description = "No window: run 1/60 s frames as fast as the machine allows" };
         var script = new Option<string?>("--script") { Description = "Run an automation script (one step a line: wait, frames, click, press, drag, release, key, hold-key, screenshot, dump, quit)", HelpName = "FILE" };
@@ -121,7 +132,7 @@ public static class CommandLineSetup
 
         var root = new RootCommand("Splitfire: a portrait arcade shooter.")
         {
-            dataDir, window, seed, frames, screenshot, dumpAtExit, headless, script, autoplay, fps, verbose,
+            dataDir, window, seed, frames, screenshot, windowShot, dumpAtExit, headless, script, autoplay, fps, verbose,
             timeServer, fillRate, latency, testMode, platform, logLevel,
         };
         root.Validators.Add(r =>
@@ -139,10 +150,12 @@ public static class CommandLineSetup
                 DataDir = r.GetValue(dataDir),
                 WindowWidth = w,
                 WindowHeight = h,
+                WindowSizeGiven = r.GetResult(window) is { Implicit: false },
                 Seed = r.GetValue(seed),
                 Frames = r.GetValue(frames),
                 ScreenshotPath = r.GetValue(screenshot),
                 DumpAtExitPath = r.GetValue(dumpAtExit),
+                WindowShotPath = r.GetValue(windowShot),
                 Headless = r.GetValue(headless),
                 ScriptPath = r.GetValue(script),
                 Autoplay = r.GetValue(autoplay),
@@ -207,8 +220,8 @@ public static class CommandLineSetup
             !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
             !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
             return $"--window '{text}' is not a size like 540x960";
-        if (w is < 90 or > 16384 || h is < 160 or > 16384)
-            return $"--window {text}: width must be 90 to 16384 and height 160 to 16384 pixels";
+        if (w < DesktopOptions.MinWidth || w > 16384 || h < DesktopOptions.MinHeight || h > 16384)
+            return $"--window {text}: width must be {DesktopOptions.MinWidth} to 16384 and height {DesktopOptions.MinHeight} to 16384 pixels (smaller makes the smallest text unreadable)";
         size = (w, h);
         return null;
     }

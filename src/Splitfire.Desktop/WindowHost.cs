@@ -68,7 +68,9 @@ public sealed class WindowHost
         }
         Timing(o, "window open");
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(90, 160);
+        Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
+        var placement = new WindowPlacement(_session.Prefs);
+        placement.Restore(o.WindowSizeGiven, log);
         if (!o.FixedStep) Raylib.SetTargetFPS(240);
 
         // Synthesis runs beside the first frames; the audio backend starts each clip once it is ready.
@@ -131,12 +133,14 @@ public sealed class WindowHost
                     if (runner.QuitRequested) break;
                 }
                 if (!scripted) person.Poll(loop, fit);
+                placement.Remember();
 
                 loop.Frame(dt);
                 adWorker?.Advance(dt);
                 raylibAudio?.Update(dt);
+                renderer.Backdrop.Wanted = fit.X > 0 || fit.Y > 0;
                 renderer.Draw(loop.Scene, target);
-                Present(target, fit, device);
+                Present(target, fit, device, renderer.Backdrop);
                 icon.ApplyWhenReady();
                 frames++;
                 if (frames == 1 && o.Verbose)
@@ -145,6 +149,20 @@ public sealed class WindowHost
             }
 
             _session.DumpAtExit(loop);
+            if (o.WindowShotPath is { } whole && exit == ExitCodes.Ok)
+            {
+                try
+                {
+                    renderer.Textures.WaitForAll(TimeSpan.FromSeconds(10));
+                    renderer.Draw(loop.Scene, target);
+                    Present(target, fit, device, renderer.Backdrop, whole);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"splitfire: cannot write the window screenshot '{whole}': {ex.Message}");
+                    exit = ExitCodes.Usage;
+                }
+            }
             if (o.ScreenshotPath is { } shot && exit == ExitCodes.Ok)
             {
                 try { Capture(renderer, loop, ref target, shot); }
@@ -173,16 +191,43 @@ public sealed class WindowHost
         if (o.Verbose) Console.Error.WriteLine($"  {what}: {_sinceStart.Elapsed.TotalSeconds:0.000} s");
     }
 
-    private static void Present(RenderTexture2D target, Letterbox fit, DesktopDevice device)
+    private static void Present(RenderTexture2D target, Letterbox fit, DesktopDevice device, LetterboxBackdrop backdrop, string? windowShot = null)
     {
         var jolt = device.JoltOffset() * fit.Height;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
+        backdrop.Draw(fit, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var w = target.Texture.Width;
         var h = target.Texture.Height;
         // Render textures are stored upside down: a negative source height flips them back.
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(fit.X + MathF.Round(jolt.X), fit.Y + MathF.Round(jolt.Y), w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        if (windowShot is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            WriteScreen(windowShot);
+        }
         Raylib.EndDrawing();
+    }
+
+    /// <summary>The whole window as drawn so far (bars included), as a PNG.</summary>
+    private static unsafe void WriteScreen(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try { WritePng(image, path); }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    private static unsafe void WritePng(Raylib_cs.Image image, string path)
+    {
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var w = image.Width;
+        var h = image.Height;
+        var rgba = new byte[w * h * 4];
+        new ReadOnlySpan<byte>(image.Data, rgba.Length).CopyTo(rgba);
+        for (var i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        PngWriter.Write(path, w, h, rgba);
     }
 
     /// <summary>Draws the current state completely (every sprite texture ready) and writes it as a PNG.</summary>
@@ -194,15 +239,7 @@ public sealed class WindowHost
         try
         {
             Raylib.ImageFlipVertical(ref image);
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var w = image.Width;
-            var h = image.Height;
-            var rgba = new byte[w * h * 4];
-            new ReadOnlySpan<byte>(image.Data, rgba.Length).CopyTo(rgba);
-            for (var i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            PngWriter.Write(path, w, h, rgba);
+            WritePng(image, path);
         }
         finally
         {

@@ -9,12 +9,13 @@ public class OptionsTests
     {
         var (o, errors) = CommandLineSetup.Parse(
             "--data-dir", "/tmp/d", "--window", "720x1280", "--seed", "42", "--frames", "30", "--screenshot", "a.png",
-            "--headless", "--script", "s.txt", "--autoplay", "--fps", "--verbose", "--time-server", "http://127.0.0.1:5080",
+            "--window-shot", "w.png", "--dump-at-exit", "d.json", "--headless", "--script", "s.txt", "--autoplay", "--fps", "--verbose", "--time-server", "http://127.0.0.1:5080",
             "--ads-fill-rate", "25", "--ads-latency", "2", "--ads-test-mode", "--platform", "android");
         Assert.Empty(errors);
         Assert.Equal(new DesktopOptions
         {
-            DataDir = "/tmp/d", WindowWidth = 720, WindowHeight = 1280, Seed = 42, Frames = 30, ScreenshotPath = "a.png",
+            DataDir = "/tmp/d", WindowWidth = 720, WindowHeight = 1280, WindowSizeGiven = true, Seed = 42, Frames = 30, ScreenshotPath = "a.png",
+            WindowShotPath = "w.png", DumpAtExitPath = "d.json",
             Headless = true, ScriptPath = "s.txt", Autoplay = true, ShowFps = true, Verbose = true,
             Settings = new HostSettings
             {
@@ -33,7 +34,8 @@ public class OptionsTests
 
     [Theory]
     [InlineData("is not a size like 540x960", "--window", "540")]
-    [InlineData("width must be 90 to 16384", "--window", "10x960")]
+    [InlineData("width must be 360 to 16384", "--window", "10x960")]
+    [InlineData("height 640 to 16384", "--window", "360x600")]
     [InlineData("--frames '0' is not a whole number of 1 or more", "--frames", "0")]
     [InlineData("--frames 'abc' is not a whole number of 1 or more", "--frames", "abc")]
     [InlineData("--frames '1.5' is not a whole number", "--frames", "1.5")]

@@ -23,6 +23,9 @@ public sealed class SceneRenderer : IDisposable
 
     public SpriteTextures Textures => _textures;
 
+    /// <summary>The blurred playfield that fills the window's bars.</summary>
+    public LetterboxBackdrop Backdrop { get; } = new();
+
     public UiPainter Painter => _painter;
 
     /// <summary>Drawn over the interface each frame by the host, with the painter in reference units.</summary>
@@ -53,6 +56,16 @@ public sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(UiPainter.ToRaylib(cam?.Background.WithAlpha(1) ?? GColor.Black));
         _painter.BeginFrame(target.Texture.Width, target.Texture.Height, screen.UiScale);
         if (cam is not null && cam.GameObject.ActiveInHierarchy) DrawWorld(scene, cam, screen);
+        if (Backdrop.Wanted)
+        {
+            // The bars beside the view show the playfield alone, blurred: take it before the interface goes on.
+            _painter.SetBlend(false);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndTextureMode();
+            Backdrop.Capture(target);
+            Raylib.BeginTextureMode(target);
+            _painter.BeginFrame(target.Texture.Width, target.Texture.Height, screen.UiScale);
+        }
         var focus = scene.Input.Focus;
         _focused = focus.Visible ? focus.Current : null;
         foreach (var root in scene.Roots) DrawUi(root, Tint.None);
@@ -203,5 +216,6 @@ public sealed class SceneRenderer : IDisposable
     {
         _textures.Dispose();
         _painter.Dispose();
+        Backdrop.Dispose();
     }
 }
