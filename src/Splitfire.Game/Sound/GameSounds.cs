@@ -25,7 +25,8 @@ public static class GameSounds
     /// <summary>The effect list in the sound controller's order: click, game over, level end, explosion, coin, bounce.</summary>
     public static IReadOnlyList<AudioClip> Effects => new[] { Click, GameOver, LevelEnd, Explode, Coin, Bounce };
 
-    public static IEnumerable<AudioClip> All => new[] { Click, GameOver, LevelEnd, Explode, Coin, Bounce, Music };
+    /// <summary>Every sound: the effects, then the music.</summary>
+    public static IEnumerable<AudioClip> All => [.. Effects, Music];
 
     /// <summary>A soft tick: a short falling sine blip with a breath of noise.</summary>
     private static short[] MakeClick()

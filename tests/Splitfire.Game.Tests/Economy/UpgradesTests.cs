@@ -1,6 +1,5 @@
 using Splitfire.Game.Core;
 using Splitfire.Game.Economy;
-using Splitfire.Game.Screen;
 using Splitfire.Game.Tests.Support;
 using Splitfire.Runtime.Platform;
 using Splitfire.Runtime.Ui;

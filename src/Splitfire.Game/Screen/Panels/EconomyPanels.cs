@@ -1,5 +1,6 @@
 using System.Numerics;
 using Splitfire.Game.Art;
+using Splitfire.Game.Economy;
 using Splitfire.Game.Ui;
 using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Rendering;

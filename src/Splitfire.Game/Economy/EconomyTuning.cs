@@ -1,4 +1,4 @@
-namespace Splitfire.Game.Screen;
+namespace Splitfire.Game.Economy;
 
 /// <summary>
 /// Prices and amounts of the upgrade screen and the shop.
