@@ -58,7 +58,10 @@ public sealed class LetterboxBackdrop : IDisposable
         // Mirrored copies at the view's own size, outwards until the window is covered: each seam meets its mirror image.
         if (fit.X > 0)
         {
-            for (var k = 1; fit.X - (k - 1) * fit.Width > 0; k++)
+            // Outermost first: each copy's soft overhang then lies under the copy nearer the view.
+            var copies = 1;
+            while (fit.X - copies * fit.Width > 0) copies++;
+            for (var k = copies; k >= 1; k--)
             {
                 var flip = k % 2 == 1;
                 Tile(tex, fit.X - k * fit.Width, fit.Y, fit.Width, fit.Height, flip, false);
@@ -69,7 +72,9 @@ public sealed class LetterboxBackdrop : IDisposable
         }
         if (fit.Y > 0)
         {
-            for (var k = 1; fit.Y - (k - 1) * fit.Height > 0; k++)
+            var copies = 1;
+            while (fit.Y - copies * fit.Height > 0) copies++;
+            for (var k = copies; k >= 1; k--)
             {
                 var flip = k % 2 == 1;
                 Tile(tex, fit.X, fit.Y - k * fit.Height, fit.Width, fit.Height, false, flip);
