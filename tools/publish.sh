@@ -53,7 +53,7 @@ props=(-c Release -r "$rid" -o "$work/publish" -p:Version="$version")
 if [ "$aot" = true ]; then
     props+=(-p:SplitfireNativeAot=true)
 else
-    props+=(--self-contained -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:PublishTrimmed=true)
+    props+=(-p:SplitfireSingleFile=true)
 fi
 case "$rid" in
     win-*) props+=(-p:SplitfireWindowed=true -p:SplitfireIcon="$work/icons/splitfire.ico") ;;

@@ -56,6 +56,8 @@ public sealed record DesktopOptions
     /// <summary>The lowest level of developer-log lines written to stderr.</summary>
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
     public HostSettings Settings { get; init; } = new();
+    /// <summary>Raises a fault nothing contains after this many frames: tries the crash report end to end.</summary>
+    public int? FaultAfterFrames { get; init; }
 
     /// <summary>An automation run (script or frame count) steps fixed 1/60 s frames, so it plays the same at any display speed.</summary>
     public bool FixedStep => Frames is not null || ScriptPath is not null;
@@ -130,10 +132,13 @@ public static class CommandLineSetup
         };
         logLevel.AcceptOnlyFromAmong("debug", "info", "warn", "error");
 
+        // Not in --help: a developer's way to see the crash report a player would send.
+        var faultAfter = new Option<int?>("--fault-after-frames") { Hidden = true, HelpName = "N" };
+
         var root = new RootCommand("Splitfire: a portrait arcade shooter.")
         {
             dataDir, window, seed, frames, screenshot, windowShot, dumpAtExit, headless, script, autoplay, fps, verbose,
-            timeServer, fillRate, latency, testMode, platform, logLevel,
+            timeServer, fillRate, latency, testMode, platform, logLevel, faultAfter,
         };
         root.Validators.Add(r =>
         {
@@ -156,6 +161,7 @@ public static class CommandLineSetup
                 ScreenshotPath = r.GetValue(screenshot),
                 DumpAtExitPath = r.GetValue(dumpAtExit),
                 WindowShotPath = r.GetValue(windowShot),
+                FaultAfterFrames = r.GetValue(faultAfter),
                 Headless = r.GetValue(headless),
                 ScriptPath = r.GetValue(script),
                 Autoplay = r.GetValue(autoplay),

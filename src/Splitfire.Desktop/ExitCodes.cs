@@ -12,4 +12,6 @@ public static class ExitCodes
     public const int Store = 3;
     /// <summary>No window could be opened.</summary>
     public const int Window = 4;
+    /// <summary>A fault nothing contained stopped the game; crash-UTC.txt in the logs folder tells what.</summary>
+    public const int Crash = 5;
 }

@@ -49,6 +49,7 @@ public static class HeadlessRunner
             loop.Frame(HeadlessHost.DefaultFrameTime);
             adWorker.Advance(HeadlessHost.DefaultFrameTime);
             frames++;
+            if (frames == o.FaultAfterFrames) throw new InvalidOperationException($"a fault raised on purpose after {frames} frames (--fault-after-frames)");
             if (o.Frames is { } n && frames >= n) break;
         }
         session.DumpAtExit(loop);

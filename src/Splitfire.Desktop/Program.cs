@@ -18,10 +18,10 @@ public static class Program
         // Glyph rendering needs no window: start it now so it runs beside option parsing and window creation.
         var fonts = windowless ? null : Fonts.BeginLoad();
         var audio = windowless ? null : RaylibAudio.BeginOpen();
-        return CommandLineSetup.Run(args, o => Run(o, sinceStart, fonts, audio), Console.Error);
+        return CommandLineSetup.Run(args, o => Run(o, args, sinceStart, fonts, audio), Console.Error);
     }
 
-    private static int Run(DesktopOptions options, StartupClock sinceStart, Fonts.Loading? fonts, Task<bool>? audio)
+    private static int Run(DesktopOptions options, string[] args, StartupClock sinceStart, Fonts.Loading? fonts, Task<bool>? audio)
     {
         var log = new DevLog(null, options.LogLevel);
         if (options.Verbose) Console.Error.WriteLine($"  options parsed: {sinceStart.Elapsed.TotalSeconds:0.000} s");
@@ -59,8 +59,21 @@ public static class Program
         }
         if (options.Verbose) Console.Error.WriteLine($"  saved state: {store.FilePath}");
 
+        // Every line of the developer log also goes to this run's file in the data folder.
+        var runLog = RunLog.Start(store.Folder, log, DateTimeOffset.Now);
+        var logsFolder = runLog?.Folder ?? Path.Combine(store.Folder, RunLog.FolderName);
+        var lastCrash = CrashReport.TakePending(logsFolder);
+        if (lastCrash is not null) log.Info($"the last run stopped on an error; its report: {lastCrash}");
+        // A fault on another thread ends the process: leave the report first.
+        UnhandledExceptionEventHandler onFault = (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex) CrashReport.Write(logsFolder, ex, args, DateTimeOffset.Now);
+        };
+        AppDomain.CurrentDomain.UnhandledException += onFault;
+
         // Disposing the file saves once more and closes it; the game's own Shutdown saved already.
         int exit;
+        using (runLog)
         using (store)
         using (var signals = new ShutdownSignals())
         {
@@ -70,11 +83,26 @@ public static class Program
             {
                 exit = options.Headless
                     ? HeadlessRunner.Run(session, signals)
-                    : new WindowHost(session, signals, sinceStart, fonts ?? Fonts.BeginLoad(), audio ?? RaylibAudio.BeginOpen()).Run();
+                    : new WindowHost(session, signals, sinceStart, fonts ?? Fonts.BeginLoad(), audio ?? RaylibAudio.BeginOpen())
+                    {
+                        StartNotice = lastCrash is null ? null : $"Splitfire stopped on an error last time. Report: {RunLog.FolderName}/{Path.GetFileName(lastCrash)}",
+                    }.Run();
+            }
+            catch (Exception ex)
+            {
+                // Nothing contained this fault: the saved state is still saved on the way out (the
+                // using blocks), and the player gets a report to send.
+                log.Error($"the game stopped on an error: {ex}");
+                var report = CrashReport.Write(logsFolder, ex, args, DateTimeOffset.Now);
+                Console.Error.WriteLine(report is null
+                    ? "splitfire: stopped on an error (no report could be written)"
+                    : $"splitfire: stopped on an error; the report is {report}");
+                exit = ExitCodes.Crash;
             }
             finally
             {
                 if (session.TimeClient is { } time) time.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
+                AppDomain.CurrentDomain.UnhandledException -= onFault;
             }
         }
 

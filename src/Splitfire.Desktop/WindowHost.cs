@@ -48,6 +48,9 @@ public sealed class WindowHost
 
     public GameLoop? Loop { get; private set; }
 
+    /// <summary>One line shown at the top of the window for the first seconds (the last run's crash).</summary>
+    public string? StartNotice { get; init; }
+
     public SceneRenderer? Renderer { get; private set; }
 
     public DesktopDevice? Device { get; private set; }
@@ -71,7 +74,8 @@ public sealed class WindowHost
         Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
         var placement = new WindowPlacement(_session.Prefs);
         placement.Restore(o.WindowSizeGiven, log);
-        if (!o.FixedStep) Raylib.SetTargetFPS(240);
+        // Automation runs (fixed 1/60 s frames) draw as fast as they can; a player's window is paced.
+        var pacing = o.FixedStep ? null : new FramePacing();
 
         // Synthesis runs beside the first frames; the audio backend starts each clip once it is ready.
         ThreadPool.QueueUserWorkItem(_ => { foreach (var clip in GameSounds.All) clip.Prepare(); });
@@ -95,7 +99,14 @@ public sealed class WindowHost
         var loop = _session.CreateLoop(audio, device, screen, adWorker);
         Loop = loop;
         Timing(o, "screen built");
-        if (Overlay is { } overlay) renderer.Overlay = painter => overlay(painter, loop);
+        var notice = StartNotice is { } text ? new StartNoticeBar(text) : null;
+        var overlay = Overlay;
+        if (overlay is not null || notice is not null)
+            renderer.Overlay = painter =>
+            {
+                overlay?.Invoke(painter, loop);
+                notice?.Draw(painter);
+            };
         var target = Raylib.LoadRenderTexture(fit.Width, fit.Height);
         var runner = _session.Script is null ? null : new ScriptRunner(_session.Script, loop, path => Capture(renderer, loop, ref target, path));
         using var person = new WindowInput(log);
@@ -142,7 +153,9 @@ public sealed class WindowHost
                 renderer.Draw(loop.Scene, target);
                 Present(target, fit, device, renderer.Backdrop);
                 icon.ApplyWhenReady();
+                pacing?.Update();
                 frames++;
+                if (frames == o.FaultAfterFrames) throw new InvalidOperationException($"a fault raised on purpose after {frames} frames (--fault-after-frames)");
                 if (frames == 1 && o.Verbose)
                     Console.Error.WriteLine($"first frame drawn {_sinceStart.Elapsed.TotalSeconds:0.000} s after process start");
                 if (o.Frames is { } n && frames >= n) break;

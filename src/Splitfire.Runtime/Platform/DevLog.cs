@@ -19,6 +19,12 @@ public sealed class DevLog
 
     public LogLevel Level { get; set; }
 
+    /// <summary>
+    /// Also receives every line, whatever <see cref="Level"/> lets through to stderr: the host's
+    /// log file. Called under the log's lock, in order.
+    /// </summary>
+    public Action<LogLevel, string>? File { get; set; }
+
     /// <summary>Lines kept for tests when enabled.</summary>
     public List<string>? Captured { get; set; }
 
@@ -36,6 +42,7 @@ public sealed class DevLog
         lock (_gate)
         {
             Captured?.Add(message);
+            File?.Invoke(level, message);
             if (level < Level) return;
             _sink($"[{level.ToString().ToLowerInvariant()}] {message}");
         }

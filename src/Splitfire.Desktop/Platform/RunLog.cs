@@ -1,0 +1,95 @@
+using Serilog;
+using Serilog.Events;
+using Splitfire.Runtime.Platform;
+
+namespace Splitfire.Desktop.Platform;
+
+/// <summary>
+/// The developer log as a file a player can attach to a bug report: logs/splitfire-UTC.log in the
+/// data folder, one file per run, the last <see cref="KeptRuns"/> runs kept, each at most
+/// <see cref="MaxBytes"/> (later lines of a run past that are dropped). Every line goes in,
+/// debug lines too; stderr keeps its own level. Written through Serilog's file sink.
+/// </summary>
+public sealed class RunLog : IDisposable
+{
+    public const int KeptRuns = 5;
+    public const long MaxBytes = 5L * 1024 * 1024;
+    public const string FolderName = "logs";
+
+    private readonly Serilog.Core.Logger _logger;
+    private readonly DevLog _log;
+
+    private RunLog(string folder, string path, Serilog.Core.Logger logger, DevLog log)
+    {
+        Folder = folder;
+        FilePath = path;
+        _logger = logger;
+        _log = log;
+    }
+
+    /// <summary>The logs folder, where crash reports go too.</summary>
+    public string Folder { get; }
+
+    public string FilePath { get; }
+
+    /// <summary>Starts this run's file; null (with a warning on stderr) when the folder cannot be written.</summary>
+    public static RunLog? Start(string dataFolder, DevLog log, DateTimeOffset now)
+    {
+        var folder = Path.Combine(dataFolder, FolderName);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            Prune(folder, KeptRuns - 1);
+            var path = FreeName(folder, $"splitfire-{now.UtcDateTime:yyyyMMdd'T'HHmmss'Z'}", ".log");
+            var logger = new LoggerConfiguration()
+                .MinimumLevel.Verbose()
+                .WriteTo.File(path,
+                    outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss.fff zzz} [{Level:u3}] {Line:l}{NewLine}",
+                    fileSizeLimitBytes: MaxBytes,
+                    rollOnFileSizeLimit: false,
+                    formatProvider: System.Globalization.CultureInfo.InvariantCulture)
+                .CreateLogger();
+            var run = new RunLog(folder, path, logger, log);
+            log.File = run.Write;
+            return run;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"log file: cannot write in {folder} ({ex.Message}); this run logs to stderr only");
+            return null;
+        }
+    }
+
+    private void Write(LogLevel level, string line) => _logger.Write(level switch
+    {
+        LogLevel.Debug => LogEventLevel.Debug,
+        LogLevel.Info => LogEventLevel.Information,
+        LogLevel.Warn => LogEventLevel.Warning,
+        _ => LogEventLevel.Error,
+    }, "{Line:l}", line);
+
+    /// <summary>Keeps the newest <paramref name="keep"/> run logs (their names sort by time) and deletes the rest.</summary>
+    internal static void Prune(string folder, int keep)
+    {
+        var runs = Directory.GetFiles(folder, "splitfire-*.log").Order(StringComparer.Ordinal).ToList();
+        foreach (var old in runs.Take(Math.Max(0, runs.Count - keep)))
+        {
+            try { File.Delete(old); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { } // another program has it open: next time
+        }
+    }
+
+    /// <summary>name.ext, or name-2.ext and so on when two runs start within one second.</summary>
+    internal static string FreeName(string folder, string name, string ext)
+    {
+        var path = Path.Combine(folder, name + ext);
+        for (var n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"{name}-{n}{ext}");
+        return path;
+    }
+
+    public void Dispose()
+    {
+        if (_log.File == Write) _log.File = null;
+        _logger.Dispose();
+    }
+}
