@@ -18,8 +18,8 @@ public static class ParallelGames
     public static int Run(int games, int rounds = 3)
     {
         Play(); // the JIT's share, paid once for every later game
-        var (alone, aloneWall) = Timed(() => Rounds(rounds));
-        var (together, wall) = Timed(() =>
+        var (alone, aloneWall, aloneCpu) = Timed(() => Rounds(rounds));
+        var (together, wall, cpu) = Timed(() =>
         {
             var results = new Outcome[games][];
             using var start = new Barrier(games);
@@ -41,8 +41,12 @@ public static class ParallelGames
         var one = alone.Sum(o => o.GameSeconds) / aloneWall;
         var aggregate = together.Sum(o => o.GameSeconds) / wall;
         var differing = together.Concat(alone).Count(o => o != alone[0]) + (games * rounds - together.Length);
-        Console.WriteLine($"one game alone, {rounds} in a row: {alone.Sum(o => o.GameSeconds):0} s of game time in {aloneWall:0.00} s: {one:0}x real time");
-        Console.WriteLine($"{games} games on {games} threads, {rounds} in a row each: {wall:0.00} s wall, aggregate {aggregate:0}x real time = {aggregate / one:0.0} x one game ({Environment.ProcessorCount} cores)");
+        // Processor time per game second shows whether the games slow each other down (locks, the
+        // collector, memory) apart from the cores the machine has free for them.
+        var aloneCost = aloneCpu / alone.Sum(o => o.GameSeconds) * 1000;
+        var togetherCost = cpu / Math.Max(1e-9, together.Sum(o => o.GameSeconds)) * 1000;
+        Console.WriteLine($"one game alone, {rounds} in a row: {alone.Sum(o => o.GameSeconds):0} s of game time in {aloneWall:0.00} s: {one:0}x real time, {aloneCost:0.00} ms of processor time per game second");
+        Console.WriteLine($"{games} games on {games} threads, {rounds} in a row each: {wall:0.00} s wall, aggregate {aggregate:0}x real time = {aggregate / one:0.0} x one game, {togetherCost:0.00} ms of processor time per game second ({Environment.ProcessorCount} cores, {GC.CollectionCount(0)} gen0 collections in all)");
         if (differing > 0)
         {
             Console.WriteLine($"FAILED: {differing} of {together.Length + alone.Length} games ended elsewhere than the game alone (level {alone[0].Level}, score {alone[0].Score}, frame {alone[0].Frame})");
@@ -63,10 +67,14 @@ public static class ParallelGames
         return new Outcome(clock.Time, prefs.GetInt(PrefKeys.LevelCounter), prefs.GetInt(PrefKeys.Score), clock.Frame);
     }
 
-    private static (Outcome[] Results, double Seconds) Timed(Func<Outcome[]> run)
+    private static (Outcome[] Results, double Seconds, double CpuSeconds) Timed(Func<Outcome[]> run)
     {
+        var process = Process.GetCurrentProcess();
+        var cpu = process.TotalProcessorTime;
         var sw = Stopwatch.StartNew();
         var results = run();
-        return (results, sw.Elapsed.TotalSeconds);
+        var wall = sw.Elapsed.TotalSeconds;
+        process.Refresh();
+        return (results, wall, (process.TotalProcessorTime - cpu).TotalSeconds);
     }
 }
