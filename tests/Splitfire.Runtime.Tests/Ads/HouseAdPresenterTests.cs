@@ -328,7 +328,7 @@ public class HouseAdPresenterTests
     }
 
     [Fact]
-    public void The_advert_layer_stays_above_objects_made_after_it_and_is_rebuilt_on_a_reload()
+    public void The_advert_layer_stays_above_objects_made_after_it_and_comes_back_after_a_reload_or_a_destroy()
     {
         var (host, screen) = Host();
         Frames(host, 1);
@@ -346,6 +346,17 @@ public class HouseAdPresenterTests
         var updates = screen.Counter.Updates;
         Seconds(host, 1);
         Assert.Equal(updates, screen.Counter.Updates); // still held
+
+        Seconds(host, 2);
+        host.Click(HouseAdPresenter.CloseButtonName);
+
+        // Should the game destroy the layer itself, the next advert still comes on screen: nothing else could close it.
+        host.Scene.Destroy(host.Scene.Find(HouseAdPresenter.LayerName)!);
+        Frames(host, 2);
+        Shown(n => n.CreateInterstitial("unit"));
+        Seconds(host, 3.1);
+        host.Click(HouseAdPresenter.CloseButtonName);
+        Assert.False(_network.IsShowing);
     }
 
     private static string Text(HeadlessHost host, string name) =>

@@ -48,6 +48,13 @@ public sealed class HouseAdPresenter : IFrameGate
     public void ScreenLoaded(Scene scene)
     {
         _scene = scene;
+        Attach(scene);
+        Sync();
+    }
+
+    private void Attach(Scene scene)
+    {
+        if (_root is { IsDestroyed: false } old && old.Scene == scene) old.SetActive(false);
         _banner = null;
         _full = null;
         _root = scene.CreateOverlay(LayerName);
@@ -55,7 +62,6 @@ public sealed class HouseAdPresenter : IFrameGate
         // The banner below, the full-screen card above it, whichever came first.
         _bannerSlot = scene.CreateObject("Banner", _root);
         _fullSlot = scene.CreateObject("FullScreen", _root);
-        Sync();
     }
 
     public void HeldFrame(double realSeconds)
@@ -79,7 +85,10 @@ public sealed class HouseAdPresenter : IFrameGate
     /// </summary>
     internal void Sync()
     {
-        if (_scene is not { IsDiscarded: false } scene || _bannerSlot is not { IsDestroyed: false } bannerSlot || _fullSlot is not { } fullSlot) return;
+        if (_scene is not { IsDiscarded: false } scene) return;
+        // Whatever took the layer away (a destroy from the game), an advert on screen needs it back, or nothing could close it.
+        if (_root is not { IsDestroyed: false, DestroyPending: false }) Attach(scene);
+        var (bannerSlot, fullSlot) = (_bannerSlot!, _fullSlot!);
 
         var current = _network.Current;
         if (_full is { } full && full.Showing != current)
