@@ -29,4 +29,28 @@ public class QuickInputTests
         Assert.True(state.CountTagged("Bullet") >= 1, "the space tap should have fired a volley");
         Assert.True(state.IsActive("Canvas/PausePanel"), $"the escape tap should have paused: {state.ShowingPanels}");
     }
+
+    [LiveWindowFact]
+    public void Escape_in_the_menu_asks_to_quit_and_quitting_from_the_keyboard_saves_like_the_close_button()
+    {
+        using var dir = new TempDir();
+        var layout = new ExpectedView(LiveWindow.Width, LiveWindow.Height, seed: 5, frames: 1).Scene;
+        using var game = new LiveWindow(dir, seed: 5, "--ads-fill-rate", "0");
+        // The sound switch is written with the store's next save, not at once: only the quit's save keeps it.
+        game.QuickClick(StateFile.FindByPath(layout, "Canvas/MainPanel/SettingsButton")!);
+        game.QuickClick(StateFile.FindByPath(layout, "Canvas/MainPanel/SettingsBar/SoundOnButton")!);
+        // Escape closes the bar, Escape again asks to quit; the ring starts on CANCEL, Right moves it to QUIT.
+        game.QuickKeys("Escape");
+        game.QuickKeys("Escape");
+        game.QuickKeys("Tab");
+        game.QuickKeys("Right");
+        game.QuickKeys("Return");
+        game.WaitForExit();
+
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={dir.File("data/prefs.db")};Pooling=False;Mode=ReadOnly");
+        db.Open();
+        using var read = db.CreateCommand();
+        read.CommandText = "SELECT value FROM prefs WHERE key = 'SOUND'";
+        Assert.Equal(1L, read.ExecuteScalar());
+    }
 }

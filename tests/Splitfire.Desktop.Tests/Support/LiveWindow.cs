@@ -82,6 +82,16 @@ public sealed class LiveWindow : IDisposable
         return new StateFile(_dump);
     }
 
+    /// <summary>Waits for the game to end by itself (its quit control) and reads the dump it wrote.</summary>
+    public StateFile WaitForExit()
+    {
+        if (!_process.WaitForExit(30_000)) throw new TimeoutException($"the game did not end by itself:\n{Stderr}");
+        _process.WaitForExit();
+        Assert.True(_process.ExitCode == 0, $"exit {_process.ExitCode}\n{Stderr}");
+        Assert.True(File.Exists(_dump), $"no dump at exit:\n{Stderr}");
+        return new StateFile(_dump);
+    }
+
     private static string Xdotool(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
