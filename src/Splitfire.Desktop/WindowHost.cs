@@ -223,40 +223,18 @@ public sealed class WindowHost
     }
 
     /// <summary>The whole window as drawn so far (bars included), as a PNG.</summary>
-    private static unsafe void WriteScreen(string path)
+    private static void WriteScreen(string path)
     {
         var image = Raylib.LoadImageFromScreen();
-        try { WritePng(image, path); }
+        try { Screenshot.Write(ref image, path); }
         finally { Raylib.UnloadImage(image); }
     }
 
-    private static unsafe void WritePng(Raylib_cs.Image image, string path)
-    {
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        var w = image.Width;
-        var h = image.Height;
-        var rgba = new byte[w * h * 4];
-        new ReadOnlySpan<byte>(image.Data, rgba.Length).CopyTo(rgba);
-        for (var i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        PngWriter.Write(path, w, h, rgba);
-    }
-
     /// <summary>Draws the current state completely (every sprite texture ready) and writes it as a PNG.</summary>
-    private static unsafe void Capture(SceneRenderer renderer, GameLoop loop, ref RenderTexture2D target, string path)
+    private static void Capture(SceneRenderer renderer, GameLoop loop, ref RenderTexture2D target, string path)
     {
         renderer.Textures.WaitForAll(TimeSpan.FromSeconds(10));
         renderer.Draw(loop.Scene, target);
-        var image = Raylib.LoadImageFromTexture(target.Texture);
-        try
-        {
-            Raylib.ImageFlipVertical(ref image);
-            WritePng(image, path);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        Screenshot.Save(target, path);
     }
 }

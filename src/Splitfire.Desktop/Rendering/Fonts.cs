@@ -142,7 +142,7 @@ public sealed unsafe class Fonts : IDisposable
         return font;
     }
 
-    private static (string? Regular, string? Bold) FindFiles()
+    internal static (string? Regular, string? Bold) FindFiles()
     {
         string[][] known =
         {

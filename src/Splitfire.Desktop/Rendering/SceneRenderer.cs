@@ -92,7 +92,7 @@ public sealed class SceneRenderer : IDisposable
             else if (d is WorldText wt)
             {
                 var size = wt.FontSize * MathF.Abs(scale.Y) * ppu;
-                _painter.TextAt(wt, wt.Text, sp, size, wt.KeepUpright ? 0 : -t.Rotation, wt.Color, wt.Bold);
+                _painter.TextAt(wt, wt.Text, sp, size, wt.KeepUpright ? 0 : -t.Rotation, wt.Color, wt.Bold, wt.MaxWidth * MathF.Abs(scale.X) * ppu);
             }
         }
     }

@@ -176,14 +176,21 @@ public sealed unsafe class UiPainter : IDisposable
         Text(text, text, x * s, y * s, w * s, h * s, size * s, color, bold, align);
     }
 
-    /// <summary>Text centred on a point with a rotation (degrees, clockwise on screen), for world texts.</summary>
-    public void TextAt(object owner, string text, Vector2 centre, float sizePx, float rotation, GColor color, bool bold)
+    /// <summary>Text centred on a point with a rotation (degrees, clockwise on screen), for world texts; shrunk to <paramref name="maxWidthPx"/> when given.</summary>
+    public void TextAt(object owner, string text, Vector2 centre, float sizePx, float rotation, GColor color, bool bold, float maxWidthPx = 0)
     {
         if (string.IsNullOrEmpty(text) || sizePx < 1 || color.A <= 0) return;
         SetBlend(false);
         var font = _fonts.For(bold);
         var entry = _texts.Get(owner, text);
         Measure(entry, font, sizePx);
+        var widest = 0f;
+        foreach (var lw in entry.Widths) widest = MathF.Max(widest, lw);
+        if (maxWidthPx > 0 && widest > maxWidthPx)
+        {
+            sizePx = MathF.Max(1, sizePx * maxWidthPx / widest);
+            Measure(entry, font, sizePx);
+        }
         var spacing = Spacing(sizePx);
         var lineHeight = sizePx * 1.15f;
         var total = lineHeight * entry.Lines.Length;

@@ -1,0 +1,77 @@
+using Splitfire.Runtime.Core;
+using Splitfire.Runtime.Hosting;
+using Splitfire.Runtime.Rendering;
+using Splitfire.Runtime.Ui;
+using Splitfire.Screens.Layout;
+
+namespace Splitfire.Screens.Tests;
+
+public class LayoutCheckTests
+{
+    private static Scene Screen(Action<Scene, GameObject> build)
+    {
+        var host = new HeadlessHost(new Services(), scene =>
+        {
+            var canvas = scene.CreateObject("Canvas");
+            canvas.AddComponent(new UiRect { Width = 1080, Height = 1920 });
+            build(scene, canvas);
+        });
+        return host.Scene;
+    }
+
+    private static GameObject Box(Scene scene, string name, GameObject parent, float x, float y, float w, float h, Color? paint = null)
+    {
+        var go = scene.CreateObject(name, parent);
+        go.AddComponent(new UiRect { X = x, Y = y, Width = w, Height = h });
+        if (paint is { } c) go.AddComponent(new UiImage { Color = c });
+        return go;
+    }
+
+    private static UiText Text(Scene scene, string name, GameObject parent, float x, float y, float w, float h, string text, float size = 40)
+    {
+        var go = Box(scene, name, parent, x, y, w, h);
+        return go.AddComponent(new UiText { Text = text, FontSize = size, Bold = true });
+    }
+
+    private static List<string> Findings(Scene scene) =>
+        new LayoutCheck(Metrics.Fonts).Check(scene).Select(f => $"{f.Kind} {f.Path}{(f.Other is null ? "" : " " + f.Other)}").ToList();
+
+    /// <summary>
+    /// A small screen with one of each fault and the cases that are none: a label on its own
+    /// button, a text drawn on a dimmer over another one, a wide box whose short text stays clear
+    /// of its neighbour, a panel slid wholly off screen.
+    /// </summary>
+    [Fact]
+    public void The_check_reports_each_kind_of_fault_and_nothing_else()
+    {
+        var scene = Screen((scene, canvas) =>
+        {
+            var card = Box(scene, "Card", canvas, 100, 100, 600, 400, Color.White);
+            Text(scene, "Title", card, 0, 20, 600, 80, "TITLE");
+            var close = Box(scene, "CloseButton", card, 320, 30, 100, 60, Color.Black);
+            close.AddComponent<UiButton>();
+            Text(scene, "CloseLabel", close, 0, 0, 100, 60, "X");
+            Text(scene, "Long", card, 20, 150, 100, 60, "FAR TOO LONG");
+            Text(scene, "Wide", card, 0, 250, 600, 60, "short");
+            Text(scene, "Beside", card, 380, 250, 200, 60, "other");
+            Text(scene, "Spill", card, 500, 320, 200, 60, "out");
+            var edge = Box(scene, "EdgeButton", canvas, 1000, 1800, 200, 100, Color.Black);
+            edge.AddComponent<UiButton>();
+            var gone = Box(scene, "Gone", canvas, 1200, 0, 300, 300, Color.White);
+            Text(scene, "GoneText", gone, 0, 0, 300, 300, "hidden");
+            Text(scene, "Under", canvas, 100, 1000, 400, 80, "UNDER");
+            Box(scene, "Dim", canvas, 0, 0, 1080, 1920, new Color(0, 0, 0, 0.6f));
+            Text(scene, "Over", canvas, 100, 1000, 400, 80, "OVER");
+        });
+
+        var found = Findings(scene);
+
+        Assert.Equal(new[]
+        {
+            "OutOfCard Canvas/Card/Spill Canvas/Card",
+            "OffScreen Canvas/EdgeButton",
+            "Overflow Canvas/Card/Long",
+            "Overlap Canvas/Card/Title Canvas/Card/CloseButton",
+        }.OrderBy(x => x), found.OrderBy(x => x));
+    }
+}

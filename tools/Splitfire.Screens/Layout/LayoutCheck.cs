@@ -1,0 +1,191 @@
+using System.Numerics;
+using Splitfire.Desktop.Rendering;
+using Splitfire.Game.Blocks;
+using Splitfire.Runtime.Core;
+using Splitfire.Runtime.Rendering;
+using Splitfire.Runtime.Ui;
+
+namespace Splitfire.Screens.Layout;
+
+/// <summary>
+/// Looks at a screen as the renderer draws it and reports what a demanding player would call
+/// broken: texts, controls and pictures of one layer covering each other, a text that does not
+/// fit its box at the longest value it can show, anything reaching past the 1080 × 1920
+/// reference area or out of the card it sits on, a ball's number spilling out of the ball.
+/// A full-screen cover (a dimmer, an advert, the reload cover) starts a new layer: what lies
+/// under it is not compared with what lies on it. Whatever is wholly off screen or transparent
+/// is not drawn, so it is not looked at.
+/// </summary>
+public sealed class LayoutCheck
+{
+    /// <summary>Boxes may touch: they overlap only when they cover each other by more than this, both ways.</summary>
+    public const float Slack = 2f;
+
+    private const float LineSpacing = 1.15f;
+
+    private readonly TextMetrics _metrics;
+
+    public LayoutCheck(TextMetrics metrics) => _metrics = metrics;
+
+    /// <summary>Everything the player reads or presses on the screen now, in drawing order.</summary>
+    public IReadOnlyList<LayoutItem> Items(Scene scene) => Walk(scene, null);
+
+    /// <summary>The faults of the screen, with every text at its longest value.</summary>
+    public IReadOnlyList<Finding> Check(Scene scene)
+    {
+        var findings = new List<Finding>();
+        var items = Walk(scene, findings);
+        var screen = new Box(0, 0, 1080, 1920);
+        foreach (var item in items)
+        {
+            if (!screen.Contains(item.Box, 1f))
+                findings.Add(new(FindingKind.OffScreen, item.Path, null, $"{item.Box} reaches past the screen"));
+            if (item.Card is { } card && !card.Contains(item.Box, Slack))
+                findings.Add(new(FindingKind.OutOfCard, item.Path, item.CardPath, $"{item.Box} out of {card}"));
+        }
+        for (var i = 0; i < items.Count; i++)
+        for (var j = i + 1; j < items.Count; j++)
+        {
+            var (a, b) = (items[i], items[j]);
+            if (a.Layer != b.Layer || a.IsWithin(b) || b.IsWithin(a)) continue;
+            var (across, down) = a.Box.Overlap(b.Box);
+            if (across > Slack && down > Slack)
+                findings.Add(new(FindingKind.Overlap, a.Path, b.Path, $"{a.Box} and {b.Box} cover each other by {across:0} × {down:0}"));
+        }
+        CheckBalls(scene, findings);
+        return findings;
+    }
+
+    private sealed class WalkState
+    {
+        public readonly List<LayoutItem> Items = new();
+        public int Layer;
+    }
+
+    private List<LayoutItem> Walk(Scene scene, List<Finding>? findings)
+    {
+        var state = new WalkState();
+        foreach (var root in scene.Roots) Visit(root, state, null, null, findings);
+        return state.Items;
+    }
+
+    private void Visit(GameObject go, WalkState state, Box? card, string? cardPath, List<Finding>? findings)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        if (go.GetComponent<UiRect>() is { Enabled: true } rect && rect.AbsoluteAlpha() > 0.02f)
+        {
+            var (x, y, w, h) = rect.Absolute();
+            var box = new Box(x, y, w, h);
+            var zoom = rect.Width > 0 ? w / rect.Width : 1f;
+            var onScreen = box.Right > 0 && box.Bottom > 0 && box.X < 1080 && box.Y < 1920;
+            var image = go.GetComponent<UiImage>() is { Enabled: true } im ? im : null;
+            var paints = image is not null && image.Icon is null && MathF.Max(image.Color.A, image.GradientBottom?.A ?? 0f) > 0.3f;
+            if (paints && box.X <= 0.5f && box.Y <= 0.5f && box.Right >= 1079.5f && box.Bottom >= 1919.5f)
+            {
+                // A cover: what follows is drawn on a new layer, and sits on no card.
+                state.Layer++;
+                card = null;
+                cardPath = null;
+            }
+            else if (onScreen)
+            {
+                var path = PathOf(go);
+                if (go.GetComponent<UiButton>() is { Enabled: true })
+                    state.Items.Add(new LayoutItem(path, ItemKind.Control, go, box, state.Layer, card, cardPath));
+                if (image?.Icon is { } icon)
+                    state.Items.Add(new LayoutItem(path, ItemKind.Picture, go, Fit(box, icon), state.Layer, card, cardPath));
+                if (go.GetComponent<UiText>() is { Enabled: true } text && text.Color.A > 0.02f && text.Text.Length > 0)
+                    state.Items.Add(new LayoutItem(path, ItemKind.Text, go, Ink(text, box, zoom, path, findings), state.Layer, card, cardPath));
+                if (paints)
+                {
+                    card = box;
+                    cardPath = path;
+                }
+            }
+        }
+        foreach (var child in go.Children) Visit(child, state, card, cardPath, findings);
+    }
+
+    /// <summary>
+    /// The ink of a text as the renderer lays it out: lines at 1.15 × the size, centred in the box
+    /// up and down, aligned across, shrunk to the box's width when wider. With findings given, the
+    /// longest values are measured: the widest decides the ink, and any that must shrink further
+    /// than it may, or is taller than the box, is reported.
+    /// </summary>
+    private Box Ink(UiText text, Box box, float zoom, string path, List<Finding>? findings)
+    {
+        var size = text.FontSize * zoom;
+        var values = findings is null ? new[] { new LongestValues.Value(text.Text) } : LongestValues.For(text);
+        var ink = default(Box);
+        var widest = -1f;
+        foreach (var value in values)
+        {
+            var natural = _metrics.WidestLine(value.Text, size, text.Bold);
+            var lines = value.Text.Split('\n').Length;
+            var scale = natural > box.W && natural > 0 ? box.W / natural : 1f;
+            if (findings is not null)
+            {
+                if (scale < value.MinScale - 1e-3f)
+                    findings.Add(new(FindingKind.Overflow, path, null,
+                        $"\"{value.Text}\" is {natural:0} wide at size {size:0} in a box {box.W:0} wide (would shrink to {scale:P0}, at least {value.MinScale:P0} allowed)"));
+                var tall = size * (1 + LineSpacing * (lines - 1));
+                if (tall > box.H + 0.5f)
+                    findings.Add(new(FindingKind.Overflow, path, null, $"\"{value.Text}\" is {tall:0} tall in a box {box.H:0} tall"));
+            }
+            var w = natural * scale;
+            if (w <= widest) continue;
+            widest = w;
+            var s = size * scale;
+            var h = s * (1 + LineSpacing * (lines - 1));
+            var x = text.Align switch
+            {
+                TextAlign.Left => box.X,
+                TextAlign.Right => box.Right - w,
+                _ => box.X + (box.W - w) / 2,
+            };
+            var top = box.Y + (box.H - LineSpacing * s * lines) / 2 + (LineSpacing * s - s) / 2;
+            ink = new Box(x, top, w, h);
+        }
+        return ink;
+    }
+
+    private static Box Fit(Box box, Sprite icon)
+    {
+        var aspect = icon.Width / MathF.Max(icon.Height, 1e-4f);
+        float w = box.W, h = box.W / aspect;
+        if (h > box.H) { h = box.H; w = box.H * aspect; }
+        return new Box(box.X + (box.W - w) / 2, box.Y + (box.H - h) / 2, w, h);
+    }
+
+    /// <summary>
+    /// Every ball's number, at the widest its size can carry, drawn as the renderer draws it
+    /// (shrunk to its width limit), must lie inside the ball: its corners within the circle, at
+    /// no less than 55 % of its size.
+    /// </summary>
+    private void CheckBalls(Scene scene, List<Finding> findings)
+    {
+        foreach (var c in scene.Components)
+        {
+            if (c is not BlockController { NumberText: { } label } block || !block.GameObject.ActiveInHierarchy) continue;
+            var radius = block.GetComponent<Splitfire.Runtime.Physics.CircleCollider2D>()?.Radius ?? 0.5f;
+            var text = LongestValues.BallLabel(block._blockType);
+            var natural = _metrics.Width(text, label.FontSize, label.Bold);
+            var width = label.MaxWidth > 0 ? MathF.Min(natural, label.MaxWidth) : natural;
+            var scale = width / natural;
+            // Digits and capitals stand about 0.63 of the line height tall.
+            var half = new Vector2(width, 0.63f * label.FontSize * scale) / 2;
+            var path = PathOf(block.GameObject);
+            if (half.Length() > radius)
+                findings.Add(new(FindingKind.OutOfBall, path, null, $"\"{text}\" spans {2 * half.Length():0.00} across a ball {2 * radius:0.00} wide (at scale 1)"));
+            else if (scale < 0.55f)
+                findings.Add(new(FindingKind.OutOfBall, path, null, $"\"{text}\" shrinks to {scale:P0} to fit the ball"));
+        }
+    }
+
+    public static string PathOf(GameObject go)
+    {
+        var parts = new Stack<string>();
+        for (var p = go; p is not null; p = p.Parent) parts.Push(p.Name);
+        return string.Join('/', parts);
+    }
+}

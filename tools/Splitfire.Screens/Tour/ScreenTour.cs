@@ -1,0 +1,226 @@
+using System.Numerics;
+using Splitfire.Game.Blocks;
+using Splitfire.Game.Core;
+using Splitfire.Runtime.Core;
+using Splitfire.Runtime.Platform;
+using Splitfire.Runtime.Ui;
+
+namespace Splitfire.Screens.Tour;
+
+/// <summary>One state of the screen, how the game gets there from a fresh load, and the element that shows it is there.</summary>
+public sealed record ScreenState(string Name, TourSetup Setup, Action<TourGame> Reach, string Shows);
+
+/// <summary>
+/// Every state of the one game screen, reached the way a player gets there (controls pressed
+/// through the pointer, the run controller's own operations where the playfield would decide):
+/// the menu before and after the first clear with each footer page, the settings and the reset
+/// question, the rating prompt, both shops on every item, play with the banner, balls in play,
+/// pause, the second chance and its video, game over with and without a record and its
+/// interstitial, the level end with and without a record and at the first clear, the offline
+/// offer and the reload cover. Any panel none of them shows is then shown over the menu on its own.
+/// </summary>
+public static class ScreenTour
+{
+    /// <summary>The moment the time server answers in the offline-offer state.</summary>
+    public static readonly DateTimeOffset Now = new(2025, 6, 1, 12, 0, 0, TimeSpan.Zero);
+
+    private const string BackgroundShop = "Canvas/MainPanel/ShopLayer/BackgroundShop";
+    private const string CannonShop = "Canvas/MainPanel/ShopLayer/CannonShop";
+
+    public static IReadOnlyList<ScreenState> Named { get; } = BuildNamed();
+
+    /// <summary>Reaches every state in turn (a fresh screen each), hands it to <paramref name="visit"/> and discards it.</summary>
+    public static void Walk(Action<string, TourGame> visit)
+    {
+        var shown = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var state in Named)
+        {
+            using var game = Reach(state);
+            foreach (var panel in Panels(game.Scene))
+                if (panel.ActiveInHierarchy && panel.GetComponent<UiRect>()!.AbsoluteAlpha() > 0.02f) shown.Add(Layout.LayoutCheck.PathOf(panel));
+            visit(state.Name, game);
+        }
+        foreach (var extra in Unvisited(shown))
+        {
+            using var game = Reach(extra);
+            visit(extra.Name, game);
+        }
+    }
+
+    public static TourGame Reach(ScreenState state)
+    {
+        var game = new TourGame(state.Setup);
+        try
+        {
+            game.Frames(2);
+            state.Reach(game);
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// The panels of the screen: everything directly on the canvas, and every full-screen box that
+    /// stops presses (dialogs, shops) wherever it sits.
+    /// </summary>
+    public static IEnumerable<GameObject> Panels(Scene scene)
+    {
+        foreach (var root in scene.Roots)
+            foreach (var go in Descendants(root))
+            {
+                if (go.GetComponent<UiRect>() is not { } rect) continue;
+                var onCanvas = go.Parent is { } p && p.Parent is null && p.Name == "Canvas";
+                var dialog = rect.BlocksPointer && rect.Width >= 1080 && rect.Height >= 1920;
+                if (onCanvas || dialog) yield return go;
+            }
+    }
+
+    private static IEnumerable<ScreenState> Unvisited(HashSet<string> shown)
+    {
+        using var probe = new TourGame(TourSetup.Returning);
+        probe.Frames(2);
+        var missing = Panels(probe.Scene).Select(Layout.LayoutCheck.PathOf).Where(p => !shown.Contains(p)).ToList();
+        foreach (var path in missing)
+            yield return new ScreenState("panel " + path, TourSetup.Returning, g =>
+            {
+                g.Run(0.6);
+                for (var go = Find(g.Scene, path); go is not null; go = go.Parent) go.SetActive(true);
+                g.Run(0.6);
+            }, path);
+    }
+
+    private static List<ScreenState> BuildNamed()
+    {
+        var returning = TourSetup.Returning;
+        var states = new List<ScreenState>
+        {
+            new("menu, first start", TourSetup.FirstStart, g => g.Run(1), "Canvas/MainPanel/StartGameButton"),
+            new("menu, upgrades page", returning, g => g.Run(1), "Canvas/MainPanel/FooterPanelAnim/UpgradesPage"),
+            new("menu, how-to page", returning, g => { g.Run(0.6); g.Click("FooterButton2"); g.Run(0.3); }, "Canvas/MainPanel/FooterPanelAnim/HelpPage"),
+            new("menu, shop page", returning, g => { g.Run(0.6); g.Click("FooterButton3"); g.Run(0.3); }, "Canvas/MainPanel/FooterPanelAnim/ShopPage"),
+            new("menu, all upgrades bought", returning.Then(AllUpgrades), g => g.Run(1), "Canvas/MainPanel/FooterPanelAnim/UpgradesPage"),
+            new("settings", returning, g => { g.Run(0.6); g.Click("SettingsButton"); g.Run(0.3); }, "Canvas/MainPanel/SettingsBar"),
+            new("settings, everything off", returning.Then(p => { p.SetInt(PrefKeys.IsEntry, 1); p.SetInt(PrefKeys.Sound, 1); p.SetInt(PrefKeys.Music, 1); p.SetInt(PrefKeys.Vibrate, 1); }),
+                g => { g.Run(0.6); g.Click("SettingsButton"); g.Run(0.3); }, "Canvas/MainPanel/SettingsBar/SoundOffButton"),
+            new("reset question", returning, g => { g.Run(0.6); g.Click("SettingsButton"); g.Run(0.2); g.Click("ResetButton"); g.Run(0.3); }, "Canvas/ResetConfirmPanel"),
+            new("rating prompt", returning, g => { g.Run(0.6); g.C.Ui.ratePanel!.SetActive(true); g.Run(0.3); }, "Canvas/ratePanel"),
+            new("rating prompt, phone", returning with { Platform = RuntimePlatform.Android }, g => { g.Run(0.6); g.C.Ui.ratePanel!.SetActive(true); g.Run(0.3); }, "Canvas/ratePanel/RateCard/RateAppButton"),
+        };
+        for (var i = 0; i < 6; i++)
+        {
+            var k = i;
+            states.Add(new($"backgrounds shop, item {k + 1}", returning, g => Shop(g, "OpenBackgroundShopButton", "RightSkinsButton", k), $"{BackgroundShop}/BackgroundShopCard/BackgroundShopFrame/BackgroundShopPreview{k}"));
+        }
+        states.Add(new("backgrounds shop, owned item in use", returning.Then(p =>
+        {
+            p.SetString(PrefKeys.SkinData, "0:1;1:0;2:1;3:0;4:0;5:0");
+            p.SetInt(PrefKeys.SkinId, 2);
+        }), g => Shop(g, "OpenBackgroundShopButton", "RightSkinsButton", 2), $"{BackgroundShop}/BackgroundShopCard/BackgroundShopFrame/BackgroundShopPreview2"));
+        states.Add(new("backgrounds shop, owned item not in use", returning.Then(p =>
+        {
+            p.SetString(PrefKeys.SkinData, "0:1;1:0;2:1;3:0;4:0;5:0");
+            p.SetInt(PrefKeys.SkinId, 2);
+        }), g => Shop(g, "OpenBackgroundShopButton", "RightSkinsButton", 0), $"{BackgroundShop}/BackgroundShopCard/BackgroundShopFrame/BackgroundShopPreview0"));
+        for (var i = 0; i < 6; i++)
+        {
+            var k = i;
+            states.Add(new($"cannons shop, item {k + 1}", returning, g => Shop(g, "OpenCannonShopButton", "RightCannonButton", k), $"{CannonShop}/CannonShopCard/CannonShopFrame/CannonShopPreview{k}"));
+        }
+        states.AddRange(new ScreenState[]
+        {
+            new("play, banner and hint", returning, g => { Start(g); g.Run(1.5); }, "Canvas/GamePanel/SwipteHint"),
+            new("play, balls of every size", returning, g => { Start(g); HangBalls(g); g.Run(0.5); }, "Canvas/GamePanel"),
+            new("pause", returning, g => { Start(g); g.Click("PauseGameButton"); g.Run(0.2); }, "Canvas/PausePanel"),
+            new("second chance", returning, g => { Start(g); g.Random.Ints(0); g.C.Game.GameOver(false); g.Run(0.4); }, "Canvas/SecondChancePanel"),
+            new("rewarded video", returning, g => { Start(g); g.Random.Ints(0); g.C.Game.GameOver(false); g.Run(0.4); g.Click("showVideoAdsButton"); g.Run(2); }, "advert Rewarded"),
+            new("game over", returning, g => { Start(g); g.C.Game.ScoreContainer = 1234; g.Random.Ints(1); g.C.Game.GameOver(false); g.Run(0.5); }, "Canvas/GameoverPanel/GameoverCard/ScoreBar"),
+            new("game over, new record", returning, g => { Start(g); g.C.Game.ScoreContainer = 98765; g.Random.Ints(1); g.C.Game.GameOver(false); g.Run(0.5); }, "Canvas/GameoverPanel/GameoverCard/RecordBar"),
+            new("interstitial", returning, g => { Start(g); g.Random.Ints(1); g.C.Game.GameOver(false); g.Run(4.5); }, "advert Interstitial"),
+            new("level end", returning with { Interstitials = false }, g => ClearLevel(g, 1234), "Canvas/GameEndPanel"),
+            new("level end, new record", returning with { Interstitials = false }, g => ClearLevel(g, 98765), "Canvas/GameEndPanel/GameEndCard/RecordBar2"),
+            new("level end, first clear", TourSetup.FirstStart with { Interstitials = false }, g => ClearLevel(g, 12), "Canvas/TutorialPanel"),
+            new("offline offer", returning.Then(p =>
+            {
+                p.SetString(PrefKeys.LastDate, TimeText.Format(Now.AddHours(-3)));
+                p.SetInt(PrefKeys.OfflineLevel, 40);
+            }) with { ServerTime = Now }, g => g.Run(1), "Canvas/offlinePanel"),
+            new("reload cover", returning, g => { Start(g); g.Click("PauseGameButton"); g.Click("ReturnMenuButton"); g.Run(0.3); }, "Canvas/SceneLoading"),
+        });
+        return states;
+    }
+
+    private static void AllUpgrades(PrefStore p)
+    {
+        p.SetInt(PrefKeys.FireSpeedLevel, 40);
+        p.SetInt(PrefKeys.FirePowerLevel, 400);
+        p.SetInt(PrefKeys.CoinLevel, 400);
+        p.SetInt(PrefKeys.OfflineLevel, 400);
+    }
+
+    private static void Shop(TourGame g, string open, string right, int steps)
+    {
+        g.Run(0.6);
+        g.Click(open);
+        for (var i = 0; i < steps; i++) g.Click(right);
+        g.Run(0.5);
+    }
+
+    private static void Start(TourGame g)
+    {
+        g.Run(0.6);
+        g.Click("StartGameButton");
+        g.Run(1);
+    }
+
+    /// <summary>Balls of every size, hanging where they overlap one another, with the widest numbers they can carry.</summary>
+    private static void HangBalls(TourGame g)
+    {
+        var levels = g.C.Levels;
+        var templates = new[] { levels.BlockSmall!, levels.BlockNormal!, levels.BlockBig!, levels.BlockLarge! };
+        var values = new[] { 749, 1499, 1234, 1499 };
+        for (var i = 0; i < 8; i++)
+        {
+            var go = g.Scene.Instantiate(templates[i % 4], new Vector3(-1.8f + 0.5f * i, 1.2f + 0.45f * (i % 3), 0));
+            var block = go.GetComponent<BlockController>()!;
+            block.Value = values[i % 4] - i;
+            block.waitTime = 1e6f;
+            levels.EnemyBlock.Add(go);
+        }
+    }
+
+    /// <summary>Clears the level under way as its last ball would: the balls go, the level generator sees the wave is over.</summary>
+    private static void ClearLevel(TourGame g, int points)
+    {
+        Start(g);
+        var levels = g.C.Levels;
+        foreach (var block in levels.EnemyBlock.ToArray()) g.Scene.Destroy(block);
+        levels.EnemyBlock.Clear();
+        g.C.Game.ScoreContainer = points;
+        levels.GameEndCheck();
+        g.Run(3.5);
+    }
+
+    private static IEnumerable<GameObject> Descendants(GameObject go)
+    {
+        yield return go;
+        foreach (var child in go.Children)
+            foreach (var d in Descendants(child)) yield return d;
+    }
+
+    private static GameObject? Find(Scene scene, string path)
+    {
+        var parts = path.Split('/');
+        var node = scene.Roots.FirstOrDefault(r => r.Name == parts[0]);
+        for (var i = 1; node is not null && i < parts.Length; i++) node = node.Children.FirstOrDefault(c => c.Name == parts[i]);
+        return node;
+    }
+
+    /// <summary>True when the element is drawn (active, not faded out), or for "advert KIND" when that full-screen advert shows.</summary>
+    public static bool Showing(TourGame game, string what) => what.StartsWith("advert ", StringComparison.Ordinal)
+        ? game.Network.Showing?.ToString() == what["advert ".Length..]
+        : Find(game.Scene, what) is { ActiveInHierarchy: true } go && (go.GetComponent<UiRect>()?.AbsoluteAlpha() ?? 1f) > 0.02f;
+}
