@@ -32,17 +32,25 @@ internal static class EntityArt
         d.Circle(-0.2f, 0.22f, 0.055f, Grey(1f, 0.9f));
     }
 
-    public static void Coin(Drawing d)
+    /// <summary>The playfield's coin, 0.3 across.</summary>
+    public static void Coin(Drawing d) => CoinFace(d, 0.15f);
+
+    /// <summary>
+    /// The one coin of the game, on the playfield and in the interface alike, in greys for a gold
+    /// (or other metal) tint: a dark edge, a bevelled rim lit from the upper left, an engraved ring
+    /// and a raised star on the face, so that even a small one reads as a coin and not as a ball.
+    /// </summary>
+    public static void CoinFace(Drawing d, float r)
     {
-        const float r = 0.15f; // the coin is 0.3 across
-        d.Circle(0, 0, r, Grey(0.55f));
-        d.Circle(0, 0.004f, r * 0.92f, Grey(0.78f));
-        d.Circle(0, 0.006f, r * 0.82f, Grey(0.95f));
-        d.Ring(0, 0, r * 0.6f, r * 0.68f, Grey(0.72f));
-        d.Star(0.004f, -0.006f, r * 0.45f, r * 0.2f, 5, 0, Grey(0.62f));
-        d.Star(0, 0, r * 0.45f, r * 0.2f, 5, 0, Grey(1f));
-        d.Ring(0, 0, r * 0.74f, r * 0.82f, Grey(1f, 0.85f), 100, 170);
-        d.Circle(-r * 0.45f, r * 0.45f, r * 0.1f, Grey(1f, 0.9f));
+        d.Circle(0, -r * 0.03f, r, Grey(0.5f));
+        d.Circle(0, 0, r * 0.95f, Grey(0.8f));
+        d.Ring(0, 0, r * 0.8f, r * 0.95f, Grey(1f), 70, 215);
+        d.Ring(0, 0, r * 0.8f, r * 0.95f, Grey(0.64f), 250, 20);
+        d.Circle(0, 0, r * 0.8f, Grey(0.93f));
+        d.Ring(0, 0, r * 0.6f, r * 0.68f, Grey(0.74f));
+        d.Star(r * 0.03f, -r * 0.04f, r * 0.44f, r * 0.2f, 5, 0, Grey(0.62f));
+        d.Star(0, 0, r * 0.44f, r * 0.2f, 5, 0, Grey(1f));
+        d.Circle(-r * 0.5f, r * 0.5f, r * 0.09f, Grey(1f, 0.95f));
     }
 
     public static void Bullet(Drawing d)
@@ -75,18 +83,6 @@ internal static class EntityArt
         // 0.14 × 0.08 paper strip with a fold.
         d.Rect(-0.07f, -0.04f, 0.07f, 0.04f, Grey(1f), Grey(0.8f), 0.012f);
         d.Line(0.01f, -0.038f, 0.025f, 0.038f, 0.008f, Grey(0.7f, 0.7f));
-    }
-
-    /// <summary>A coloured coin for the interface (balance, prices), not tinted.</summary>
-    public static void UiCoin(Drawing d)
-    {
-        d.Circle(0, 0, 0.5f, C("#c97b12"));
-        d.Circle(0, 0.015f, 0.46f, C("#f0a81c"));
-        d.Circle(0, 0.02f, 0.4f, C("#ffc83d"));
-        d.Ring(0, 0, 0.27f, 0.31f, C("#e49a1a"));
-        d.Star(0.015f, -0.02f, 0.2f, 0.09f, 5, 0, C("#d48812"));
-        d.Star(0, 0, 0.2f, 0.09f, 5, 0, C("#fff0b0"));
-        d.Ring(0, 0, 0.34f, 0.38f, C("#fff4c8", 0.9f), 100, 170);
     }
 
     internal static Vector2 BlockSize => new(1, 1);

@@ -52,8 +52,17 @@ public static class GameArt
     /// <summary>The shadow of a block's number drawn on the interface (house adverts): translucent black.</summary>
     public static Color BlockNumberShadowColor => new(0f, 0f, 0f, 0.35f);
 
-    /// <summary>The colours a coin may take; its "+N$" text takes the same colour.</summary>
-    public static IReadOnlyList<Color> CoinColors { get; } = new[] { "#ffc21a", "#ff9a1f", "#5fd35a", "#38b8f2" }.Select(Color.Hex).ToArray();
+    /// <summary>
+    /// The colours a coin may take, all of the gold family so that every coin reads as money; its
+    /// "+N$" text takes the same colour.
+    /// </summary>
+    public static IReadOnlyList<Color> CoinColors { get; } = new[] { "#ffc21a", "#ff9f1c", "#ffe066", "#e0904a" }.Select(Color.Hex).ToArray();
+
+    /// <summary>The gold of the interface's coin: the playfield's first coin colour.</summary>
+    public static Color CoinGold => CoinColors[0];
+
+    /// <summary>The coin of the interface (balance, prices, offers): the playfield's coin drawn in a 1 × 1 box, to be tinted <see cref="CoinGold"/>.</summary>
+    public static Sprite CoinIcon => CoinIconSprite.Value;
 
     /// <summary>The colours of every confetti piece: the level-end burst on the interface and the offline-earnings shower.</summary>
     public static IReadOnlyList<Color> ConfettiColors { get; } = new[] { "#ff4f7b", "#ffc21a", "#38b8f2", "#5fd35a", "#b58cff", "#ff8a3d" }.Select(Color.Hex).ToArray();
@@ -96,7 +105,7 @@ public static class GameArt
 
     // ---- interface ------------------------------------------------------------------------
 
-    /// <summary>An interface icon (white, except the coin), 1 × 1.</summary>
+    /// <summary>An interface icon in white and greys, for tinting, 1 × 1.</summary>
     public static Sprite Icon(UiIcon icon) => Icons.Value[(int)icon];
 
     /// <summary>Every sprite the game uses, for warming up the renderer and for previews.</summary>
@@ -104,6 +113,7 @@ public static class GameArt
     {
         yield return Block;
         yield return Coin;
+        yield return CoinIcon;
         yield return Bullet;
         yield return Explosion;
         yield return Confetti;
@@ -136,6 +146,7 @@ public static class GameArt
 
     private static readonly Lazy<Sprite> BlockSprite = new(() => Make("block", 1f, 1f, 160, EntityArt.Block));
     private static readonly Lazy<Sprite> CoinSprite = new(() => Make("coin", 0.3f, 0.3f, 320, EntityArt.Coin));
+    private static readonly Lazy<Sprite> CoinIconSprite = new(() => Make("coinIcon", 1f, 1f, 192, d => EntityArt.CoinFace(d, 0.5f)));
     private static readonly Lazy<Sprite> BulletSprite = new(() => Make("bullet", 0.14f, 0.32f, 256, EntityArt.Bullet));
     private static readonly Lazy<Sprite> ExplosionSprite = new(() => Make("explosion", 1f, 1f, 128, EntityArt.Explosion));
     private static readonly Lazy<Sprite> ConfettiSprite = new(() => Make("confetti", 0.14f, 0.08f, 256, EntityArt.Confetti));

@@ -4,7 +4,7 @@ using static Splitfire.Game.Art.Pal;
 
 namespace Splitfire.Game.Art;
 
-/// <summary>The interface's icons. Every icon but <see cref="UiIcon.Coin"/> is white, to be tinted by the image's icon colour.</summary>
+/// <summary>The interface's icons, white and greys, to be tinted by the image's icon colour (the coin by <see cref="GameArt.CoinGold"/>).</summary>
 public enum UiIcon
 {
     FireSpeed,
@@ -77,7 +77,7 @@ internal static class IconArt
             case UiIcon.Upgrade: Upgrade(d); break;
             case UiIcon.Cannon: Cannon(d); break;
             case UiIcon.Skin: Skin(d); break;
-            case UiIcon.Coin: d.Push().Scale(0.8f); EntityArt.UiCoin(d); d.Pop(); break;
+            case UiIcon.Coin: EntityArt.CoinFace(d, 0.4f); break;
         }
     }
 

@@ -73,5 +73,7 @@ internal static class EconomyScreen
         shop.cannonList = e.CannonShop.Previews;
         shop.backList = e.BackgroundShop.Previews;
         scene.CreateObject("ShopController").AddComponent(shop);
+        foreach (var (panel, skins) in new[] { (e.BackgroundShop, true), (e.CannonShop, false) })
+            panel.Panel.AddComponent(new ShopInUseMark { Shop = shop, Skins = skins, Frame = panel.Frame, Badge = panel.InUseBadge, OutlineColor = UiKit.Good });
     }
 }

@@ -50,11 +50,12 @@ internal sealed class Templates
         var shadow = new GameObject("ShadowText");
         shadow.SetParent(go);
         shadow.Transform.LocalPosition = new Vector3(0.03f, -0.03f, 0);
-        var shadowText = shadow.AddComponent(new WorldText { FontSize = 0.5f, Color = new Color(0, 0, 0, 0.45f), Order = 6 });
+        // Numbers wider than three digits ("1.23k") are drawn smaller to stay inside the ball.
+        var shadowText = shadow.AddComponent(new WorldText { FontSize = 0.5f, MaxWidth = Tuning.BlockLabelWidth, Color = new Color(0, 0, 0, 0.45f), Order = 6 });
 
         var number = new GameObject("NumberText");
         number.SetParent(go);
-        var numberText = number.AddComponent(new WorldText { FontSize = 0.5f, Color = Color.White, Order = 7 });
+        var numberText = number.AddComponent(new WorldText { FontSize = 0.5f, MaxWidth = Tuning.BlockLabelWidth, Color = Color.White, Order = 7 });
 
         go.AddComponent(new BlockController
         {

@@ -18,6 +18,8 @@ public static class Tuning
     /// <summary>Side walls give back most of a block's speed so it keeps crossing the field.</summary>
     public const float BlockBounciness = 0.8f;
     public const float BlockRadius = 0.5f;
+    /// <summary>Widest a ball's number is drawn (at scale 1): three digits keep nearly their full size, "1.49k" about 60 %, all inside the ball.</summary>
+    public const float BlockLabelWidth = 0.84f;
     /// <summary>How long a fresh child hangs on the split's push before its entry run releases it.</summary>
     public const float ChildWaitTime = 0.35f;
 

@@ -100,8 +100,8 @@ public class SpriteContentTests
     [Fact]
     public void Tinted_sprites_are_drawn_in_greys_only()
     {
-        var tinted = new[] { GameArt.Block, GameArt.Coin, GameArt.Confetti }
-            .Concat(Enum.GetValues<UiIcon>().Where(i => i != UiIcon.Coin).Select(GameArt.Icon));
+        var tinted = new[] { GameArt.Block, GameArt.Coin, GameArt.CoinIcon, GameArt.Confetti }
+            .Concat(Enum.GetValues<UiIcon>().Select(GameArt.Icon));
         foreach (var s in tinted)
         {
             var rgba = Rendered.Value[s.Name].Rgba;

@@ -8,8 +8,20 @@ public static class AllowedLayout
 {
     public sealed record Entry(FindingKind Kind, string Path, string? Other, string Why);
 
+    private const string Settings = "The settings bar drops down over the menu from its button and hides what it covers until it is closed again";
+    private const string Pointer = "A footer page's pointer reaches out of the page's lower edge down to the page's own tab";
+    private const string Stars = "The level end's stars fill the record plate's place and lie under the plate, which covers them whole, when a record is set";
+    private const string Arrow = "The first-clear prompt's arrow points out of the prompt at the upgrade cards below it";
+
     public static readonly IReadOnlyList<Entry> Entries = new Entry[]
     {
+        new(FindingKind.Overlap, "Canvas/MainPanel/SettingsBar*", "Canvas/MainPanel/GameTitle*", Settings),
+        new(FindingKind.Overlap, "Canvas/MainPanel/SettingsBar*", "Canvas/MainPanel/RecordCard*", Settings),
+        new(FindingKind.Overlap, "Canvas/MainPanel/SettingsBar*", "Canvas/MainPanel/TopButtonAnim/OpenCannonShopButton*", Settings),
+        new(FindingKind.OutOfCard, "*PagePointer", "*Page", Pointer),
+        new(FindingKind.Overlap, "Canvas/GameEndPanel/GameEndCard/GameEndStar*", "Canvas/GameEndPanel/GameEndCard/RecordBar2*", Stars),
+        new(FindingKind.OutOfCard, "Canvas/TutorialPanel/TutorialArrow", "Canvas/TutorialPanel", Arrow),
+        new(FindingKind.Overlap, "Canvas/TutorialPanel/TutorialArrow", "Canvas/GameEndPanel/GameEndFooter/UpgradesPage*", Arrow),
     };
 
     public sealed record Verdict(IReadOnlyList<Finding> Faults, IReadOnlyList<(Finding Finding, string Why)> Allowed);

@@ -12,6 +12,7 @@ namespace Splitfire.Screens.Layout;
 /// broken: texts, controls and pictures of one layer covering each other, a text that does not
 /// fit its box at the longest value it can show, anything reaching past the 1080 × 1920
 /// reference area or out of the card it sits on, a ball's number spilling out of the ball.
+/// A painted box that carries any of these counts as their plate and takes room as well.
 /// A full-screen cover (a dimmer, an advert, the reload cover) starts a new layer: what lies
 /// under it is not compared with what lies on it. Whatever is wholly off screen or transparent
 /// is not drawn, so it is not looked at.
@@ -47,7 +48,7 @@ public sealed class LayoutCheck
         for (var j = i + 1; j < items.Count; j++)
         {
             var (a, b) = (items[i], items[j]);
-            if (a.Layer != b.Layer || a.IsWithin(b) || b.IsWithin(a)) continue;
+            if (a.Layer != b.Layer || a.Object == b.Object || a.IsWithin(b) || b.IsWithin(a)) continue;
             var (across, down) = a.Box.Overlap(b.Box);
             if (across > Slack && down > Slack)
                 findings.Add(new(FindingKind.Overlap, a.Path, b.Path, $"{a.Box} and {b.Box} cover each other by {across:0} × {down:0}"));
@@ -72,6 +73,7 @@ public sealed class LayoutCheck
     private void Visit(GameObject go, WalkState state, Box? card, string? cardPath, List<Finding>? findings)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
+        (string Path, Box Box, int Layer, Box? Card, string? CardPath, int Before)? plate = null;
         if (go.GetComponent<UiRect>() is { Enabled: true } rect && rect.AbsoluteAlpha() > 0.02f)
         {
             var (x, y, w, h) = rect.Absolute();
@@ -90,6 +92,7 @@ public sealed class LayoutCheck
             else if (onScreen)
             {
                 var path = PathOf(go);
+                plate = paints && go.GetComponent<UiButton>() is not { Enabled: true } ? (path, box, state.Layer, card, cardPath, state.Items.Count) : null;
                 if (go.GetComponent<UiButton>() is { Enabled: true })
                     state.Items.Add(new LayoutItem(path, ItemKind.Control, go, box, state.Layer, card, cardPath));
                 if (image?.Icon is { } icon)
@@ -104,6 +107,9 @@ public sealed class LayoutCheck
             }
         }
         foreach (var child in go.Children) Visit(child, state, card, cardPath, findings);
+        // A painted box with something on it is the backing plate of what it carries: it takes room too.
+        if (plate is { } pl && state.Items.Count > pl.Before)
+            state.Items.Add(new LayoutItem(pl.Path, ItemKind.Plate, go, pl.Box, pl.Layer, pl.Card, pl.CardPath));
     }
 
     /// <summary>

@@ -18,11 +18,11 @@ public readonly record struct Box(float X, float Y, float W, float H)
     public override string ToString() => $"({X:0},{Y:0} {W:0}×{H:0})";
 }
 
-public enum ItemKind { Text, Control, Picture }
+public enum ItemKind { Text, Control, Picture, Plate }
 
 /// <summary>
 /// Something the player reads or presses, as drawn: a text by the ink of its lines, a control by
-/// its box, a picture by the box it is fitted into. <see cref="Layer"/> counts the full-screen
+/// its box, a picture by the box it is fitted into, a painted plate under any of them by its box. <see cref="Layer"/> counts the full-screen
 /// covers drawn before it; <see cref="Card"/> is the painted box it sits on, if any.
 /// </summary>
 public sealed record LayoutItem(string Path, ItemKind Kind, GameObject Object, Box Box, int Layer, Box? Card, string? CardPath)

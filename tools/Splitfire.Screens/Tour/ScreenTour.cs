@@ -133,7 +133,7 @@ public static class ScreenTour
         states.AddRange(new ScreenState[]
         {
             new("play, banner and hint", returning, g => { Start(g); g.Run(1.5); }, "Canvas/GamePanel/SwipteHint"),
-            new("play, balls of every size", returning, g => { Start(g); HangBalls(g); g.Run(0.5); }, "Canvas/GamePanel"),
+            new("play, balls and coins", returning, g => { Start(g); HangBalls(g); g.Run(1.5); }, "Canvas/GamePanel"),
             new("pause", returning, g => { Start(g); g.Click("PauseGameButton"); g.Run(0.2); }, "Canvas/PausePanel"),
             new("second chance", returning, g => { Start(g); g.Random.Ints(0); g.C.Game.GameOver(false); g.Run(0.4); }, "Canvas/SecondChancePanel"),
             new("rewarded video", returning, g => { Start(g); g.Random.Ints(0); g.C.Game.GameOver(false); g.Run(0.4); g.Click("showVideoAdsButton"); g.Run(2); }, "advert Rewarded"),
@@ -141,6 +141,7 @@ public static class ScreenTour
             new("game over, new record", returning, g => { Start(g); g.C.Game.ScoreContainer = 98765; g.Random.Ints(1); g.C.Game.GameOver(false); g.Run(0.5); }, "Canvas/GameoverPanel/GameoverCard/RecordBar"),
             new("interstitial", returning, g => { Start(g); g.Random.Ints(1); g.C.Game.GameOver(false); g.Run(4.5); }, "advert Interstitial"),
             new("level end", returning with { Interstitials = false }, g => ClearLevel(g, 1234), "Canvas/GameEndPanel"),
+            new("level end, how-to page", returning with { Interstitials = false }, g => { ClearLevel(g, 1234); g.Click("FooterButtonFromGameEnd2"); g.Run(0.3); }, "Canvas/GameEndPanel/GameEndFooter/HelpPage"),
             new("level end, new record", returning with { Interstitials = false }, g => ClearLevel(g, 98765), "Canvas/GameEndPanel/GameEndCard/RecordBar2"),
             new("level end, first clear", TourSetup.FirstStart with { Interstitials = false }, g => ClearLevel(g, 12), "Canvas/TutorialPanel"),
             new("offline offer", returning.Then(p =>
@@ -176,7 +177,7 @@ public static class ScreenTour
         g.Run(1);
     }
 
-    /// <summary>Balls of every size, hanging where they overlap one another, with the widest numbers they can carry.</summary>
+    /// <summary>Balls of every size, hanging where they overlap one another, with the widest numbers they can carry, and coins on the ground.</summary>
     private static void HangBalls(TourGame g)
     {
         var levels = g.C.Levels;
@@ -190,6 +191,9 @@ public static class ScreenTour
             block.waitTime = 1e6f;
             levels.EnemyBlock.Add(go);
         }
+        // And coins of every colour, dropped from the last split, settling on the ground.
+        var coin = levels.BlockSmall!.GetComponent<BlockController>()!.coins!;
+        for (var i = 0; i < 6; i++) g.Scene.Instantiate(coin, new Vector3(-2f + 0.8f * i, -3.5f, 0));
     }
 
     /// <summary>Clears the level under way as its last ball would: the balls go, the level generator sees the wave is over.</summary>

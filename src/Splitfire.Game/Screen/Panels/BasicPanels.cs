@@ -24,7 +24,8 @@ public static class BasicPanels
         ("ShopPage", "SHOP", Good),
     };
 
-    private const float PageWidth = 1020, PageHeight = 400, TabY = 415, TabHeight = 110;
+    // The tabs stand a little below the pages, so the shown page's pointer has room to reach its tab.
+    private const float PageWidth = 1020, PageHeight = 400, TabY = 436, TabHeight = 110;
 
     public static PanelSet Build(Scene scene, ScreenComponents c)
     {
@@ -65,17 +66,19 @@ public static class BasicPanels
         var start = Primary(Button(scene, "StartGameButton", menu, 240, 1040, 600, 200, "PLAY", pageColour, () => c.Ui.StartGame(), 110, icon: PanelIcons.Play, flat: true));
         p.mainButtons.Add(start.GetComponent<UiImage>()!);
 
-        var coins = Card(scene, "CoinBar", menu, 640, 60, 400, 130, radius: 65);
-        Icon(scene, "CoinIcon", coins, 22, 20, 90, 90, PanelIcons.Coin);
-        p.ScoreText = Text(scene, "ScoreText", coins, 120, 0, 250, 130, "0", 68, Ink, TextAlign.Right);
+        // Wide enough for the longest balance ("2147.48m") at full size.
+        var coins = Card(scene, "CoinBar", menu, 560, 60, 480, 130, radius: 65);
+        Coin(scene, "CoinIcon", coins, 22, 20, 90);
+        p.ScoreText = Text(scene, "ScoreText", coins, 120, 0, 336, 130, "0", 68, Ink, TextAlign.Right);
 
         IconButton(scene, "SettingsButton", menu, 40, 60, 130, PanelIcons.Gear, Ink, () => c.Ui.SettingsButton());
 
-        // The shop buttons slide in from the right once the first level has been cleared.
-        var top = Box(scene, "TopButtonAnim", menu, 870, 230, 170, 370);
-        IconButton(scene, "OpenCannonShopButton", top, 0, 0, 170, PanelIcons.Cannon, Accent, () => c.Ui.OpenCannonShop(), "CANNONS");
-        IconButton(scene, "OpenBackgroundShopButton", top, 0, 200, 170, PanelIcons.Skin, Good, () => c.Ui.OpenBackgroundShop(), "SKINS");
-        p.TopButtonAnim = Slider(top, new Vector2(320, 0));
+        // The shop buttons flank the record, clear of the title; once the first level has been
+        // cleared they slide in, each from its own side.
+        var top = Box(scene, "TopButtonAnim", menu, 0, 615, 1080, 170);
+        var cannons = IconButton(scene, "OpenCannonShopButton", top, 60, 0, 170, PanelIcons.Cannon, Accent, () => c.Ui.OpenCannonShop(), "CANNONS");
+        var skins = IconButton(scene, "OpenBackgroundShopButton", top, 850, 0, 170, PanelIcons.Skin, Good, () => c.Ui.OpenBackgroundShop(), "SKINS");
+        p.TopButtonAnim = SplitSlider(top, cannons.GetComponent<UiRect>()!, skins.GetComponent<UiRect>()!, 320);
 
         BuildFooter(scene, p, c, menu);
         SettingsPanel.Build(scene, p, c, menu);
@@ -108,13 +111,18 @@ public static class BasicPanels
 
     private static float TabX(int i) => 30 + i * (TabWidth(FooterPages.Length) + 30);
 
-    /// <summary>A footer page: a paper card above the tabs, with a paper tongue that joins it to its own tab while shown.</summary>
+    /// <summary>
+    /// A footer page: a paper card above the tabs, with a pointer at the middle of its lower edge
+    /// that reaches down to its own tab while the page is shown. The pointer has the colour of the
+    /// card's lower edge, so the two read as one shape.
+    /// </summary>
     private static GameObject FooterPage(Scene scene, GameObject footer, string name, int index, int tabs = 3)
     {
         var card = Card(scene, name, footer, 30, 0, PageWidth, PageHeight, radius: 44);
         var w = (PageWidth - (tabs - 1) * 30f) / tabs;
-        var tongue = Box(scene, name + "Tab", card, index * (w + 30) + 30, PageHeight - 20, w - 60, 34, Paper, 17);
-        tongue.GetComponent<UiImage>()!.Shadow = false;
+        const float pointerW = 84, pointerH = TabY - PageHeight + 6;
+        var centre = index * (w + 30) + w / 2;
+        Icon(scene, name + "Pointer", card, centre - pointerW / 2, PageHeight - 6, pointerW, pointerH, PanelIcons.Pointer(pointerW / pointerH), Paper.Scale(0.96f));
         return card;
     }
 
@@ -154,7 +162,7 @@ public static class BasicPanels
         tile.GetComponent<UiImage>()!.GradientBottom = colour.Scale(0.82f);
         tile.AddComponent<UiButton>().OnClick.Add(open);
         Icon(scene, name + "Icon", tile, 30, 55, 140, 140, icon);
-        Text(scene, name + "Label", tile, 180, 50, 250, 80, title, 56, Color.White, TextAlign.Left).ShadowColor = new Color(0, 0, 0, 0.2f);
+        Text(scene, name + "Label", tile, 176, 50, 262, 80, title, 54, Color.White, TextAlign.Left).ShadowColor = new Color(0, 0, 0, 0.2f);
         Text(scene, name + "Note", tile, 180, 130, 250, 60, note, 36, Color.White, TextAlign.Left, bold: false);
     }
 
@@ -172,6 +180,34 @@ public static class BasicPanels
         anim.TriggerStates["isOpen"] = "Open";
         anim.TriggerStates["isClose"] = "Close";
         return anim;
+    }
+
+    /// <summary>
+    /// An animator on a row whose left and right members slide out to their own sides ("isClose")
+    /// and back in ("isOpen"), from wherever they stand. It starts closed.
+    /// </summary>
+    private static Animator SplitSlider(GameObject row, UiRect left, UiRect right, float distance)
+    {
+        left.Offset = new Vector2(-distance, 0);
+        right.Offset = new Vector2(distance, 0);
+        var anim = row.AddComponent<Animator>();
+        anim.States.Add(PairState("Open", 0.35f, left, right, Vector2.Zero, Vector2.Zero));
+        anim.States.Add(PairState("Close", 0.25f, left, right, new Vector2(-distance, 0), new Vector2(distance, 0)));
+        anim.TriggerStates["isOpen"] = "Open";
+        anim.TriggerStates["isClose"] = "Close";
+        return anim;
+    }
+
+    private static AnimationState PairState(string name, float seconds, UiRect a, UiRect b, Vector2 toA, Vector2 toB)
+    {
+        Vector2 fromA = a.Offset, fromB = b.Offset;
+        return new AnimationState(name, seconds, (_, t) =>
+        {
+            if (t <= 0f) (fromA, fromB) = (a.Offset, b.Offset);
+            var k = EaseOutCubic(t);
+            a.Offset = StableMath.Lerp(fromA, toA, k);
+            b.Offset = StableMath.Lerp(fromB, toB, k);
+        });
     }
 
     private static AnimationState SlideState(string name, float seconds, UiRect rect, Vector2 target)
@@ -195,14 +231,16 @@ public static class BasicPanels
         p.LevelLoadingBar = ProgressTrack(scene, "LevelTrack", "LevelLoadingBar", top, 140, 47, 620, 36, Accent);
 
         IconButton(scene, "PauseGameButton", game, 40, 225, 120, PanelIcons.Pause, Ink, () => c.Ui.PauseGame());
-        p.GameScoreText = Text(scene, "GameScoreText", game, 190, 215, 560, 140, "0", 116, Ink);
-        var coins = Card(scene, "CoinBar2", game, 760, 230, 280, 100, radius: 50);
-        Icon(scene, "CoinIcon2", coins, 14, 14, 72, 72, PanelIcons.Coin);
-        p.ScoreText2 = Text(scene, "ScoreText2", coins, 90, 0, 170, 100, "0", 54, Ink, TextAlign.Right);
+        // The level's score stands in the middle of the screen, wide enough for "99.99k"; the balance keeps to the right of it.
+        p.GameScoreText = Text(scene, "GameScoreText", game, 365, 215, 350, 140, "0", 104, Ink);
+        var coins = Card(scene, "CoinBar2", game, 725, 230, 315, 100, radius: 50);
+        Coin(scene, "CoinIcon2", coins, 14, 18, 64);
+        p.ScoreText2 = Text(scene, "ScoreText2", coins, 84, 0, 216, 100, "0", 45, Ink, TextAlign.Right);
         // The hint's colour follows the skin (dark, light on the space sky): a soft plate keeps it readable on any ground.
-        var hint = Box(scene, "SwipteHint", game, 190, 1690, 700, 100, new Color(1f, 1f, 1f, 0.55f), 50);
+        // It sits on the ground, clear of the banner below it.
+        var hint = Box(scene, "SwipteHint", game, 190, 1650, 700, 96, new Color(1f, 1f, 1f, 0.55f), 48);
         hint.GetComponent<UiImage>()!.Shadow = false;
-        p.SwipteText = Text(scene, "SwipteText", hint, 0, 0, 700, 100, "HOLD AND DRAG TO FIRE", 46, Ink);
+        p.SwipteText = Text(scene, "SwipteText", hint, 0, 0, 700, 96, "HOLD AND DRAG TO FIRE", 46, Ink);
         hint.AddComponent(new ContrastPlate { Text = p.SwipteText });
         game.SetActive(false);
     }
@@ -303,6 +341,12 @@ public static class BasicPanels
         p.TargetLevelText2 = Badge(scene, "TargetLevelText2", card, 700, 190, 120, Accent, "2", 60);
         ProgressTrack(scene, "LevelTrack3", "LevelFull", card, 200, 232, 480, 36, Good, 1f);
         p.GameEndLevelText = Text(scene, "GameEndLevelText", card, 0, 330, 880, 90, "level 1 cleared", 62, Ink);
+        // Three stars fill the record plate's place; the plate covers them when a record is set.
+        for (var i = 0; i < 3; i++)
+        {
+            var size = i == 1 ? 170f : 120f;
+            Icon(scene, "GameEndStar" + (i + 1), card, 290 + 150 * i - size / 2, (i == 1 ? 560 : 590) - size / 2, size, size, PanelIcons.Star, Gold);
+        }
         p.RecordBar2 = RecordPlate(scene, card, "RecordBar2", 90, 440, out p.RecordText2);
         Primary(Button(scene, "MoveToNextLevelButton", card, 80, 740, 580, 150, "NEXT LEVEL", Good, () => c.Ui.MoveToNextLevel(), 62, icon: PanelIcons.Play));
         IconButton(scene, "ReturnMenuButton3", card, 690, 745, 140, PanelIcons.Home, Ink, () => c.Ui.ReturnMenu());

@@ -24,6 +24,9 @@ public sealed class ShopPanel
     public List<GameObject> Previews = new();
     public UiText Counter = null!, CoinText = null!;
     public GameObject UseButton = null!, BuyButton = null!;
+    /// <summary>The preview frame and its tick badge, which mark the item in use.</summary>
+    public UiImage Frame = null!;
+    public GameObject InUseBadge = null!;
 }
 
 /// <summary>Everything the economy adds to the screen.</summary>
@@ -58,9 +61,9 @@ public static class EconomyPanels
         var strip = p.UpgradesPage2 ?? Box(scene, "GameEndUpgrades", p.GameEndPanel, 30, 1310, 1020, 400);
         e.GameEnd = BuildCards(scene, strip, "2", c);
         // The balance sits above the level-end card, clear of its level badges.
-        var coins = Box(scene, "GameEndCoinBar", p.GameEndPanel, 700, 70, 340, 90, Paper, 45);
+        var coins = Box(scene, "GameEndCoinBar", p.GameEndPanel, 660, 70, 380, 90, Paper, 45);
         CoinIcon(scene, coins, 16, 15, 60);
-        e.gameendScoreText = Text(scene, "gameendScoreText", coins, 80, 0, 240, 90, "0", 52, Ink, TextAlign.Right);
+        e.gameendScoreText = Text(scene, "gameendScoreText", coins, 80, 0, 280, 90, "0", 52, Ink, TextAlign.Right);
 
         var shopParent = p.ShopLayer ?? p.Canvas;
         e.BackgroundShop = BuildShop(scene, shopParent, "BackgroundShop", "BACKGROUNDS", "Skin", "Skins", "shopScoreText",
@@ -130,11 +133,12 @@ public static class EconomyPanels
         var shop = new ShopPanel();
         var panel = shop.Panel = Box(scene, name, canvas, 0, 0, 1080, 1920, Dim, 0, blocks: true);
         var card = Box(scene, name + "Card", panel, 90, 260, 900, 1400, Paper, 56);
-        Text(scene, name + "Title", card, 0, 40, 900, 110, title, 84, Ink);
-        var coins = Box(scene, name + "CoinBar", card, 60, 160, 340, 90, Color.Hex("#edf2f4"), 45);
+        // The title keeps well clear of the close control in the corner.
+        Text(scene, name + "Title", card, 0, 40, 900, 110, title, 76, Ink);
+        var coins = Box(scene, name + "CoinBar", card, 60, 160, 380, 90, Color.Hex("#edf2f4"), 45);
         CoinIcon(scene, coins, 16, 15, 60);
-        shop.CoinText = Text(scene, coinTextName, coins, 80, 0, 240, 90, "0", 52, Ink, TextAlign.Right);
-        Button(scene, "Close" + name + "Button", card, 770, 30, 100, 100, "X", Muted, close, 56);
+        shop.CoinText = Text(scene, coinTextName, coins, 80, 0, 280, 90, "0", 52, Ink, TextAlign.Right);
+        Button(scene, "Close" + name + "Button", card, 790, 30, 90, 90, "X", Muted, close, 50);
 
         var frame = Box(scene, name + "Frame", card, 170, 280, 560, 720, Color.Hex("#edf2f4"), 40);
         for (var i = 0; i < previews.Count; i++)
@@ -144,6 +148,11 @@ public static class EconomyPanels
             preview.SetActive(i == 0);
             shop.Previews.Add(preview);
         }
+        // The item in use is marked by an outline round the frame and a tick in its corner.
+        shop.Frame = frame.GetComponent<UiImage>()!;
+        shop.InUseBadge = Box(scene, name + "InUseBadge", frame, 560 - 104, 24, 80, 80, Good, 40);
+        Icon(scene, name + "InUseTick", shop.InUseBadge, 14, 14, 52, 52, GameArt.Icon(UiIcon.Check), Color.White);
+        shop.InUseBadge.SetActive(false);
         Button(scene, "Left" + items + "Button", card, 30, 580, 120, 120, "<", Ink, left, 72);
         Button(scene, "Right" + items + "Button", card, 750, 580, 120, 120, ">", Ink, right, 72);
         shop.Counter = Text(scene, "counter" + item + "Text", card, 0, 1020, 900, 90, "1 of 6", 60, Ink);
@@ -173,11 +182,8 @@ public static class EconomyPanels
         panel.SetActive(false);
     }
 
-    private static void CoinIcon(Scene scene, GameObject parent, float x, float y, float size)
-    {
-        var go = Box(scene, parent.Name + "Coin", parent, x, y, size, size);
-        go.AddComponent(new UiImage { Color = Color.Clear, Icon = CoinIconSprite.Value });
-    }
+    private static void CoinIcon(Scene scene, GameObject parent, float x, float y, float size) =>
+        Coin(scene, parent.Name + "Coin", parent, x, y, size);
 
     /// <summary>A shower of paper bits that falls from the top of the view; collected offline coins set it off.</summary>
     private static GameObject BuildConfetti()
@@ -197,14 +203,6 @@ public static class EconomyPanels
     }
 
     // ---- icons, drawn in white-friendly colours on a clear box ----
-
-    private static readonly Lazy<Sprite> CoinIconSprite = new(() => new Sprite("iconCoin", 1f, 1f, new Shape[]
-    {
-        new CircleShape(Vector2.Zero, 0.5f, GoldDark),
-        new CircleShape(new Vector2(0f, 0.03f), 0.44f, Gold),
-        new RingShape(new Vector2(0f, 0.03f), 0.28f, 0.33f, GoldDark),
-        new RectShape(new Vector2(-0.05f, -0.17f), new Vector2(0.05f, 0.23f), GoldDark, null, 0.5f),
-    }));
 
     /// <summary>The upgrade cards' icons in order: fire speed, fire power, coin rate, offline reward.</summary>
     internal static IReadOnlyList<Sprite> UpgradeIcons => new[] { FireSpeedIcon.Value, FirePowerIcon.Value, CoinRateIcon.Value, OfflineIcon.Value };

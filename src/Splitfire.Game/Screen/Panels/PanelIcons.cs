@@ -96,10 +96,11 @@ public static class PanelIcons
         new PolygonShape(new[] { new Vector2(-0.42f, 0.1f), new Vector2(0.42f, 0.1f), new Vector2(0f, -0.42f) }, W),
         new RectShape(new Vector2(-0.16f, 0.05f), new Vector2(0.16f, 0.46f), W)));
 
-    private static readonly Lazy<Sprite> CoinIcon = new(() => Make("coin",
-        new CircleShape(Vector2.Zero, 0.47f, Color.Hex("#f4a81d")),
-        new CircleShape(Vector2.Zero, 0.37f, Color.Hex("#ffd23f")),
-        new RectShape(new Vector2(-0.07f, -0.2f), new Vector2(0.07f, 0.2f), Color.Hex("#f4a81d"), null, 0.8f)));
+    /// <summary>A pointer (a triangle, tip down) of the given width to height: a card's pointer at what it belongs to.</summary>
+    public static Sprite Pointer(float aspect) => new("icon-pointer", aspect, 1f, new Shape[]
+    {
+        new PolygonShape(new[] { new Vector2(-0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.06f, -0.44f), new Vector2(-0.06f, -0.44f) }, W),
+    }, 160);
 
     /// <summary>The power sign of the quit control: a ring open at the top with a bar through the gap.</summary>
     private static readonly Lazy<Sprite> PowerIcon = new(() => Make("power",
@@ -133,6 +134,4 @@ public static class PanelIcons
     public static Sprite Cannon => CannonIcon.Value;
     public static Sprite Skin => SkinIcon.Value;
     public static Sprite ArrowDown => ArrowDownIcon.Value;
-    /// <summary>A gold coin in its own colours (draw it with a white icon colour).</summary>
-    public static Sprite Coin => CoinIcon.Value;
 }

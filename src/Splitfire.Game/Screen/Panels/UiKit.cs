@@ -60,6 +60,10 @@ public static class UiKit
         return go.AddComponent(new UiImage { Color = Color.Clear, Icon = sprite, IconColor = color ?? Color.White });
     }
 
+    /// <summary>The game's coin, in gold: the same coin the balls drop on the playfield.</summary>
+    public static UiImage Coin(Scene scene, string name, GameObject parent, float x, float y, float size) =>
+        Icon(scene, name, parent, x, y, size, size, Splitfire.Game.Art.GameArt.CoinIcon, Splitfire.Game.Art.GameArt.CoinGold);
+
     /// <summary>
     /// A pill button with a white bold label (and an icon before it when given). A flat button
     /// keeps one colour, so a recolouring by the footer pages changes all of it.
@@ -111,7 +115,7 @@ public static class UiKit
         {
             var s = size * 0.5f;
             Icon(scene, name + "Icon", go, (size - s) / 2, size * 0.1f, s, s, icon, iconColor);
-            Text(scene, name + "Label", go, 6, size * 0.62f, size - 12, size * 0.32f, caption, size * 0.2f, iconColor);
+            Text(scene, name + "Label", go, 4, size * 0.62f, size - 8, size * 0.32f, caption, size * 0.19f, iconColor);
         }
         return button;
     }
