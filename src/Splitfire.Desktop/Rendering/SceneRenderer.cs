@@ -34,7 +34,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly ImmediateLabels _immediate = new();
     private readonly List<object> _labelOwners = new();
 
-    /// <summary>Immediate-mode labels (the frame-time overlay) over everything, in viewport pixels, upper-left aligned.</summary>
+    /// <summary>Immediate-mode labels (the frame-time overlay) over everything, in viewport pixels, upper-left aligned, each on its plate if it has one.</summary>
     private void DrawImmediateLabels(Scene scene)
     {
         var labels = _immediate.Collect(scene);
@@ -42,6 +42,13 @@ public sealed class SceneRenderer : IDisposable
         {
             while (_labelOwners.Count <= i) _labelOwners.Add(new object());
             var l = labels[i];
+            if (l.Plate is { } plate)
+            {
+                // The plate hugs the line: a little wider than the text, as tall as the box.
+                var pad = l.FontSize * 0.35f;
+                var w = MathF.Min(_painter.Measure(_labelOwners[i], l.Text, l.FontSize), l.Width);
+                _painter.Box(l.X - pad, l.Y - pad * 0.4f, w + 2 * pad, l.Height + pad * 0.8f, plate, plate, l.Height * 0.35f);
+            }
             _painter.Text(_labelOwners[i], l.Text, l.X, l.Y, l.Width, l.Height, l.FontSize, l.Color, align: TextAlign.Left);
         }
     }

@@ -169,6 +169,17 @@ public sealed unsafe class UiPainter : IDisposable
         }
     }
 
+    /// <summary>The width of the widest line of a text at a size in pixels, as <see cref="Text"/> would draw it unshrunk.</summary>
+    public float Measure(object owner, string text, float sizePx, bool bold = false)
+    {
+        if (string.IsNullOrEmpty(text)) return 0;
+        var entry = _texts.Get(owner, text);
+        Measure(entry, _fonts.For(bold), sizePx);
+        var widest = 0f;
+        foreach (var lw in entry.Widths) widest = MathF.Max(widest, lw);
+        return widest;
+    }
+
     /// <summary>Text in reference units, for overlays.</summary>
     public void TextRef(string text, float x, float y, float w, float h, float size, GColor color, bool bold = false, TextAlign align = TextAlign.Center)
     {

@@ -53,6 +53,14 @@ internal static class EntityArt
         d.Circle(-r * 0.5f, r * 0.5f, r * 0.09f, Grey(1f, 0.95f));
     }
 
+    /// <summary>The shield round the cannon while balls pass through it: a soft glow with a bright rim, 1.7 across.</summary>
+    public static void Shield(Drawing d)
+    {
+        d.Glow(0, 0, 0.85f, Grey(1f), 0.5f, 14);
+        d.Ring(0, 0, 0.7f, 0.76f, Grey(1f, 0.85f));
+        d.Ring(0, 0, 0.76f, 0.8f, Grey(1f, 0.35f));
+    }
+
     public static void Bullet(Drawing d)
     {
         // 0.14 × 0.32: a hot slug with a soft glow.

@@ -58,6 +58,9 @@ public static class GameArt
     /// </summary>
     public static IReadOnlyList<Color> CoinColors { get; } = new[] { "#ffc21a", "#ff9f1c", "#ffe066", "#e0904a" }.Select(Color.Hex).ToArray();
 
+    /// <summary>The glow round the cannon while it is shielded, 1.7 across, tinted by the screen.</summary>
+    public static Sprite Shield => ShieldSprite.Value;
+
     /// <summary>The gold of the interface's coin: the playfield's first coin colour.</summary>
     public static Color CoinGold => CoinColors[0];
 
@@ -114,6 +117,7 @@ public static class GameArt
         yield return Block;
         yield return Coin;
         yield return CoinIcon;
+        yield return Shield;
         yield return Bullet;
         yield return Explosion;
         yield return Confetti;
@@ -146,6 +150,7 @@ public static class GameArt
 
     private static readonly Lazy<Sprite> BlockSprite = new(() => Make("block", 1f, 1f, 160, EntityArt.Block));
     private static readonly Lazy<Sprite> CoinSprite = new(() => Make("coin", 0.3f, 0.3f, 320, EntityArt.Coin));
+    private static readonly Lazy<Sprite> ShieldSprite = new(() => Make("shield", 1.7f, 1.7f, 128, EntityArt.Shield));
     private static readonly Lazy<Sprite> CoinIconSprite = new(() => Make("coinIcon", 1f, 1f, 192, d => EntityArt.CoinFace(d, 0.5f)));
     private static readonly Lazy<Sprite> BulletSprite = new(() => Make("bullet", 0.14f, 0.32f, 256, EntityArt.Bullet));
     private static readonly Lazy<Sprite> ExplosionSprite = new(() => Make("explosion", 1f, 1f, 128, EntityArt.Explosion));

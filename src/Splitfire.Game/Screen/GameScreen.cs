@@ -74,6 +74,7 @@ public static class GameScreen
         game.bulletForce = 1f;
         game.CoinSpawnRate = 20f;
         controller.AddComponent(game);
+        play.Player.AddComponent(new ProtectionGlow { Game = game, Glow = play.ShieldGlow, ShieldedLayer = Layers.PlayerShielded });
         var economy = EconomyScreen.AddToController(scene, controller, c, panels);
 
         var levels = c.Levels;

@@ -21,6 +21,8 @@ internal sealed class Playfield
     public GameObject RightWhell = null!;
     public GameObject LeftWhell = null!;
     public GameObject SpawnDot = null!;
+    /// <summary>The glow round the cannon while it is shielded (hidden until then).</summary>
+    public GameObject ShieldGlow = null!;
     public Animator GunBody = null!;
     public List<GameObject> CannonList = new();
 
@@ -82,6 +84,11 @@ internal sealed class Playfield
 
         p.RightWhell = Wheel(scene, p.Player, "RightWhell", 0.3f);
         p.LeftWhell = Wheel(scene, p.Player, "LeftWhell", -0.3f);
+
+        p.ShieldGlow = scene.CreateObject("ShieldGlow", p.Player);
+        p.ShieldGlow.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
+        p.ShieldGlow.AddComponent(new SpriteRenderer { Sprite = GameArt.Shield, Order = 1, Color = Color.Hex("#7fe7ff") });
+        p.ShieldGlow.SetActive(false);
 
         p.SpawnDot = scene.CreateObject("SpawnDot", p.Player);
         p.SpawnDot.Transform.LocalPosition = new Vector3(0, 0.6f, 0);

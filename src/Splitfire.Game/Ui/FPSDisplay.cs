@@ -7,7 +7,7 @@ namespace Splitfire.Game.Ui;
 
 /// <summary>
 /// The frame-time overlay: a smoothed real frame time, drawn as "16.7 MS (60 FPS)" near the top
-/// left. It reads real time, so a pause does not freeze it.
+/// left on a dark plate. It reads real time, so a pause does not freeze it.
 /// </summary>
 public sealed class FPSDisplay : Component, IImmediateGui
 {
@@ -17,12 +17,15 @@ public sealed class FPSDisplay : Component, IImmediateGui
     // Components above 1 clamp when drawn: a pale yellow.
     private static readonly Color TextColor = new(2f, 2f, 0.9f, 1f);
 
+    /// <summary>The dark plate behind the line, so it reads over pink skins and white cards alike.</summary>
+    public static readonly Color PlateColor = new(0.07f, 0.08f, 0.13f, 0.8f);
+
     protected override void Update() => deltaTime += (Scene.Clock.UnscaledDeltaTime - deltaTime) * 0.05f;
 
     public void OnGUI(ImmediateLabels gui)
     {
         var size = Scene.Screen.Height * 2 / 100;
-        gui.Label(20, 300, Scene.Screen.Width, size, Text(deltaTime), size, TextColor);
+        gui.Label(20, 300, Scene.Screen.Width, size, Text(deltaTime), size, TextColor, PlateColor);
     }
 
     public static string Text(float deltaTime) =>

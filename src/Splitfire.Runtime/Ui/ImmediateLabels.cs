@@ -3,8 +3,11 @@ using Splitfire.Runtime.Rendering;
 
 namespace Splitfire.Runtime.Ui;
 
-/// <summary>One text drawn for a single pass: box and font size in viewport pixels, aligned to its upper left.</summary>
-public readonly record struct ImmediateLabel(float X, float Y, float Width, float Height, string Text, int FontSize, Color Color);
+/// <summary>
+/// One text drawn for a single pass: box and font size in viewport pixels, aligned to its upper
+/// left; with a plate colour, a rounded plate is drawn behind the text so it reads on any background.
+/// </summary>
+public readonly record struct ImmediateLabel(float X, float Y, float Width, float Height, string Text, int FontSize, Color Color, Color? Plate = null);
 
 /// <summary>A component that draws immediate-mode labels at every drawing pass, after the frame's updates.</summary>
 public interface IImmediateGui
@@ -23,8 +26,8 @@ public sealed class ImmediateLabels
 
     public IReadOnlyList<ImmediateLabel> Labels => _labels;
 
-    public void Label(float x, float y, float width, float height, string text, int fontSize, Color color) =>
-        _labels.Add(new ImmediateLabel(x, y, width, height, text, fontSize, color));
+    public void Label(float x, float y, float width, float height, string text, int fontSize, Color color, Color? plate = null) =>
+        _labels.Add(new ImmediateLabel(x, y, width, height, text, fontSize, color, plate));
 
     /// <summary>Runs one drawing pass over the scene's components and returns the labels to draw.</summary>
     public IReadOnlyList<ImmediateLabel> Collect(Scene scene)

@@ -24,6 +24,9 @@ public sealed class LayoutCheck
 
     private const float LineSpacing = 1.15f;
 
+    /// <summary>How findings name an immediate-mode label, which has no object of its own.</summary>
+    public const string ImmediatePath = "(immediate label)";
+
     private readonly TextMetrics _metrics;
 
     public LayoutCheck(TextMetrics metrics) => _metrics = metrics;
@@ -67,6 +70,14 @@ public sealed class LayoutCheck
     {
         var state = new WalkState();
         foreach (var root in scene.Roots) Visit(root, state, null, null, findings);
+        // Immediate-mode labels (the frame-time overlay) are drawn over everything, in viewport pixels.
+        var unit = scene.Screen.UiScale;
+        foreach (var label in new ImmediateLabels().Collect(scene))
+        {
+            var size = label.FontSize / unit;
+            var width = MathF.Min(_metrics.WidestLine(label.Text, size, false), label.Width / unit);
+            state.Items.Add(new LayoutItem(ImmediatePath, ItemKind.Text, Scene.CreateTemplate(ImmediatePath), new Box(label.X / unit, label.Y / unit, width, size), state.Layer, null, null));
+        }
         return state.Items;
     }
 

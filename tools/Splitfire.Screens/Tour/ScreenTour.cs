@@ -1,4 +1,5 @@
 using System.Numerics;
+using Splitfire.Game;
 using Splitfire.Game.Blocks;
 using Splitfire.Game.Core;
 using Splitfire.Runtime.Core;
@@ -108,7 +109,7 @@ public static class ScreenTour
                 g => { g.Run(0.6); g.Click("SettingsButton"); g.Run(0.3); }, "Canvas/MainPanel/SettingsBar/SoundOffButton"),
             new("reset question", returning, g => { g.Run(0.6); g.Click("SettingsButton"); g.Run(0.2); g.Click("ResetButton"); g.Run(0.3); }, "Canvas/ResetConfirmPanel"),
             new("rating prompt", returning, g => { g.Run(0.6); g.C.Ui.ratePanel!.SetActive(true); g.Run(0.3); }, "Canvas/ratePanel"),
-            new("rating prompt, phone", returning with { Platform = RuntimePlatform.Android }, g => { g.Run(0.6); g.C.Ui.ratePanel!.SetActive(true); g.Run(0.3); }, "Canvas/ratePanel/RateCard/RateAppButton"),
+            new("rating prompt, phone", returning with { Platform = RuntimePlatform.Android, Options = new GameOptions { Build = new BuildSettings("", "", "https://play.example/splitfire") } }, g => { g.Run(0.6); g.C.Ui.ratePanel!.SetActive(true); g.Run(0.3); }, "Canvas/ratePanel/RateCard/RateAppButton"),
         };
         for (var i = 0; i < 6; i++)
         {
@@ -133,10 +134,12 @@ public static class ScreenTour
         states.AddRange(new ScreenState[]
         {
             new("play, banner and hint", returning, g => { Start(g); g.Run(1.5); }, "Canvas/GamePanel/SwipteHint"),
+            new("play, frame-time overlay", returning with { Options = new GameOptions { ShowFps = true } }, g => { Start(g); g.Run(1); }, "FPSDisplay"),
             new("play, balls and coins", returning, g => { Start(g); HangBalls(g); g.Run(1.5); }, "Canvas/GamePanel"),
             new("pause", returning, g => { Start(g); g.Click("PauseGameButton"); g.Run(0.2); }, "Canvas/PausePanel"),
             new("second chance", returning, g => { Start(g); g.Random.Ints(0); g.C.Game.GameOver(false); g.Run(0.4); }, "Canvas/SecondChancePanel"),
             new("rewarded video", returning, g => { Start(g); g.Random.Ints(0); g.C.Game.GameOver(false); g.Run(0.4); g.Click("showVideoAdsButton"); g.Run(2); }, "advert Rewarded"),
+            new("play, protected after the second chance", returning, g => { Start(g); g.Random.Ints(0); g.C.Game.GameOver(false); g.Run(0.4); g.C.Game.ContinueFromVideo(); g.Run(1.1); }, "Canvas/GamePanel"),
             new("game over", returning, g => { Start(g); g.C.Game.ScoreContainer = 1234; g.Random.Ints(1); g.C.Game.GameOver(false); g.Run(0.5); }, "Canvas/GameoverPanel/GameoverCard/ScoreBar"),
             new("game over, new record", returning, g => { Start(g); g.C.Game.ScoreContainer = 98765; g.Random.Ints(1); g.C.Game.GameOver(false); g.Run(0.5); }, "Canvas/GameoverPanel/GameoverCard/RecordBar"),
             new("interstitial", returning, g => { Start(g); g.Random.Ints(1); g.C.Game.GameOver(false); g.Run(4.5); }, "advert Interstitial"),

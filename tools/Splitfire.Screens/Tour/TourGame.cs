@@ -40,6 +40,8 @@ public sealed record TourSetup
     /// <summary>The time the time server answers; null for no time server.</summary>
     public DateTimeOffset? ServerTime { get; init; }
     public ulong Seed { get; init; } = 5;
+    /// <summary>How the host builds the screen: the frame-time overlay, the build's store pages.</summary>
+    public GameOptions Options { get; init; } = new();
     /// <summary>False: no interstitial ever fills, so a level end is seen without the advert over it.</summary>
     public bool Interstitials { get; init; } = true;
 
@@ -81,7 +83,7 @@ public sealed class TourGame : IDisposable
         if (!setup.Interstitials) Network.ScriptFills(AdKind.Interstitial, Enumerable.Repeat(false, 16).ToArray());
         Network.Register(Services);
         if (setup.ServerTime is { } now) Services.With<ITimeClient>(new AnsweringTimeClient(now));
-        Host = new HeadlessHost(Services, scene => C = GameScreen.Build(scene, new GameOptions()));
+        Host = new HeadlessHost(Services, scene => C = GameScreen.Build(scene, setup.Options));
     }
 
     public HeadlessHost Host { get; }
