@@ -21,7 +21,10 @@ public static class HouseAdLayout
     public static readonly (float X, float Y, float W, float H) CloseBox = (900, 90, 130, 130);
     public static readonly (float X, float Y, float W, float H) SkipBox = (760, 100, 270, 110);
 
-    private const float CardX = 90, CardY = 300, CardW = 900, CardH = 1320;
+    private const float CardX = 90, CardW = 900;
+
+    /// <summary>A video's card holds its progress bar and reward line under the footnote; an interstitial's ends there.</summary>
+    private static (float Y, float H) CardBox(AdKind kind) => kind == AdKind.Rewarded ? (300, 1320) : (385, 1150);
 
     /// <summary>The rewarded video's screen is a square of this many reference units.</summary>
     public const float VideoSize = 700;
@@ -71,7 +74,8 @@ public static class HouseAdLayout
     {
         var root = Box(scene, "AdFullScreen", parent, 0, 0, 1080, 1920, creative.Accent.Scale(0.35f).WithAlpha(1f), 0);
         root.GetComponent<UiRect>()!.BlocksPointer = true;
-        var card = Box(scene, "AdCard", root, CardX, CardY, CardW, CardH, Paper, 48);
+        var (cardY, cardH) = CardBox(kind);
+        var card = Box(scene, "AdCard", root, CardX, cardY, CardW, cardH, Paper, 48);
         Box(scene, "AdCardHeader", card, 0, 0, CardW, 170, creative.Accent, 48);
         // The header's lower edge is straight, where it meets the card's body.
         Box(scene, "AdCardHeaderEdge", card, 0, 85, CardW, 85, creative.Accent, 0);
@@ -84,11 +88,11 @@ public static class HouseAdLayout
         if (creative.Footnote.Length > 0) Text(scene, "AdFootnote", card, 0, 1030, CardW, 70, creative.Footnote, 38, Ink.WithAlpha(0.7f));
 
         // Whose advert this is, on the backdrop under the card.
-        if (gameName.Length > 0) Text(scene, "AdByline", root, 0, CardY + CardH + 30, 1080, 60, "Advert · " + gameName, 36, Color.White.WithAlpha(0.7f));
+        if (gameName.Length > 0) Text(scene, "AdByline", root, 0, cardY + cardH + 30, 1080, 60, "Advert · " + gameName, 36, Color.White.WithAlpha(0.7f));
 
         if (test)
         {
-            var label = Box(scene, "AdTestLabel", root, 90, 190, 280, 80, TestYellow, 16);
+            var label = Box(scene, "AdTestLabel", root, 90, cardY - 110, 280, 80, TestYellow, 16);
             Text(scene, "AdTestLabelText", label, 0, 0, 280, 80, TestLabel, 44, Ink, bold: true);
         }
 
