@@ -21,6 +21,21 @@ public sealed class CorruptRunTests : IDisposable
         Assert.NotNull(report["outcome: moved aside, fresh store"]);
         Assert.NotNull(report["outcome: opened"]);
         Assert.NotNull(report["outcome: opened, bad rows skipped with a warning"]);
+        Assert.NotNull(report["outcome: log moved aside, file's own state kept"]);
+        Assert.NotEqual("0", report["surviving rows found in the store"]);
+    }
+
+    // plant, words of the failure it must cause
+    [Theory]
+    [InlineData("drops-a-value", "survived the damage but the store does not hold it, and nothing reports it lost")]
+    [InlineData("floats-read-zero", "survived the damage but the store reads Float 0")]
+    [InlineData("warns-nothing", "does not fit its kind and was dropped without a warning naming it")]
+    public void The_run_fails_under_each_of_its_plants_naming_what_broke(string plant, string words)
+    {
+        var report = CorruptRun.Run(new CorruptOptions { Files = 40, Frames = 30, WorkDir = _dir, Plant = plant }, TextWriter.Null);
+
+        Assert.False(report.Passed, report.ToString());
+        Assert.Contains(report.Failures, f => f.Contains(words, StringComparison.Ordinal));
     }
 
     // Files that opened and then lost every save, or refused the whole folder, until the store learned to tell.

@@ -15,37 +15,40 @@ namespace Splitfire.Harness;
 public static class Program
 {
     private const string Usage = """
-        usage: Splitfire.Harness <run> [options]
+        usage: Splitfire.Harness <run> [options] [--plant NAME]
           corrupt      [--files N=10000] [--seed N] [--frames N=300] [--case N] [--work DIR]
           soak         [--seeds N=5] [--minutes M=60] [--first-seed N=1]
           time-faults  [--timeout-seconds S=3]
           crash        [--kills N=500] [--seed N] [--parallel N=8] [--per-folder N=10] [--game "CMD {dir} {seed}"] [--work DIR]
           determinism  [--runs N=3] [--parallel N=4] [--load-threads N=nproc] [--seed N=5] [--game PATH] [--script FILE] [--work DIR]
           ad-storm     [--threads N=8] [--events N=10000]
+        --plant NAME plants a fault the run must catch (it then exits 1); --plant list names the run's plants.
         """;
 
-    private static readonly Dictionary<string, (string[] Known, Func<Options, RunReport> Start)> Runs = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, (string[] Known, IReadOnlyList<Plant> Plants, Func<Options, RunReport> Start)> Runs = new(StringComparer.Ordinal)
     {
-        ["corrupt"] = (["files", "seed", "frames", "case", "work"], o => CorruptRun.Run(new CorruptOptions
+        ["corrupt"] = (["files", "seed", "frames", "case", "work"], CorruptRun.Plants, o => CorruptRun.Run(new CorruptOptions
         {
             Files = o.Int("files", 10_000),
             Seed = o.Int("seed", 1),
             Frames = o.Int("frames", 300),
             OnlyCase = o.Has("case") ? o.Int("case", 0) : null,
             WorkDir = o.Text("work"),
+            Plant = o.Text("plant"),
         }, Console.Out)),
-        ["soak"] = (["seeds", "minutes", "first-seed", "work"], o => SoakRun.Run(new SoakOptions
+        ["soak"] = (["seeds", "minutes", "first-seed", "work"], Array.Empty<Plant>(), o => SoakRun.Run(new SoakOptions
         {
             Seeds = o.Int("seeds", 5),
             Minutes = o.Double("minutes", 60),
             FirstSeed = (ulong)o.Int("first-seed", 1),
             WorkDir = o.Text("work"),
         }, Console.Out)),
-        ["time-faults"] = (["timeout-seconds"], o => TimeFaultsRun.Run(new TimeFaultOptions
+        ["time-faults"] = (["timeout-seconds"], TimeFaultsRun.Plants, o => TimeFaultsRun.Run(new TimeFaultOptions
         {
             TimeoutSeconds = o.Double("timeout-seconds", 3),
+            Plant = o.Text("plant"),
         }, Console.Out)),
-        ["crash"] = (["kills", "seed", "parallel", "per-folder", "game", "work"], o => CrashRun.Run(new CrashOptions
+        ["crash"] = (["kills", "seed", "parallel", "per-folder", "game", "work"], Array.Empty<Plant>(), o => CrashRun.Run(new CrashOptions
         {
             Kills = o.Int("kills", 500),
             Seed = o.Int("seed", 1),
@@ -54,7 +57,7 @@ public static class Program
             Game = o.Text("game"),
             WorkDir = o.Text("work"),
         }, Console.Out)),
-        ["determinism"] = (["runs", "parallel", "load-threads", "seed", "script", "game", "work"], o => DeterminismRun.Run(new DeterminismOptions
+        ["determinism"] = (["runs", "parallel", "load-threads", "seed", "script", "game", "work"], Array.Empty<Plant>(), o => DeterminismRun.Run(new DeterminismOptions
         {
             Runs = o.Int("runs", 3),
             Parallel = o.Int("parallel", 4),
@@ -64,7 +67,7 @@ public static class Program
             Game = o.Text("game"),
             WorkDir = o.Text("work"),
         }, Console.Out)),
-        ["ad-storm"] = (["threads", "events"], o => AdStormRun.Run(new AdStormOptions
+        ["ad-storm"] = (["threads", "events"], Array.Empty<Plant>(), o => AdStormRun.Run(new AdStormOptions
         {
             Threads = Math.Max(1, o.Int("threads", 8)),
             EventsPerThread = o.Int("events", 10_000),
@@ -91,11 +94,24 @@ public static class Program
             Console.Error.WriteLine($"unknown run '{args[0]}'\n{Usage}");
             return 2;
         }
-        var unknown = options.Names.FirstOrDefault(n => !run.Known.Contains(n));
+        var unknown = options.Names.FirstOrDefault(n => n != "plant" && !run.Known.Contains(n));
         if (unknown is not null)
         {
             Console.Error.WriteLine($"{args[0]} has no option --{unknown}\n{Usage}");
             return 2;
+        }
+        if (options.Text("plant") is { } planted)
+        {
+            if (planted == "list")
+            {
+                foreach (var p in run.Plants) Console.WriteLine(p.Name);
+                return 0;
+            }
+            if (run.Plants.All(p => p.Name != planted))
+            {
+                Console.Error.WriteLine($"{args[0]} has no plant '{planted}'; it has: {string.Join(", ", run.Plants.Select(p => p.Name))}");
+                return 2;
+            }
         }
         Console.WriteLine($"{args[0]} on {Environment.ProcessorCount} cores (nproc), .NET {Environment.Version}");
         RunReport report;

@@ -15,6 +15,8 @@ public sealed record CorruptOptions
     /// <summary>Runs only this case (to look at one failure again).</summary>
     public int? OnlyCase { get; init; }
     public string? WorkDir { get; init; }
+    /// <summary>A fault planted in the store as the run sees it (<see cref="CorruptRun.Plants"/>).</summary>
+    public string? Plant { get; init; }
 }
 
 /// <summary>
@@ -29,9 +31,20 @@ public static class CorruptRun
 {
     private static readonly DateTimeOffset Epoch = new(2025, 3, 1, 12, 0, 0, TimeSpan.Zero);
 
+    public static readonly IReadOnlyList<Plant> Plants =
+    [
+        new("drops-a-value", "the store reader loses one row it read"),
+        new("floats-read-zero", "every saved float reads back as 0"),
+        new("warns-nothing", "rows that do not fit their kind are skipped without a warning"),
+    ];
+
+    private const string SkippedLine = "skipped saved key ";
+
     public static RunReport Run(CorruptOptions o, TextWriter progress)
     {
         var report = new RunReport("corrupt");
+        var plant = Plant.Find(Plants, o.Plant);
+        plant?.Mark(report);
         var work = o.WorkDir ?? Path.Combine(Path.GetTempPath(), $"splitfire-corrupt-{Environment.ProcessId}");
         Directory.CreateDirectory(work);
         var sw = Stopwatch.StartNew();
@@ -42,6 +55,7 @@ public static class CorruptRun
             var outcomes = new SortedDictionary<string, int>(StringComparer.Ordinal);
             var kinds = new SortedDictionary<string, int>(StringComparer.Ordinal);
             int tried = 0, crashes = 0, hangs = 0, nonFinite = 0, reopenFailures = 0;
+            long rowsChecked = 0, rowsReported = 0;
             var first = o.OnlyCase ?? 0;
             var last = o.OnlyCase is { } only ? only + 1 : o.Files;
             for (var i = first; i < last; i++)
@@ -53,7 +67,8 @@ public static class CorruptRun
                 Directory.CreateDirectory(folder);
                 Write(folder, m);
 
-                var task = Task.Factory.StartNew(() => Check(folder, m, o.Frames, i), TaskCreationOptions.LongRunning);
+                var survivors = Survivors.Read(folder, Path.Combine(work, "look"));
+                var task = Task.Factory.StartNew(() => Check(folder, m, survivors, o.Frames, i, plant), TaskCreationOptions.LongRunning);
                 tried++;
                 if (!task.Wait(o.CaseTimeout))
                 {
@@ -72,6 +87,8 @@ public static class CorruptRun
                 if (r.Crashed) crashes++;
                 if (r.NonFinite > 0) nonFinite++;
                 if (r.ReopenFailed) reopenFailures++;
+                rowsChecked += r.RowsChecked;
+                rowsReported += r.RowsReported;
                 foreach (var f in r.Failures) report.Fail($"case {i} ({m.Kind}: {Short(m.Detail)}): {f}");
                 if ((i + 1) % 1000 == 0) progress.WriteLine($"  corrupt: {i + 1} files, {report.FailureCount} failures, {sw.Elapsed.TotalSeconds:0} s");
             }
@@ -82,6 +99,8 @@ public static class CorruptRun
             report.Figure("hangs", hangs);
             report.Figure("cases with a non-finite position or velocity", nonFinite);
             report.Figure("stores that did not reopen cleanly", reopenFailures);
+            report.Figure("surviving rows found in the store", rowsChecked);
+            report.Figure("rows that do not fit their kind, skipped with a warning", rowsReported);
             report.Figure("frames of autoplay per case", o.Frames);
             report.Figure("seconds", $"{sw.Elapsed.TotalSeconds:0.0}");
         }
@@ -97,14 +116,15 @@ public static class CorruptRun
     private sealed record CaseResult(string Outcome, bool Crashed, int NonFinite, bool ReopenFailed, List<string> Failures)
     {
         public IReadOnlyList<string> Log { get; init; } = [];
+        public int RowsChecked { get; init; }
+        public int RowsReported { get; init; }
     }
 
-    private static CaseResult Check(string folder, MutatedStore m, int frames, int caseNumber)
+    private static CaseResult Check(string folder, MutatedStore m, Survivors survivors, int frames, int caseNumber, Plant? plant)
     {
         var failures = new List<string>();
         var log = new CapturedLog();
         var time = new FixedTime(Epoch);
-        var dbPath = Path.Combine(folder, SqlitePrefFile.FileName);
         PrefStoreFile file;
         try
         {
@@ -121,8 +141,27 @@ public static class CorruptRun
             return new CaseResult("crash", true, 0, false, failures);
         }
 
-        var outcome = Classify(file, log, dbPath, m, failures);
+        switch (plant?.Name)
+        {
+            case "drops-a-value" when file.Store.Entries().Count > 0:
+                file.Store.DeleteKey(file.Store.Entries()[0].Key);
+                break;
+            case "floats-read-zero":
+                foreach (var e in file.Store.Entries().Where(e => e.Kind == PrefKind.Float)) file.Store.SetFloat(e.Key, 0f);
+                break;
+        }
+        // What the store said on opening, as the judge sees it.
+        var said = plant?.Name == "warns-nothing" ? log.Lines.Where(l => !l.Contains(SkippedLine, StringComparison.Ordinal)).ToList() : log.Lines;
+
+        var outcome = Classify(file, said, m, failures);
         CheckWellTyped(file.Store, failures);
+        var (checkedRows, reported) = outcome switch
+        {
+            "log moved aside, file's own state kept" => CheckSurvivors(file.Store, survivors.Alone, "the file without its log", said, failures),
+            _ when outcome.StartsWith("opened", StringComparison.Ordinal) =>
+                CheckSurvivors(file.Store, survivors.WithLog, $"the file with its log ({survivors.WithLogProblem})", said, failures),
+            _ => (0, 0),
+        };
 
         var crashed = false;
         var nonFinite = 0;
@@ -161,18 +200,76 @@ public static class CorruptRun
             failures.Add($"closing the store threw {ex.GetType().Name}: {ex.Message}");
         }
 
-        var skipped = log.Lines.Where(l => l.Contains("skipped saved key", StringComparison.Ordinal)).ToHashSet(StringComparer.Ordinal);
+        var skipped = log.Lines.Where(l => l.Contains(SkippedLine, StringComparison.Ordinal)).ToHashSet(StringComparer.Ordinal);
         var reopenFailed = !Reopens(folder, failures, m, skipped);
-        return new CaseResult(outcome, crashed, nonFinite, reopenFailed, failures) { Log = log.Lines };
+        return new CaseResult(outcome, crashed, nonFinite, reopenFailed, failures) { Log = log.Lines, RowsChecked = checkedRows, RowsReported = reported };
     }
+
+    /// <summary>
+    /// A store that opened holds every row that survived the damage, as it was written, and
+    /// nothing else; a row that does not fit its kind reads as absent, with a warning naming it.
+    /// Returns the rows found held and the rows found reported.
+    /// </summary>
+    private static (int Held, int Reported) CheckSurvivors(PrefStore store, IReadOnlyList<SurvivingRow>? rows, string what,
+        IReadOnlyList<string> said, List<string> failures)
+    {
+        if (rows is null)
+        {
+            failures.Add($"the store opened, but {what} does not read as a store");
+            return (0, 0);
+        }
+        var held = store.Entries().ToDictionary(e => e.Key, StringComparer.Ordinal);
+        var expected = new HashSet<string>(StringComparer.Ordinal);
+        int found = 0, reported = 0;
+        foreach (var row in rows)
+        {
+            var warned = said.Any(l => l.Contains(SkippedLine + DescribeKey(row.Key), StringComparison.Ordinal));
+            if (row.Entry is { } e)
+            {
+                expected.Add(e.Key);
+                if (!held.TryGetValue(e.Key, out var h))
+                {
+                    if (warned) reported++;
+                    else failures.Add($"row {row} survived the damage but the store does not hold it, and nothing reports it lost");
+                }
+                else if (!Same(h, e)) failures.Add($"row {row} survived the damage but the store reads {h.Kind} {h}");
+                else found++;
+                continue;
+            }
+            if (row.Key is string k && held.TryGetValue(k, out var wrong))
+                failures.Add($"row {row} does not fit its kind, yet the store reads it as {wrong.Kind} {wrong}");
+            if (warned) reported++;
+            else failures.Add($"row {row} does not fit its kind and was dropped without a warning naming it");
+        }
+        foreach (var k in held.Keys.Where(k => !expected.Contains(k)))
+            failures.Add($"the store holds {LogText.Quote(k, 60)}, which {what} does not");
+        return (found, reported);
+    }
+
+    private static bool Same(PrefEntry a, PrefEntry b) => a.Kind == b.Kind && a.Kind switch
+    {
+        PrefKind.Int => a.Int == b.Int,
+        PrefKind.Float => BitConverter.SingleToInt32Bits(a.Float) == BitConverter.SingleToInt32Bits(b.Float),
+        _ => string.Equals(a.Text, b.Text, StringComparison.Ordinal),
+    };
+
+    /// <summary>A key as the store's warnings name it.</summary>
+    private static string DescribeKey(object key) => key switch
+    {
+        string s => LogText.Quote(s),
+        DBNull => "NULL",
+        long => "an integer",
+        double => "a real number",
+        byte[] => "a blob",
+        _ => key.GetType().Name,
+    };
 
     private static string Where(Exception ex) =>
         ex.StackTrace?.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.Contains("Splitfire.", StringComparison.Ordinal)) ?? "?";
 
     /// <summary>What the open did with the case, and whether it kept its promises for that outcome.</summary>
-    private static string Classify(PrefStoreFile file, CapturedLog log, string dbPath, MutatedStore m, List<string> failures)
+    private static string Classify(PrefStoreFile file, IReadOnlyList<string> lines, MutatedStore m, List<string> failures)
     {
-        var lines = log.Lines;
         var movedDb = file.MovedAside.FirstOrDefault(p => !(p.EndsWith("-wal", StringComparison.Ordinal)
                                                             || p.EndsWith("-shm", StringComparison.Ordinal)
                                                             || p.EndsWith("-journal", StringComparison.Ordinal)));
@@ -193,7 +290,7 @@ public static class CorruptRun
                 failures.Add("the log was moved aside without an error line saying so");
             return "log moved aside, file's own state kept";
         }
-        if (lines.Any(l => l.Contains("skipped saved key", StringComparison.Ordinal))) return "opened, bad rows skipped with a warning";
+        if (lines.Any(l => l.Contains(SkippedLine, StringComparison.Ordinal))) return "opened, bad rows skipped with a warning";
         if (lines.Any(l => l.StartsWith("[error]", StringComparison.Ordinal)))
         {
             failures.Add($"opened in place but logged an error: {lines.First(l => l.StartsWith("[error]", StringComparison.Ordinal))}");

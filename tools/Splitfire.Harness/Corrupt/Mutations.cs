@@ -53,6 +53,7 @@ public sealed class Mutations
         ("absurd values", 14),
         ("stale log", 8),
         ("damaged log", 10),
+        ("damaged log signed again", 4),
         ("log without its file", 2),
         ("junk index or journal", 2),
     ];
@@ -83,6 +84,7 @@ public sealed class Mutations
             "absurd values" => AbsurdValues(rng, caseNumber),
             "stale log" => StaleLog(rng),
             "damaged log" => DamagedLog(rng),
+            "damaged log signed again" => SignedDamagedLog(rng),
             "log without its file" => new MutatedStore(kind, _open.Name, null, _open.Wal, rng.Next(2) == 0 ? _open.Shm : null),
             _ => JunkSideFile(rng),
         };
@@ -300,6 +302,29 @@ public sealed class Mutations
                 break;
         }
         return new MutatedStore("damaged log", $"{b.Name}: {detail}", b.Db, wal, rng.Next(2) == 0 ? b.Shm : null);
+    }
+
+    /// <summary>
+    /// A committed page of the log broken (its b-tree page type) and the log's checksums written
+    /// again, as a faulty disk or program could leave it: SQLite takes the frame, so the store
+    /// does not read with its log, while the file without it still holds every checkpointed save.
+    /// </summary>
+    private MutatedStore SignedDamagedLog(Random rng)
+    {
+        var b = rng.Next(2) == 0 ? _open : _otherOpen;
+        var wal = b.Wal!.ToArray();
+        var frames = WalFrames.Frames(wal);
+        var lastCommit = frames.FindLastIndex(f => f.Commit != 0);
+        // a page other than the first (whose b-tree header sits behind the file header) within the committed frames
+        // the newest committed copy of each page: an older one is hidden by it
+        var candidates = frames.Take(lastCommit + 1).Where(f => f.Page > 1).GroupBy(f => f.Page).Select(g => g.Last()).ToList();
+        if (candidates.Count == 0) throw new InvalidOperationException($"the log of {b.Name} commits no page but the first");
+        var hit = candidates[rng.Next(candidates.Count)];
+        byte[] invalidTypes = [0x00, 0x01, 0x03, 0x04, 0x06, 0x07, 0x0b, 0x0c, 0x0e, 0xff];
+        var type = invalidTypes[rng.Next(invalidTypes.Length)];
+        WalFrames.Page(wal, hit.Index)[0] = type;
+        WalFrames.Sign(wal);
+        return new MutatedStore("damaged log signed again", $"{b.Name}: page {hit.Page} in log frame {hit.Index} given b-tree type 0x{type:x2}", b.Db, wal);
     }
 
     private MutatedStore JunkSideFile(Random rng)

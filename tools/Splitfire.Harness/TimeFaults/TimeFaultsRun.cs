@@ -16,6 +16,8 @@ public sealed record TimeFaultOptions
 {
     /// <summary>The time client's limit for one whole exchange.</summary>
     public double TimeoutSeconds { get; init; } = 3;
+    /// <summary>A fault planted in the game's side of the exchange (<see cref="TimeFaultsRun.Plants"/>).</summary>
+    public string? Plant { get; init; }
 }
 
 /// <summary>
@@ -29,6 +31,19 @@ public sealed record TimeFaultOptions
 public static class TimeFaultsRun
 {
     private static readonly TimeSpan Slack = TimeSpan.FromSeconds(1);
+
+    public static readonly IReadOnlyList<Plant> Plants =
+    [
+        new("skips-the-request", "the game never asks the time server"),
+        new("invents-a-time", "the game's client answers a time of its own when the server fails"),
+        new("ignores-the-limit", "the time clients wait three times their limit"),
+    ];
+
+    /// <summary>The control case: a true answer, three quarters of an hour after the saved reference.</summary>
+    private const string GoodAnswer = "a good answer, 45 minutes on";
+
+    /// <summary>Minutes × (OfflineLevel 20 / 10 + 1): what the control case must offer.</summary>
+    private const int GoodOffer = 45 * 3;
 
     // name | the server's answer | the failure the client must give (None: the client takes the answer)
     private static IReadOnlyList<(string Name, Func<HttpContext, CancellationToken, Task> Answer, TimeFailure Expected)> Cases(DateTimeOffset now) =>
@@ -48,6 +63,8 @@ public static class TimeFaultsRun
         ("a body shorter than its length", Short, TimeFailure.Transport),
         ("a date a thousand years ahead", (c, _) => c.Response.WriteAsync(TimeText.Format(now.AddYears(1000))), TimeFailure.None),
         ("a date a thousand years back", (c, _) => c.Response.WriteAsync(TimeText.Format(now.AddYears(-1000))), TimeFailure.None),
+        // The control: a judge that sees no change here would see none anywhere.
+        (GoodAnswer, (c, _) => c.Response.WriteAsync(TimeText.Format(now.AddMinutes(35))), TimeFailure.None),
     ];
 
     private static Task Status(HttpContext c, int status, string body)
@@ -100,10 +117,13 @@ public static class TimeFaultsRun
     private static async Task<RunReport> RunAsync(TimeFaultOptions o, TextWriter progress)
     {
         var report = new RunReport("time-faults");
+        var plant = Plant.Find(Plants, o.Plant);
+        plant?.Mark(report);
         var timeout = TimeSpan.FromSeconds(o.TimeoutSeconds);
+        var clientLimit = plant?.Name == "ignores-the-limit" ? timeout * 3 : timeout;
         var now = new DateTimeOffset(2025, 3, 1, 12, 0, 0, TimeSpan.Zero);
         var cases = Cases(now);
-        int clean = 0, gameClean = 0;
+        int clean = 0, gameClean = 0, gameRequests = 0;
         await using var server = await ScriptedServer.StartAsync();
         foreach (var (name, answer, expected) in cases)
         {
@@ -111,7 +131,8 @@ public static class TimeFaultsRun
             // The bare client.
             var sw = Stopwatch.StartNew();
             TimeAnswer got;
-            using (var client = new TimeClient(server.BaseAddress, timeout))
+            var seenBefore = server.Requests;
+            using (var client = new TimeClient(server.BaseAddress, clientLimit))
             {
                 try { got = await client.GetTimeAsync(); }
                 catch (Exception ex)
@@ -124,11 +145,16 @@ public static class TimeFaultsRun
             var ok = true;
             if (took > timeout + Slack) { ok = false; report.Fail($"{name}: the exchange took {took.TotalSeconds:0.00} s (limit {timeout.TotalSeconds:0.##} s + 1 s)"); }
             if (got.Failure != expected) { ok = false; report.Fail($"{name}: the client gave {got}, expected {(expected == TimeFailure.None ? "a time" : expected.ToString())}"); }
+            foreach (var f in Requests(server, seenBefore, "the bare client")) { ok = false; report.Fail($"{name}: {f}"); }
             if (ok) clean++;
 
             // The game's offline earnings on the same fault.
-            // Every case, the far dates included, must leave the game's store and screen as they were.
-            var game = GameExchange(server, timeout, now);
+            // Every case, the far dates included, must leave the game's store and screen as they were;
+            // the good answer must offer its coins.
+            seenBefore = server.Requests;
+            var game = GameExchange(server, timeout, clientLimit, now, offers: name == GoodAnswer, plant);
+            game.Failures.AddRange(Requests(server, seenBefore, "the game"));
+            gameRequests += server.Requests - seenBefore;
             foreach (var f in game.Failures) report.Fail($"{name}, in the game: {f}");
             if (game.Failures.Count == 0) gameClean++;
             report.Figure(name, $"client {(got.Succeeded ? "took the time" : got.Failure.ToString())} in {took.TotalSeconds:0.00} s; game {game.Summary} after {game.Seconds:0.00} s, {game.Frames} frames, longest {game.LongestFrameMs:0} ms");
@@ -139,7 +165,30 @@ public static class TimeFaultsRun
         report.Figure("clean game exchanges", gameClean);
         report.Figure("time limit", $"{timeout.TotalSeconds:0.##} s (+1 s allowed)");
         report.Figure("requests the server saw", server.Requests);
+        report.Figure("requests the game made", gameRequests);
         return report;
+    }
+
+    /// <summary>What is wrong with the requests seen since <paramref name="from"/>: exactly one GET of the time path, no body.</summary>
+    private static IEnumerable<string> Requests(ScriptedServer server, int from, string who)
+    {
+        var seen = server.Seen.Skip(from).ToList();
+        if (seen.Count != 1) yield return $"{who} made {seen.Count} requests to the time server, expected 1";
+        foreach (var r in seen)
+            if (r.Method != "GET" || r.Path != TimeServerPath || r.ContentLength is > 0)
+                yield return $"{who} asked {r.Method} {r.Path} (body {r.ContentLength ?? 0} bytes), expected GET {TimeServerPath} without a body";
+    }
+
+    private const string TimeServerPath = "/Quarrion/get.php";
+
+    /// <summary>A client that, when the server fails, makes up a time of its own (a planted fault).</summary>
+    private sealed class InventingClient(ITimeClient inner, DateTimeOffset invented) : ITimeClient
+    {
+        public async Task<TimeAnswer> GetTimeAsync(CancellationToken ct = default)
+        {
+            var answer = await inner.GetTimeAsync(ct).ConfigureAwait(false);
+            return answer.Succeeded ? answer : TimeAnswer.Success(invented, "made up");
+        }
     }
 
     private sealed record GameResult(List<string> Failures, string Summary, double Seconds, int Frames, double LongestFrameMs);
@@ -149,7 +198,7 @@ public static class TimeFaultsRun
     /// moment is ten minutes before the answer a good server would give, lets its offline earnings
     /// ask the fault server, and compares the store and every text on screen before and after.
     /// </summary>
-    private static GameResult GameExchange(ScriptedServer server, TimeSpan timeout, DateTimeOffset now)
+    private static GameResult GameExchange(ScriptedServer server, TimeSpan timeout, TimeSpan clientLimit, DateTimeOffset now, bool offers, Plant? plant)
     {
         var failures = new List<string>();
         var prefs = new PrefStore();
@@ -159,13 +208,19 @@ public static class TimeFaultsRun
         var reference = TimeText.Format(now.AddMinutes(-10));
         prefs.SetString(PrefKeys.LastDate, reference);
         var log = new CapturedLog(LogLevel.Info);
-        using var client = new TimeClient(server.BaseAddress, timeout);
+        using var client = new TimeClient(server.BaseAddress, clientLimit);
+        ITimeClient? gameClient = plant?.Name switch
+        {
+            "skips-the-request" => null,
+            "invents-a-time" => new InventingClient(client, now.AddMinutes(35)),
+            _ => client,
+        };
 
         // A first load without a time client seeds what a first start seeds, so that what the
         // second load changes is the exchange's doing alone.
         using (var seeding = new HeadlessGame(prefs, 5, log.Log, autoplay: false)) seeding.Frames(2);
         var sw = Stopwatch.StartNew();
-        using var game = new HeadlessGame(prefs, 5, log.Log, autoplay: false, configure: s => s.With<ITimeClient>(client));
+        using var game = new HeadlessGame(prefs, 5, log.Log, autoplay: false, configure: s => { if (gameClient is not null) s.With(gameClient); });
         var before = Snapshot(game);
         var frames = 0;
         double longest = 0;
@@ -187,8 +242,19 @@ public static class TimeFaultsRun
         foreach (var line in log.Lines.Where(l => l.StartsWith("[error]", StringComparison.Ordinal))) failures.Add($"the game logged {line}");
         var after = Snapshot(game);
 
-        foreach (var change in Changes(before, after)) failures.Add($"changed {change}");
-        var summary = log.Lines.Any(l => l.Contains("offline earnings:", StringComparison.Ordinal)) ? "said so in the log, changed nothing" : "changed nothing, said nothing";
+        if (!offers)
+            foreach (var change in Changes(before, after)) failures.Add($"changed {change}");
+        else
+        {
+            // The good answer changes exactly what an offer changes: the panel and its amount.
+            var time = game.Components.Time;
+            if (!time.IsOfferOpen || time.offlinePanel?.ActiveSelf != true) failures.Add("a good answer 45 minutes on offered nothing");
+            else if (time.coinText?.Text != GoodOffer.ToString(CultureInfo.InvariantCulture))
+                failures.Add($"a good answer 45 minutes on offered {time.coinText?.Text}, expected {GoodOffer}");
+            foreach (var change in Changes(before, after).Where(c => c.StartsWith("store ", StringComparison.Ordinal))) failures.Add($"an offer changed {change}");
+        }
+        var summary = offers ? $"offered {game.Components.Time.coinText?.Text}"
+            : log.Lines.Any(l => l.Contains("offline earnings:", StringComparison.Ordinal)) ? "said so in the log, changed nothing" : "changed nothing, said nothing";
         return new GameResult(failures, summary, seconds, frames, longest);
     }
 
