@@ -57,8 +57,9 @@ public static class Program
             Game = o.Text("game"),
             WorkDir = o.Text("work"),
         }, Console.Out)),
-        ["determinism"] = (["runs", "parallel", "load-threads", "seed", "script", "game", "work"], Array.Empty<Plant>(), o => DeterminismRun.Run(new DeterminismOptions
+        ["determinism"] = (["runs", "parallel", "load-threads", "seed", "script", "game", "work"], DeterminismRun.Plants, o => DeterminismRun.Run(new DeterminismOptions
         {
+            Plant = o.Text("plant"),
             Runs = o.Int("runs", 3),
             Parallel = o.Int("parallel", 4),
             LoadThreads = o.Int("load-threads", 0),
@@ -67,10 +68,11 @@ public static class Program
             Game = o.Text("game"),
             WorkDir = o.Text("work"),
         }, Console.Out)),
-        ["ad-storm"] = (["threads", "events"], Array.Empty<Plant>(), o => AdStormRun.Run(new AdStormOptions
+        ["ad-storm"] = (["threads", "events"], AdStormRun.Plants, o => AdStormRun.Run(new AdStormOptions
         {
             Threads = Math.Max(1, o.Int("threads", 8)),
             EventsPerThread = o.Int("events", 10_000),
+            Plant = o.Text("plant"),
         }, Console.Out)),
     };
 

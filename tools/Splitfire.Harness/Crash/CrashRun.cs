@@ -37,6 +37,8 @@ public sealed record CrashOptions
 /// </summary>
 public static partial class CrashRun
 {
+    public static readonly IReadOnlyList<Plant> Plants = [];
+
     [GeneratedRegex(@"prefs: commit (\d+) Score=(-?\d+)")]
     private static partial Regex CommitLine();
 

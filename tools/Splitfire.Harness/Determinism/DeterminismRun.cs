@@ -19,6 +19,8 @@ public sealed record DeterminismOptions
     public string? Game { get; init; }
     public string? WorkDir { get; init; }
     public TimeSpan RunTimeout { get; init; } = TimeSpan.FromMinutes(3);
+    /// <summary>A fault planted in what the runs play (<see cref="DeterminismRun.Plants"/>).</summary>
+    public string? Plant { get; init; }
 }
 
 /// <summary>
@@ -29,9 +31,17 @@ public sealed record DeterminismOptions
 /// </summary>
 public static class DeterminismRun
 {
+    public static readonly IReadOnlyList<Plant> Plants =
+    [
+        new("no-dumps", "the script's dump steps are left out, so the runs write nothing to compare"),
+        new("seed-drift", "the last run at once plays with another seed"),
+    ];
+
     public static RunReport Run(DeterminismOptions o, TextWriter progress)
     {
         var report = new RunReport("determinism");
+        var plant = Plant.Find(Plants, o.Plant);
+        plant?.Mark(report);
         var game = o.Game ?? CrashRun.DesktopProgram();
         var script = Path.GetFullPath(o.Script ?? Path.Combine(AppContext.BaseDirectory, "play.script"));
         if (game is null || !File.Exists(script))
@@ -43,17 +53,27 @@ public static class DeterminismRun
         if (Directory.Exists(work)) Directory.Delete(work, recursive: true);
         Directory.CreateDirectory(work);
         var sw = Stopwatch.StartNew();
+        if (plant?.Name == "no-dumps")
+        {
+            var stripped = Path.Combine(work, "no-dumps.script");
+            File.WriteAllLines(stripped, File.ReadAllLines(script).Where(l => !l.TrimStart().StartsWith("dump ", StringComparison.Ordinal)));
+            script = stripped;
+        }
 
         var results = new List<(string Name, Dictionary<string, byte[]>? Dumps)>();
         for (var i = 0; i < o.Runs; i++)
-            results.Add(($"run {i + 1}", OneRun(game, script, o, Path.Combine(work, $"run{i + 1}"), report)));
+            results.Add(($"run {i + 1}", OneRun(game, script, o.Seed, o, Path.Combine(work, $"run{i + 1}"), report)));
         progress.WriteLine($"  determinism: {o.Runs} runs one after another, {sw.Elapsed.TotalSeconds:0.0} s");
 
         var loadThreads = o.LoadThreads > 0 ? o.LoadThreads : Environment.ProcessorCount;
         using (var load = new CpuLoad(loadThreads))
         {
             var parallel = Enumerable.Range(0, o.Parallel)
-                .Select(i => Task.Run(() => ($"parallel run {i + 1}", OneRun(game, script, o, Path.Combine(work, $"parallel{i + 1}"), report))))
+                .Select(i =>
+                {
+                    var seed = plant?.Name == "seed-drift" && i == o.Parallel - 1 ? o.Seed + 1 : o.Seed;
+                    return Task.Run(() => ($"parallel run {i + 1}", OneRun(game, script, seed, o, Path.Combine(work, $"parallel{i + 1}"), report)));
+                })
                 .ToArray();
             Task.WaitAll(parallel);
             results.AddRange(parallel.Select(t => t.Result));
@@ -89,6 +109,8 @@ public static class DeterminismRun
                 }
             }
         }
+        // Runs that wrote nothing to compare agree on nothing: that proves nothing.
+        if (compared == 0) report.Fail("no dumps were compared: the runs wrote no state dumps (the script needs its dump steps)");
         report.Figure("runs one after another", o.Runs);
         report.Figure("runs at once", o.Parallel);
         report.Figure("busy threads during them", loadThreads);
@@ -100,7 +122,7 @@ public static class DeterminismRun
         return report;
     }
 
-    private static Dictionary<string, byte[]>? OneRun(string game, string script, DeterminismOptions o, string dir, RunReport report)
+    private static Dictionary<string, byte[]>? OneRun(string game, string script, ulong seed, DeterminismOptions o, string dir, RunReport report)
     {
         Directory.CreateDirectory(dir);
         var start = new ProcessStartInfo(game)
@@ -110,7 +132,7 @@ public static class DeterminismRun
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "--headless", "--seed", o.Seed.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(dir, "data"), "--script", script })
+        foreach (var a in new[] { "--headless", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(dir, "data"), "--script", script })
             start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -26,6 +26,8 @@ public sealed record SoakOptions
 /// </summary>
 public static class SoakRun
 {
+    public static readonly IReadOnlyList<Plant> Plants = [];
+
     private const double FrameTime = 1.0 / 60.0;
 
     public static RunReport Run(SoakOptions o, TextWriter progress)
