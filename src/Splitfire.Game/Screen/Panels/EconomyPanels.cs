@@ -95,8 +95,9 @@ public static class EconomyPanels
             Text(scene, key + "Title" + suffix, card, 0, 136, w, 44, title, 32, Muted);
             var value = Text(scene, key + "Text" + suffix, card, 0, 178, w, 60, "", 50, Ink);
             var button = Button(scene, OperationOf(key) + "Button" + suffix, card, 18, 246, w - 36, 76, "", Good, buy);
-            CoinIcon(scene, button.GameObject, 14, 18, 40);
+            var coin = CoinIcon(scene, button.GameObject, 14, 18, 40);
             var cost = Text(scene, key + "CostText" + suffix, button.GameObject, 56, 0, w - 36 - 70, 76, "", 44, Color.White);
+            button.GameObject.AddComponent(new PriceTag { Coin = coin.GameObject, Price = cost, PriceX = 56, PriceWidth = w - 36 - 70 });
             return (value, cost, button);
         }
 
@@ -182,7 +183,7 @@ public static class EconomyPanels
         panel.SetActive(false);
     }
 
-    private static void CoinIcon(Scene scene, GameObject parent, float x, float y, float size) =>
+    private static UiImage CoinIcon(Scene scene, GameObject parent, float x, float y, float size) =>
         Coin(scene, parent.Name + "Coin", parent, x, y, size);
 
     /// <summary>A shower of paper bits that falls from the top of the view; collected offline coins set it off.</summary>
