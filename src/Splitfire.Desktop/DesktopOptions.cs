@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Splitfire.Game.Autoplay;
 using Splitfire.Runtime.Platform;
 
 namespace Splitfire.Desktop;
@@ -51,6 +52,8 @@ public sealed record DesktopOptions
     public bool Headless { get; init; }
     public string? ScriptPath { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>How the bot plays with <see cref="Autoplay"/>: a named policy, its video choice possibly changed.</summary>
+    public AutoplayPolicy AutoplayPolicy { get; init; } = AutoplayPolicies.Default;
     public bool ShowFps { get; init; }
     public bool Verbose { get; init; }
     /// <summary>The lowest level of developer-log lines written to stderr.</summary>
@@ -99,7 +102,20 @@ public static class CommandLineSetup
         var dumpAtExit = new Option<string?>("--dump-at-exit") { Description = "Write the state dump (as the script step dump) when the game ends: closed, quit, signalled or out of frames", HelpName = "PATH" };
         var headless = new Option<bool>("--headless") { Description = "No window: run 1/60 s frames as fast as the machine allows" };
         var script = new Option<string?>("--script") { Description = "Run an automation script (one step a line: wait, frames, click, press, drag, release, key, hold-key, screenshot, dump, quit)", HelpName = "FILE" };
-        var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplay policy play the game" };
+        var autoplay = new Option<bool>("--autoplay")
+        {
+            Description = "Let the bot play the game; in a window, moving the mouse or pressing a key hands it back to you. " +
+                          "A bot that can go no further exits with code 6 and writes its last dump into the data folder",
+        };
+        var policy = new Option<string>("--autoplay-policy")
+        {
+            Description = "How the bot plays: " + string.Join(", ", AutoplayPolicies.All.Select(p => $"{p.Name} ({VideoChoiceNames.Of(p.Videos)} videos, {p.Purchases.Name} purchases)")),
+            HelpName = "NAME",
+            DefaultValueFactory = _ => AutoplayPolicies.Default.Name,
+        };
+        policy.AcceptOnlyFromAmong(AutoplayPolicies.Names.ToArray());
+        var videos = new Option<string?>("--autoplay-ads") { Description = "Whether the bot watches the rewarded videos it is offered (default: as its policy says)", HelpName = "always|never|random" };
+        videos.AcceptOnlyFromAmong("always", "never", "random");
         var fps = new Option<bool>("--fps") { Description = "Show the frame-time overlay" };
         var verbose = new Option<bool>("--verbose") { Description = "Print start-up timings (process start to first drawn frame)" };
         var timeServer = new Option<Uri?>("--time-server")
@@ -137,7 +153,7 @@ public static class CommandLineSetup
 
         var root = new RootCommand("Splitfire: a portrait arcade shooter.")
         {
-            dataDir, window, seed, frames, screenshot, windowShot, dumpAtExit, headless, script, autoplay, fps, verbose,
+            dataDir, window, seed, frames, screenshot, windowShot, dumpAtExit, headless, script, autoplay, policy, videos, fps, verbose,
             timeServer, fillRate, latency, testMode, platform, logLevel, faultAfter,
         };
         root.Validators.Add(r =>
@@ -165,6 +181,7 @@ public static class CommandLineSetup
                 Headless = r.GetValue(headless),
                 ScriptPath = r.GetValue(script),
                 Autoplay = r.GetValue(autoplay),
+                AutoplayPolicy = ChosenPolicy(r.GetValue(policy), r.GetValue(videos)),
                 ShowFps = r.GetValue(fps),
                 Verbose = r.GetValue(verbose),
                 LogLevel = r.GetValue(logLevel) switch
@@ -191,6 +208,12 @@ public static class CommandLineSetup
             return run(options);
         });
         return root;
+    }
+
+    private static AutoplayPolicy ChosenPolicy(string? name, string? videos)
+    {
+        var chosen = AutoplayPolicies.Named(name ?? "") ?? AutoplayPolicies.Default;
+        return videos is not null && VideoChoiceNames.Parse(videos) is { } v ? chosen.WithVideos(v) : chosen;
     }
 
     /// <summary>

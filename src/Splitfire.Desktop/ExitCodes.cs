@@ -14,4 +14,6 @@ public static class ExitCodes
     public const int Window = 4;
     /// <summary>A fault nothing contained stopped the game; crash-UTC.txt in the logs folder tells what.</summary>
     public const int Crash = 5;
+    /// <summary>The bot could not go on: nothing it tried moved the game (its last dump is in the data folder).</summary>
+    public const int AutoplayStalled = 6;
 }

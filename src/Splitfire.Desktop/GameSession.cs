@@ -48,7 +48,44 @@ public sealed class GameSession
         }
     }
 
-    public GameOptions GameOptions => new() { ShowFps = Options.ShowFps, Autoplay = Options.Autoplay };
+    public GameOptions GameOptions => new()
+    {
+        ShowFps = Options.ShowFps,
+        Autoplay = Options.Autoplay,
+        AutoplayPolicy = Options.AutoplayPolicy,
+        // The bot's own draws follow the run's seed without taking from the game's random.
+        AutoplaySeed = Seed ^ 0xB07_5EED_0000_0001UL,
+    };
+
+    /// <summary>The data folder, where the bot leaves its last dump when it gives up.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>
+    /// After a frame: when the bot has given up, says why, writes the state dump beside the saved
+    /// game and gives the exit code for it; null while the game can go on.
+    /// </summary>
+    public int? AutoplayVerdict(GameLoop loop)
+    {
+        if (Game.Autoplay.Autoplayer.Of(loop) is not { Stalled: true } bot) return null;
+        var path = Path.Combine(DataFolder ?? ".", "autoplay-stalled.json");
+        try
+        {
+            StateDump.Write(loop, path);
+            Console.Error.WriteLine($"splitfire: the bot could not go on ({bot.StallReport}); its last dump is {path}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"splitfire: the bot could not go on ({bot.StallReport}); the dump could not be written to {path}: {ex.Message}");
+        }
+        return ExitCodes.AutoplayStalled;
+    }
+
+    /// <summary>What the bot did, for --verbose.</summary>
+    public void ReportAutoplay(GameLoop loop)
+    {
+        if (Options.Verbose && Game.Autoplay.Autoplayer.Of(loop) is { } bot)
+            Console.Error.WriteLine($"autoplay ({bot.Policy}): {bot.Stats}");
+    }
 
     /// <summary>Says how many component faults were contained, if any (at exit).</summary>
     public void ReportFaults(GameLoop loop)

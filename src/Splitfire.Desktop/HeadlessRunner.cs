@@ -50,11 +50,17 @@ public static class HeadlessRunner
             adWorker.Advance(HeadlessHost.DefaultFrameTime);
             frames++;
             if (frames == o.FaultAfterFrames) throw new InvalidOperationException($"a fault raised on purpose after {frames} frames (--fault-after-frames)");
+            if (session.AutoplayVerdict(loop) is { } verdict)
+            {
+                exit = verdict;
+                break;
+            }
             if (o.Frames is { } n && frames >= n) break;
         }
         session.DumpAtExit(loop);
         loop.Shutdown();
         session.ReportFaults(loop);
+        session.ReportAutoplay(loop);
         if (o.Verbose) Console.Error.WriteLine($"headless: {frames} frames, {loop.Services.Clock.Time:0.###} s of game time");
         return exit;
     }

@@ -77,7 +77,7 @@ public static class Program
         using (store)
         using (var signals = new ShutdownSignals())
         {
-            var session = new GameSession(options, log, store.Store, script);
+            var session = new GameSession(options, log, store.Store, script) { DataFolder = store.Folder };
             session.StartTimeClient(window: !options.Headless);
             try
             {

@@ -28,7 +28,7 @@ public static class Warmup
                 Layers = Game.SplitfireGame.CreateLayers(),
                 ContainComponentErrors = true,
             };
-            // No autoplay here: its counters are static, and the throwaway must leave nothing behind.
+            // No autoplay here: the throwaway must leave nothing behind.
             var loop = new GameLoop(services, Game.SplitfireGame.Screen(new Game.GameOptions { ShowFps = session.Options.ShowFps }));
             loop.Frame(1.0 / 60.0);
             loop.Frame(1.0 / 60.0);

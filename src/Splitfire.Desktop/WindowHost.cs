@@ -111,6 +111,9 @@ public sealed class WindowHost
         var runner = _session.Script is null ? null : new ScriptRunner(_session.Script, loop, path => Capture(renderer, loop, ref target, path));
         using var person = new WindowInput(log);
         person.FocusChanged += focused => FocusChanged?.Invoke(focused);
+        // While the bot plays, its pointer wins over the mouse; a person who uses the mouse or a key takes over.
+        var bot = Game.Autoplay.Autoplayer.Of(loop);
+        var handover = new Handover();
 
         var exit = ExitCodes.Ok;
         long frames = 0;
@@ -144,6 +147,7 @@ public sealed class WindowHost
                     if (runner.QuitRequested) break;
                 }
                 if (!scripted) person.Poll(loop, fit);
+                if (bot is { IsDriving: true } && handover.TakesOver(!scripted && person.PersonActed, dt)) bot.HandBack(loop, "the mouse or a key was used");
                 placement.Remember();
 
                 loop.Frame(dt);
@@ -156,6 +160,11 @@ public sealed class WindowHost
                 pacing?.Update();
                 frames++;
                 if (frames == o.FaultAfterFrames) throw new InvalidOperationException($"a fault raised on purpose after {frames} frames (--fault-after-frames)");
+                if (_session.AutoplayVerdict(loop) is { } verdict)
+                {
+                    exit = verdict;
+                    break;
+                }
                 if (frames == 1 && o.Verbose)
                     Console.Error.WriteLine($"first frame drawn {_sinceStart.Elapsed.TotalSeconds:0.000} s after process start");
                 if (o.Frames is { } n && frames >= n) break;
@@ -190,6 +199,7 @@ public sealed class WindowHost
         {
             loop.Shutdown();
             _session.ReportFaults(loop);
+            _session.ReportAutoplay(loop);
             renderer.Dispose();
             fonts.Dispose();
             Raylib.UnloadRenderTexture(target);

@@ -6,9 +6,15 @@ public sealed class GameOptions
     /// <summary>Places the frame-time overlay on the screen.</summary>
     public bool ShowFps { get; init; }
 
-    /// <summary>Lets the autoplay policy drive the game.</summary>
+    /// <summary>Lets the bot play the game (<see cref="Autoplay.Autoplayer"/>), attached to the loop at the first screen load.</summary>
     public bool Autoplay { get; init; }
 
     /// <summary>The store pages the rating prompt opens; this build's own unless a test sets others.</summary>
     public BuildSettings Build { get; init; } = BuildSettings.Current;
+
+    /// <summary>How the bot plays; null for the default policy.</summary>
+    public Autoplay.AutoplayPolicy? AutoplayPolicy { get; init; }
+
+    /// <summary>Seed of the bot's own draws (its random video choices), kept apart from the game's random.</summary>
+    public ulong AutoplaySeed { get; init; } = 1;
 }

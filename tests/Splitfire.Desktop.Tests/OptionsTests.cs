@@ -1,3 +1,4 @@
+using Splitfire.Game.Autoplay;
 using Splitfire.Runtime.Platform;
 
 namespace Splitfire.Desktop.Tests;
@@ -9,7 +10,7 @@ public class OptionsTests
     {
         var (o, errors) = CommandLineSetup.Parse(
             "--data-dir", "/tmp/d", "--window", "720x1280", "--seed", "42", "--frames", "30", "--screenshot", "a.png",
-            "--window-shot", "w.png", "--dump-at-exit", "d.json", "--headless", "--script", "s.txt", "--autoplay", "--fps", "--verbose", "--time-server", "http://127.0.0.1:5080",
+            "--window-shot", "w.png", "--dump-at-exit", "d.json", "--headless", "--script", "s.txt", "--autoplay", "--autoplay-policy", "save-for-skins", "--autoplay-ads", "never", "--fps", "--verbose", "--time-server", "http://127.0.0.1:5080",
             "--ads-fill-rate", "25", "--ads-latency", "2", "--ads-test-mode", "--platform", "android");
         Assert.Empty(errors);
         Assert.Equal(new DesktopOptions
@@ -17,6 +18,7 @@ public class OptionsTests
             DataDir = "/tmp/d", WindowWidth = 720, WindowHeight = 1280, WindowSizeGiven = true, Seed = 42, Frames = 30, ScreenshotPath = "a.png",
             WindowShotPath = "w.png", DumpAtExitPath = "d.json",
             Headless = true, ScriptPath = "s.txt", Autoplay = true, ShowFps = true, Verbose = true,
+            AutoplayPolicy = AutoplayPolicies.SaveForSkins.WithVideos(VideoChoice.Never),
             Settings = new HostSettings
             {
                 TimeServer = new Uri("http://127.0.0.1:5080"), AdsFillRate = 0.25, AdsLatency = 2, AdsTestMode = true, Platform = RuntimePlatform.Android,
@@ -49,6 +51,8 @@ public class OptionsTests
     [InlineData("--ads-fill-rate '150' must be a number between 0 and 100", "--ads-fill-rate", "150")]
     [InlineData("not an http or https address", "--time-server", "ftp://example.org")]
     [InlineData("Argument 'windows' not recognized", "--platform", "windows")]
+    [InlineData("Argument 'reckless' not recognized", "--autoplay-policy", "reckless")]
+    [InlineData("Argument 'sometimes' not recognized", "--autoplay-ads", "sometimes")]
     public void Bad_values_are_refused_with_a_clear_message(string message, params string[] args)
     {
         var (o, errors) = CommandLineSetup.Parse(args);

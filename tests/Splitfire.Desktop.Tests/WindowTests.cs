@@ -50,4 +50,27 @@ public class WindowTests
         Assert.True(first.Distance(x, y, colour) <= Tolerance, $"the start control should be {colour.ToBytes()}: {first.Describe(x, y)}");
         Assert.True(second.Distance(x, y, colour) > 40, $"the start control should be gone: {second.Describe(x, y)}");
     }
+
+    [WindowFact]
+    public void The_bot_plays_in_the_window_with_its_own_pointer()
+    {
+        // The window reads the mouse every frame; the bot's pointer must win over it while it plays.
+        using var dir = new TempDir();
+        var state = dir.File("state.json");
+        var script = dir.File("watch.txt");
+        File.WriteAllText(script, $"frames 900\ndump {state}\nquit\n");
+        var run = GameProcess.Run(dir.Path, window: true, "--autoplay", "--script", script, "--seed", "5", "--data-dir", dir.File("data"), "--verbose");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(state));
+        var prefs = doc.RootElement.GetProperty("prefs").EnumerateArray().ToDictionary(e => e.GetProperty("key").GetString()!, e => e.GetProperty("value").ToString());
+        var points = doc.RootElement.GetProperty("objects").EnumerateArray()
+            .SelectMany(o => o.GetProperty("components").EnumerateArray())
+            .Where(c => c.GetProperty("type").GetString() == "GameController")
+            .Select(c => c.GetProperty("fields").GetProperty("ScoreContainer").GetInt32()).Single();
+        // Points come only from bullets hitting blocks: the bot fired and scored (or already cleared a level).
+        Assert.True(points > 0 || int.Parse(prefs.GetValueOrDefault("LevelCounter", "1")) > 1,
+            $"no points after 900 frames: {string.Join(", ", prefs.Select(kv => kv.Key + "=" + kv.Value))}\n{run.Stderr}");
+        Assert.Contains("autoplay (greedy-upgrades", run.Stderr);
+    }
 }

@@ -162,7 +162,8 @@ public static class GameScreen
         (focus.RingColor, focus.RingWidth, focus.RingGap) = (Panels.UiKit.Gold, 9f, 9f);
         if (options.ShowFps) scene.CreateObject("FPSDisplay").AddComponent<FPSDisplay>();
 
-        if (options.Autoplay) scene.CreateObject("Autoplay").AddComponent(new AutoplayController { Components = c });
+        // The bot belongs to the game, not to one load of the screen: it attaches once and stays.
+        if (options.Autoplay && scene.Loop is { } loop) Autoplayer.Attach(loop, options.AutoplayPolicy, options.AutoplaySeed);
         return c;
     }
 }

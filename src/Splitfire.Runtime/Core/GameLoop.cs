@@ -22,6 +22,7 @@ public sealed class GameLoop
     private bool _inFrame;
     private bool _gated;
     private bool _pointerWasDown;
+    private readonly List<IFrameDriver> _drivers = new();
 
     public GameLoop(Services services, Action<Scene> buildScreen)
     {
@@ -48,6 +49,19 @@ public sealed class GameLoop
     /// <summary>Raised after each reload with the fresh scene.</summary>
     public event Action<Scene>? Reloaded;
 
+    /// <summary>Frames run so far, those that only the overlay got included (the game clock does not count those).</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Adds a driver asked before every frame (see <see cref="IFrameDriver"/>).</summary>
+    public void AddDriver(IFrameDriver driver)
+    {
+        if (!_drivers.Contains(driver)) _drivers.Add(driver);
+    }
+
+    public void RemoveDriver(IFrameDriver driver) => _drivers.Remove(driver);
+
+    public IReadOnlyList<IFrameDriver> Drivers => _drivers;
+
     private Scene NewScene()
     {
         var scene = new Scene(Services) { Loop = this };
@@ -61,6 +75,8 @@ public sealed class GameLoop
     public void Frame(double realSeconds)
     {
         Scene.MakeCurrent();
+        for (var i = 0; i < _drivers.Count; i++) _drivers[i].BeforeFrame(this, realSeconds);
+        FrameCount++;
         if (GatedFrame(realSeconds)) return;
         var clock = Services.Clock;
         clock.BeginFrame(realSeconds);

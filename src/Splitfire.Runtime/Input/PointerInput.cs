@@ -215,6 +215,15 @@ public sealed class PointerInput
         return found;
     }
 
+    /// <summary>The same, among the objects under <paramref name="root"/> alone (a frame gate's).</summary>
+    public static bool TopmostUi(GameObject root, Vector2 reference, out UiButton? button)
+    {
+        button = null;
+        var found = false;
+        Walk(root, reference, ref found, ref button);
+        return found;
+    }
+
     private static void Walk(GameObject go, Vector2 reference, ref bool found, ref UiButton? button)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;

@@ -11,7 +11,7 @@ namespace Splitfire.Game.Tests.Support;
 /// <summary>The real game screen on the headless host, with a seeded or scripted random, a store in memory and, optionally, an advert network.</summary>
 public sealed class GameHost
 {
-    public GameHost(ulong seed = 7, PrefStore? prefs = null, IRandom? random = null, bool autoplay = false, Action<Scene>? afterBuild = null, IAdNetwork? ads = null, RuntimePlatform platform = RuntimePlatform.Other)
+    public GameHost(ulong seed = 7, PrefStore? prefs = null, IRandom? random = null, bool autoplay = false, Action<Scene>? afterBuild = null, IAdNetwork? ads = null, RuntimePlatform platform = RuntimePlatform.Other, Game.Autoplay.AutoplayPolicy? policy = null)
     {
         Device = new RecordingDevice { Platform = platform };
         Audio = new SilentAudio { Record = true };
@@ -27,7 +27,7 @@ public sealed class GameHost
         };
         if (ads is SimulatedAdNetwork simulated) simulated.Register(Services);
         else if (ads is not null) Services.With(ads);
-        var options = new GameOptions { Autoplay = autoplay };
+        var options = new GameOptions { Autoplay = autoplay, AutoplayPolicy = policy, AutoplaySeed = seed };
         Host = new HeadlessHost(Services, scene =>
         {
             Components = GameScreen.Build(scene, options);

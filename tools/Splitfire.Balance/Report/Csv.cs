@@ -8,6 +8,9 @@ public static class Csv
 {
     public static string Number(double v) => double.IsPositiveInfinity(v) ? "" : v.ToString("0.######", CultureInfo.InvariantCulture);
 
+    /// <summary>A raw value in its round-trip form, so that what is read back and worked out again comes out the same.</summary>
+    public static string Exact(double v) => double.IsPositiveInfinity(v) ? "" : v.ToString("R", CultureInfo.InvariantCulture);
+
     public static string Number(long v) => v.ToString(CultureInfo.InvariantCulture);
 
     public static string Number(ulong v) => v.ToString(CultureInfo.InvariantCulture);

@@ -88,9 +88,6 @@ public static class SoakRun
         long exceptions = 0, nonFinite = 0;
         var maxObjects = 0;
         long memoryFirstMinute = 0;
-        var levelsBefore = AutoplayController.LevelsCleared;
-        var runsBefore = AutoplayController.RunsEnded;
-        var botBoughtBefore = AutoplayController.UpgradesBought;
         var frames = (long)Math.Round(o.Minutes * 60 / FrameTime);
         var firstMinute = (long)Math.Round(60 / FrameTime);
         using (var game = new HeadlessGame(file.Store, seed, log.Log))
@@ -120,7 +117,8 @@ public static class SoakRun
             var errors = log.Lines.Where(l => l.StartsWith("[error]", StringComparison.Ordinal)).ToList();
             exceptions += errors.Count;
             failures.AddRange(errors.Take(3).Select(e => $"the game logged {e}"));
-            return new SeedResult(AutoplayController.LevelsCleared - levelsBefore, AutoplayController.RunsEnded - runsBefore, bought + AutoplayController.UpgradesBought - botBoughtBefore,
+            var bot = Autoplayer.Of(game.Host.Loop)!.Stats;
+            return new SeedResult(bot.LevelsCleared, bot.RunsEnded, bought + bot.UpgradesBought,
                 exceptions, nonFinite, maxObjects, file.Store.GetInt(PrefKeys.LevelCounter),
                 memoryFirstMinute, memoryEnd, sw.Elapsed.TotalSeconds, failures);
         }

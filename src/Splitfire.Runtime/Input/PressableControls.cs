@@ -1,0 +1,87 @@
+using System.Numerics;
+using Splitfire.Runtime.Core;
+using Splitfire.Runtime.Rendering;
+using Splitfire.Runtime.Ui;
+
+namespace Splitfire.Runtime.Input;
+
+/// <summary>
+/// The controls a person could press right now, by name: buttons that are active, enabled and
+/// interactable, mostly opaque, with their centre on screen and not covered there by another
+/// element that takes presses (the same test the pointer's routing makes). While a frame gate holds
+/// the frame (a full-screen advert), only the controls under the gate's pointer root count, as only
+/// they get the pointer. Centres are in 1080 × 1920 reference units.
+/// </summary>
+public static class PressableControls
+{
+    /// <summary>Drawn this faintly or fainter, a control is fading in or out: a person would not press it yet.</summary>
+    public const float MinAlpha = 0.5f;
+
+    /// <summary>The centre of the pressable control with the name; false when none can be pressed now.</summary>
+    public static bool TryFind(GameLoop loop, string name, out Vector2 center)
+    {
+        center = default;
+        var (scene, within) = (loop.Scene, Within(loop));
+        foreach (var root in Roots(loop))
+            if (FindIn(scene, within, root, name, ref center)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Every pressable control, in tree order; <paramref name="names"/> limits the search to those
+    /// names. The first control of a name wins.
+    /// </summary>
+    public static void Collect(GameLoop loop, Dictionary<string, Vector2> into, IReadOnlySet<string>? names = null)
+    {
+        into.Clear();
+        var (scene, within) = (loop.Scene, Within(loop));
+        foreach (var root in Roots(loop)) CollectIn(scene, within, root, into, names);
+    }
+
+    /// <summary>True when a person could press the button now (see the class summary); its centre in reference units.</summary>
+    /// <param name="within">The objects that get the pointer (a frame gate's root); null for the whole screen.</param>
+    public static bool IsPressable(Scene scene, UiButton button, out Vector2 center, GameObject? within = null)
+    {
+        center = default;
+        if (button.IsDestroyed || !button.Enabled || !button.Interactable || !button.GameObject.ActiveInHierarchy) return false;
+        if (button.GetComponent<UiRect>() is not { Enabled: true } rect) return false;
+        if (rect.AbsoluteAlpha() < MinAlpha) return false;
+        var (x, y, w, h) = rect.Absolute();
+        if (w < 1 || h < 1) return false;
+        center = new Vector2(x + w / 2, y + h / 2);
+        if (center.X < 0 || center.X > ScreenInfo.ReferenceWidth || center.Y < 0 || center.Y > ScreenInfo.ReferenceHeight) return false;
+        var top = within is null ? PointerInput.TopmostUi(scene, center, out var b) : PointerInput.TopmostUi(within, center, out b);
+        return top && ReferenceEquals(b, button);
+    }
+
+    /// <summary>The gate's pointer root while a gate holds the frame, else null (the whole screen).</summary>
+    private static GameObject? Within(GameLoop loop) => loop.HoldingGate?.PointerRoot;
+
+    private static IEnumerable<GameObject> Roots(GameLoop loop)
+    {
+        if (loop.HoldingGate is { } gate) return gate.PointerRoot is { } root ? [root] : [];
+        return loop.Scene.Roots;
+    }
+
+    private static bool FindIn(Scene scene, GameObject? within, GameObject go, string name, ref Vector2 center)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return false;
+        if (go.Name == name && go.GetComponent<UiButton>() is { } b && IsPressable(scene, b, out var c, within))
+        {
+            center = c;
+            return true;
+        }
+        foreach (var child in go.Children)
+            if (FindIn(scene, within, child, name, ref center)) return true;
+        return false;
+    }
+
+    private static void CollectIn(Scene scene, GameObject? within, GameObject go, Dictionary<string, Vector2> into, IReadOnlySet<string>? names)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        if ((names is null || names.Contains(go.Name)) && !into.ContainsKey(go.Name) &&
+            go.GetComponent<UiButton>() is { } b && IsPressable(scene, b, out var c, within))
+            into[go.Name] = c;
+        foreach (var child in go.Children) CollectIn(scene, within, child, into, names);
+    }
+}

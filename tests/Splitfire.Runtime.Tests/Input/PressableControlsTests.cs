@@ -1,0 +1,76 @@
+using System.Numerics;
+using Splitfire.Runtime.Core;
+using Splitfire.Runtime.Input;
+using Splitfire.Runtime.Platform.Ads;
+using Splitfire.Runtime.Tests.Support;
+using Splitfire.Runtime.Ui;
+
+namespace Splitfire.Runtime.Tests.PointerRouting;
+
+public class PressableControlsTests
+{
+    /// <summary>One button on a full-screen canvas, changed by the case; a blocking card can cover its centre.</summary>
+    private static GameLoop Screen(Action<GameObject, UiRect, UiButton> change, bool covered = false)
+    {
+        var host = TestGame.Host(s =>
+        {
+            var canvas = s.CreateObject("Canvas");
+            canvas.AddComponent(new UiRect { Width = 1080, Height = 1920 });
+            var go = s.CreateObject("GoButton", canvas);
+            var rect = go.AddComponent(new UiRect { X = 400, Y = 800, Width = 280, Height = 120 });
+            var button = go.AddComponent(new UiButton());
+            change(go, rect, button);
+            if (covered)
+            {
+                // Later in the tree is on top: a card that takes presses, over the button's middle.
+                s.CreateObject("Card", canvas).AddComponent(new UiRect { X = 300, Y = 700, Width = 480, Height = 400, BlocksPointer = true });
+            }
+        }, frameTime: 1.0 / 60);
+        return host.Loop;
+    }
+
+    public static TheoryData<string, Action<GameObject, UiRect, UiButton>, bool, bool> Cases => new()
+    {
+        // what, change, covered, pressable
+        { "in plain view", (_, _, _) => { }, false, true },
+        { "under a card", (_, _, _) => { }, true, false },
+        { "locked", (_, _, b) => b.Interactable = false, false, false },
+        { "switched off", (_, _, b) => b.Enabled = false, false, false },
+        { "hidden", (g, _, _) => g.SetActive(false), false, false },
+        { "fading in", (_, r, _) => r.Alpha = 0.3f, false, false },
+        { "slid off the screen", (_, r, _) => r.Offset = new Vector2(0, 1400), false, false },
+        { "scaled to nothing", (_, r, _) => r.Scale = 0f, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Only_what_a_person_could_press_is_pressable(string what, Action<GameObject, UiRect, UiButton> change, bool covered, bool pressable)
+    {
+        var loop = Screen(change, covered);
+        Assert.True(pressable == PressableControls.TryFind(loop, "GoButton", out var center), what);
+        if (pressable) Assert.Equal(new Vector2(540, 860), center);
+        var all = new Dictionary<string, Vector2>();
+        PressableControls.Collect(loop, all);
+        Assert.Equal(pressable, all.ContainsKey("GoButton"));
+    }
+
+    [Fact]
+    public void While_a_full_screen_advert_shows_only_its_own_controls_count()
+    {
+        var loop = Screen((_, _, _) => { });
+        var worker = new SteppedAdWorker();
+        var network = new SimulatedAdNetwork(new SimulatedAdSettings(1, 0), worker).Register(loop.Services);
+        loop.Reload(); // the presenter puts its layer on the screen it is told of
+        var ad = network.CreateInterstitial("unit");
+        ad.Load(AdRequest.Empty());
+        worker.RunDue();
+        ad.Show();
+        loop.Frame(1.0 / 60);
+
+        Assert.False(PressableControls.TryFind(loop, "GoButton", out _)); // the game under the advert gets no pointer
+        Assert.False(PressableControls.TryFind(loop, HouseAdPresenter.CloseButtonName, out _)); // its close control comes after 3 s
+        for (var i = 0; i < 190; i++) loop.Frame(1.0 / 60);
+        Assert.True(PressableControls.TryFind(loop, HouseAdPresenter.CloseButtonName, out var close));
+        Assert.Equal(loop.Scene.Find(HouseAdPresenter.CloseButtonName)!.GetComponent<UiRect>()!.Center, close);
+    }
+}
