@@ -8,15 +8,6 @@ namespace Splitfire.Runtime.Platform.Ads;
 /// <summary>How the simulated network behaves: share of loads it fills (0 to 1), seconds a load takes, test units.</summary>
 public sealed record SimulatedAdSettings(double FillRate = 1.0, double LatencySeconds = 1.0, bool TestMode = false);
 
-/// <summary>The state of one advert object, as a state dump shows it.</summary>
-public enum AdState { Idle, Loading, Loaded, Failed, Shown, Destroyed }
-
-/// <summary>The latest advert of a kind: its unit, its state and, for a banner, whether it is on screen.</summary>
-public sealed record AdSlotState(string Unit, AdState State, bool Visible);
-
-/// <summary>What the network is doing: the full-screen advert showing (if any) and the latest advert of each kind.</summary>
-public sealed record AdNetworkState(AdKind? Showing, string? ShowingUnit, double ShowingSeconds, AdSlotState? Banner, AdSlotState? Interstitial, AdSlotState? Rewarded);
-
 /// <summary>
 /// An advert network with no network: loads finish after <see cref="LatencySeconds"/> and are
 /// filled at <see cref="FillRate"/>, and completions and the rewarded video's events are raised on
@@ -25,7 +16,7 @@ public sealed record AdNetworkState(AdKind? Showing, string? ShowingUnit, double
 /// <see cref="VisibleBanner"/>. What the adverts look like is not its business: registered with
 /// <see cref="Register"/>, a <see cref="HouseAdPresenter"/> puts them on the screen.
 /// </summary>
-public sealed class SimulatedAdNetwork : IAdNetwork
+public sealed partial class SimulatedAdNetwork : IAdNetwork
 {
     public const string TestBannerUnit = "house/test/banner";
     public const string TestInterstitialUnit = "house/test/interstitial";
@@ -206,180 +197,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork
     }
 
     /// <summary>Writes <see cref="State"/> as one JSON object (for the automation state dump).</summary>
-    public void WriteState(Utf8JsonWriter w)
-    {
-        var s = State();
-        w.WriteStartObject();
-        if (s.Showing is { } kind)
-        {
-            w.WriteString("showing", kind.ToString());
-            w.WriteString("showingUnit", s.ShowingUnit);
-            w.WriteNumber("showingSeconds", Math.Round(s.ShowingSeconds, 3));
-        }
-        else w.WriteNull("showing");
-        Slot("banner", s.Banner);
-        Slot("interstitial", s.Interstitial);
-        Slot("rewarded", s.Rewarded);
-        w.WriteEndObject();
-
-        void Slot(string name, AdSlotState? slot)
-        {
-            if (slot is null) { w.WriteNull(name); return; }
-            w.WriteStartObject(name);
-            w.WriteString("unit", slot.Unit);
-            w.WriteString("state", slot.State.ToString());
-            w.WriteBoolean("loaded", slot.State == AdState.Loaded);
-            if (name == "banner") w.WriteBoolean("visible", slot.Visible);
-            w.WriteEndObject();
-        }
-    }
+    public void WriteState(Utf8JsonWriter w) => State().Write(w);
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"simulated adverts (fill {FillRate:0.##}, latency {LatencySeconds:0.###} s{(TestMode ? ", test" : "")})");
-
-    // ---- the advert objects ----
-
-    private abstract class SimAd : IAd
-    {
-        private readonly object _lock = new();
-        private int _generation;
-        private AdState _state = AdState.Idle;
-
-        protected SimAd(SimulatedAdNetwork network, AdKind kind, string unitId)
-        {
-            Network = network;
-            Kind = kind;
-            UnitId = unitId;
-        }
-
-        public SimulatedAdNetwork Network { get; }
-        public AdKind Kind { get; }
-        public string UnitId { get; }
-
-        public AdState State { get { lock (_lock) return _state; } }
-
-        public void Load(AdRequest request)
-        {
-            int generation;
-            lock (_lock)
-            {
-                if (_state == AdState.Destroyed) return;
-                generation = ++_generation;
-                _state = AdState.Loading;
-            }
-            var (filled, latency) = Network.BeginLoad(Kind);
-            Network._worker.After(TimeSpan.FromSeconds(latency), () => Complete(generation, filled));
-        }
-
-        private void Complete(int generation, bool filled)
-        {
-            lock (_lock)
-            {
-                if (generation != _generation || _state != AdState.Loading) return;
-                _state = filled ? AdState.Loaded : AdState.Failed;
-            }
-            Network._log.Debug($"ads: {Kind} '{UnitId}' {(filled ? "loaded" : "failed to load")}");
-            OnCompleted(filled);
-        }
-
-        protected virtual void OnCompleted(bool filled) { }
-
-        public bool IsLoaded() => State == AdState.Loaded;
-
-        /// <summary>Loaded → shown, once; false if it was not loaded.</summary>
-        protected bool TakeForShow()
-        {
-            lock (_lock)
-            {
-                if (_state != AdState.Loaded) return false;
-                _state = AdState.Shown;
-                return true;
-            }
-        }
-
-        protected void PutBack()
-        {
-            lock (_lock) if (_state == AdState.Shown) _state = AdState.Loaded;
-        }
-
-        public void Destroy()
-        {
-            lock (_lock)
-            {
-                _state = AdState.Destroyed;
-                _generation++;
-            }
-        }
-    }
-
-    private abstract class FullScreenAd : SimAd
-    {
-        protected FullScreenAd(SimulatedAdNetwork network, AdKind kind, string unitId) : base(network, kind, unitId) { }
-
-        public void Show()
-        {
-            if (!TakeForShow())
-            {
-                Network._log.Debug($"ads: {Kind} '{UnitId}' is not loaded; show ignored");
-                return;
-            }
-            if (!Network.TryBegin(this)) { PutBack(); return; }
-            OnShown();
-        }
-
-        protected virtual void OnShown() { }
-    }
-
-    private sealed class InterstitialAd : FullScreenAd, IInterstitialAd
-    {
-        public InterstitialAd(SimulatedAdNetwork network, string unitId) : base(network, AdKind.Interstitial, unitId) { }
-    }
-
-    private sealed class BannerAd : SimAd, IBannerAd
-    {
-        private volatile bool _wanted = true;
-
-        public BannerAd(SimulatedAdNetwork network, string unitId, AdSize size, AdPosition position) : base(network, AdKind.Banner, unitId)
-        {
-            Size = size;
-            Position = position;
-            Showing = new BannerShowing(unitId, size, position, network.IsTestUnit(unitId));
-        }
-
-        public AdSize Size { get; }
-        public AdPosition Position { get; }
-
-        /// <summary>One per banner object: the presenter knows a new banner from the one it shows.</summary>
-        public BannerShowing Showing { get; }
-
-        public bool IsVisible => _wanted && State == AdState.Loaded;
-
-        public void Show() => _wanted = true;
-
-        public void Hide() => _wanted = false;
-    }
-
-    private sealed class RewardedAd : FullScreenAd, IRewardedAd
-    {
-        public RewardedAd(SimulatedAdNetwork network, string unitId) : base(network, AdKind.Rewarded, unitId) { }
-
-        public event EventHandler<EventArgs>? OnAdLoaded;
-        public event EventHandler<AdErrorEventArgs>? OnAdFailedToLoad;
-        public event EventHandler<EventArgs>? OnAdOpening;
-        public event EventHandler<AdRewardEventArgs>? OnUserEarnedReward;
-        public event EventHandler<EventArgs>? OnAdClosed;
-
-        protected override void OnCompleted(bool filled)
-        {
-            if (filled) OnAdLoaded?.Invoke(this, EventArgs.Empty);
-            else OnAdFailedToLoad?.Invoke(this, new AdErrorEventArgs("No fill."));
-        }
-
-        protected override void OnShown() => Network._worker.After(TimeSpan.Zero, () => OnAdOpening?.Invoke(this, EventArgs.Empty));
-
-        public void RaiseEnd(bool rewarded)
-        {
-            if (rewarded) OnUserEarnedReward?.Invoke(this, new AdRewardEventArgs("coins", 1));
-            OnAdClosed?.Invoke(this, EventArgs.Empty);
-        }
-    }
 }
