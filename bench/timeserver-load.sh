@@ -2,8 +2,11 @@
 # Load run of the standalone time server on loopback: builds it in Release, starts it on
 # 127.0.0.1, runs wrk against GET /Quarrion/get.php, then stops the server it started.
 #
-#   bench/timeserver-load.sh                 # 10 s, 64 connections, 4 wrk threads, port 5080
-#   DURATION=30s CONNECTIONS=128 PORT=5099 bench/timeserver-load.sh
+#   bench/timeserver-load.sh                 # 10 s each at 64 and at 1,000 connections, 4 wrk threads, port 5080
+#   DURATION=30s CONNECTIONS="128" PORT=5099 bench/timeserver-load.sh
+#   SERVER=artifacts/timeserver/splitfire-timeserver bench/timeserver-load.sh   # the published server
+#
+# Ends with one line per connection count: requests per second, p50 and p99 latency.
 #
 # Needs wrk (Debian: apt-get install -y wrk). Traffic goes to 127.0.0.1 only.
 set -euo pipefail
@@ -11,7 +14,7 @@ set -euo pipefail
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 port="${PORT:-5080}"
 duration="${DURATION:-10s}"
-connections="${CONNECTIONS:-64}"
+connections="${CONNECTIONS:-64 1000}"
 threads="${THREADS:-4}"
 url="http://127.0.0.1:${port}"
 
@@ -22,9 +25,16 @@ fi
 
 out="${root}/artifacts/timeserver-load"
 mkdir -p "${out}"
-dotnet build "${root}/src/Splitfire.TimeServer/Splitfire.TimeServer.csproj" -c Release -o "${out}/bin" -v quiet -nologo >/dev/null
-
-dotnet "${out}/bin/Splitfire.TimeServer.dll" --urls "${url}" >"${out}/server.log" 2>&1 &
+# 1,000 connections need more descriptors than the usual 1,024 once wrk's own are counted.
+ulimit -n 8192 2>/dev/null || true
+if [ -n "${SERVER:-}" ]; then
+    "${SERVER}" --urls "${url}" >"${out}/server.log" 2>&1 &
+    kind="${SERVER}"
+else
+    dotnet build "${root}/src/Splitfire.TimeServer/Splitfire.TimeServer.csproj" -c Release -o "${out}/bin" -v quiet -nologo >/dev/null
+    dotnet "${out}/bin/Splitfire.TimeServer.dll" --urls "${url}" >"${out}/server.log" 2>&1 &
+    kind="Release build"
+fi
 server=$!
 stop() {
     if kill -0 "${server}" 2>/dev/null; then
@@ -48,8 +58,17 @@ for i in $(seq 150); do
     sleep 0.1
 done
 
-echo "machine: $(nproc) cores, $(uname -srm)"
-echo "server:  ${url} (Release)"
-# A short warm-up so tiered compilation has settled before the measured run.
-wrk -t"${threads}" -c"${connections}" -d3s "${url}/Quarrion/get.php" >/dev/null
-wrk -t"${threads}" -c"${connections}" -d"${duration}" --latency "${url}/Quarrion/get.php"
+echo "machine: $(nproc) cores, $(uname -srm), load $(cut -d' ' -f1-3 /proc/loadavg)"
+echo "server:  ${url} (${kind})"
+summary=()
+for c in ${connections}; do
+    # A short warm-up so tiered compilation has settled before the measured run.
+    wrk -t"${threads}" -c"${c}" -d3s "${url}/Quarrion/get.php" >/dev/null
+    wrk -t"${threads}" -c"${c}" -d"${duration}" --latency "${url}/Quarrion/get.php" | tee "${out}/wrk-${c}.txt"
+    rps="$(awk '/^Requests\/sec:/ { print $2 }' "${out}/wrk-${c}.txt")"
+    p50="$(awk '$1 == "50%" { print $2 }' "${out}/wrk-${c}.txt")"
+    p99="$(awk '$1 == "99%" { print $2 }' "${out}/wrk-${c}.txt")"
+    errors="$(awk '/Non-2xx|Socket errors/ { $1 = $1; print }' "${out}/wrk-${c}.txt" | paste -sd ';' -)"
+    summary+=("${c} connections: ${rps} requests/s, p50 ${p50}, p99 ${p99}${errors:+ (${errors})}")
+done
+printf 'timeserver-load: %s\n' "${summary[@]}"

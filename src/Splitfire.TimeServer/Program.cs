@@ -5,12 +5,15 @@ namespace Splitfire.TimeServer;
 
 /// <summary>
 /// The standalone time server: <c>--urls</c> sets where it listens (several separated by ";"),
-/// loopback port 5080 by default. Ctrl+C or SIGTERM stops it.
+/// loopback port 5080 by default. Ctrl+C or SIGTERM stops it. <c>--probe URL</c> asks a running
+/// server's health and exits 0 when it answers (a container's health check needs no curl).
 /// </summary>
 internal static class Program
 {
     public static async Task<int> Main(string[] args)
     {
+        if (args is ["--probe", var probeUrl]) return await HealthProbe.RunAsync(probeUrl);
+
         var config = new ConfigurationBuilder().AddCommandLine(args).Build();
         var urls = (config["urls"] ?? TimeServerApp.DefaultStandaloneUrl)
             .Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);

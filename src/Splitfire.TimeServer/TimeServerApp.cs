@@ -21,6 +21,9 @@ internal static class TimeServerApp
     /// <summary>The one path the game asks.</summary>
     public const string TimePath = "/Quarrion/get.php";
 
+    /// <summary>For load balancers and orchestrators: 200 "ok" while the server takes requests.</summary>
+    public const string HealthPath = "/healthz";
+
     /// <summary>Where the standalone server listens when no <c>--urls</c> is given: loopback only.</summary>
     public const string DefaultStandaloneUrl = "http://127.0.0.1:5080";
 
@@ -49,17 +52,25 @@ internal static class TimeServerApp
         // A failed start is reported once, by whoever started the server, not also as a stack trace here.
         builder.Logging.AddFilter((category, level) => category switch
         {
-            "Microsoft.Hosting.Lifetime" => level >= (standalone ? LogLevel.Information : LogLevel.Warning),
+            "Microsoft.Hosting.Lifetime" or "Splitfire.TimeServer" => level >= (standalone ? LogLevel.Information : LogLevel.Warning),
             "Microsoft.Extensions.Hosting.Internal.Host" => level >= LogLevel.Critical,
             _ => level >= LogLevel.Warning,
         });
-        builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         if (standalone)
         {
+            // One JSON object a line on stdout: what a container platform's log collector reads.
+            builder.Logging.AddJsonConsole(o =>
+            {
+                o.UseUtcTimestamp = true;
+                o.TimestampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
+                o.JsonWriterOptions = new System.Text.Json.JsonWriterOptions { Indented = false };
+            });
+            // SIGTERM and Ctrl+C stop taking connections, let requests in flight finish (2 s at most) and exit 0.
             builder.Services.AddSingleton<IHostLifetime, ConsoleLifetime>();
         }
         else
         {
+            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
             // Inside the game the server must leave stdout to the game and must not take
             // over Ctrl+C and SIGTERM: the game saves its store on those.
             builder.Services.Configure<ConsoleLoggerOptions>(o => o.LogToStandardErrorThreshold = LogLevel.Trace);
@@ -68,6 +79,8 @@ internal static class TimeServerApp
 
         var app = builder.Build();
         app.MapGet(TimePath, context => WriteTime(context, time));
+        app.MapGet(HealthPath, WriteHealth);
+        if (standalone) LogStartup(app, urls);
         return app;
     }
 
@@ -103,6 +116,34 @@ internal static class TimeServerApp
         response.ContentLength = written;
         response.BodyWriter.Write(text[..written]);
         return response.BodyWriter.FlushAsync(context.RequestAborted).AsTask();
+    }
+
+    private static Task WriteHealth(HttpContext context)
+    {
+        var response = context.Response;
+        response.ContentType = "text/plain; charset=utf-8";
+        response.Headers.CacheControl = "no-store";
+        response.ContentLength = 2;
+        response.BodyWriter.Write("ok"u8);
+        return response.BodyWriter.FlushAsync(context.RequestAborted).AsTask();
+    }
+
+    /// <summary>Once listening: the version, every address with its resolved port, the limits and the process.</summary>
+    private static void LogStartup(WebApplication app, IReadOnlyList<string> urls)
+    {
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Splitfire.TimeServer");
+        app.Lifetime.ApplicationStarted.Register(() =>
+        {
+            var addresses = app.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>()
+                .Features.Get<Microsoft.AspNetCore.Hosting.Server.Features.IServerAddressesFeature>()?.Addresses ?? [];
+            log.LogInformation(
+                "time server {Version} listening on {Addresses} (asked for {Urls}); paths {TimePath} and {HealthPath}; at most {MaxConnections} connections; process {ProcessId}, {Cores} cores",
+                typeof(TimeServerApp).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+                    .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "?",
+                string.Join(", ", addresses), string.Join(", ", urls), TimePath, HealthPath, MaxConnections, Environment.ProcessId, Environment.ProcessorCount);
+        });
+        app.Lifetime.ApplicationStopping.Register(() => log.LogInformation("time server stopping: no new connections, finishing requests in flight"));
+        app.Lifetime.ApplicationStopped.Register(() => log.LogInformation("time server stopped"));
     }
 
     /// <summary>A host lifetime that leaves the process's signals to the game.</summary>

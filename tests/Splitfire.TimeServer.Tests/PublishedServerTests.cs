@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Splitfire.Runtime.Platform;
+
+namespace Splitfire.TimeServer.Tests;
+
+/// <summary>
+/// The time server as the container runs it: the Native AOT executable from
+/// tools/publish-timeserver.sh (.ci/run names it in SPLITFIRE_PUBLISHED_TIMESERVER), with no
+/// dotnet on PATH: its structured start line, health, the time, the probe, and SIGTERM.
+/// </summary>
+public sealed class PublishedServerTests
+{
+    private static readonly TimeSpan HangGuard = TimeSpan.FromSeconds(30);
+
+    private static string Executable => Environment.GetEnvironmentVariable("SPLITFIRE_PUBLISHED_TIMESERVER")!;
+
+    [PublishedServerFact]
+    public async Task Starts_reports_where_it_listens_answers_health_and_time_and_stops_cleanly_on_SIGTERM()
+    {
+        using var server = Start("--urls", "http://127.0.0.1:0");
+        var stderr = server.StandardError.ReadToEndAsync();
+        var lines = new List<string>();
+        JsonElement started = default;
+        while (started.ValueKind == JsonValueKind.Undefined)
+        {
+            var line = await server.StandardOutput.ReadLineAsync().WaitAsync(HangGuard)
+                       ?? throw new Xunit.Sdk.XunitException("the server ended before listening: " + await stderr + string.Join('\n', lines));
+            lines.Add(line);
+            using var json = JsonDocument.Parse(line); // every line is one JSON object
+            if (json.RootElement.GetProperty("Category").GetString() == "Splitfire.TimeServer") started = json.RootElement.Clone();
+        }
+        var state = started.GetProperty("State");
+        var address = new Uri(state.GetProperty("Addresses").GetString()!);
+        Assert.Equal(1000, state.GetProperty("MaxConnections").GetInt32());
+        Assert.Equal(server.Id, state.GetProperty("ProcessId").GetInt32());
+
+        using var http = new HttpClient { BaseAddress = address, Timeout = HangGuard };
+        Assert.Equal("ok", await http.GetStringAsync("/healthz"));
+        using var client = new TimeClient(address);
+        var answer = await client.GetTimeAsync();
+        Assert.True(answer.Succeeded, answer.ToString());
+        Assert.InRange(answer.Time, DateTimeOffset.UtcNow.AddMinutes(-1), DateTimeOffset.UtcNow.AddMinutes(1));
+        Assert.Equal(0, await Probe(address));
+
+        Assert.Equal(0, Signal(server.Id, 15));
+        await server.WaitForExitAsync().WaitAsync(HangGuard);
+        Assert.Equal(0, server.ExitCode);
+        var rest = await server.StandardOutput.ReadToEndAsync();
+        Assert.Contains("time server stopped", rest);
+        Assert.Equal(1, await Probe(address));
+    }
+
+    private static async Task<int> Probe(Uri address)
+    {
+        using var probe = Start("--probe", address.ToString());
+        await probe.WaitForExitAsync().WaitAsync(HangGuard);
+        return probe.ExitCode;
+    }
+
+    private static Process Start(params string[] args)
+    {
+        var psi = new ProcessStartInfo(Executable) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Clear();
+        psi.Environment["PATH"] = Directory.CreateTempSubdirectory("splitfire-no-dotnet-").FullName;
+        return Process.Start(psi)!;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int Signal(int pid, int signal);
+}
+
+/// <summary>Runs when .ci/run has published the time server; never skipped in CI.</summary>
+public sealed class PublishedServerFactAttribute : FactAttribute
+{
+    public PublishedServerFactAttribute()
+    {
+        if (Environment.GetEnvironmentVariable("SPLITFIRE_PUBLISHED_TIMESERVER") is { Length: > 0 }) return;
+        if (!string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
+            Skip = "the published time server is checked in CI (SPLITFIRE_PUBLISHED_TIMESERVER names its executable)";
+    }
+}
