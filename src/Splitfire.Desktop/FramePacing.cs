@@ -4,14 +4,14 @@ namespace Splitfire.Desktop;
 
 /// <summary>
 /// How fast the window draws: at the monitor's refresh rate (60 when the system does not say),
-/// with vsync on where the driver honours it, and at most 10 frames a second while the window
+/// with vsync on where the driver honours it, and 5 frames a second while the window
 /// is minimised or has lost the focus (the game pauses then anyway). A window that has never
 /// had the focus (a bare X server gives none) draws at the full rate.
 /// </summary>
 public sealed class FramePacing
 {
     public const int UnknownRefreshRate = 60;
-    public const int BackgroundRate = 10;
+    public const int BackgroundRate = 5;
 
     private bool _everFocused;
     private int _applied = -1;

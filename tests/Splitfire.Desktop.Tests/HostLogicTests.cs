@@ -20,16 +20,17 @@ public class HostLogicTests
     }
 
     [Fact]
-    public void Frames_follow_the_monitor_and_drop_to_ten_a_second_once_the_window_is_away()
+    public void Frames_follow_the_monitor_and_drop_to_a_few_a_second_once_the_window_is_away()
     {
         var pacing = new FramePacing();
         Assert.Equal(60, pacing.Choose(0, focused: false, minimised: false)); // unknown rate, never focused yet (a bare X server)
         Assert.Equal(144, pacing.Choose(144, focused: true, minimised: false));
-        Assert.Equal(10, pacing.Choose(144, focused: false, minimised: false)); // the focus went elsewhere
-        Assert.Equal(10, pacing.Choose(144, focused: true, minimised: true));
+        Assert.Equal(FramePacing.BackgroundRate, pacing.Choose(144, focused: false, minimised: false)); // the focus went elsewhere
+        Assert.Equal(FramePacing.BackgroundRate, pacing.Choose(144, focused: true, minimised: true));
         Assert.Equal(75, pacing.Choose(75, focused: true, minimised: false));
         Assert.Equal(60, pacing.Choose(5000, focused: true, minimised: false)); // no monitor refreshes that fast
-        Assert.Equal(10, new FramePacing().Choose(60, focused: false, minimised: true));
+        Assert.Equal(FramePacing.BackgroundRate, new FramePacing().Choose(60, focused: false, minimised: true));
+        Assert.InRange(FramePacing.BackgroundRate, 1, 10);
     }
 
     // --time-server, the build's address, a window? → the server asked, a server inside the game, a warning
