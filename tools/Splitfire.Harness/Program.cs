@@ -48,8 +48,9 @@ public static class Program
             TimeoutSeconds = o.Double("timeout-seconds", 3),
             Plant = o.Text("plant"),
         }, Console.Out)),
-        ["crash"] = (["kills", "seed", "parallel", "per-folder", "game", "work"], Array.Empty<Plant>(), o => CrashRun.Run(new CrashOptions
+        ["crash"] = (["kills", "seed", "parallel", "per-folder", "game", "work"], CrashRun.Plants, o => CrashRun.Run(new CrashOptions
         {
+            Plant = o.Text("plant"),
             Kills = o.Int("kills", 500),
             Seed = o.Int("seed", 1),
             Parallel = o.Int("parallel", 8),
@@ -127,7 +128,7 @@ public static class Program
         return report.Passed ? 0 : 1;
     }
 
-    /// <summary><c>play --data-dir DIR [--seed N] [--frames N=0 (no end)] [--log-level debug|info|warn|error]</c>: the crash run's child.</summary>
+    /// <summary><c>play --data-dir DIR [--seed N] [--frames N=0 (no end)] [--log-level debug|info|warn|error] [--plant NAME]</c>: the crash run's child.</summary>
     private static int Play(IEnumerable<string> args)
     {
         try
@@ -142,7 +143,9 @@ public static class Program
                 "error" => Runtime.Platform.LogLevel.Error,
                 var other => throw new FormatException($"--log-level takes debug, info, warn or error, not '{other}'"),
             };
-            return PlayCommand.Run(dir, (ulong)o.Int("seed", 1), o.Int("frames", 0), level);
+            var plant = o.Text("plant");
+            if (plant is not null && CrashRun.Plants.All(p => p.Name != plant)) throw new FormatException($"play has no plant '{plant}'");
+            return PlayCommand.Run(dir, (ulong)o.Int("seed", 1), o.Int("frames", 0), level, plant);
         }
         catch (FormatException ex)
         {

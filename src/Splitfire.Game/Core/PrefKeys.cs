@@ -27,8 +27,15 @@ public static class PrefKeys
     public const string FirePowerLevel = "FirePowerLevel";
     public const string CoinLevel = "CoinLevel";
 
-    /// <summary>What each commit's debug lines say about the saved state: the balance, which the crash run checks against the file.</summary>
-    public static string DescribeCommit(Runtime.Platform.PrefStore prefs) => $"Score={prefs.GetInt(Score)}";
+    /// <summary>
+    /// What each commit's debug lines say about the saved state: the balance to read, and the count
+    /// and fingerprint of every entry, which the crash run checks against the file key by key.
+    /// </summary>
+    public static string DescribeCommit(Runtime.Platform.PrefStore prefs)
+    {
+        var entries = prefs.Entries();
+        return $"Score={prefs.GetInt(Score)} keys={entries.Count} digest={Runtime.Platform.PrefDigest.Of(entries)}";
+    }
 }
 
 /// <summary>Tags by which objects recognise each other.</summary>

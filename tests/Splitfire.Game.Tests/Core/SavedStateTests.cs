@@ -58,15 +58,25 @@ public class SavedStateTests
     }
 
     [Fact]
-    public void Each_save_says_the_balance_it_made_durable()
+    public void Each_save_says_the_balance_and_the_fingerprint_of_the_state_it_made_durable()
     {
         var lines = new List<string>();
         var prefs = new PrefStore(new Economy.CountingPersistence(), new DevLog(lines.Add, LogLevel.Debug));
         _ = new GameHost(prefs: prefs);
         prefs.SetInt(PrefKeys.Score, 340);
         prefs.Save();
+        var state = $"keys={prefs.Entries().Count} digest={PrefDigest.Of(prefs.Entries())}";
         // The first-start saves made while the screen loads are described too.
-        Assert.Equal("[debug] prefs: commit 1 Score=200", lines[1]);
-        Assert.Equal(["[debug] prefs: committing 3 Score=340", "[debug] prefs: commit 3 Score=340"], lines[^2..]);
+        Assert.StartsWith("[debug] prefs: commit 1 Score=200 keys=7 digest=", lines[1]);
+        Assert.Equal([$"[debug] prefs: committing 3 Score=340 {state}", $"[debug] prefs: commit 3 Score=340 {state}"], lines[^2..]);
+
+        // any one key changed, by kind or by value, changes the fingerprint
+        var digest = PrefDigest.Of(prefs.Entries());
+        prefs.SetInt(PrefKeys.Tutorial, 1);
+        Assert.NotEqual(digest, PrefDigest.Of(prefs.Entries()));
+        prefs.DeleteKey(PrefKeys.Tutorial);
+        Assert.Equal(digest, PrefDigest.Of(prefs.Entries()));
+        prefs.SetFloat(PrefKeys.FireRate, BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(prefs.GetFloat(PrefKeys.FireRate)) + 1));
+        Assert.NotEqual(digest, PrefDigest.Of(prefs.Entries()));
     }
 }

@@ -16,42 +16,55 @@ public sealed record CrashOptions
     public int Parallel { get; init; } = 8;
     /// <summary>Kills on one data folder before a fresh one is used.</summary>
     public int KillsPerFolder { get; init; } = 10;
-    /// <summary>The longest time a game runs before it is killed; the moment is drawn up to it.</summary>
-    public double MaxSecondsBeforeKill { get; init; } = 2.5;
+    /// <summary>The most commits a game makes before its kill; the one to kill after is drawn up to it.</summary>
+    public int MaxCommitsBeforeKill { get; init; } = 40;
+    /// <summary>How long a game may take to reach its commit before it is killed anyway.</summary>
+    public TimeSpan CommitPatience { get; init; } = TimeSpan.FromSeconds(8);
+    /// <summary>Share of kills that must fall within <see cref="NearCommit"/> of a commit.</summary>
+    public double MinNearCommitShare { get; init; } = 0.8;
     /// <summary>
     /// The game's command line, with {dir} and {seed} replaced; null runs the desktop program
     /// built beside this one (<c>--headless --autoplay --log-level debug</c>), or this program's
-    /// own <c>play</c> command without it. It must print the store's <c>prefs: commit N Score=S</c> debug lines.
+    /// own <c>play</c> command without it. It must print the store's <c>prefs: commit N Score=S keys=K digest=D</c> debug lines.
     /// </summary>
     public string? Game { get; init; }
     public string? WorkDir { get; init; }
+    /// <summary>A fault planted in the store of the game that is killed (<see cref="CrashRun.Plants"/>); the run then kills the <c>play</c> command.</summary>
+    public string? Plant { get; init; }
 }
 
 /// <summary>
 /// The crash run: the game plays by itself from a data folder in a child process that prints a
-/// line before and after each durable commit, and is killed with SIGKILL at a random moment. Then
-/// the store must open without anything moved aside, pass <c>PRAGMA integrity_check</c>, and hold
-/// every acknowledged commit. "Score" is one counter, each commit replacing the one before, so
-/// every acknowledged commit is there exactly when the store holds the last acknowledged value,
-/// or the value of the commit announced after it (durable, but killed before its line).
+/// line before and after each durable commit, with a fingerprint of every saved entry, and is
+/// killed with SIGKILL while it plays and saves: mostly a moment after one of its commits, one
+/// kill in ten during its first start. Then the store must open without anything moved aside,
+/// pass <c>PRAGMA integrity_check</c>, and hold every key exactly as the last acknowledged commit
+/// left it, or as the commit announced after it (durable, but killed before its line); before any
+/// acknowledgement, what the folder held before that game.
 /// </summary>
 public static partial class CrashRun
 {
-    public static readonly IReadOnlyList<Plant> Plants = [];
+    public static readonly IReadOnlyList<Plant> Plants =
+    [
+        new("acks-before-durable", "the store says a commit is done and makes it durable a moment later"),
+        new("drops-a-key", "the store never writes one key (\"SOUND\") to the file, every other key as it should"),
+    ];
 
-    [GeneratedRegex(@"prefs: commit (\d+) Score=(-?\d+)")]
+    /// <summary>How close to a commit a kill must fall to count as a kill while the game saves.</summary>
+    public static readonly TimeSpan NearCommit = TimeSpan.FromSeconds(0.2);
+
+    [GeneratedRegex(@"prefs: (commit|committing) (\d+) Score=(-?\d+)(?: keys=(\d+) digest=([0-9a-f]{16}))?")]
     private static partial Regex CommitLine();
-
-    [GeneratedRegex(@"prefs: committing (\d+) Score=(-?\d+)")]
-    private static partial Regex CommittingLine();
 
     public static RunReport Run(CrashOptions o, TextWriter progress)
     {
         var report = new RunReport("crash");
+        var plant = Plant.Find(Plants, o.Plant);
+        plant?.Mark(report);
         var work = o.WorkDir ?? Path.Combine(Path.GetTempPath(), $"splitfire-crash-{Environment.ProcessId}");
         Directory.CreateDirectory(work);
         var sw = Stopwatch.StartNew();
-        long commitsChecked = 0, commitsLost = 0, survived = 0, withoutCommit = 0, kills = 0;
+        long commitsChecked = 0, commitsLost = 0, survived = 0, withoutCommit = 0, kills = 0, nearCommit = 0, early = 0, impatient = 0;
         var failures = new ConcurrentQueue<string>();
         var next = -1;
         var workers = Enumerable.Range(0, Math.Max(1, o.Parallel)).Select(w => Task.Factory.StartNew(() =>
@@ -64,11 +77,14 @@ public static partial class CrashRun
                 var folder = Path.Combine(work, $"folder{folderIndex:D4}");
                 // The worker that takes the first kill of a folder starts it fresh; the rest of
                 // that folder's kills wait for the previous one so they follow each other.
-                var k = OneKill(o, i, folder, FolderGate(folder));
+                var k = OneKill(o, plant, i, folder, FolderGate(folder));
                 Interlocked.Increment(ref kills);
                 Interlocked.Add(ref commitsChecked, k.Acknowledged);
                 if (k.Acknowledged == 0) Interlocked.Increment(ref withoutCommit);
                 if (k.Lost) Interlocked.Increment(ref commitsLost);
+                if (k.NearCommit) Interlocked.Increment(ref nearCommit);
+                if (k.Early) Interlocked.Increment(ref early);
+                if (k.Impatient) Interlocked.Increment(ref impatient);
                 if (k.Failures.Count == 0) Interlocked.Increment(ref survived);
                 foreach (var f in k.Failures) failures.Enqueue($"kill {i} ({folder}): {f}");
                 var done = Interlocked.Read(ref kills);
@@ -78,73 +94,142 @@ public static partial class CrashRun
         Task.WaitAll(workers);
 
         foreach (var f in failures) report.Fail(f);
+        var share = kills == 0 ? 0 : (double)nearCommit / kills;
+        if (share < o.MinNearCommitShare)
+            report.Fail($"only {nearCommit} of {kills} kills ({share:0%}) fell within {NearCommit.TotalSeconds:0.0} s of a commit (at least {o.MinNearCommitShare:0%} must: the game was not saving when killed; {impatient} games made too few commits in {o.CommitPatience.TotalSeconds:0} s)");
         report.Figure("kills", kills);
         report.Figure("kills survived", survived);
-        report.Figure("acknowledged commits checked", commitsChecked);
+        report.Figure($"kills within {NearCommit.TotalSeconds:0.0} s of a commit", $"{nearCommit} ({share:0.0%})");
+        report.Figure("kills during the first start (first 0.4 s)", early);
+        report.Figure("games that reached too few commits before their kill", impatient);
+        report.Figure("acknowledged commits seen", commitsChecked);
         report.Figure("kills with an acknowledged commit lost", commitsLost);
         report.Figure("kills before the first commit line", withoutCommit);
         report.Figure("games at once", o.Parallel);
         report.Figure("kills per data folder", o.KillsPerFolder);
-        report.Figure("game", $"{o.Game ?? (DesktopProgram() is not null ? "splitfire --headless --autoplay --log-level debug" : "this program's play command")}");
+        report.Figure("game", $"{Describe(o, plant)}");
         report.Figure("seconds", $"{sw.Elapsed.TotalSeconds:0.0}");
         if (o.WorkDir is null && report.Passed) TryDelete(work);
         return report;
     }
 
+    private static string Describe(CrashOptions o, Plant? plant) =>
+        plant is not null ? $"this program's play command, with {plant.Name}"
+        : o.Game ?? (DesktopProgram() is not null ? "splitfire --headless --autoplay --log-level debug" : "this program's play command");
+
     private static readonly ConcurrentDictionary<string, SemaphoreSlim> Gates = new(StringComparer.Ordinal);
 
     private static SemaphoreSlim FolderGate(string folder) => Gates.GetOrAdd(folder, _ => new SemaphoreSlim(1, 1));
 
-    private sealed record KillResult(long Acknowledged, bool Lost, List<string> Failures);
+    private sealed record KillResult(long Acknowledged, bool Lost, bool NearCommit, bool Early, bool Impatient, List<string> Failures);
 
-    private static KillResult OneKill(CrashOptions o, int i, string folder, SemaphoreSlim gate)
+    /// <summary>One commit line: acknowledged (durable) or announced (about to be made), with the state it makes durable.</summary>
+    private sealed record Commit(long Seq, bool Done, int Score, int? Keys, string? Digest, TimeSpan At)
+    {
+        public string State => Keys is null ? $"Score={Score}" : $"Score={Score} keys={Keys} digest={Digest}";
+    }
+
+    /// <summary>The state a store holds, as a commit line would describe it.</summary>
+    private sealed record Held(int Score, int Keys, string Digest)
+    {
+        public static Held Of(PrefStore store)
+        {
+            var entries = store.Entries();
+            return new Held(store.GetInt(PrefKeys.Score), entries.Count, PrefDigest.Of(entries));
+        }
+
+        public bool Matches(Commit c) => c.Keys is null ? Score == c.Score : Score == c.Score && Keys == c.Keys && Digest == c.Digest;
+
+        public override string ToString() => $"Score={Score} keys={Keys} digest={Digest}";
+    }
+
+    private static KillResult OneKill(CrashOptions o, Plant? plant, int i, string folder, SemaphoreSlim gate)
     {
         gate.Wait();
         try
         {
             var failures = new List<string>();
             var rng = new Random(o.Seed * 7919 + i);
-            var before = Directory.Exists(folder) ? StoredScore(folder) : null;
+            var before = Directory.Exists(folder) ? StoredState(folder) : null;
 
-            var start = StartInfo(o, folder, (ulong)(o.Seed * 100_003 + i));
+            var start = StartInfo(o, plant, folder, (ulong)(o.Seed * 100_003 + i));
             var lines = new ConcurrentQueue<string>();
+            var commits = new ConcurrentQueue<Commit>();
+            var clock = Stopwatch.StartNew();
+            using var seen = new SemaphoreSlim(0);
+            void Line(string? text)
+            {
+                if (text is null) return;
+                var m = CommitLine().Match(text);
+                if (!m.Success)
+                {
+                    lines.Enqueue(text);
+                    return;
+                }
+                commits.Enqueue(new Commit(long.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), m.Groups[1].Value == "commit",
+                    int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture),
+                    m.Groups[4].Success ? int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture) : null,
+                    m.Groups[5].Success ? m.Groups[5].Value : null, clock.Elapsed));
+                seen.Release();
+            }
             using var p = new Process { StartInfo = start };
-            p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
-            p.OutputDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
+            p.ErrorDataReceived += (_, e) => Line(e.Data);
+            p.OutputDataReceived += (_, e) => Line(e.Data);
             p.Start();
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
-            // Sometimes in the first frames (while seeding), mostly in full play.
-            var wait = rng.Next(5) == 0 ? rng.NextDouble() * 0.4 : rng.NextDouble() * o.MaxSecondsBeforeKill;
-            var exited = p.WaitForExit(TimeSpan.FromSeconds(wait));
+
+            // One kill in ten in the first 0.4 s, while the first start seeds the store; the rest a
+            // moment after a commit line: just after an announcement (inside the transaction) or
+            // up to 0.2 s after an acknowledgement, the n-th of the game's commit lines.
+            var earlyKill = rng.Next(10) == 0;
+            var impatient = false;
+            bool exited;
+            if (earlyKill) exited = p.WaitForExit(TimeSpan.FromSeconds(rng.NextDouble() * 0.4));
+            else
+            {
+                var target = rng.Next(1, 2 * o.MaxCommitsBeforeKill);
+                var delay = TimeSpan.FromSeconds(target % 2 == 1 ? rng.NextDouble() * 0.005 : rng.NextDouble() * NearCommit.TotalSeconds * 0.9);
+                var reached = 0;
+                var deadline = clock.Elapsed + o.CommitPatience;
+                exited = false;
+                while (reached < target && !exited)
+                {
+                    var left = deadline - clock.Elapsed;
+                    if (left <= TimeSpan.Zero) { impatient = true; break; }
+                    if (seen.Wait(left < TimeSpan.FromMilliseconds(50) ? left : TimeSpan.FromMilliseconds(50))) reached++;
+                    exited = p.HasExited;
+                }
+                if (!exited) exited = p.WaitForExit(delay);
+            }
             if (exited)
             {
                 p.WaitForExit();
-                failures.Add($"the game ended by itself (exit {p.ExitCode}) before the kill: {string.Join(" | ", lines.Where(l => !l.Contains("prefs: commit", StringComparison.Ordinal)).Take(5))}");
-                return new KillResult(0, false, failures);
+                failures.Add($"the game ended by itself (exit {p.ExitCode}) before the kill: {string.Join(" | ", lines.Take(5))}");
+                return new KillResult(0, false, false, earlyKill, impatient, failures);
             }
+            var killedAt = clock.Elapsed;
             p.Kill(); // SIGKILL on Linux: no handler runs, nothing is flushed or saved
             p.WaitForExit(); // and the pipes drained: every line written before the kill is here
 
-            var acknowledged = new List<(long Seq, int Score)>();
-            var announced = new Dictionary<long, int>();
+            var all = commits.ToList();
+            var acknowledged = all.Where(c => c.Done).ToList();
+            var announced = all.Where(c => !c.Done).GroupBy(c => c.Seq).ToDictionary(g => g.Key, g => g.Last());
+            var lastLine = all.Count > 0 ? all.Max(c => c.At) : (TimeSpan?)null;
+            var near = lastLine is { } t && killedAt - t <= NearCommit;
             foreach (var line in lines)
-            {
-                var m = CommitLine().Match(line);
-                var a = CommittingLine().Match(line);
-                if (m.Success) acknowledged.Add((long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)));
-                else if (a.Success) announced[long.Parse(a.Groups[1].Value, CultureInfo.InvariantCulture)] = int.Parse(a.Groups[2].Value, CultureInfo.InvariantCulture);
-                else if (line.StartsWith("[error]", StringComparison.Ordinal) || line.StartsWith("[warn]", StringComparison.Ordinal))
+                if (line.StartsWith("[error]", StringComparison.Ordinal) || line.StartsWith("[warn]", StringComparison.Ordinal))
                     failures.Add($"the game said {line}");
-            }
             for (var a = 1; a < acknowledged.Count; a++)
                 if (acknowledged[a].Seq != acknowledged[a - 1].Seq + 1) failures.Add($"commit lines out of sequence: {acknowledged[a - 1].Seq} then {acknowledged[a].Seq}");
+            if (all.FirstOrDefault(c => c.Keys is null) is { } bare)
+                failures.Add($"commit {bare.Seq} says only {bare.State}: without the count and fingerprint of its keys, not every key can be checked");
 
             var integrity = IntegrityCheck(folder);
             if (integrity != "ok") failures.Add($"PRAGMA integrity_check: {integrity}");
 
             var log = new CapturedLog(LogLevel.Info);
-            int stored;
+            Held stored;
             try
             {
                 using var file = PrefStoreFile.Open(folder, log.Log, TimeProvider.System);
@@ -156,26 +241,27 @@ public static partial class CrashRun
                     if (before is null && acknowledged.Count == 0 && IsFreshFileNote(l)) continue;
                     failures.Add($"reopening said {l}");
                 }
-                stored = file.Store.GetInt(PrefKeys.Score);
-                if (acknowledged.Count > 0 && !file.Store.HasKey(PrefKeys.IsFirst)) failures.Add("the first-start values were acknowledged but are gone");
+                stored = Held.Of(file.Store);
             }
             catch (Exception ex)
             {
                 failures.Add($"the store did not reopen: {ex.GetType().Name}: {ex.Message}");
-                return new KillResult(acknowledged.Count, true, failures);
+                return new KillResult(acknowledged.Count, true, near, earlyKill, impatient, failures);
             }
 
-            // The store holds the last acknowledged commit, or the one announced after it whose
-            // acknowledgement the kill cut off; before any acknowledgement, what the folder held.
+            // Every key as the last acknowledged commit left it, or as the one announced after it
+            // whose acknowledgement the kill cut off; before any acknowledgement, what the folder held.
             var lastSeq = acknowledged.Count > 0 ? acknowledged[^1].Seq : 0;
-            var allowed = new List<int> { acknowledged.Count > 0 ? acknowledged[^1].Score : before ?? 0 };
-            if (announced.TryGetValue(lastSeq + 1, out var next)) allowed.Add(next);
-            var lost = !allowed.Contains(stored);
+            var allowed = new List<Commit>();
+            if (acknowledged.Count > 0) allowed.Add(acknowledged[^1]);
+            if (announced.TryGetValue(lastSeq + 1, out var pending)) allowed.Add(pending);
+            var lost = !allowed.Any(stored.Matches)
+                       && (acknowledged.Count > 0 || (before is null ? stored.Keys != 0 : before != stored));
             if (lost)
                 failures.Add(acknowledged.Count > 0
-                    ? $"commit {lastSeq} acknowledged Score={acknowledged[^1].Score}, the store holds {stored} (allowed: {string.Join(" or ", allowed)})"
-                    : $"no commit acknowledged, the store holds Score={stored} (allowed: {string.Join(" or ", allowed)})");
-            return new KillResult(acknowledged.Count, lost, failures);
+                    ? $"commit {lastSeq} acknowledged {acknowledged[^1].State}, the store holds {stored}{(pending is null ? "" : $" (commit {pending.Seq}, announced, would be {pending.State})")}"
+                    : $"no commit acknowledged, the store holds {stored} (the folder held {before?.ToString() ?? "nothing"} before)");
+            return new KillResult(acknowledged.Count, lost, near, earlyKill, impatient, failures);
         }
         finally
         {
@@ -183,28 +269,38 @@ public static partial class CrashRun
         }
     }
 
-    private static ProcessStartInfo StartInfo(CrashOptions o, string folder, ulong seed)
+    private static bool IsFreshFileNote(string line) =>
+        line.StartsWith("[warn] prefs: ", StringComparison.Ordinal) && line.EndsWith("the game starts from a fresh saved state", StringComparison.Ordinal)
+        && (line.Contains(" is empty (0 bytes)", StringComparison.Ordinal) || line.Contains(" with no tables in it", StringComparison.Ordinal));
+
+    private static ProcessStartInfo StartInfo(CrashOptions o, Plant? plant, string folder, ulong seed)
     {
         ProcessStartInfo start;
-        if (o.Game is { } template)
+        var seedText = seed.ToString(CultureInfo.InvariantCulture);
+        if (plant is null && o.Game is { } template)
         {
             var parts = template.Split(' ', StringSplitOptions.RemoveEmptyEntries)
-                .Select(a => a.Replace("{dir}", folder, StringComparison.Ordinal).Replace("{seed}", seed.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal))
+                .Select(a => a.Replace("{dir}", folder, StringComparison.Ordinal).Replace("{seed}", seedText, StringComparison.Ordinal))
                 .ToList();
             start = new ProcessStartInfo(parts[0]);
             foreach (var a in parts.Skip(1)) start.ArgumentList.Add(a);
         }
-        else if (DesktopProgram() is { } desktop)
+        else if (plant is null && DesktopProgram() is { } desktop)
         {
             start = new ProcessStartInfo(desktop);
-            foreach (var a in new[] { "--headless", "--autoplay", "--data-dir", folder, "--seed", seed.ToString(CultureInfo.InvariantCulture), "--log-level", "debug" })
+            foreach (var a in new[] { "--headless", "--autoplay", "--data-dir", folder, "--seed", seedText, "--log-level", "debug" })
                 start.ArgumentList.Add(a);
         }
         else
         {
             start = SelfStart();
-            foreach (var a in new[] { "play", "--data-dir", folder, "--seed", seed.ToString(CultureInfo.InvariantCulture), "--log-level", "debug" })
+            foreach (var a in new[] { "play", "--data-dir", folder, "--seed", seedText, "--log-level", "debug" })
                 start.ArgumentList.Add(a);
+            if (plant is not null)
+            {
+                start.ArgumentList.Add("--plant");
+                start.ArgumentList.Add(plant.Name);
+            }
         }
         start.RedirectStandardError = true;
         start.RedirectStandardOutput = true;
@@ -231,10 +327,6 @@ public static partial class CrashRun
         return s;
     }
 
-    private static bool IsFreshFileNote(string line) =>
-        line.StartsWith("[warn] prefs: ", StringComparison.Ordinal) && line.EndsWith("the game starts from a fresh saved state", StringComparison.Ordinal)
-        && (line.Contains(" is empty (0 bytes)", StringComparison.Ordinal) || line.Contains(" with no tables in it", StringComparison.Ordinal));
-
     private static string IntegrityCheck(string folder)
     {
         var db = Path.Combine(folder, SqlitePrefFile.FileName);
@@ -254,11 +346,12 @@ public static partial class CrashRun
         }
     }
 
-    private static int? StoredScore(string folder)
+    /// <summary>What the folder holds before a game starts on it; null when it has no store file yet.</summary>
+    private static Held? StoredState(string folder)
     {
         if (!File.Exists(Path.Combine(folder, SqlitePrefFile.FileName))) return null;
         using var file = PrefStoreFile.Open(folder, new DevLog(_ => { }), TimeProvider.System);
-        return file.Store.GetInt(PrefKeys.Score);
+        return Held.Of(file.Store);
     }
 
     private static void TryDelete(string dir)

@@ -5,22 +5,37 @@ namespace Splitfire.Harness.Crash;
 /// <summary>
 /// <c>play</c>: the game headless with autoplay over the saved state in a data folder, frames as
 /// fast as the machine runs them, the developer log on stderr. The crash run's stand-in for the
-/// desktop program's <c>--headless --autoplay</c>, opening and saving the store the same way.
+/// desktop program's <c>--headless --autoplay</c>, opening and saving the store the same way; with
+/// a plant, over a store with that fault (<see cref="CrashRun.Plants"/>).
 /// </summary>
 public static class PlayCommand
 {
-    public static int Run(string dataDir, ulong seed, long frames, LogLevel level)
+    public static int Run(string dataDir, ulong seed, long frames, LogLevel level, string? plant = null)
     {
         var log = new DevLog(null, level);
-        PrefStoreFile file;
-        try { file = PrefStoreFile.Open(dataDir, log, TimeProvider.System); }
+        IDisposable owner;
+        PrefStore store;
+        try
+        {
+            if (plant is null)
+            {
+                var file = PrefStoreFile.Open(dataDir, log, TimeProvider.System);
+                (owner, store) = (file, file.Store);
+            }
+            else
+            {
+                Directory.CreateDirectory(dataDir);
+                store = new PrefStore(new FaultyPersistence(SqlitePrefFile.Open(Path.Combine(dataDir, SqlitePrefFile.FileName), log), plant), log);
+                owner = store;
+            }
+        }
         catch (PrefStoreUnavailableException ex)
         {
             Console.Error.WriteLine($"splitfire: {ex.Message}");
             return 3;
         }
-        using (file)
-        using (var game = new HeadlessGame(file.Store, seed, log))
+        using (owner)
+        using (var game = new HeadlessGame(store, seed, log))
         {
             for (long f = 0; frames == 0 || f < frames; f++)
             {
@@ -34,5 +49,39 @@ public static class PlayCommand
             game.Host.Loop.Shutdown();
         }
         return 0;
+    }
+
+    /// <summary>The store's file with a planted fault.</summary>
+    private sealed class FaultyPersistence(SqlitePrefFile inner, string plant) : IPrefPersistence
+    {
+        private readonly object _gate = new();
+
+        public IReadOnlyList<PrefEntry> LoadAll() => inner.LoadAll();
+
+        public void Commit(bool deleteAllFirst, IReadOnlyCollection<PrefEntry> upserts, IReadOnlyCollection<string> deletes)
+        {
+            switch (plant)
+            {
+                case "acks-before-durable":
+                    // Returns at once; the commit is made a moment later, in the background.
+                    var (all, put, del) = (deleteAllFirst, upserts.ToList(), deletes.ToList());
+                    Task.Run(async () =>
+                    {
+                        await Task.Delay(100).ConfigureAwait(false);
+                        lock (_gate) inner.Commit(all, put, del);
+                    });
+                    return;
+                case "drops-a-key":
+                    lock (_gate) inner.Commit(deleteAllFirst, upserts.Where(e => e.Key != "SOUND").ToList(), deletes);
+                    return;
+                default:
+                    throw new ArgumentException($"no such plant {plant}");
+            }
+        }
+
+        public void Dispose()
+        {
+            lock (_gate) inner.Dispose();
+        }
     }
 }
