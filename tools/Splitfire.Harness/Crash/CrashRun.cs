@@ -61,7 +61,10 @@ public static partial class CrashRun
         var report = new RunReport("crash");
         var plant = Plant.Find(Plants, o.Plant);
         plant?.Mark(report);
-        var work = o.WorkDir ?? Path.Combine(Path.GetTempPath(), $"splitfire-crash-{Environment.ProcessId}");
+        var work = o.WorkDir ?? Path.Combine(Path.GetTempPath(), $"splitfire-crash-{Environment.ProcessId}-{Interlocked.Increment(ref _runs)}");
+        // Every run starts from fresh folders: what an earlier run left would stand in for this one's saves.
+        if (Directory.Exists(work))
+            foreach (var old in Directory.GetDirectories(work, "folder*")) Directory.Delete(old, recursive: true);
         Directory.CreateDirectory(work);
         var sw = Stopwatch.StartNew();
         long commitsChecked = 0, commitsLost = 0, survived = 0, withoutCommit = 0, kills = 0, nearCommit = 0, early = 0, impatient = 0;
@@ -116,6 +119,8 @@ public static partial class CrashRun
     private static string Describe(CrashOptions o, Plant? plant) =>
         plant is not null ? $"this program's play command, with {plant.Name}"
         : o.Game ?? (DesktopProgram() is not null ? "splitfire --headless --autoplay --log-level debug" : "this program's play command");
+
+    private static int _runs;
 
     private static readonly ConcurrentDictionary<string, SemaphoreSlim> Gates = new(StringComparer.Ordinal);
 
@@ -182,7 +187,7 @@ public static partial class CrashRun
             // One kill in ten in the first 0.4 s, while the first start seeds the store; the rest a
             // moment after a commit line: just after an announcement (inside the transaction) or
             // up to 0.2 s after an acknowledgement, the n-th of the game's commit lines.
-            var earlyKill = rng.Next(10) == 0;
+            var earlyKill = i % 10 == 3;
             var impatient = false;
             bool exited;
             if (earlyKill) exited = p.WaitForExit(TimeSpan.FromSeconds(rng.NextDouble() * 0.4));
