@@ -70,6 +70,9 @@ public static class Lab
         var played = records.Sum(r => r.Minutes) * 60;
         AnsiConsole.MarkupLine(Markup.Escape(string.Create(CultureInfo.InvariantCulture,
             $"Played {records.Count} runs, {played / 3600:0.#} hours of play, in {seconds:0.0} s wall ({played / seconds:0} × real time in all); load now {LoadAverage()}")));
+        if (o.InProcess)
+            AnsiConsole.MarkupLine(Markup.Escape(string.Create(CultureInfo.InvariantCulture,
+                $"Collections in this process: {GC.CollectionCount(0)} / {GC.CollectionCount(1)} / {GC.CollectionCount(2)} (gen 0 / 1 / 2), paused {GC.GetTotalPauseDuration().TotalSeconds:0.0} s")));
         PrintHeadlines(new Analysis(records));
         AnsiConsole.MarkupLine(Markup.Escape($"Report: {Path.GetFullPath(Path.Combine(o.Out, ReportWriter.IndexFile))}"));
         return records.Any(r => r.Faults > 0) ? 3 : 0;
