@@ -78,7 +78,7 @@ public sealed class ShortLabRunTests(ShortLabRun run) : IClassFixture<ShortLabRu
         var table = Csv.Read(path);
         if (rows >= 0) Assert.Equal(rows, table.Count);
         else Assert.NotEmpty(table);
-        Assert.All(table, r => Assert.Equal("bot", r["policy"]));
+        Assert.All(table, r => Assert.Equal("greedy-upgrades", r["policy"]));
     }
 
     [Fact]
@@ -149,8 +149,8 @@ public sealed class ShortLabRunTests(ShortLabRun run) : IClassFixture<ShortLabRu
             Assert.Contains($"src=\"./{name}.png\"", page);
             Assert.Contains($"src=\"{ReportWriter.CompareFolder}/{name}.png\"", page);
         }
-        Assert.Contains("bot (compared)", page);
-        Assert.Contains("bot (processes)", page);
+        Assert.Contains("greedy-upgrades (compared)", page);
+        Assert.Contains("greedy-upgrades (processes)", page);
     }
 
     [Fact]

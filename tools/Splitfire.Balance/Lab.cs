@@ -26,11 +26,16 @@ public static class Lab
     public static IReadOnlyList<RunRecord> Play(LabOptions o, IRunProgress progress, CancellationToken ct)
     {
         var records = Pool(o).Run(Jobs(o), o.Run, progress, ct);
+        var writing = Stopwatch.StartNew();
         var order = o.Policies.Select((p, i) => (p, i)).ToDictionary(x => x.p, x => x.i);
         var sorted = records.OrderBy(r => order[r.Policy]).ThenBy(r => r.Seed).ToList();
         ReportWriter.Write(o.Out, sorted, o.Described(), o.Compare);
+        ReportSeconds = writing.Elapsed.TotalSeconds;
         return sorted;
     }
+
+    /// <summary>Seconds the last session took to write its report (tables, plots, page).</summary>
+    public static double ReportSeconds { get; private set; }
 
     public static int Run(LabOptions o)
     {
@@ -69,7 +74,7 @@ public static class Lab
         var seconds = sw.Elapsed.TotalSeconds;
         var played = records.Sum(r => r.Minutes) * 60;
         AnsiConsole.MarkupLine(Markup.Escape(string.Create(CultureInfo.InvariantCulture,
-            $"Played {records.Count} runs, {played / 3600:0.#} hours of play, in {seconds:0.0} s wall ({played / seconds:0} × real time in all); load now {LoadAverage()}")));
+            $"Played {records.Count} runs, {played / 3600:0.#} hours of play, in {seconds:0.0} s wall ({played / seconds:0} × real time in all; the report took {ReportSeconds:0.0} s of it); load now {LoadAverage()}")));
         if (o.InProcess)
             AnsiConsole.MarkupLine(Markup.Escape(string.Create(CultureInfo.InvariantCulture,
                 $"Collections in this process: {GC.CollectionCount(0)} / {GC.CollectionCount(1)} / {GC.CollectionCount(2)} (gen 0 / 1 / 2), paused {GC.GetTotalPauseDuration().TotalSeconds:0.0} s")));

@@ -9,7 +9,7 @@ public sealed record LabOptions
 {
     public int Seeds { get; init; } = 64;
     public ulong FirstSeed { get; init; } = 1;
-    public IReadOnlyList<string> Policies { get; init; } = ["bot"];
+    public IReadOnlyList<string> Policies { get; init; } = [PlayPolicies.DefaultName];
     public string Out { get; init; } = "report";
     public string? Compare { get; init; }
     /// <summary>Games at a time; 0 for one per core.</summary>

@@ -1,4 +1,5 @@
 using Splitfire.Game;
+using Splitfire.Game.Autoplay;
 
 namespace Splitfire.Balance.Play;
 
@@ -6,17 +7,20 @@ namespace Splitfire.Balance.Play;
 /// <param name="Options">The game's options for a run of the given seed.</param>
 public sealed record PlayPolicy(string Name, string Description, Func<ulong, GameOptions> Options);
 
-/// <summary>The policies the lab knows, by name.</summary>
+/// <summary>The bot's named policies, as the lab plays them: the bot's own draws are seeded by the run's seed.</summary>
 public static class PlayPolicies
 {
-    public static readonly IReadOnlyList<PlayPolicy> All =
-    [
-        new("bot", "the autoplay bot as it plays today: upgrades at the menu and at level ends, fire power first",
-            _ => new GameOptions { Autoplay = true }),
-    ];
+    public static readonly IReadOnlyList<PlayPolicy> All = AutoplayPolicies.All.Select(Of).ToList();
+
+    public static string DefaultName => AutoplayPolicies.Default.Name;
 
     public static PlayPolicy? Find(string name) =>
         All.FirstOrDefault(p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase));
 
     public static string Names => string.Join(", ", All.Select(p => p.Name));
+
+    private static PlayPolicy Of(AutoplayPolicy policy) => new(
+        policy.Name,
+        $"watches rewarded videos: {VideoChoiceNames.Of(policy.Videos)}; buys: {policy.Purchases.Name}",
+        seed => new GameOptions { Autoplay = true, AutoplayPolicy = policy, AutoplaySeed = seed });
 }

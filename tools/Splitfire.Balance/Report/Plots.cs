@@ -31,7 +31,8 @@ public static class Plots
         [Color.FromHex("#1f77b4"), Color.FromHex("#d62728"), Color.FromHex("#2ca02c"), Color.FromHex("#9467bd"), Color.FromHex("#ff7f0e"), Color.FromHex("#8c564b")];
     private static readonly Color[] ItemColors =
         [Color.FromHex("#e6550d"), Color.FromHex("#3182bd"), Color.FromHex("#31a354"), Color.FromHex("#756bb1")];
-    private static readonly LinePattern[] PolicyPatterns = [LinePattern.Solid, LinePattern.Dashed, LinePattern.Dotted, LinePattern.DenselyDashed];
+    // Policies are told apart by marker shape: the SVG writer draws every line solid.
+    private static readonly MarkerShape[] PolicyMarkers = [MarkerShape.FilledCircle, MarkerShape.OpenSquare, MarkerShape.FilledTriangleUp, MarkerShape.OpenDiamond];
 
     /// <summary>Writes every plot of a report into <paramref name="dir"/>; <paramref name="label"/> names the report in the titles.</summary>
     public static void WriteAll(string dir, Analysis a, PlotLimits limits, string label)
@@ -127,9 +128,9 @@ public static class Plots
                 var points = timings.Where(u => u.Item == item && double.IsFinite(u.Median)).ToList();
                 if (points.Count == 0) continue;
                 var line = plot.Add.Scatter(points.Select(u => (double)u.Number).ToArray(), points.Select(u => u.Median).ToArray(), ItemColors[k]);
-                line.LinePattern = PolicyPatterns[i % PolicyPatterns.Length];
+                line.MarkerShape = PolicyMarkers[i % PolicyMarkers.Length];
                 line.LineWidth = 2f;
-                line.MarkerSize = 6;
+                line.MarkerSize = 8;
                 line.LegendText = a.Policies.Count > 1 ? $"{a.Policies[i]}: {item}" : item;
             }
         }
