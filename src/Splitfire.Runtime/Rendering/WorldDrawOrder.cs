@@ -28,7 +28,8 @@ public sealed class WorldDrawOrder
         _result.Clear();
         _poolUsed = 0;
         _sequence = 0;
-        foreach (var root in scene.Roots) Gather(root, _top, entering: false);
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) Gather(roots[i], _top, entering: false);
         Flatten(_top);
         return _result;
     }
@@ -43,20 +44,25 @@ public sealed class WorldDrawOrder
             into.Add(new Entry(group.Order, _sequence++, null, members));
             return;
         }
-        foreach (var c in go.Components)
+        // Index loops: the lists are read through interfaces, whose enumerators would be boxed every frame.
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.Enabled) continue;
             if (c is SpriteRenderer { Sprite: not null } sr) into.Add(new Entry(sr.Order, _sequence++, sr, null));
             else if (c is WorldText { Text.Length: > 0 } wt) into.Add(new Entry(wt.Order, _sequence++, wt, null));
         }
-        foreach (var child in go.Children) Gather(child, into, entering: false);
+        var children = go.Children;
+        for (var i = 0; i < children.Count; i++) Gather(children[i], into, entering: false);
     }
 
     private void Flatten(List<Entry> entries)
     {
         entries.Sort(ByOrder);
-        foreach (var e in entries)
+        for (var i = 0; i < entries.Count; i++)
         {
+            var e = entries[i];
             if (e.Group is { } members) Flatten(members);
             else _result.Add(e.Drawable!);
         }
