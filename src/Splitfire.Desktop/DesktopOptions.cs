@@ -120,7 +120,7 @@ public static class CommandLineSetup
         var verbose = new Option<bool>("--verbose") { Description = "Print start-up timings (process start to first drawn frame)" };
         var timeServer = new Option<Uri?>("--time-server")
         {
-            Description = "Base address of the network time server (default: the embedded server)",
+            Description = "Base address of the network time server (default: the one this build names, else one inside the game)",
             HelpName = "URL",
             CustomParser = ParseUrl,
         };
@@ -143,7 +143,7 @@ public static class CommandLineSetup
         platform.AcceptOnlyFromAmong("other", "iphone", "android");
         var logLevel = new Option<string>("--log-level")
         {
-            Description = "Lowest level of developer-log lines on stderr; debug adds a line per durable save (\"prefs: commit N Score=S\")",
+            Description = "Lowest level of developer-log lines on stderr (the log file in DATA/logs has them all); debug adds a line per durable save (\"prefs: commit N Score=S\")",
             DefaultValueFactory = _ => "info",
         };
         logLevel.AcceptOnlyFromAmong("debug", "info", "warn", "error");

@@ -57,7 +57,7 @@ public static class Program
             Console.Error.WriteLine($"splitfire: {ex.Message}");
             return ExitCodes.Store;
         }
-        if (options.Verbose) Console.Error.WriteLine($"  saved state: {store.FilePath}");
+        if (options.Verbose) Console.Error.WriteLine($"  saved state: {store.FilePath}, {sinceStart.Elapsed.TotalSeconds:0.000} s");
 
         // Every line of the developer log also goes to this run's file in the data folder.
         var runLog = RunLog.Start(store.Folder, log, DateTimeOffset.Now);

@@ -63,6 +63,7 @@ public sealed class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         var icon = WindowIcon.BeginDraw();
+        Timing(o, "opening the window");
         Raylib.InitWindow(o.WindowWidth, o.WindowHeight, AppVersion.WindowTitle);
         if (!Raylib.IsWindowReady())
         {
