@@ -101,7 +101,7 @@ public static class CommandLineSetup
         var windowShot = new Option<string?>("--window-shot") { Description = "With --frames or --script: write a PNG of the whole window (the view and the bars beside it) at the last frame", HelpName = "PATH" };
         var dumpAtExit = new Option<string?>("--dump-at-exit") { Description = "Write the state dump (as the script step dump) when the game ends: closed, quit, signalled or out of frames", HelpName = "PATH" };
         var headless = new Option<bool>("--headless") { Description = "No window: run 1/60 s frames as fast as the machine allows" };
-        var script = new Option<string?>("--script") { Description = "Run an automation script (one step a line: wait, frames, click, press, drag, release, key, hold-key, screenshot, dump, quit)", HelpName = "FILE" };
+        var script = new Option<string?>("--script") { Description = "Run an automation script (one step a line: wait, wait-until, frames, click, click-if, press, drag, release, key, hold-key, screenshot, dump, quit)", HelpName = "FILE" };
         var autoplay = new Option<bool>("--autoplay")
         {
             Description = "Let the bot play the game; in a window, moving the mouse or pressing a key hands it back to you. " +

@@ -71,6 +71,9 @@ public sealed class Animator : Component
 
     public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
 
+    /// <summary>The bool parameters set so far, by name.</summary>
+    public IReadOnlyDictionary<string, bool> Bools => _bools;
+
     public void Play(string stateName)
     {
         foreach (var s in States)

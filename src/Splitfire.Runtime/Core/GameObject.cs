@@ -27,7 +27,20 @@ public sealed class GameObject
 
     public Transform Transform { get; }
 
-    public Scene? Scene { get; internal set; }
+    public Scene? Scene
+    {
+        get => _scene;
+        internal set
+        {
+            _scene = value;
+            if (value is not null && Id == 0) Id = value.NextObjectId();
+        }
+    }
+
+    private Scene? _scene;
+
+    /// <summary>Numbered from 1 in the order objects joined their screen, kept for the object's life; 0 for a template.</summary>
+    public int Id { get; private set; }
 
     public GameObject? Parent { get; private set; }
 

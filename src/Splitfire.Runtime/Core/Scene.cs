@@ -73,8 +73,8 @@ public sealed class Scene
     public GameClock Clock => Services.Clock;
     public IRandom Random => Services.Random;
     public PrefStore Prefs => Services.Prefs;
-    public IDevice Device => Services.Device;
-    public IAudioBackend Audio => Services.Audio;
+    public IDevice Device => Services.GameDevice;
+    public IAudioBackend Audio => Services.GameAudio;
     public DevLog Log => Services.Log;
     public ScreenInfo Screen => Services.Screen;
     public PointerInput Input => Services.Input;
@@ -98,6 +98,10 @@ public sealed class Scene
     public void RequestReload() => ReloadRequested = true;
 
     /// <summary>Creates an object in the scene, under a parent or as a root.</summary>
+    private int _objectIds;
+
+    internal int NextObjectId() => ++_objectIds;
+
     public GameObject CreateObject(string name, GameObject? parent = null)
     {
         var go = new GameObject(name) { Scene = this };

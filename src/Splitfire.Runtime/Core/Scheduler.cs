@@ -30,12 +30,38 @@ public sealed class Scheduler
     private struct DelayedCall
     {
         public Component Owner;
+        public string Name;
         public Action<Component> Method;
         public double Due;
         public long Sequence;
     }
 
     public int PendingCalls => _calls.Count;
+
+    /// <summary>
+    /// Adds the pending delayed calls (by due time, then order of arranging) and the running
+    /// routines (in the order they started), each with its owner, its method's name and the game
+    /// time it is due; a routine waiting a frame is due at its frame instead (<see cref="ScheduledWork.Due"/> null).
+    /// </summary>
+    public void Pending(List<ScheduledWork> into)
+    {
+        var calls = _calls.Where(c => !c.Owner.IsDestroyed).OrderBy(c => c.Due).ThenBy(c => c.Sequence);
+        foreach (var c in calls) into.Add(new ScheduledWork(c.Owner, ScheduledKind.DelayedCall, c.Name, Math.Round(c.Due + GameClock.DueSlack, 6), null));
+        foreach (var h in _routines)
+        {
+            if (h.Routine is not { } r || h.Owner.IsDestroyed) continue;
+            var due = double.IsNegativeInfinity(h.ResumeAt) ? (double?)null : Math.Round(h.ResumeAt + GameClock.DueSlack, 6);
+            into.Add(new ScheduledWork(h.Owner, ScheduledKind.Routine, RoutineName(r), due, h.ResumeFrame));
+        }
+    }
+
+    /// <summary>A routine's method name: the compiler names an iterator's class "&lt;Method&gt;d__N".</summary>
+    private static string RoutineName(IEnumerator routine)
+    {
+        var n = routine.GetType().Name;
+        var close = n.IndexOf('>');
+        return n.StartsWith('<') && close > 1 ? n[1..close] : n;
+    }
 
     public int RunningRoutines => _routines.Count;
 
@@ -45,6 +71,7 @@ public sealed class Scheduler
         _calls.Add(new DelayedCall
         {
             Owner = owner,
+            Name = methodName,
             Method = method,
             Due = _scene.Clock.Time + Math.Max(0f, delaySeconds) - GameClock.DueSlack,
             Sequence = _sequence++,

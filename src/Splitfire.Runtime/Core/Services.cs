@@ -15,6 +15,17 @@ public sealed class Services
     public PrefStore Prefs { get; init; } = new();
     public IDevice Device { get; init; } = new RecordingDevice();
     public IAudioBackend Audio { get; init; } = new SilentAudio();
+
+    /// <summary>Audio calls and vibrations since the last state dump (the dump reads and clears it).</summary>
+    public FeedbackJournal Journal { get; } = new();
+
+    private IAudioBackend? _gameAudio;
+    private IDevice? _gameDevice;
+
+    /// <summary>The audio and the device as the game reaches them (<see cref="Scene.Audio"/>, <see cref="Scene.Device"/>): the host's, noted in <see cref="Journal"/>.</summary>
+    internal IAudioBackend GameAudio => _gameAudio ??= new JournaledAudio(Audio, Journal, Clock);
+
+    internal IDevice GameDevice => _gameDevice ??= new JournaledDevice(Device, Journal);
     public DevLog Log { get; init; } = new();
     public ScreenInfo Screen { get; init; } = new();
     public PointerInput Input { get; init; } = new();

@@ -5,10 +5,17 @@ using Splitfire.Runtime.Rendering;
 
 namespace Splitfire.Runtime.Hosting.Automation;
 
-public enum ScriptOp { Wait, Frames, Click, PressName, PressPoint, Release, Drag, Key, HoldKey, Screenshot, Dump, Quit }
+public enum ScriptOp { Wait, Frames, Click, PressName, PressPoint, Release, Drag, Key, HoldKey, Screenshot, Dump, Quit, WaitUntil, ClickIf }
 
 /// <summary>One parsed line of a script. Points are in the 1080 × 1920 reference space.</summary>
-public sealed record ScriptStep(int Line, ScriptOp Op, string Argument = "", double Seconds = 0, int Count = 0, float X = 0, float Y = 0);
+public sealed record ScriptStep(int Line, ScriptOp Op, string Argument = "", double Seconds = 0, int Count = 0, float X = 0, float Y = 0)
+{
+    /// <summary>What a wait-until step waits for.</summary>
+    public WaitCondition? Condition { get; init; }
+
+    /// <summary>The objects a dump step keeps; null for all.</summary>
+    public DumpFilter? Filter { get; init; }
+}
 
 /// <summary>A script failed: a malformed line, or a step that cannot run (no such object, a file that cannot be written).</summary>
 public sealed class ScriptException : Exception
@@ -30,13 +37,17 @@ public sealed class ScriptException : Exception
 /// wait SECONDS        game time (real time while the game is paused at time scale 0)
 /// frames N
 /// click NAME          press and release at the centre of the first active object so named
+/// click-if NAME       the same, only if a person could press it now (visible, interactable, not covered); else nothing
 /// press NAME | press X Y
 /// drag X Y            move the pointer (held or not) to a reference point
 /// release
 /// key NAME            a key press and release (Escape, Space, Left, Right, A, D, F11, FocusLost)
 /// hold-key NAME SECONDS
 /// screenshot PATH
-/// dump PATH
+/// dump PATH [FILTER]  the state dump; FILTER (a path prefix, or tag:NAME) keeps only those objects;
+///                     a PATH with spaces goes in double quotes
+/// wait-until EXPR [timeout SECONDS]   frames until EXPR holds (see <see cref="WaitCondition"/>), at most
+///                     SECONDS (default 30) of game time, real time while the game stands still; then the script fails
 /// quit
 /// </code>
 /// Blank lines and lines starting with <c>#</c> are ignored; <c> #</c> starts a comment after a step.
@@ -44,7 +55,10 @@ public sealed class ScriptException : Exception
 /// </summary>
 public sealed class Script
 {
-    private static readonly string Verbs = "wait, frames, click, press, release, drag, key, hold-key, screenshot, dump, quit";
+    private static readonly string Verbs = "wait, wait-until, frames, click, click-if, press, release, drag, key, hold-key, screenshot, dump, quit";
+
+    /// <summary>How long a wait-until waits when its line names no timeout.</summary>
+    public const double DefaultTimeout = 30;
 
     private Script(IReadOnlyList<ScriptStep> steps) => Steps = steps;
 
@@ -106,6 +120,20 @@ public sealed class Script
                 return new ScriptStep(line, ScriptOp.Frames, Count: n);
             case "click":
                 return new ScriptStep(line, ScriptOp.Click, Name(rest, line, "click NAME"));
+            case "click-if":
+                return new ScriptStep(line, ScriptOp.ClickIf, Name(rest, line, "click-if NAME"));
+            case "wait-until":
+            {
+                var expr = Name(rest, line, "wait-until EXPR [timeout SECONDS]");
+                var timeout = DefaultTimeout;
+                var cut = expr.LastIndexOf(" timeout ", StringComparison.Ordinal);
+                if (cut >= 0 && expr.IndexOf('"', cut) < 0)
+                {
+                    timeout = Seconds(expr[(cut + 9)..].Trim(), line);
+                    expr = expr[..cut];
+                }
+                return new ScriptStep(line, ScriptOp.WaitUntil, expr.Trim(), Seconds: timeout) { Condition = WaitCondition.Parse(expr, line) };
+            }
             case "press":
                 if (args.Length == 2 && TryNumber(args[0], out var px) && TryNumber(args[1], out var py))
                 {
@@ -131,13 +159,32 @@ public sealed class Script
             case "screenshot":
                 return new ScriptStep(line, ScriptOp.Screenshot, Name(rest, line, "screenshot PATH"));
             case "dump":
-                return new ScriptStep(line, ScriptOp.Dump, Name(rest, line, "dump PATH"));
+            {
+                var (path, filterText) = PathAndRest(Name(rest, line, "dump PATH [FILTER]"), line);
+                DumpFilter? filter = null;
+                if (filterText.Length > 0 && (filter = DumpFilter.Parse(filterText, out var problem)) is null)
+                    throw new ScriptException(line, $"{problem} (usage: dump PATH [FILTER])");
+                return new ScriptStep(line, ScriptOp.Dump, path) { Filter = filter };
+            }
             case "quit":
                 Expect(args, 0, line, "quit");
                 return new ScriptStep(line, ScriptOp.Quit);
             default:
                 throw new ScriptException(line, $"unknown step {Quote(verb)} (expected one of: {Verbs})");
         }
+    }
+
+    /// <summary>A path (in double quotes when it holds spaces) and whatever follows it.</summary>
+    private static (string Path, string After) PathAndRest(string text, int line)
+    {
+        if (text.StartsWith('"'))
+        {
+            var close = text.IndexOf('"', 1);
+            if (close < 0) throw new ScriptException(line, $"the path {Quote(text)} has no closing double quote");
+            return (text[1..close], text[(close + 1)..].Trim());
+        }
+        var space = text.IndexOfAny([' ', '\t']);
+        return space < 0 ? (text, "") : (text[..space], text[(space + 1)..].Trim());
     }
 
     private static string StripComment(string raw)

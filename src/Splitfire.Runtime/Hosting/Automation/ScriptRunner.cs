@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Input;
@@ -123,7 +124,24 @@ public sealed class ScriptRunner
                 else Guard(step, "cannot write the screenshot", () => _screenshot(step.Argument));
                 break;
             case ScriptOp.Dump:
-                Guard(step, "cannot write the dump", () => StateDump.Write(_loop, step.Argument));
+                Guard(step, "cannot write the dump", () => StateDump.Write(_loop, step.Argument, step.Filter));
+                break;
+            case ScriptOp.ClickIf:
+            {
+                if (!PressableControls.TryFind(_loop, step.Argument, out var center))
+                {
+                    _loop.Services.Log.Debug($"script line {step.Line}: {Script.Quote(step.Argument)} cannot be pressed now; click-if skipped");
+                    break;
+                }
+                var p = center * Scene.Screen.UiScale;
+                Input.Set(p, true);
+                yield return true;
+                Input.Set(p, false);
+                yield return true;
+                break;
+            }
+            case ScriptOp.WaitUntil:
+                foreach (var f in WaitUntil(step)) yield return f;
                 break;
         }
     }
@@ -145,6 +163,22 @@ public sealed class ScriptRunner
     }
 
     private bool FrameHeld => _loop.HoldingGate is not null;
+
+    /// <summary>Frames until the step's condition holds; past its timeout (game time, real time while the game stands still) the script fails.</summary>
+    private IEnumerable<bool> WaitUntil(ScriptStep step)
+    {
+        var condition = step.Condition!;
+        var gameEnd = Clock.Time + step.Seconds - 1e-6;
+        var realEnd = _realTime + step.Seconds - 1e-6;
+        while (true)
+        {
+            if (condition.Holds(Scene, step.Line, out var now)) yield break;
+            var frozen = Clock.TimeScale <= 0 || FrameHeld;
+            if (Clock.Time >= gameEnd || (frozen && _realTime >= realEnd))
+                throw new ScriptException(step.Line, $"timed out after {step.Seconds.ToString(CultureInfo.InvariantCulture)} s waiting until {condition} ({now})");
+            yield return true;
+        }
+    }
 
     private static void Guard(ScriptStep step, string what, Action action)
     {

@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Splitfire.Runtime.Animation;
 using Splitfire.Runtime.Core;
+using Splitfire.Runtime.Physics;
 using Splitfire.Runtime.Platform;
 using Splitfire.Runtime.Platform.Ads;
 using Splitfire.Runtime.Rendering;
@@ -10,12 +12,18 @@ using Splitfire.Runtime.Ui;
 namespace Splitfire.Runtime.Hosting.Automation;
 
 /// <summary>
-/// Writes the state of the game as JSON: the frame and game time; every object of the scene in
-/// tree order (path, name, own and hierarchy active flags, tag, layer, position, rotation) with each
-/// component's class name, its public fields of simple types (pictures and sounds by name) and the counts of its public lists;
-/// the text of every text element and the interactable flag of every button; every saved entry
-/// with its kind; the state of the simulated advert network. The output is byte-for-byte the same for the same state: tree and declaration
-/// order, invariant number formats with round-trip floats, "\n" line ends.
+/// Writes the state of the game as JSON: the frame (the game clock's and the loop's, advert frames
+/// included), game time, time scale and physics steps; every object of the scene in tree order
+/// (stable id, path, name, own and hierarchy active flags, tag, layer, position, rotation, scale)
+/// with each component's class name, its public fields of simple types (pictures and sounds by
+/// name) and the counts of its public lists, a rigid body's velocity and angular velocity, an
+/// animator's state and bool parameters, and the delayed calls and routines the component has
+/// pending (method name, game time due); the text of every text element and the interactable flag
+/// of every button; every saved entry with its kind; the state of the simulated advert network;
+/// the audio calls and vibrations since the previous dump. A filter (<see cref="DumpFilter"/>)
+/// keeps only the objects under a path or with a tag. The output is byte-for-byte the same for
+/// the same state: tree and declaration order, invariant number formats with round-trip floats,
+/// "\n" line ends.
 /// </summary>
 public static class StateDump
 {
@@ -26,26 +34,39 @@ public static class StateDump
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    public static void Write(GameLoop loop, string path)
+    public static void Write(GameLoop loop, string path, DumpFilter? filter = null)
     {
-        var bytes = Capture(loop.Scene, loop.Services.Prefs);
+        var bytes = Capture(loop.Scene, loop.Services.Prefs, filter);
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         File.WriteAllBytes(path, bytes);
     }
 
-    public static byte[] Capture(Scene scene, PrefStore prefs)
+    /// <summary>The dump of the scene's state; reading it clears the journal of audio calls and vibrations.</summary>
+    public static byte[] Capture(Scene scene, PrefStore prefs, DumpFilter? filter = null)
     {
+        var scheduled = new Dictionary<Component, List<ScheduledWork>>(ReferenceEqualityComparer.Instance);
+        var work = new List<ScheduledWork>();
+        scene.Scheduler.Pending(work);
+        foreach (var item in work)
+        {
+            if (!scheduled.TryGetValue(item.Owner, out var list)) scheduled[item.Owner] = list = new List<ScheduledWork>();
+            list.Add(item);
+        }
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, Options))
         {
             var clock = scene.Clock;
             w.WriteStartObject();
             w.WriteNumber("frame", clock.Frame);
+            w.WriteNumber("loopFrame", scene.Loop?.FrameCount ?? clock.Frame);
             WriteNumber(w, "time", clock.Time);
             WriteNumber(w, "timeScale", clock.TimeScale);
+            w.WriteNumber("physicsSteps", scene.Physics.Steps);
+            if (filter is null) w.WriteNull("filter");
+            else w.WriteString("filter", filter.ToString());
             w.WriteStartArray("objects");
-            foreach (var root in scene.Roots) WriteObject(w, root);
+            foreach (var root in scene.Roots) WriteObject(w, root, filter, scheduled);
             w.WriteEndArray();
             w.WriteStartArray("prefs");
             foreach (var e in prefs.Entries()) WritePref(w, e);
@@ -53,17 +74,24 @@ public static class StateDump
             w.WritePropertyName("adverts");
             if (scene.Services.Get<IAdNetwork>() is SimulatedAdNetwork ads) ads.WriteState(w);
             else w.WriteNullValue();
+            WriteFeedback(w, scene.Services.Journal);
             w.WriteEndObject();
         }
         stream.WriteByte((byte)'\n');
         return stream.ToArray();
     }
 
-    public static string CaptureText(Scene scene, PrefStore prefs) => System.Text.Encoding.UTF8.GetString(Capture(scene, prefs));
+    public static string CaptureText(Scene scene, PrefStore prefs, DumpFilter? filter = null) => System.Text.Encoding.UTF8.GetString(Capture(scene, prefs, filter));
 
-    private static void WriteObject(Utf8JsonWriter w, GameObject go)
+    private static void WriteObject(Utf8JsonWriter w, GameObject go, DumpFilter? filter, Dictionary<Component, List<ScheduledWork>> scheduled)
     {
+        if (filter is not null && !filter.Keeps(go))
+        {
+            foreach (var child in go.Children) WriteObject(w, child, filter, scheduled);
+            return;
+        }
         w.WriteStartObject();
+        w.WriteNumber("id", go.Id);
         w.WriteString("path", go.Path);
         w.WriteString("name", go.Name);
         w.WriteBoolean("active", go.ActiveSelf);
@@ -72,6 +100,7 @@ public static class StateDump
         w.WriteNumber("layer", go.Layer);
         WriteVector(w, "position", go.Transform.Position);
         WriteNumber(w, "rotation", go.Transform.Rotation);
+        WriteVector(w, "scale", go.Transform.LocalScale);
         string? text = null;
         bool? interactable = null;
         foreach (var c in go.Components)
@@ -83,14 +112,14 @@ public static class StateDump
         if (text is not null) w.WriteString("text", text);
         if (interactable is { } i) w.WriteBoolean("interactable", i);
         w.WriteStartArray("components");
-        foreach (var c in go.Components) WriteComponent(w, c);
+        foreach (var c in go.Components) WriteComponent(w, c, scheduled.GetValueOrDefault(c));
         w.WriteEndArray();
         w.WriteEndObject();
         // A flat list in tree order: each object stands alone with its path, children after their parent.
-        foreach (var child in go.Children) WriteObject(w, child);
+        foreach (var child in go.Children) WriteObject(w, child, filter, scheduled);
     }
 
-    private static void WriteComponent(Utf8JsonWriter w, Component c)
+    private static void WriteComponent(Utf8JsonWriter w, Component c, List<ScheduledWork>? scheduled)
     {
         w.WriteStartObject();
         w.WriteString("type", c.GetType().Name);
@@ -109,7 +138,60 @@ public static class StateDump
             else w.WriteNull(p.Name);
         }
         w.WriteEndObject();
+        switch (c)
+        {
+            case Rigidbody2D body:
+                var v = body.Velocity;
+                WriteFloats(w, "velocity", v.X, v.Y);
+                WriteNumber(w, "angularVelocity", body.AngularVelocity);
+                break;
+            case Animator animator:
+                if (animator.CurrentState is { } state) w.WriteString("state", state);
+                else w.WriteNull("state");
+                w.WriteStartObject("parameters");
+                foreach (var (name, on) in animator.Bools.OrderBy(kv => kv.Key, StringComparer.Ordinal)) w.WriteBoolean(name, on);
+                w.WriteEndObject();
+                break;
+        }
+        if (scheduled is { Count: > 0 })
+        {
+            w.WriteStartArray("scheduled");
+            foreach (var s in scheduled)
+            {
+                w.WriteStartObject();
+                w.WriteString(s.Kind == ScheduledKind.DelayedCall ? "call" : "routine", s.Name);
+                if (s.Due is { } due) WriteNumber(w, "due", due);
+                else w.WriteNull("due");
+                if (s.Frame is { } frame) w.WriteNumber("frame", frame);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
         w.WriteEndObject();
+    }
+
+    /// <summary>The audio calls and vibrations since the previous dump: counts by call, then the latest calls in order.</summary>
+    private static void WriteFeedback(Utf8JsonWriter w, FeedbackJournal journal)
+    {
+        var (counts, last, calls, vibrations) = journal.Take();
+        w.WriteStartObject("audio");
+        w.WriteNumber("calls", calls);
+        w.WriteStartObject("counts");
+        foreach (var (call, n) in counts) w.WriteNumber(call, n);
+        w.WriteEndObject();
+        w.WriteStartArray("latest");
+        foreach (var e in last)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("frame", e.Frame);
+            w.WriteString("action", e.Action);
+            w.WriteString("clip", e.Clip);
+            w.WriteString("source", e.Source);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
+        w.WriteNumber("vibrations", vibrations);
     }
 
     private static void WriteField(Utf8JsonWriter w, DumpField p, object? v)
