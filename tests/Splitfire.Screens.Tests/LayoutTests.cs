@@ -33,6 +33,21 @@ public class LayoutTests
         Assert.True(stale.Count == 0, $"allowed cases that no longer occur (remove them): {string.Join("; ", stale)}");
     }
 
+    /// <summary>The level's score in play stands in the middle of the screen, short or at its longest.</summary>
+    [Theory]
+    [InlineData("0")]
+    [InlineData("99.99k")]
+    public void The_score_in_play_is_centred_on_the_screen(string score)
+    {
+        using var game = ScreenTour.Reach(ScreenTour.Named.Single(s => s.Name == "play, banner and hint"));
+        var text = game.C.Ui.GameScoreText!;
+        game.C.Game.ScoreContainer = score == "0" ? 0 : 99_999;
+        game.Frames(1);
+        Assert.Equal(score, text.Text);
+        var ink = new LayoutCheck(Metrics.Fonts).Items(game.Scene).Single(i => i.Object == text.GameObject && i.Kind == ItemKind.Text).Box;
+        Assert.InRange(ink.X + ink.W / 2, 539f, 541f);
+    }
+
     public static TheoryData<string> StateNames()
     {
         var data = new TheoryData<string>();

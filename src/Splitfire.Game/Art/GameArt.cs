@@ -64,6 +64,15 @@ public static class GameArt
     /// <summary>The gold of the interface's coin: the playfield's first coin colour.</summary>
     public static Color CoinGold => CoinColors[0];
 
+    /// <summary>The same coin as shapes in gold, for pictures put together from shapes (the coin-rate upgrade's icon).</summary>
+    public static IEnumerable<Shape> GoldCoin(Vector2 centre, float radius)
+    {
+        var d = new Drawing(1f, 1f);
+        d.Translate(centre.X, centre.Y);
+        EntityArt.CoinFace(d, radius);
+        return d.Shapes.Select(shape => shape with { Fill = shape.Fill.Multiply(CoinGold) }).ToArray();
+    }
+
     /// <summary>The coin of the interface (balance, prices, offers): the playfield's coin drawn in a 1 × 1 box, to be tinted <see cref="CoinGold"/>.</summary>
     public static Sprite CoinIcon => CoinIconSprite.Value;
 

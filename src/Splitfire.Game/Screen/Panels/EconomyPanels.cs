@@ -234,11 +234,11 @@ public static class EconomyPanels
         new RectShape(new Vector2(-0.3f, -0.34f), new Vector2(0.14f, -0.2f), GoldDark, null, 1f),
         new RectShape(new Vector2(-0.3f, -0.22f), new Vector2(0.14f, -0.08f), Gold, null, 1f),
         new RectShape(new Vector2(-0.3f, -0.1f), new Vector2(0.14f, 0.04f), GoldDark, null, 1f),
-        new CircleShape(new Vector2(0.14f, 0.14f), 0.2f, GoldDark),
-        new CircleShape(new Vector2(0.14f, 0.16f), 0.17f, Gold),
-        new RectShape(new Vector2(0.26f, 0.26f), new Vector2(0.4f, 0.32f), Good),
-        new RectShape(new Vector2(0.3f, 0.22f), new Vector2(0.36f, 0.36f), Good),
-    }));
+    }.Concat(GameArt.GoldCoin(new Vector2(0.12f, 0.14f), 0.21f)).Concat(new Shape[]
+    {
+        new RectShape(new Vector2(0.26f, 0.28f), new Vector2(0.42f, 0.34f), Good),
+        new RectShape(new Vector2(0.31f, 0.23f), new Vector2(0.37f, 0.39f), Good),
+    }).ToArray()));
 
     private static readonly Lazy<Sprite> OfflineIcon = new(() => new Sprite("iconOffline", 1f, 1f, new Shape[]
     {
