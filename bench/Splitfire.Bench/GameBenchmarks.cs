@@ -86,7 +86,7 @@ public static class AutoplayMeasure
     {
         AutoplaySpeed("strong cannon (four bullets every 0.12 s)", StrongCannon, runs, levels, maxGameSeconds);
         AutoplaySpeed("plain cannon (one bullet every 0.3 s, power 10)", PlainCannon, runs, levels, maxGameSeconds);
-        AutoplaySpeed("strong cannon, adverts on (fill 100 %, 1 s loads on the stepped worker; interstitials closed by name once their close control shows)",
+        AutoplaySpeed("strong cannon, adverts on (fill 100 %, 1 s loads on the stepped worker; the bot closes interstitials and watches videos)",
             StrongCannon, runs, levels, maxGameSeconds, adverts: true);
     }
 
@@ -112,15 +112,7 @@ public static class AutoplayMeasure
                 if (ads is null) { host.Frames(60); continue; }
                 for (var i = 0; i < 60; i++)
                 {
-                    if (ads.IsShowing)
-                    {
-                        heldFrames++;
-                        // A person closes the interstitial as soon as they can (press, then release); a video plays to its reward.
-                        var input = host.Services.Input;
-                        if (host.Scene.Find(Splitfire.Runtime.Platform.Ads.HouseAdPresenter.CloseButtonName)?.GetComponent<Splitfire.Runtime.Ui.UiRect>() is { } close)
-                            input.Set(close.Center * host.Scene.Screen.UiScale, !input.IsDown);
-                        else if (input.IsDown) input.Set(input.Position, false);
-                    }
+                    if (ads.IsShowing) heldFrames++;
                     host.Frame();
                     worker.Advance(host.FrameTime);
                 }
