@@ -9,7 +9,7 @@ namespace Splitfire.Harness.Tests;
 
 public class PlantListTests
 {
-    public static TheoryData<string> RunNames => new() { "corrupt", "time-faults", "crash", "determinism", "ad-storm" };
+    public static TheoryData<string> RunNames => new() { "corrupt", "soak", "time-faults", "crash", "determinism", "ad-storm" };
 
     private static IReadOnlyList<Plant> PlantsOf(string run) => run switch
     {

@@ -1,14 +1,35 @@
 namespace Splitfire.Harness.Tests;
 
+/// <summary>The soak as its own process, so the test host's allocations stay out of its memory figures.</summary>
 public class SoakRunTests
 {
+    private static (int Exit, string Output) Soak(params string[] more) =>
+        HarnessProcess.Run(TimeSpan.FromMinutes(5), ["soak", "--seeds", "1", "--first-seed", "3", "--minutes", "10", .. more]);
+
     [Fact]
-    public void Five_simulated_minutes_of_autoplay_clear_levels_with_no_exception_no_nan_and_no_growth()
+    public void Ten_simulated_minutes_with_adverts_and_the_time_server_clear_levels_with_no_exception_no_nan_and_no_growth()
     {
-        var (exit, output) = HarnessProcess.Run(TimeSpan.FromMinutes(5), "soak", "--seeds", "1", "--first-seed", "3", "--minutes", "5");
+        var (exit, output) = Soak();
 
         Assert.True(exit == 0, output);
         Assert.Contains("== soak: passed", output);
         Assert.DoesNotMatch(@"levels cleared\s+0\b", output);
+        Assert.DoesNotMatch(@"full-screen adverts shown / closed\s+0 ", output);
+        Assert.DoesNotMatch(@"offline offers made / taken\s+\d+ / 0\b", output);
+    }
+
+    // plant, words of the failure it must cause
+    [Theory]
+    [InlineData("leaks-a-megabyte-a-minute", "managed memory grew")]
+    [InlineData("leaks-native-memory", "resident memory grew")]
+    [InlineData("no-adverts", "no full-screen advert was shown")]
+    [InlineData("no-time-server", "no offline offer was taken")]
+    public void The_run_fails_under_each_of_its_plants_naming_what_broke(string plant, string words)
+    {
+        var (exit, output) = Soak("--plant", plant);
+
+        Assert.True(exit == 1, output);
+        Assert.Contains("== soak: FAILED", output);
+        Assert.Contains(words, output);
     }
 }

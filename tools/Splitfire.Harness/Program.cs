@@ -36,8 +36,9 @@ public static class Program
             WorkDir = o.Text("work"),
             Plant = o.Text("plant"),
         }, Console.Out)),
-        ["soak"] = (["seeds", "minutes", "first-seed", "work"], Array.Empty<Plant>(), o => SoakRun.Run(new SoakOptions
+        ["soak"] = (["seeds", "minutes", "first-seed", "work"], SoakRun.Plants, o => SoakRun.Run(new SoakOptions
         {
+            Plant = o.Text("plant"),
             Seeds = o.Int("seeds", 5),
             Minutes = o.Double("minutes", 60),
             FirstSeed = (ulong)o.Int("first-seed", 1),
