@@ -97,6 +97,6 @@ public sealed class PlayObserverTests
         Assert.Equal((1, Causes.GameOver), (end.Level, end.Cause));
         Assert.Equal(r.Offers[1].Minute, end.Minute);
         // The attempt is counted from the frame the run started in, not from the first frame.
-        Assert.Equal(end.Minute - started - 1.0 / LabGame.FramesPerMinute, end.AttemptMinutes, 9);
+        Assert.Equal(end.Minute - started - 1.0 / LabGame.FramesPerMinute, end.AttemptMinutes, 5);
     }
 }

@@ -61,7 +61,11 @@ public sealed class LabGame : IDisposable
     public HeadlessHost Host { get; }
     public ScreenComponents Screen => _screen!;
     public long Frames { get; private set; }
-    public double Minute => (double)Frames / FramesPerMinute;
+    /// <summary>
+    /// Minutes of play so far, to the millionth (frames are 0.0003 minutes apart): the tables print
+    /// six decimals, so a report read back from them works out the same figures.
+    /// </summary>
+    public double Minute => Math.Round((double)Frames / FramesPerMinute, 6);
 
     /// <summary>Plays one frame and looks at it.</summary>
     public void Frame()

@@ -62,7 +62,7 @@ public sealed class PlayObserver
         var level = Math.Max(1, _prefs.GetInt(PrefKeys.LevelCounter));
         if (level > _level)
         {
-            _record.Ends.Add(new RunEnd(minute, _level, Causes.LevelCleared, minute - _attemptStart));
+            _record.Ends.Add(new RunEnd(minute, _level, Causes.LevelCleared, Math.Round(minute - _attemptStart, 6)));
             _attemptStart = minute;
         }
         _level = level;
@@ -99,7 +99,7 @@ public sealed class PlayObserver
         }
 
         if (gc.isGameover && !_gameOver)
-            _record.Ends.Add(new RunEnd(minute, _level, Causes.GameOver, minute - _attemptStart));
+            _record.Ends.Add(new RunEnd(minute, _level, Causes.GameOver, Math.Round(minute - _attemptStart, 6)));
         _gameOver = gc.isGameover;
     }
 

@@ -35,13 +35,13 @@ public static class RunTables
             };
         }));
         Csv.Write(Path.Combine(dir, Samples), SamplesHeader, records.SelectMany(r => r.Samples.Select(s => new[]
-            { r.Policy, Csv.Number(r.Seed), Csv.Exact(s.Minute), Csv.Number(s.Level), Csv.Number(s.Balance), Csv.Number(s.Earned), Csv.Number(s.Spent) })));
+            { r.Policy, Csv.Number(r.Seed), Csv.Number(s.Minute), Csv.Number(s.Level), Csv.Number(s.Balance), Csv.Number(s.Earned), Csv.Number(s.Spent) })));
         Csv.Write(Path.Combine(dir, Purchases), PurchasesHeader, records.SelectMany(r => r.Purchases.Select(p => new[]
-            { r.Policy, Csv.Number(r.Seed), Csv.Exact(p.Minute), p.Item, Csv.Number(p.Number), Csv.Number(p.Price), Csv.Number(p.BalanceAfter) })));
+            { r.Policy, Csv.Number(r.Seed), Csv.Number(p.Minute), p.Item, Csv.Number(p.Number), Csv.Number(p.Price), Csv.Number(p.BalanceAfter) })));
         Csv.Write(Path.Combine(dir, Ends), EndsHeader, records.SelectMany(r => r.Ends.Select(e => new[]
-            { r.Policy, Csv.Number(r.Seed), Csv.Exact(e.Minute), Csv.Number(e.Level), e.Cause, Csv.Exact(e.AttemptMinutes) })));
+            { r.Policy, Csv.Number(r.Seed), Csv.Number(e.Minute), Csv.Number(e.Level), e.Cause, Csv.Number(e.AttemptMinutes) })));
         Csv.Write(Path.Combine(dir, Offers), OffersHeader, records.SelectMany(r => r.Offers.Select(o => new[]
-            { r.Policy, Csv.Number(r.Seed), Csv.Exact(o.Minute), o.Kind, o.Outcome, Csv.Number(o.Coins) })));
+            { r.Policy, Csv.Number(r.Seed), Csv.Number(o.Minute), o.Kind, o.Outcome, Csv.Number(o.Coins) })));
     }
 
     /// <summary>The runs of a report folder, from its raw tables.</summary>
