@@ -17,7 +17,7 @@ public static class IndexPage
     [
         ("levels", "Level reached over time", "The line is the median run; the band holds the middle 80 % of runs (10th to 90th percentile). A flat stretch is a wall: runs stay on that level."),
         ("balance", "Coins in hand over time", "What the player holds after spending. A balance that only grows means nothing worth buying is affordable or the policy does not spend; a saw-tooth means income is spent as it comes."),
-        ("upgrades", "When each upgrade's n-th buy happens", "One line per upgrade (and marker shape per policy), at the median minute of play of the n-th buy, among buys that more than half of the runs made. Steep lines mean prices outrun income."),
+        ("upgrades", "When each upgrade's n-th buy happens", "One line per policy and upgrade (colour: the policy, marker: the upgrade), at the median minute of play of the n-th buy, among buys that more than half of the runs made. Steep lines mean prices outrun income."),
         ("run_ends", "Where runs end", "Game overs per run at each level. A tall bar is a level that sends players home."),
     ];
 

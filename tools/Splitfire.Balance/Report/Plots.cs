@@ -2,10 +2,14 @@ using ScottPlot;
 
 namespace Splitfire.Balance.Report;
 
-/// <summary>Axis ranges shared by the two sides of a comparison, so equal heights mean equal numbers.</summary>
-public sealed record PlotLimits(double Minutes, double Level, double Balance, double UpgradeBuys, double UpgradeMinutes, double EndLevel, double EndsPerRun)
+/// <summary>
+/// Axis ranges and policy colours shared by the two sides of a comparison, so equal heights mean
+/// equal numbers and a policy has one colour on both.
+/// </summary>
+public sealed record PlotLimits(IReadOnlyList<string> Policies, double Minutes, double Level, double Balance, double UpgradeBuys, double UpgradeMinutes, double EndLevel, double EndsPerRun)
 {
     public static PlotLimits Of(params Analysis[] reports) => new(
+        reports.SelectMany(a => a.Policies).Distinct().ToList(),
         reports.Max(a => a.LongestMinutes),
         reports.SelectMany(a => a.Policies.Select(a.Levels)).SelectMany(b => b.P90).DefaultIfEmpty(1).Max(),
         reports.SelectMany(a => a.Policies.Select(a.Balance)).SelectMany(b => b.P90).DefaultIfEmpty(1).Max(),
@@ -29,10 +33,8 @@ public static class Plots
 
     private static readonly Color[] PolicyColors =
         [Color.FromHex("#1f77b4"), Color.FromHex("#d62728"), Color.FromHex("#2ca02c"), Color.FromHex("#9467bd"), Color.FromHex("#ff7f0e"), Color.FromHex("#8c564b")];
-    private static readonly Color[] ItemColors =
-        [Color.FromHex("#e6550d"), Color.FromHex("#3182bd"), Color.FromHex("#31a354"), Color.FromHex("#756bb1")];
-    // Policies are told apart by marker shape: the SVG writer draws every line solid.
-    private static readonly MarkerShape[] PolicyMarkers = [MarkerShape.FilledCircle, MarkerShape.OpenSquare, MarkerShape.FilledTriangleUp, MarkerShape.OpenDiamond];
+    // Upgrades are told apart by marker shape (the SVG writer draws every line solid), in the order of Items.Upgrades.
+    private static readonly MarkerShape[] ItemMarkers = [MarkerShape.FilledSquare, MarkerShape.FilledCircle, MarkerShape.FilledTriangleUp, MarkerShape.FilledDiamond];
 
     /// <summary>Writes every plot of a report into <paramref name="dir"/>; <paramref name="label"/> names the report in the titles.</summary>
     public static void WriteAll(string dir, Analysis a, PlotLimits limits, string label)
@@ -50,6 +52,9 @@ public static class Plots
         plot.SaveSvg(Path.Combine(dir, name + ".svg"), Width, Height);
     }
 
+    private static Color Colour(PlotLimits limits, string policy) =>
+        PolicyColors[Math.Max(0, limits.Policies.ToList().IndexOf(policy)) % PolicyColors.Length];
+
     private static Plot NewPlot(string title, string x, string y)
     {
         var plot = new Plot();
@@ -64,7 +69,7 @@ public static class Plots
     public static Plot Levels(Analysis a, PlotLimits limits, string label)
     {
         var plot = NewPlot($"Level reached — {label}", "minutes of play", "level");
-        BandLines(plot, a, a.Levels);
+        BandLines(plot, a, limits, a.Levels);
         plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
         plot.Axes.SetLimits(0, limits.Minutes, 0, Math.Ceiling(limits.Level) + 1);
         return plot;
@@ -73,18 +78,18 @@ public static class Plots
     public static Plot Balance(Analysis a, PlotLimits limits, string label)
     {
         var plot = NewPlot($"Coin balance — {label}", "minutes of play", "coins in hand");
-        BandLines(plot, a, a.Balance);
+        BandLines(plot, a, limits, a.Balance);
         plot.Axes.SetLimits(0, limits.Minutes, 0, limits.Balance * 1.05 + 1);
         return plot;
     }
 
-    private static void BandLines(Plot plot, Analysis a, Func<string, Band> band)
+    private static void BandLines(Plot plot, Analysis a, PlotLimits limits, Func<string, Band> band)
     {
         for (var i = 0; i < a.Policies.Count; i++)
         {
             var b = band(a.Policies[i]);
             if (b.Minutes.Length == 0) continue;
-            var colour = PolicyColors[i % PolicyColors.Length];
+            var colour = Colour(limits, a.Policies[i]);
             // Samples hold until the next one: draw band and median as steps.
             var xs = Steps(b.Minutes, shift: true);
             var fill = plot.Add.FillY(xs, Steps(b.P10), Steps(b.P90));
@@ -95,7 +100,7 @@ public static class Plots
             median.LineWidth = 2.5f;
             median.LegendText = $"{a.Policies[i]}: median";
         }
-        plot.ShowLegend(Alignment.UpperLeft);
+        plot.ShowLegend(Edge.Right);
     }
 
     /// <summary>
@@ -118,8 +123,10 @@ public static class Plots
     {
         var plot = NewPlot($"When each upgrade is bought — {label} (median over runs)", "buy number (1 = first buy)", "minutes of play");
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
+        // Colour is the policy, as in every plot; the marker is the upgrade.
         for (var i = 0; i < a.Policies.Count; i++)
         {
+            var colour = Colour(limits, a.Policies[i]);
             var timings = a.UpgradeTimings(a.Policies[i]);
             for (var k = 0; k < Play.Items.Upgrades.Length; k++)
             {
@@ -127,14 +134,22 @@ public static class Plots
                 // Only buys that more than half the runs made have a median.
                 var points = timings.Where(u => u.Item == item && double.IsFinite(u.Median)).ToList();
                 if (points.Count == 0) continue;
-                var line = plot.Add.Scatter(points.Select(u => (double)u.Number).ToArray(), points.Select(u => u.Median).ToArray(), ItemColors[k]);
-                line.MarkerShape = PolicyMarkers[i % PolicyMarkers.Length];
+                var line = plot.Add.Scatter(points.Select(u => (double)u.Number).ToArray(), points.Select(u => u.Median).ToArray(), colour);
+                line.MarkerShape = ItemMarkers[k];
                 line.LineWidth = 2f;
-                line.MarkerSize = 8;
-                line.LegendText = a.Policies.Count > 1 ? $"{a.Policies[i]}: {item}" : item;
+                line.MarkerSize = 9;
             }
         }
-        plot.ShowLegend(Alignment.UpperLeft);
+        plot.Legend.ManualItems.Clear();
+        for (var i = 0; i < a.Policies.Count; i++)
+            plot.Legend.ManualItems.Add(new LegendItem { LabelText = a.Policies[i], LineColor = Colour(limits, a.Policies[i]), LineWidth = 3, MarkerShape = MarkerShape.None });
+        for (var k = 0; k < Play.Items.Upgrades.Length; k++)
+            plot.Legend.ManualItems.Add(new LegendItem
+            {
+                LabelText = Play.Items.Upgrades[k], LineWidth = 0, MarkerShape = ItemMarkers[k], MarkerSize = 9,
+                MarkerFillColor = Color.FromHex("#555555"), MarkerLineColor = Color.FromHex("#555555"),
+            });
+        plot.ShowLegend(Edge.Right);
         plot.Axes.SetLimits(0.5, Math.Max(2, limits.UpgradeBuys) + 0.5, 0, Math.Max(limits.UpgradeMinutes, 1) * 1.05);
         return plot;
     }
@@ -146,7 +161,7 @@ public static class Plots
         var width = 0.8 / Math.Max(1, a.Policies.Count);
         for (var i = 0; i < a.Policies.Count; i++)
         {
-            var colour = PolicyColors[i % PolicyColors.Length];
+            var colour = Colour(limits, a.Policies[i]);
             var bars = a.EndsByLevel(a.Policies[i]).Select(e => new Bar
             {
                 Position = e.Level - 0.4 + width * (i + 0.5),
@@ -158,7 +173,7 @@ public static class Plots
             var series = plot.Add.Bars(bars);
             series.LegendText = a.Policies[i];
         }
-        plot.ShowLegend(Alignment.UpperRight);
+        plot.ShowLegend(Edge.Right);
         plot.Axes.SetLimits(0.4, Math.Max(limits.EndLevel, 1) + 0.6, 0, Math.Max(limits.EndsPerRun, 0.1) * 1.1);
         return plot;
     }
