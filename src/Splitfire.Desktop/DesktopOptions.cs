@@ -49,6 +49,10 @@ public sealed record DesktopOptions
     public string? WindowShotPath { get; init; }
     /// <summary>Where to write the state dump when the game ends in an orderly way (close, quit, signal, last frame).</summary>
     public string? DumpAtExitPath { get; init; }
+    /// <summary>Write what drives the run (seed, options that change play, the store at start, every input) to this file.</summary>
+    public string? RecordPath { get; init; }
+    /// <summary>Play a recording back instead of reading the person or the bot.</summary>
+    public string? ReplayPath { get; init; }
     public bool Headless { get; init; }
     public string? ScriptPath { get; init; }
     public bool Autoplay { get; init; }
@@ -99,6 +103,16 @@ public static class CommandLineSetup
         };
         var screenshot = new Option<string?>("--screenshot") { Description = "With --frames or --script: write a PNG of the last frame before quitting", HelpName = "PATH" };
         var windowShot = new Option<string?>("--window-shot") { Description = "With --frames or --script: write a PNG of the whole window (the view and the bars beside it) at the last frame", HelpName = "PATH" };
+        var record = new Option<string?>("--record")
+        {
+            Description = "Record what drives this run (the seed, the options that change play, the saved state at the start, every pointer and key event with its frame) into FILE; windowed runs also keep their last 5 in the data folder's recordings",
+            HelpName = "FILE",
+        };
+        var replay = new Option<string?>("--replay")
+        {
+            Description = "Play a recording back (in a window, or with --headless): the game reaches the same state as the recorded run; the player's saved game is not touched",
+            HelpName = "FILE",
+        };
         var dumpAtExit = new Option<string?>("--dump-at-exit") { Description = "Write the state dump (as the script step dump) when the game ends: closed, quit, signalled or out of frames", HelpName = "PATH" };
         var headless = new Option<bool>("--headless") { Description = "No window: run 1/60 s frames as fast as the machine allows" };
         var script = new Option<string?>("--script") { Description = "Run an automation script (one step a line: wait, wait-until, frames, click, click-if, press, drag, release, key, hold-key, screenshot, dump, quit)", HelpName = "FILE" };
@@ -153,14 +167,16 @@ public static class CommandLineSetup
 
         var root = new RootCommand("Splitfire: a portrait arcade shooter.")
         {
-            dataDir, window, seed, frames, screenshot, windowShot, dumpAtExit, headless, script, autoplay, policy, videos, fps, verbose,
+            dataDir, window, seed, frames, screenshot, windowShot, dumpAtExit, record, replay, headless, script, autoplay, policy, videos, fps, verbose,
             timeServer, fillRate, latency, testMode, platform, logLevel, faultAfter,
         };
         root.Validators.Add(r =>
         {
             var shot = r.GetValue(screenshot);
-            if (shot is not null && r.GetValue(frames) is null && r.GetValue(script) is null)
-                r.AddError("--screenshot needs --frames N or --script FILE (it captures the last frame before quitting)");
+            if (shot is not null && r.GetValue(frames) is null && r.GetValue(script) is null && r.GetValue(replay) is null)
+                r.AddError("--screenshot needs --frames N, --script FILE or --replay FILE (it captures the last frame before quitting)");
+            if (r.GetValue(replay) is not null && (r.GetValue(script) is not null || r.GetValue(autoplay) || r.GetValue(record) is not null))
+                r.AddError("--replay plays what the recording holds: it goes with neither --script, --autoplay nor --record");
         });
         root.SetAction(r =>
         {
@@ -176,6 +192,8 @@ public static class CommandLineSetup
                 Frames = r.GetValue(frames),
                 ScreenshotPath = r.GetValue(screenshot),
                 DumpAtExitPath = r.GetValue(dumpAtExit),
+                RecordPath = r.GetValue(record),
+                ReplayPath = r.GetValue(replay),
                 WindowShotPath = r.GetValue(windowShot),
                 FaultAfterFrames = r.GetValue(faultAfter),
                 Headless = r.GetValue(headless),

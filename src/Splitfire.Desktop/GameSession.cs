@@ -3,6 +3,7 @@ using Splitfire.Game;
 using Splitfire.Runtime.Audio;
 using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Hosting.Automation;
+using Splitfire.Runtime.Hosting.Replay;
 using Splitfire.Runtime.Platform;
 using Splitfire.Runtime.Platform.Ads;
 using Splitfire.Desktop.Platform;
@@ -14,14 +15,36 @@ namespace Splitfire.Desktop;
 /// <summary>What both hosts share: the services of one game run and its screen, built from the options.</summary>
 public sealed class GameSession
 {
-    public GameSession(DesktopOptions options, DevLog log, PrefStore prefs, Script? script)
+    public GameSession(DesktopOptions options, DevLog log, PrefStore prefs, Script? script, InputRecording? replay = null)
     {
         Options = options;
         Log = log;
         Prefs = prefs;
         Script = script;
-        Seed = options.Seed ?? BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8));
+        Replay = replay;
+        Seed = replay?.Header.Seed ?? options.Seed ?? BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8));
+        // The saved state as the run begins, for its recording (taken before the first screen seeds anything).
+        _startPrefs = prefs.Entries();
     }
+
+    private readonly IReadOnlyList<PrefEntry> _startPrefs;
+
+    /// <summary>The recording this session plays back, if it is a replay.</summary>
+    public InputRecording? Replay { get; }
+
+    /// <summary>Plays <see cref="Replay"/> into the loop; the host asks it for each frame's time and when it is done.</summary>
+    public InputReplayer? Replayer { get; private set; }
+
+    /// <summary>Records this run, when it is recorded (<c>--record</c>, or a windowed run's own recording).</summary>
+    public InputRecorder? Recorder { get; private set; }
+
+    /// <summary>Where windowed runs keep their own recordings (the newest <see cref="KeptRecordings"/>); null for none.</summary>
+    public string? RecordingsFolder { get; init; }
+
+    public const int KeptRecordings = 5;
+
+    /// <summary>The keys the desktop keeps in the store for itself, the window's place: a recording follows their changes frame by frame.</summary>
+    public static readonly IReadOnlyList<string> HostKeys = [WindowPlacement.XKey, WindowPlacement.YKey, WindowPlacement.WidthKey, WindowPlacement.HeightKey, WindowPlacement.FullScreenKey];
 
     public DesktopOptions Options { get; }
     public DevLog Log { get; }
@@ -38,6 +61,7 @@ public sealed class GameSession
 
     public void StartTimeClient(bool window)
     {
+        if (Replay is not null) return; // a replay hands the game the recorded answers
         var choice = TimeServerChoice.Choose(Options.Settings.TimeServer, BuildSettings.Current.TimeServer, window);
         if (choice.Warning is { } warning) Log.Warn(warning);
         if (choice.Server is { } url) TimeClient = GameTimeClient.ForServer(url);
@@ -50,8 +74,9 @@ public sealed class GameSession
 
     public GameOptions GameOptions => new()
     {
-        ShowFps = Options.ShowFps,
-        Autoplay = Options.Autoplay,
+        ShowFps = Replay?.Header.ShowFps ?? Options.ShowFps,
+        // A replay's pointer is the recorded one: the bot that made it does not play again.
+        Autoplay = Replay is null && Options.Autoplay,
         AutoplayPolicy = Options.AutoplayPolicy,
         // The bot's own draws follow the run's seed without taking from the game's random.
         AutoplaySeed = Seed ^ 0xB07_5EED_0000_0001UL,
@@ -108,6 +133,47 @@ public sealed class GameSession
     /// <param name="adWorker">Runs the advert network's background work; null for thread-pool timers on real time.</param>
     public GameLoop CreateLoop(IAudioBackend audio, IDevice device, ScreenInfo screen, IAdWorker? adWorker = null)
     {
+        var settings = Options.Settings;
+        var (fill, latency, test) = (settings.AdsFillRate, settings.AdsLatency, settings.AdsTestMode);
+        ITimeClient? time = TimeClient;
+        ReplayedTimeClient? replayedTime = null;
+        RecordedTimeClient? recordedTime = null;
+        if (Replay is { Header: var h } recording)
+        {
+            (fill, latency, test) = (h.AdsFillRate, h.AdsLatency, h.AdsTestMode);
+            device = new ReplayedDevice(h.Platform, InputReplayer.Reachability(recording));
+            screen.Width = h.ScreenWidth;
+            screen.Height = h.ScreenHeight;
+            time = replayedTime = h.TimeClient ? new ReplayedTimeClient() : null;
+        }
+        else if (RecordingPath() is { } path)
+        {
+            try
+            {
+                Recorder = InputRecorder.Create(path, new RecordingHeader
+                {
+                    Seed = Seed,
+                    Platform = device.Platform,
+                    AdsFillRate = fill,
+                    AdsLatency = latency,
+                    AdsTestMode = test,
+                    ShowFps = Options.ShowFps,
+                    TimeClient = TimeClient is not null,
+                    ScreenWidth = screen.Width,
+                    ScreenHeight = screen.Height,
+                    Player = Options.Autoplay ? $"the bot, {Options.AutoplayPolicy}" : "a person",
+                    Prefs = _startPrefs,
+                    HostKeys = HostKeys,
+                });
+                device = new RecordedDevice(device, Recorder);
+                if (TimeClient is { } real) time = recordedTime = new RecordedTimeClient(real, Recorder);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warn($"recording: cannot write {path} ({ex.Message}); this run is not recorded");
+            }
+        }
+
         var services = new Services
         {
             Random = new SeededRandom(Seed),
@@ -120,9 +186,55 @@ public sealed class GameSession
             // A fault in one component is logged and counted; the player's game goes on.
             ContainComponentErrors = true,
         };
-        var settings = Options.Settings;
-        new SimulatedAdNetwork(new SimulatedAdSettings(settings.AdsFillRate, settings.AdsLatency, settings.AdsTestMode), adWorker, log: Log).Register(services);
-        if (TimeClient is { } time) services.With<ITimeClient>(time);
-        return new GameLoop(services, SplitfireGame.Screen(GameOptions));
+        new SimulatedAdNetwork(new SimulatedAdSettings(fill, latency, test), adWorker, log: Log).Register(services);
+        if (time is not null) services.With<ITimeClient>(time);
+        var loop = new GameLoop(services, SplitfireGame.Screen(GameOptions));
+        if (Recorder is { } recorder)
+        {
+            recordedTime?.Attach(loop);
+            loop.AddDriver(recorder); // last: it sees the input as the host and the bot left it
+        }
+        if (Replay is { } replay)
+        {
+            Replayer = new InputReplayer(replay, replayedTime);
+            loop.AddDriver(Replayer);
+        }
+        return loop;
     }
+
+    /// <summary>Ends the recording, if any: its last line says how many frames the run ran.</summary>
+    public void FinishRecording()
+    {
+        try { Recorder?.Dispose(); }
+        catch (IOException ex) { Log.Warn($"recording: could not be finished ({ex.Message})"); }
+        Recorder = null;
+    }
+
+    /// <summary><c>--record</c>'s file, or a fresh one among a windowed run's own recordings (keeping the newest few).</summary>
+    private string? RecordingPath()
+    {
+        if (Options.RecordPath is { } path) return path;
+        if (RecordingsFolder is not { } folder) return null;
+        try { return NextRecording(folder, KeptRecordings, DateTime.UtcNow, Environment.ProcessId); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"recording: the recordings folder {folder} cannot be kept ({ex.Message}); this run is not recorded");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The path of the next run's recording in <paramref name="folder"/> (made if missing), after
+    /// deleting the oldest so that, with it, <paramref name="keep"/> remain. Names sort by time.
+    /// </summary>
+    public static string NextRecording(string folder, int keep, DateTime utcNow, int processId)
+    {
+        Directory.CreateDirectory(folder);
+        var old = new DirectoryInfo(folder).GetFiles("run-*" + RecordingExtension).OrderByDescending(f => f.Name, StringComparer.Ordinal).Skip(Math.Max(0, keep - 1));
+        foreach (var f in old) f.Delete();
+        var stamp = utcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        return Path.Combine(folder, $"run-{stamp}-{processId}{RecordingExtension}");
+    }
+
+    public const string RecordingExtension = ".sfrec";
 }

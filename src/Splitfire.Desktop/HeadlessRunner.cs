@@ -28,11 +28,14 @@ public static class HeadlessRunner
         if (o.ScreenshotPath is not null)
             session.Log.Info("headless: there is no window to capture; --screenshot writes nothing");
         var runner = session.Script is null ? null : new ScriptRunner(session.Script, loop);
+        var replayer = session.Replayer;
         var exit = 0;
         long frames = 0;
         if (o.Verbose) Console.Error.WriteLine($"headless: started (seed {session.Seed})");
-        while (!signals.Requested && !loop.QuitRequested)
+        while (!signals.Requested && !loop.QuitRequested && replayer?.IsFinished(loop) != true)
         {
+            // A replay runs each frame for the time it lasted in the recorded run.
+            var dt = replayer?.SecondsFor(loop) ?? HeadlessHost.DefaultFrameTime;
             if (runner is not null)
             {
                 try
@@ -46,8 +49,8 @@ public static class HeadlessRunner
                     break;
                 }
             }
-            loop.Frame(HeadlessHost.DefaultFrameTime);
-            adWorker.Advance(HeadlessHost.DefaultFrameTime);
+            loop.Frame(dt);
+            adWorker.Advance(dt);
             frames++;
             if (frames == o.FaultAfterFrames) throw new InvalidOperationException($"a fault raised on purpose after {frames} frames (--fault-after-frames)");
             if (session.AutoplayVerdict(loop) is { } verdict)
@@ -55,8 +58,9 @@ public static class HeadlessRunner
                 exit = verdict;
                 break;
             }
-            if (o.Frames is { } n && frames >= n) break;
+            if (replayer is null && o.Frames is { } n && frames >= n) break;
         }
+        session.FinishRecording();
         session.DumpAtExit(loop);
         loop.Shutdown();
         session.ReportFaults(loop);

@@ -2,6 +2,7 @@ using Splitfire.Desktop.Audio;
 using Splitfire.Desktop.Platform;
 using Splitfire.Desktop.Rendering;
 using Splitfire.Runtime.Hosting.Automation;
+using Splitfire.Runtime.Hosting.Replay;
 using Splitfire.Runtime.Platform;
 
 namespace Splitfire.Desktop;
@@ -19,6 +20,33 @@ public static class Program
         var fonts = windowless ? null : Fonts.BeginLoad();
         var audio = windowless ? null : RaylibAudio.BeginOpen();
         return CommandLineSetup.Run(args, o => Run(o, args, sinceStart, fonts, audio), Console.Error);
+    }
+
+    /// <summary>Where windowed runs keep their recordings, in the data folder.</summary>
+    public const string RecordingsFolderName = "recordings";
+
+    /// <summary>
+    /// <c>--replay</c>: the recorded run again, from the saved state it started with, in memory: the
+    /// player's own saved game and data folder are not touched. A window opens at the recorded size.
+    /// </summary>
+    private static int RunReplay(DesktopOptions options, string path, DevLog log, StartupClock sinceStart, Fonts.Loading? fonts, Task<bool>? audio)
+    {
+        InputRecording recording;
+        try { recording = InputRecording.Load(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Console.Error.WriteLine($"splitfire: cannot replay '{path}': {ex.Message}");
+            return ExitCodes.Usage;
+        }
+        var h = recording.Header;
+        if (options.Verbose)
+            Console.Error.WriteLine($"replay: {recording.ReplayFrames} frames played by {h.Player}, seed {h.Seed}{(recording.FrameCount is null ? " (the recorded run was cut short)" : "")}");
+        options = options with { WindowWidth = h.ScreenWidth, WindowHeight = h.ScreenHeight, WindowSizeGiven = true };
+        using var signals = new ShutdownSignals();
+        var session = new GameSession(options, log, InputReplayer.Store(recording), null, recording);
+        return options.Headless
+            ? HeadlessRunner.Run(session, signals)
+            : new WindowHost(session, signals, sinceStart, fonts ?? Fonts.BeginLoad(), audio ?? RaylibAudio.BeginOpen()).Run();
     }
 
     private static int Run(DesktopOptions options, string[] args, StartupClock sinceStart, Fonts.Loading? fonts, Task<bool>? audio)
@@ -47,6 +75,8 @@ public static class Program
             Console.Error.WriteLine($"splitfire: no display to open a window on (DISPLAY={Environment.GetEnvironmentVariable("DISPLAY") ?? "unset"}); --headless runs without one");
             return ExitCodes.Window;
         }
+
+        if (options.ReplayPath is { } replayPath) return RunReplay(options, replayPath, log, sinceStart, fonts, audio);
 
         // A second game on the same folder, or a folder that cannot be written, stops here with a
         // clear message before anything is touched; a damaged file is moved aside inside Open.
@@ -77,7 +107,12 @@ public static class Program
         using (store)
         using (var signals = new ShutdownSignals())
         {
-            var session = new GameSession(options, log, store.Store, script) { DataFolder = store.Folder };
+            var session = new GameSession(options, log, store.Store, script)
+            {
+                DataFolder = store.Folder,
+                // A player's windowed runs keep their last few recordings, to attach to a report.
+                RecordingsFolder = options.Headless ? null : Path.Combine(store.Folder, RecordingsFolderName),
+            };
             session.StartTimeClient(window: !options.Headless);
             try
             {

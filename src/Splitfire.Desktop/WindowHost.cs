@@ -73,7 +73,8 @@ public sealed class WindowHost
         Timing(o, "window open");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
-        var placement = new WindowPlacement(_session.Prefs);
+        // A replay's window keeps its place to itself: the recorded run's place is part of what is replayed.
+        var placement = new WindowPlacement(_session.Replay is null ? _session.Prefs : new Runtime.Platform.PrefStore());
         placement.Restore(o.WindowSizeGiven, log);
         // Automation runs (fixed 1/60 s frames) draw as fast as they can; a player's window is paced.
         var pacing = o.FixedStep ? null : new FramePacing();
@@ -95,8 +96,9 @@ public sealed class WindowHost
         Timing(o, "warm-up done");
         var fit = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var screen = new ScreenInfo { Width = fit.Width, Height = fit.Height };
-        // An automation run steps fixed frames; its adverts load on that frame time too, so it repeats.
-        var adWorker = o.FixedStep ? new SteppedAdWorker() : null;
+        // Adverts load on the frames' own time (real time in a player's window), so a run can be
+        // recorded and replayed, and an automation run's fixed frames repeat.
+        var adWorker = new SteppedAdWorker();
         var loop = _session.CreateLoop(audio, device, screen, adWorker);
         Loop = loop;
         Timing(o, "screen built");
@@ -115,12 +117,13 @@ public sealed class WindowHost
         // While the bot plays, its pointer wins over the mouse; a person who uses the mouse or a key takes over.
         var bot = Game.Autoplay.Autoplayer.Of(loop);
         var handover = new Handover();
+        var replayer = _session.Replayer;
 
         var exit = ExitCodes.Ok;
         long frames = 0;
         try
         {
-            while (!_signals.Requested && !loop.QuitRequested && !Raylib.WindowShouldClose())
+            while (!_signals.Requested && !loop.QuitRequested && !Raylib.WindowShouldClose() && replayer?.IsFinished(loop) != true)
             {
                 fit = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 if (fit.Width != target.Texture.Width || fit.Height != target.Texture.Height)
@@ -128,11 +131,15 @@ public sealed class WindowHost
                     Raylib.UnloadRenderTexture(target);
                     target = Raylib.LoadRenderTexture(fit.Width, fit.Height);
                 }
-                screen.Width = fit.Width;
-                screen.Height = fit.Height;
+                if (replayer is null)
+                {
+                    screen.Width = fit.Width;
+                    screen.Height = fit.Height;
+                }
 
-                var dt = o.FixedStep ? 1.0 / 60.0 : Raylib.GetFrameTime();
-                var scripted = false;
+                // A replay gives each frame the time it lasted in the recorded run, and its own input.
+                var dt = replayer?.SecondsFor(loop) ?? (o.FixedStep ? 1.0 / 60.0 : Raylib.GetFrameTime());
+                var scripted = replayer is not null;
                 if (runner is { IsFinished: false })
                 {
                     try
@@ -152,7 +159,7 @@ public sealed class WindowHost
                 placement.Remember();
 
                 loop.Frame(dt);
-                adWorker?.Advance(dt);
+                adWorker.Advance(dt);
                 raylibAudio?.Update(dt);
                 renderer.Backdrop.Wanted = fit.X > 0 || fit.Y > 0;
                 renderer.Draw(loop.Scene, target);
@@ -171,6 +178,7 @@ public sealed class WindowHost
                 if (o.Frames is { } n && frames >= n) break;
             }
 
+            _session.FinishRecording();
             _session.DumpAtExit(loop);
             if (o.WindowShotPath is { } whole && exit == ExitCodes.Ok)
             {

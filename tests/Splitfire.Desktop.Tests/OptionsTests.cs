@@ -47,7 +47,7 @@ public class OptionsTests
     [InlineData("--ads-latency 'abc' must be a number between 0 and 600 seconds", "--ads-latency", "abc")]
     [InlineData("--ads-latency '-1' must be a number between 0 and 600 seconds", "--ads-latency", "-1")]
     [InlineData("--seed 'abc' is not a whole number", "--seed", "abc")]
-    [InlineData("--screenshot needs --frames N or --script FILE", "--screenshot", "a.png")]
+    [InlineData("--screenshot needs --frames N, --script FILE or --replay FILE", "--screenshot", "a.png")]
     [InlineData("--ads-fill-rate '150' must be a number between 0 and 100", "--ads-fill-rate", "150")]
     [InlineData("not an http or https address", "--time-server", "ftp://example.org")]
     [InlineData("Argument 'windows' not recognized", "--platform", "windows")]

@@ -66,6 +66,11 @@ public sealed class PointerInput
 
     public bool IsKeyDown(string key) => _keysDown.Contains(key);
 
+    /// <summary>The keys down now, and those that went down since the last frame (a replay records both).</summary>
+    public IReadOnlyCollection<string> KeysDown => _keysDown;
+
+    public IReadOnlyCollection<string> KeysPressed => _keysPressed;
+
     /// <summary>The host reports the gamepad once per frame; a pad that went away reads as <see cref="GamepadState.None"/>.</summary>
     public void SetGamepad(GamepadState state)
     {

@@ -75,6 +75,9 @@ public sealed class PrefStore : IDisposable
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>The entry of the key with its kind, if there is one.</summary>
+    public bool TryGet(string key, out PrefEntry entry) => _values.TryGetValue(key, out entry);
+
     public void SetInt(string key, int value) => Write(PrefEntry.OfInt(key, value));
 
     public void SetFloat(string key, float value) => Write(PrefEntry.OfFloat(key, value));

@@ -1,0 +1,77 @@
+using Splitfire.Desktop.Tests.Support;
+
+namespace Splitfire.Desktop.Tests;
+
+/// <summary>Recorded runs played back by the real program reach the very same state.</summary>
+public class ReplayTests
+{
+    public static TheoryData<string, string[]> Runs => new()
+    {
+        // what drives it, the extra arguments of the recorded run
+        { "a short script", ["--script", "play.txt"] },
+        { "the bot, adverts on", ["--autoplay", "--frames", "5000"] },
+    };
+
+    private const string Play = "frames 20\nclick StartGameButton\nwait 2\npress 540 1600\ndrag 250 1600\nwait 2.5\ndrag 850 1600\nwait 2.5\nrelease\nkey Escape\nwait 1\nkey Escape\nwait 1\n";
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void A_replay_ends_with_the_recorded_runs_dump_byte_for_byte(string what, string[] drive)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("play.txt"), Play);
+        var recorded = GameProcess.Run(dir.Path, window: false,
+            ["--headless", .. drive, "--seed", "21", "--data-dir", dir.File("data"), "--record", dir.File("run.sfrec"), "--dump-at-exit", dir.File("recorded.json")]);
+        Assert.True(recorded.ExitCode == 0, $"{what}: {recorded.Stderr}");
+        var replayed = GameProcess.Run(dir.Path, window: false, "--headless", "--replay", dir.File("run.sfrec"), "--dump-at-exit", dir.File("replayed.json"), "--data-dir", dir.File("replay-data"));
+        Assert.True(replayed.ExitCode == 0, $"{what}: {replayed.Stderr}");
+
+        var a = File.ReadAllBytes(dir.File("recorded.json"));
+        Assert.Equal(a, File.ReadAllBytes(dir.File("replayed.json")));
+        Assert.True(a.Length > 100_000, "a whole dump");
+        // A replay plays from the recorded saved state in memory: it touches no data folder.
+        Assert.False(Directory.Exists(dir.File("replay-data")));
+    }
+
+    [WindowFact]
+    public void A_replay_in_a_paced_window_reaches_the_state_a_headless_run_recorded()
+    {
+        // Recorded as fast as the machine goes, replayed at the window's own pace: the game sees the
+        // recorded frame times and inputs whatever the pace.
+        using var dir = new TempDir();
+        var recorded = GameProcess.Run(dir.Path, window: false,
+            "--headless", "--autoplay", "--frames", "900", "--seed", "8", "--data-dir", dir.File("data"), "--record", dir.File("run.sfrec"), "--dump-at-exit", dir.File("recorded.json"));
+        Assert.True(recorded.ExitCode == 0, recorded.Stderr);
+        var replayed = GameProcess.Run(dir.Path, window: true, "--replay", dir.File("run.sfrec"), "--dump-at-exit", dir.File("replayed.json"));
+        Assert.True(replayed.ExitCode == 0, replayed.Stderr);
+        Assert.Equal(File.ReadAllBytes(dir.File("recorded.json")), File.ReadAllBytes(dir.File("replayed.json")));
+    }
+
+    [Fact]
+    public void A_recording_that_is_not_one_is_refused_with_a_message()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("bad.sfrec"), "not a recording");
+        var run = GameProcess.Run(dir.Path, window: false, "--headless", "--replay", dir.File("bad.sfrec"));
+        Assert.Equal(ExitCodes.Usage, run.ExitCode);
+        Assert.Contains("cannot replay", run.Stderr);
+    }
+
+    [Fact]
+    public void A_windowed_runs_recordings_keep_the_newest_five()
+    {
+        using var dir = new TempDir();
+        var folder = dir.File("recordings");
+        var t0 = new DateTime(2025, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+        var made = new List<string>();
+        for (var i = 0; i < 7; i++)
+        {
+            var path = GameSession.NextRecording(folder, GameSession.KeptRecordings, t0.AddMinutes(i), 100 + i);
+            File.WriteAllText(path, "x");
+            made.Add(Path.GetFileName(path));
+        }
+        File.WriteAllText(Path.Combine(folder, "notes.txt"), "a file of the player's own");
+        Assert.Equal(made.TakeLast(5), Directory.GetFiles(folder, "*.sfrec").Select(Path.GetFileName).Order());
+        Assert.True(File.Exists(Path.Combine(folder, "notes.txt")));
+    }
+}
