@@ -167,6 +167,21 @@ public sealed class ShortLabRunTests(ShortLabRun run) : IClassFixture<ShortLabRu
     }
 
     [Fact]
+    public void Compare_with_a_damaged_table_names_the_file_instead_of_drawing_wrong_figures()
+    {
+        var damaged = Path.Combine(run.Root, "damaged");
+        Directory.CreateDirectory(damaged);
+        foreach (var f in Directory.GetFiles(run.Threads, "*.csv")) File.Copy(f, Path.Combine(damaged, Path.GetFileName(f)));
+        var samples = Path.Combine(damaged, RunTables.Samples);
+        var lines = File.ReadAllLines(samples);
+        lines[5] = string.Join(',', lines[5].Split(',').Take(4));
+        File.WriteAllLines(samples, lines);
+        var ex = Assert.Throws<FormatException>(() =>
+            ReportWriter.Write(Path.Combine(run.Root, "y"), RunTables.Read(run.Threads), [], compareWith: damaged));
+        Assert.Contains("samples.csv", ex.Message);
+    }
+
+    [Fact]
     public void Compare_with_a_folder_that_is_no_report_says_what_is_missing()
     {
         var empty = Directory.CreateDirectory(Path.Combine(run.Root, "not-a-report")).FullName;

@@ -25,6 +25,8 @@ public static class Lab
     /// <summary>Plays and writes the report; returns the records in report order (policy, then seed).</summary>
     public static IReadOnlyList<RunRecord> Play(LabOptions o, IRunProgress progress, CancellationToken ct)
     {
+        // A report to compare with that cannot be read fails the session before it plays, not after.
+        if (o.Compare is not null) RunTables.Read(o.Compare);
         var records = Pool(o).Run(Jobs(o), o.Run, progress, ct);
         var writing = Stopwatch.StartNew();
         var order = o.Policies.Select((p, i) => (p, i)).ToDictionary(x => x.p, x => x.i);
