@@ -116,7 +116,10 @@ public sealed class LabGame : IDisposable
                 if (!Component.IsAlive(owner)) { _due.RemoveAt(i--); continue; }
                 if (due > frame) continue;
                 _due.RemoveAt(i--);
-                client.AnswerOne(playedSeconds, TimeSpan.FromSeconds(5));
+                // The request crosses the thread pool, which a loaded machine can keep waiting for
+                // seconds; a run that went on without its answer would no longer be its seed's run.
+                if (!client.AnswerOne(playedSeconds, TimeSpan.FromMinutes(2)))
+                    throw new InvalidOperationException("the game began a time exchange, but its request never reached the time server");
             }
         }
     }

@@ -42,7 +42,7 @@ public sealed class PlayTimeClient : ITimeClient
     /// <summary>
     /// Answers one exchange the game has begun, with the moment <paramref name="playedSeconds"/>
     /// after the start. The game hands the request over on the thread pool, so this waits for it
-    /// (a few milliseconds at most); false if none came.
+    /// (milliseconds, or seconds on a loaded machine); false if none came in <paramref name="wait"/>.
     /// </summary>
     public bool AnswerOne(double playedSeconds, TimeSpan wait)
     {
