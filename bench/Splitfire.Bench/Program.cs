@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Running;
 using Splitfire.Bench;
 
-// `-- game-stress`, `-- autoplay-speed [runs]`, `-- autoplay-parallel [games]`, `-- fingerprint [file]`, `-- recording-cost` and `-- alloc` print measurements that the benchmark table
+// `-- game-stress`, `-- autoplay-speed [runs]`, `-- autoplay-parallel [games]`, `-- fingerprint [file]`, `-- recording-cost`, `-- store-latency` and `-- alloc` print measurements that the benchmark table
 // does not (percentiles, bytes per frame, simulation speed); everything else goes to BenchmarkDotNet
 // (`-- --filter '*Runtime*'` runs the runtime stress scene against the bare Aether step).
 switch (args.FirstOrDefault())
@@ -14,6 +14,9 @@ switch (args.FirstOrDefault())
         return;
     case "autoplay-parallel":
         Environment.ExitCode = ParallelGames.Run(args.Length > 1 && int.TryParse(args[1], out var games) && games > 0 ? games : 8);
+        return;
+    case "store-latency":
+        StoreLatency.Run();
         return;
     case "recording-cost":
         RecordingCost.Run();

@@ -81,7 +81,7 @@ public static class Program
         // A second game on the same folder, or a folder that cannot be written, stops here with a
         // clear message before anything is touched; a damaged file is moved aside inside Open.
         PrefStoreFile store;
-        try { store = PrefStoreFile.Open(DataFolder.Resolve(options.DataDir), log, TimeProvider.System); }
+        try { store = PrefStoreFile.Open(DataFolder.Resolve(options.DataDir), log, TimeProvider.System, commitInBackground: true); }
         catch (PrefStoreUnavailableException ex)
         {
             Console.Error.WriteLine($"splitfire: {ex.Message}");

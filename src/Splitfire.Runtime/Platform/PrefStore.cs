@@ -43,16 +43,29 @@ public sealed class PrefStore : IDisposable
     private readonly DevLog? _log;
     private bool _pendingDeleteAll;
     private long _commits;
+    private readonly PrefCommitter? _committer;
 
     /// <summary>A store in memory only.</summary>
     public PrefStore() { }
 
-    public PrefStore(IPrefPersistence persistence, DevLog? log = null)
+    /// <param name="commitInBackground">
+    /// Saves are made durable on the store's own thread (<see cref="PrefCommitter"/>), in order, so
+    /// the game never waits for the disk; <see cref="Flush"/> waits for them. Otherwise each save
+    /// commits before it returns.
+    /// </param>
+    public PrefStore(IPrefPersistence persistence, DevLog? log = null, bool commitInBackground = false)
     {
         _persistence = persistence;
         _log = log;
         foreach (var e in persistence.LoadAll()) _values[e.Key] = e;
+        if (commitInBackground) _committer = new PrefCommitter(persistence, log, seq => Committed?.Invoke(seq));
     }
+
+    /// <summary>Saves still on their way to the disk (always 0 when saves commit at once).</summary>
+    public int CommitsInFlight => _committer?.Pending ?? 0;
+
+    /// <summary>Waits until every save made so far is durable (or has failed and waits for the next save).</summary>
+    public void Flush() => _committer?.Flush();
 
     /// <summary>
     /// What the game wants each commit's debug lines to say about the saved state (the crash run
@@ -60,12 +73,13 @@ public sealed class PrefStore : IDisposable
     /// </summary>
     public Func<PrefStore, string>? DescribeCommit { get; set; }
 
-    /// <summary>Raised after each durable commit with its sequence number (the crash harness reads the log line).</summary>
+    /// <summary>Raised after each durable commit with its sequence number (the crash harness reads the log line); on the store's thread when it commits in the background.</summary>
     public event Action<long>? Committed;
 
     public bool IsPersistent => _persistence is not null;
 
-    public bool HasPendingChanges => _pendingDeleteAll || _pendingWrites.Count > 0 || _pendingDeletes.Count > 0;
+    /// <summary>Changes not yet handed to a commit, or handed to one that failed (they go with the next save).</summary>
+    public bool HasPendingChanges => _pendingDeleteAll || _pendingWrites.Count > 0 || _pendingDeletes.Count > 0 || _committer?.HasUnsaved == true;
 
     public int GetInt(string key) => _values.TryGetValue(key, out var e) && e.Kind == PrefKind.Int ? e.Int : 0;
 
@@ -121,6 +135,16 @@ public sealed class PrefStore : IDisposable
     public void Save()
     {
         if (_persistence is null || !HasPendingChanges) return;
+        if (_committer is { } committer)
+        {
+            // The changes so far leave with the batch; what it will say is the state as of now.
+            committer.Enqueue(new PrefBatch(_pendingDeleteAll, new Dictionary<string, PrefEntry>(_pendingWrites, StringComparer.Ordinal),
+                new HashSet<string>(_pendingDeletes, StringComparer.Ordinal), _log?.Level == LogLevel.Debug ? Described() : ""));
+            _pendingDeleteAll = false;
+            _pendingWrites.Clear();
+            _pendingDeletes.Clear();
+            return;
+        }
         try
         {
             // Said before as well as after: a crash between the two leaves the store holding
@@ -145,6 +169,11 @@ public sealed class PrefStore : IDisposable
     public void Dispose()
     {
         Save();
+        if (_committer is { } committer)
+        {
+            committer.Flush();
+            committer.Dispose();
+        }
         _persistence?.Dispose();
     }
 }

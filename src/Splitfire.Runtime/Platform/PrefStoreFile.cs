@@ -52,7 +52,8 @@ public sealed class PrefStoreFile : IDisposable
     /// or the folder cannot be made, read or written (<see cref="PrefStoreProblem.FolderUnusable"/>).
     /// The message is written for the player.
     /// </exception>
-    public static PrefStoreFile Open(string folder, DevLog log, TimeProvider time)
+    /// <param name="commitInBackground">Saves commit on the store's own thread, so the game never waits for the disk (the desktop game); otherwise each save commits before it returns.</param>
+    public static PrefStoreFile Open(string folder, DevLog log, TimeProvider time, bool commitInBackground = false)
     {
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(time);
@@ -72,7 +73,7 @@ public sealed class PrefStoreFile : IDisposable
         {
             var movedAside = new List<string>();
             persistence = OpenPersistence(full, log, time, movedAside);
-            var store = new PrefStore(persistence, log);
+            var store = new PrefStore(persistence, log, commitInBackground);
             log.Debug($"prefs: opened {persistence.Path}");
             return new PrefStoreFile(store, instanceLock, full, movedAside);
         }
