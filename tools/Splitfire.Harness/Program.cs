@@ -21,6 +21,7 @@ public static class Program
           time-faults  [--timeout-seconds S=3]
           crash        [--kills N=500] [--seed N] [--parallel N=8] [--per-folder N=10] [--game "CMD {dir} {seed}"] [--work DIR]
           determinism  [--runs N=3] [--parallel N=4] [--load-threads N=nproc] [--seed N=5] [--game PATH] [--script FILE] [--work DIR]
+                       [--record-frames N=18000 (0: no replays)] [--replays N=2]
           ad-storm     [--threads N=8] [--events N=10000]
         --plant NAME plants a fault the run must catch (it then exits 1); --plant list names the run's plants.
         """;
@@ -59,8 +60,10 @@ public static class Program
             Game = o.Text("game"),
             WorkDir = o.Text("work"),
         }, Console.Out)),
-        ["determinism"] = (["runs", "parallel", "load-threads", "seed", "script", "game", "work"], DeterminismRun.Plants, o => DeterminismRun.Run(new DeterminismOptions
+        ["determinism"] = (["runs", "parallel", "load-threads", "seed", "script", "game", "work", "record-frames", "replays"], DeterminismRun.Plants, o => DeterminismRun.Run(new DeterminismOptions
         {
+            RecordFrames = o.Int("record-frames", 18_000),
+            Replays = o.Int("replays", 2),
             Plant = o.Text("plant"),
             Runs = o.Int("runs", 3),
             Parallel = o.Int("parallel", 4),

@@ -19,6 +19,10 @@ public sealed record DeterminismOptions
     public string? Game { get; init; }
     public string? WorkDir { get; init; }
     public TimeSpan RunTimeout { get; init; } = TimeSpan.FromMinutes(3);
+    /// <summary>Frames of bot play recorded with <c>--record</c>, then replayed; 0 leaves the replays out.</summary>
+    public int RecordFrames { get; init; } = 18_000;
+    /// <summary>Replays of the recording one after another; as many again run at once beside the busy threads.</summary>
+    public int Replays { get; init; } = 2;
     /// <summary>A fault planted in what the runs play (<see cref="DeterminismRun.Plants"/>).</summary>
     public string? Plant { get; init; }
 }
@@ -35,6 +39,7 @@ public static class DeterminismRun
     [
         new("no-dumps", "the script's dump steps are left out, so the runs write nothing to compare"),
         new("seed-drift", "the last run at once plays with another seed"),
+        new("replay-seed-drift", "the recording is played back with another seed than it was made with"),
     ];
 
     public static RunReport Run(DeterminismOptions o, TextWriter progress)
@@ -111,6 +116,7 @@ public static class DeterminismRun
         }
         // Runs that wrote nothing to compare agree on nothing: that proves nothing.
         if (compared == 0) report.Fail("no dumps were compared: the runs wrote no state dumps (the script needs its dump steps)");
+        if (o.RecordFrames > 0) Replays(game, o, plant, loadThreads, Path.Combine(work, "replay"), report, progress);
         report.Figure("runs one after another", o.Runs);
         report.Figure("runs at once", o.Parallel);
         report.Figure("busy threads during them", loadThreads);
@@ -122,7 +128,76 @@ public static class DeterminismRun
         return report;
     }
 
-    private static Dictionary<string, byte[]>? OneRun(string game, string script, ulong seed, DeterminismOptions o, string dir, RunReport report)
+    /// <summary>
+    /// The bot plays, headless, with <c>--record</c>; the recording is then played back with
+    /// <c>--replay</c>, one after another and several at once beside the busy threads, and every
+    /// replay's state dump at its end must be the recorded run's own, byte for byte.
+    /// </summary>
+    private static void Replays(string game, DeterminismOptions o, Plant? plant, int loadThreads, string work, RunReport report, TextWriter progress)
+    {
+        var sw = Stopwatch.StartNew();
+        var recordDir = Path.Combine(work, "recorded");
+        var recording = Path.Combine(recordDir, "run.recording");
+        var recorded = Launch(game, o, recordDir, report,
+            ["--headless", "--autoplay", "--seed", o.Seed.ToString(CultureInfo.InvariantCulture), "--frames", o.RecordFrames.ToString(CultureInfo.InvariantCulture),
+             "--data-dir", Path.Combine(recordDir, "data"), "--record", recording, "--dump-at-exit", Path.Combine(recordDir, "end.json")]);
+        var reference = recorded?.GetValueOrDefault("end.json");
+        if (reference is null)
+        {
+            report.Fail("the recorded run wrote no state dump at its end");
+            return;
+        }
+        if (plant?.Name == "replay-seed-drift") ShiftSeed(recording);
+
+        Dictionary<string, byte[]>? Replay(string name) => Launch(game, o, Path.Combine(work, name), report,
+            ["--headless", "--replay", recording, "--data-dir", Path.Combine(work, name, "data"), "--dump-at-exit", Path.Combine(work, name, "end.json")]);
+        var results = new List<(string Name, Dictionary<string, byte[]>? Dumps)>();
+        for (var i = 0; i < o.Replays; i++) results.Add(($"replay {i + 1}", Replay($"replay{i + 1}")));
+        using (new CpuLoad(loadThreads))
+        {
+            var parallel = Enumerable.Range(0, o.Replays).Select(i => Task.Run(() => ($"parallel replay {i + 1}", Replay($"parallel-replay{i + 1}")))).ToArray();
+            Task.WaitAll(parallel);
+            results.AddRange(parallel.Select(t => t.Result));
+        }
+        long compared = 0, differences = 0;
+        foreach (var (name, dumps) in results)
+        {
+            if (dumps?.GetValueOrDefault("end.json") is not { } end)
+            {
+                if (dumps is not null) report.Fail($"{name} wrote no state dump at its end");
+                continue;
+            }
+            compared++;
+            if (end.AsSpan().SequenceEqual(reference)) continue;
+            differences++;
+            report.Fail($"{name}: its end state differs from the recorded run's at {FirstDifference(reference, end)}");
+        }
+        if (compared == 0) report.Fail("no replay was compared with the recorded run");
+        report.Figure("recorded bot play", $"{o.RecordFrames} frames, {new FileInfo(recording).Length / 1024.0:0.#} KB of recording");
+        report.Figure("replays compared with the recorded run", compared);
+        report.Figure("replay differences", differences);
+        progress.WriteLine($"  determinism: {compared} replays of {o.RecordFrames} recorded frames, {sw.Elapsed.TotalSeconds:0.0} s");
+    }
+
+    /// <summary>Plays the recording back with the seed after its own (a planted fault): its header line names the seed.</summary>
+    private static void ShiftSeed(string recording)
+    {
+        string[] lines;
+        using (var gzip = new System.IO.Compression.GZipStream(File.OpenRead(recording), System.IO.Compression.CompressionMode.Decompress))
+        using (var reader = new StreamReader(gzip))
+            lines = reader.ReadToEnd().Split('\n');
+        lines[0] = System.Text.RegularExpressions.Regex.Replace(lines[0], "\"seed\":\"(\\d+)\"",
+            m => $"\"seed\":\"{ulong.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) + 1}\"");
+        using var output = new System.IO.Compression.GZipStream(File.Create(recording), System.IO.Compression.CompressionLevel.Fastest);
+        using var writer = new StreamWriter(output);
+        writer.Write(string.Join('\n', lines));
+    }
+
+    private static Dictionary<string, byte[]>? OneRun(string game, string script, ulong seed, DeterminismOptions o, string dir, RunReport report) =>
+        Launch(game, o, dir, report, ["--headless", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(dir, "data"), "--script", script]);
+
+    /// <summary>Runs the desktop program in <paramref name="dir"/>; the JSON files it wrote there, or null when it failed (reported).</summary>
+    private static Dictionary<string, byte[]>? Launch(string game, DeterminismOptions o, string dir, RunReport report, string[] args)
     {
         Directory.CreateDirectory(dir);
         var start = new ProcessStartInfo(game)
@@ -132,8 +207,7 @@ public static class DeterminismRun
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "--headless", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(dir, "data"), "--script", script })
-            start.ArgumentList.Add(a);
+        foreach (var a in args) start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -141,7 +215,7 @@ public static class DeterminismRun
         {
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
-            lock (report) report.Fail($"{dir}: the game did not finish the script within {o.RunTimeout.TotalSeconds:0} s");
+            lock (report) report.Fail($"{dir}: the game did not finish within {o.RunTimeout.TotalSeconds:0} s");
             return null;
         }
         if (p.ExitCode != 0)
