@@ -1,8 +1,9 @@
 using BenchmarkDotNet.Running;
 using Splitfire.Bench;
 
-// `-- game-stress`, `-- autoplay-speed [runs]`, `-- autoplay-parallel [games]`, `-- fingerprint [file]`, `-- recording-cost`, `-- store-latency` and `-- alloc` print measurements that the benchmark table
-// does not (percentiles, bytes per frame, simulation speed); everything else goes to BenchmarkDotNet
+// `-- game-stress`, `-- autoplay-speed [runs]`, `-- autoplay-parallel [games]`, `-- fingerprint [file]`, `-- recording-cost`, `-- store-latency`, `-- alloc` and
+// `-- letterbox [WxH] [frames]` (needs a display) print measurements that the benchmark table
+// does not (percentiles, bytes per frame, simulation speed, drawing cost); everything else goes to BenchmarkDotNet
 // (`-- --filter '*Runtime*'` runs the runtime stress scene against the bare Aether step).
 switch (args.FirstOrDefault())
 {
@@ -26,6 +27,9 @@ switch (args.FirstOrDefault())
         return;
     case "alloc":
         Environment.ExitCode = RuntimeAllocation.Run();
+        return;
+    case "letterbox":
+        Environment.ExitCode = LetterboxCost.Run(args.ElementAtOrDefault(1) ?? "2560x1080", args.Length > 2 && int.TryParse(args[2], out var drawn) && drawn > 0 ? drawn : 600);
         return;
     default:
         BenchmarkSwitcher.FromAssembly(typeof(GameScenes).Assembly).Run(args);

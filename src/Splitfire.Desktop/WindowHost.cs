@@ -161,7 +161,7 @@ public sealed class WindowHost
                 loop.Frame(dt);
                 adWorker.Advance(dt);
                 raylibAudio?.Update(dt);
-                renderer.Backdrop.Wanted = fit.X > 0 || fit.Y > 0;
+                renderer.Backdrop.Place(fit, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 renderer.Draw(loop.Scene, target);
                 Present(target, fit, device, renderer.Backdrop);
                 icon.ApplyWhenReady();
@@ -228,7 +228,7 @@ public sealed class WindowHost
         var jolt = device.JoltOffset() * fit.Height;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        backdrop.Draw(fit, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        backdrop.Draw();
         var w = target.Texture.Width;
         var h = target.Texture.Height;
         // Render textures are stored upside down: a negative source height flips them back.

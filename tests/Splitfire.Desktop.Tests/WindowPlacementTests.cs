@@ -1,5 +1,6 @@
 using Splitfire.Desktop.Platform;
 using Splitfire.Desktop.Tests.Support;
+using Splitfire.Game.Ui;
 
 namespace Splitfire.Desktop.Tests;
 
@@ -14,30 +15,56 @@ public class WindowPlacementTests
             (WindowPlacement.FullScreenKey, "int", (long)fullScreen),
         }).ToArray();
 
-    [WindowFact]
-    public void The_bars_of_a_wide_window_show_the_playfield_blurred_not_black()
+    /// <summary>A 1280 × 720 window's screenshot after a script; no shake of the view (reduced motion), so only what moves differs between runs.</summary>
+    private static Picture WideShot(TempDir dir, string name, string steps)
     {
-        using var dir = new TempDir();
-        var shot = dir.File("wide.png");
-        var run = GameProcess.Run(dir.Path, window: true, "--window", "1280x720", "--frames", "30", "--window-shot", shot, "--seed", "5", "--data-dir", dir.File("data"));
+        var data = dir.File(name + "-data");
+        SavedState.Write(data, SavedState.FirstStart.Append((PlayerSettings.ReducedMotionKey, "int", 1L)));
+        var script = dir.File(name + ".txt");
+        File.WriteAllText(script, steps + "\nquit\n");
+        var shot = dir.File(name + ".png");
+        var run = GameProcess.Run(dir.Path, window: true, "--window", "1280x720", "--script", script, "--window-shot", shot, "--seed", "5", "--data-dir", data);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
         var picture = new Picture(shot);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        return picture;
+    }
 
-        // The view is 405 pixels wide in the middle; both bars are the sky above and the hills below, softened.
+    [WindowFact]
+    public void The_bars_of_a_wide_window_show_the_skins_background_alone_blurred()
+    {
+        using var dir = new TempDir();
+        // One level twice: the cannon left standing, and driven over by more than its width while it fires. The
+        // sky follows the cannon a little (a twentieth of its move), too little to show through the blur.
+        var still = WideShot(dir, "still", "frames 5\nclick StartGameButton\nwait 3");
+        var moved = WideShot(dir, "moved", "frames 5\nclick StartGameButton\nwait 1\npress 540 1500\ndrag 380 1500\nwait 2");
+
+        // The view is 405 pixels wide in the middle; both bars are the sky above, the hills and the earth below, softened.
         foreach (var x in new[] { 60, 300, 980, 1220 })
         {
-            var (r, g, b) = picture.At(x, 200);
-            Assert.True(b > 120 && b > r + 30, $"the bar at {x},200 should show the blue sky: {picture.Describe(x, 200)}");
-            var (hr, hg, hb) = picture.At(x, 640);
-            Assert.True(hg > 90 && hg > hb, $"the bar at {x},640 should show the green ground: {picture.Describe(x, 640)}");
+            var (r, g, b) = moved.At(x, 200);
+            Assert.True(b > 120 && b > r + 30, $"the bar at {x},200 should show the blue sky: {moved.Describe(x, 200)}");
+            var (hr, hg, hb) = moved.At(x, 560);
+            Assert.True(hg > 90 && hg > hb && hg > hr, $"the bar at {x},560 should show the green hills: {moved.Describe(x, 560)}");
+            var (er, eg, eb) = moved.At(x, 690);
+            Assert.True(er > eg && eg > eb, $"the bar at {x},690 should show the brown earth: {moved.Describe(x, 690)}");
         }
         // Blurred, not a flat fill: the sky's gradient and the clouds give many colours across a bar.
         var colours = new HashSet<(byte, byte, byte)>();
         for (var y = 0; y < 720; y += 4)
         for (var x = 0; x < 420; x += 4)
-            colours.Add(picture.At(x, y));
+            colours.Add(moved.At(x, y));
         Assert.True(colours.Count > 200, $"the left bar has only {colours.Count} colours");
+
+        // The cannon, the blocks and the bullets are elsewhere in the two views, and nowhere in the bars: a blurred
+        // copy of the cannon alone changes them by 80 levels.
+        var changed = moved.CountDifferent(still, 437, 0, 842, 720, 60);
+        Assert.True(changed > 2000, $"the views should differ where the cannon went: {changed} pixels do");
+        foreach (var (from, to) in new[] { (0, 437), (843, 1280) })
+        {
+            var (difference, at) = moved.LargestDifference(still, from, 0, to, 720);
+            Assert.True(difference <= 24, $"the bar from x {from} to {to} changed by {difference} levels at {at}: {moved.Describe(at.X, at.Y)} against {still.Describe(at.X, at.Y)}");
+        }
     }
 
     [WindowFact]

@@ -4,114 +4,201 @@ using Raylib_cs;
 namespace Splitfire.Desktop.Rendering;
 
 /// <summary>
-/// What fills the window beside or above the 9:16 view: the playfield itself (the skin's background
-/// and what stands on it, without the interface), blurred and mirrored outwards from the view's
-/// edges so it carries on where the view ends, a little darker so the view stays in front. The
-/// blur is two quarter-size bilinear passes of the world layer, taken each frame before the
-/// interface is drawn on it.
+/// What fills the window beside or above the 9:16 view: the scenery alone (the skin's sky,
+/// decorations and ground, nothing that moves in front of them), blurred and carried on past the
+/// view's edges, a little darker and shadowed by the view so the view stays in front. Beside the
+/// view it is mirrored outwards (the sky and the ground run on at their heights); above and below
+/// it the view's top and bottom rows are drawn out (so the ground never hangs upside down).
+///
+/// Cheap on purpose, since the bars of a wide window are larger than the view: the scenery is
+/// shrunk to a sixteenth by two 4 × 4 box passes, the window is composed at a quarter of its
+/// size in one pass (a box blur over the bilinear enlargement, the darkening and the
+/// shadow in the same shader), and the window gets one plain textured quad per bar. The mirroring is
+/// the texture's own wrap mode, so the copies have no seams, however wide the window.
 /// </summary>
-public sealed class LetterboxBackdrop : IDisposable
+public sealed unsafe class LetterboxBackdrop : IDisposable
 {
-    private RenderTexture2D _quarter, _sixteenth;
+    private const string FragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform vec2 uStep;
+        uniform vec4 uView;
+        uniform vec3 uShade;
+        uniform float uTargetHeight;
+
+        void main() {
+            vec3 c = texture(texture0, fragTexCoord + vec2(-uStep.x, -uStep.y)).rgb
+                   + texture(texture0, fragTexCoord + vec2(uStep.x, -uStep.y)).rgb
+                   + texture(texture0, fragTexCoord + vec2(-uStep.x, uStep.y)).rgb
+                   + texture(texture0, fragTexCoord + vec2(uStep.x, uStep.y)).rgb;
+            // Distance outside the view's box (y down, as drawn), for the shadow the view casts.
+            vec2 p = vec2(gl_FragCoord.x, uTargetHeight - gl_FragCoord.y);
+            vec2 out2 = max(uView.xy - p, p - (uView.xy + uView.zw));
+            float shadow = 1.0 - smoothstep(0.0, max(uShade.z, 1e-3), max(out2.x, out2.y));
+            finalColor = vec4(c * 0.25 * uShade.x * mix(1.0, uShade.y, shadow), 1.0);
+        }
+        """;
+
+    /// <summary>How much light the bars keep, and how much of that the shadow right by the view keeps.</summary>
+    private const float Light = 0.72f, ShadowLight = 0.65f;
+
+    /// <summary>The shadow's width in window pixels.</summary>
+    private const float ShadowWidth = 28f;
+
+    /// <summary>Window pixels per pixel of the composed bars.</summary>
+    private const int BarScale = 4;
+
+    private readonly Shader _shader;
+    private readonly int _locStep, _locView, _locShade, _locTargetHeight;
+    private RenderTexture2D _quarter, _sixteenth, _bars;
     private bool _ready;
 
-    /// <summary>Set by the host when the window has bars to fill; no work is done without them.</summary>
+    public LetterboxBackdrop()
+    {
+        _shader = Raylib.LoadShaderFromMemory(null, FragmentShader);
+        _locStep = Raylib.GetShaderLocation(_shader, "uStep");
+        _locView = Raylib.GetShaderLocation(_shader, "uView");
+        _locShade = Raylib.GetShaderLocation(_shader, "uShade");
+        _locTargetHeight = Raylib.GetShaderLocation(_shader, "uTargetHeight");
+    }
+
+    private Letterbox _fit;
+    private int _windowWidth, _windowHeight;
+
+    /// <summary>Whether the bars are filled this frame: set by <see cref="Place"/> when the window has bars; no work is done without them.</summary>
     public bool Wanted { get; set; }
 
-    /// <summary>Copies the view's current content (the world, drawn so far) into the blurred copy. Call outside any texture mode.</summary>
+    /// <summary>Where the view lies in the window this frame (before the scene is drawn).</summary>
+    public void Place(Letterbox fit, int windowWidth, int windowHeight)
+    {
+        _fit = fit;
+        _windowWidth = windowWidth;
+        _windowHeight = windowHeight;
+        Wanted = fit.X > 0 || fit.Y > 0;
+    }
+
+    /// <summary>
+    /// Takes the view's current content (the scenery, drawn so far) and composes the bars from it.
+    /// Call outside any texture mode.
+    /// </summary>
     public void Capture(RenderTexture2D view)
     {
         if (!Wanted) return;
         var w = view.Texture.Width;
         var h = view.Texture.Height;
-        Ensure(ref _quarter, Math.Max(1, w / 4), Math.Max(1, h / 4));
-        Ensure(ref _sixteenth, Math.Max(1, w / 16), Math.Max(1, h / 16));
+        Ensure(ref _quarter, Math.Max(1, w / 4), Math.Max(1, h / 4), mirrored: false);
+        Ensure(ref _sixteenth, Math.Max(1, w / 16), Math.Max(1, h / 16), mirrored: true);
         Raylib.SetTextureFilter(view.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(view.Texture, TextureWrap.Clamp);
         Shrink(view, _quarter);
         Shrink(_quarter, _sixteenth);
+        var bw = Math.Max(1, (_windowWidth + BarScale - 1) / BarScale);
+        var bh = Math.Max(1, (_windowHeight + BarScale - 1) / BarScale);
+        Ensure(ref _bars, bw, bh, mirrored: false);
+        // The whole window is composed, the view's place too, so the bars' edges by the view enlarge from real neighbours.
+        Raylib.BeginTextureMode(_bars);
+        Compose(new Rectangle(0, 0, _windowWidth, _windowHeight), _fit, BarsScale, bh);
+        Raylib.EndTextureMode();
         _ready = true;
     }
 
-    private static void Shrink(RenderTexture2D from, RenderTexture2D to)
+    private Vector2 BarsScale => new(_bars.Texture.Width / (float)Math.Max(1, _windowWidth), _bars.Texture.Height / (float)Math.Max(1, _windowHeight));
+
+    /// <summary>
+    /// A box average of the source into a target a quarter its size or less: four bilinear
+    /// samples a source pixel either side of each target pixel's centre cover its 4 × 4 pixels.
+    /// </summary>
+    private void Shrink(RenderTexture2D from, RenderTexture2D to)
     {
+        var src = from.Texture;
         Raylib.BeginTextureMode(to);
-        Raylib.DrawTexturePro(from.Texture, new Rectangle(0, 0, from.Texture.Width, -from.Texture.Height),
-            new Rectangle(0, 0, to.Texture.Width, to.Texture.Height), Vector2.Zero, 0, Color.White);
+        Pass(src, new Rectangle(0, 0, src.Width, -src.Height), new Rectangle(0, 0, to.Texture.Width, to.Texture.Height),
+            new Vector2(1f / src.Width, 1f / src.Height), new Vector4(-1, -1, 0, 0), to.Texture.Height, new Vector3(1, 1, 0));
         Raylib.EndTextureMode();
     }
 
-    private static void Ensure(ref RenderTexture2D rt, int w, int h)
+    private void Pass(Texture2D tex, Rectangle source, Rectangle dest, Vector2 step, Vector4 view, float targetHeight, Vector3 shade)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(_shader);
+        Raylib.SetShaderValue(_shader, _locStep, &step, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_shader, _locView, &view, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, _locShade, &shade, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locTargetHeight, &targetHeight, ShaderUniformDataType.Float);
+        Raylib.DrawTexturePro(tex, source, dest, Vector2.Zero, 0, Color.White);
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+    }
+
+    private static void Ensure(ref RenderTexture2D rt, int w, int h, bool mirrored)
     {
         if (rt.Id != 0 && rt.Texture.Width == w && rt.Texture.Height == h) return;
         if (rt.Id != 0) Raylib.UnloadRenderTexture(rt);
         rt = Raylib.LoadRenderTexture(w, h);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        // Across: mirrored, so the scenery runs on beside the view; up and down: the edge rows drawn out.
+        if (mirrored) Rlgl.TextureParameters(rt.Texture.Id, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_MIRROR_REPEAT);
     }
 
-    /// <summary>Fills the bars of the window around the view at <paramref name="fit"/> (inside BeginDrawing).</summary>
-    public void Draw(Letterbox fit, int windowWidth, int windowHeight)
+    /// <summary>Fills the bars of the window around the view (inside BeginDrawing, before the view).</summary>
+    public void Draw()
     {
         if (!Wanted || !_ready) return;
-        var tex = _sixteenth.Texture;
-        // Mirrored copies at the view's own size, outwards until the window is covered: each seam meets its mirror image.
+        // Each bar's part of the composed picture, enlarged to the window; the picture is opaque, so no blending is needed.
+        var tex = _bars.Texture;
+        var scale = BarsScale;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        foreach (var bar in Bars(_fit, _windowWidth, _windowHeight))
+            Raylib.DrawTexturePro(tex, new Rectangle(bar.X * scale.X, tex.Height - (bar.Y + bar.Height) * scale.Y, bar.Width * scale.X, -bar.Height * scale.Y),
+                bar, Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>The bars: left and right of a wide window's view, above and below a tall one's.</summary>
+    private static IEnumerable<Rectangle> Bars(Letterbox fit, int windowWidth, int windowHeight)
+    {
         if (fit.X > 0)
         {
-            // Outermost first: each copy's soft overhang then lies under the copy nearer the view.
-            var copies = 1;
-            while (fit.X - copies * fit.Width > 0) copies++;
-            for (var k = copies; k >= 1; k--)
-            {
-                var flip = k % 2 == 1;
-                Tile(tex, fit.X - k * fit.Width, fit.Y, fit.Width, fit.Height, flip, false);
-                Tile(tex, fit.X + k * fit.Width, fit.Y, fit.Width, fit.Height, flip, false);
-            }
-            Shade(0, 0, fit.X, windowHeight, fit.X - 28, 28, left: true);
-            Shade(fit.X + fit.Width, 0, windowWidth - fit.X - fit.Width, windowHeight, fit.X + fit.Width, 28, left: false);
+            yield return new Rectangle(0, 0, fit.X, windowHeight);
+            yield return new Rectangle(fit.X + fit.Width, 0, windowWidth - fit.X - fit.Width, windowHeight);
         }
         if (fit.Y > 0)
         {
-            var copies = 1;
-            while (fit.Y - copies * fit.Height > 0) copies++;
-            for (var k = copies; k >= 1; k--)
-            {
-                var flip = k % 2 == 1;
-                Tile(tex, fit.X, fit.Y - k * fit.Height, fit.Width, fit.Height, false, flip);
-                Tile(tex, fit.X, fit.Y + k * fit.Height, fit.Width, fit.Height, false, flip);
-            }
-            Raylib.DrawRectangle(0, 0, windowWidth, fit.Y, new Color(0, 0, 0, 70));
-            Raylib.DrawRectangle(0, fit.Y + fit.Height, windowWidth, windowHeight - fit.Y - fit.Height, new Color(0, 0, 0, 70));
+            yield return new Rectangle(0, 0, windowWidth, fit.Y);
+            yield return new Rectangle(0, fit.Y + fit.Height, windowWidth, windowHeight - fit.Y - fit.Height);
         }
     }
 
-    // Four copies a texel apart, averaged (each drawn at 1/n over the ones before): a box blur over
-    // the bilinear enlargement, which alone would show the creases of its small source.
-    private static readonly (float X, float Y, byte Alpha)[] Taps = { (-0.5f, -0.5f, 255), (0.5f, 0.5f, 128), (0.5f, -0.5f, 85), (-0.5f, 0.5f, 64) };
-
-    private static void Tile(Texture2D tex, int x, int y, int w, int h, bool flipX, bool flipY)
+    /// <summary>A part of the window, drawn at the composed picture's scale from the shrunken scenery placed as the view is.</summary>
+    private void Compose(Rectangle bar, Letterbox fit, Vector2 scale, int targetHeight)
     {
-        // Render textures are stored upside down: the source height is negative unless flipped back.
-        var src = new Rectangle(0, 0, flipX ? -tex.Width : tex.Width, flipY ? tex.Height : -tex.Height);
-        var texel = new Vector2(w / (float)tex.Width, h / (float)tex.Height);
-        foreach (var (tx, ty, alpha) in Taps)
-            // A texel larger all round, so the shifted copies leave no uncovered strip at the window's edges.
-            Raylib.DrawTexturePro(tex, src, new Rectangle(x + (tx - 1) * texel.X, y + (ty - 1) * texel.Y, w + 2 * texel.X, h + 2 * texel.Y), Vector2.Zero, 0, new Color((byte)255, (byte)255, (byte)255, alpha));
-    }
-
-    /// <summary>Darkens a bar, most of all in a soft band next to the view, as if the view cast a shadow.</summary>
-    private static void Shade(int x, int y, int w, int h, int bandX, int band, bool left)
-    {
-        if (w <= 0) return;
-        Raylib.DrawRectangle(x, y, w, h, new Color(0, 0, 0, 70));
-        var dark = new Color(0, 0, 0, 90);
-        var clear = new Color(0, 0, 0, 0);
-        Raylib.DrawRectangleGradientH(Math.Max(x, bandX), y, band, h, left ? clear : dark, left ? dark : clear);
+        var tex = _sixteenth.Texture;
+        // Window pixels to the shrunken scenery's texels: the view's box is the whole texture, and
+        // beyond it the wrap modes carry on (mirrored across, edge rows drawn out up and down).
+        var u0 = (bar.X - fit.X) / fit.Width * tex.Width;
+        var u1 = (bar.X + bar.Width - fit.X) / fit.Width * tex.Width;
+        var v0 = (bar.Y - fit.Y) / fit.Height * tex.Height;
+        var v1 = (bar.Y + bar.Height - fit.Y) / fit.Height * tex.Height;
+        // Render textures are stored upside down: measured from the bottom, with a negative height.
+        var source = new Rectangle(u0, tex.Height - v1, u1 - u0, -(v1 - v0));
+        var dest = new Rectangle(bar.X * scale.X, bar.Y * scale.Y, bar.Width * scale.X, bar.Height * scale.Y);
+        var view = new Vector4(fit.X * scale.X, fit.Y * scale.Y, fit.Width * scale.X, fit.Height * scale.Y);
+        // Half a texel either side: a box blur over the bilinear enlargement, which alone would show the creases of its small source.
+        Pass(tex, source, dest, new Vector2(0.5f / tex.Width, 0.5f / tex.Height), view, targetHeight, new Vector3(Light, ShadowLight, ShadowWidth * scale.X));
     }
 
     public void Dispose()
     {
         if (_quarter.Id != 0) Raylib.UnloadRenderTexture(_quarter);
         if (_sixteenth.Id != 0) Raylib.UnloadRenderTexture(_sixteenth);
+        if (_bars.Id != 0) Raylib.UnloadRenderTexture(_bars);
+        Raylib.UnloadShader(_shader);
     }
 }

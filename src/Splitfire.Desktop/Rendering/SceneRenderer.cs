@@ -23,7 +23,7 @@ public sealed class SceneRenderer : IDisposable
 
     public SpriteTextures Textures => _textures;
 
-    /// <summary>The blurred playfield that fills the window's bars.</summary>
+    /// <summary>The blurred scenery that fills the window's bars.</summary>
     public LetterboxBackdrop Backdrop { get; } = new();
 
     public UiPainter Painter => _painter;
@@ -62,17 +62,9 @@ public sealed class SceneRenderer : IDisposable
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(UiPainter.ToRaylib(cam?.Background.WithAlpha(1) ?? GColor.Black));
         _painter.BeginFrame(target.Texture.Width, target.Texture.Height, screen.UiScale);
-        if (cam is not null && cam.GameObject.ActiveInHierarchy) DrawWorld(scene, cam, screen);
-        if (Backdrop.Wanted)
-        {
-            // The bars beside the view show the playfield alone, blurred: take it before the interface goes on.
-            _painter.SetBlend(false);
-            Rlgl.DrawRenderBatchActive();
-            Raylib.EndTextureMode();
-            Backdrop.Capture(target);
-            Raylib.BeginTextureMode(target);
-            _painter.BeginFrame(target.Texture.Width, target.Texture.Height, screen.UiScale);
-        }
+        _sceneryTaken = !Backdrop.Wanted;
+        if (cam is not null && cam.GameObject.ActiveInHierarchy) DrawWorld(scene, cam, screen, target);
+        TakeScenery(target, screen);
         var focus = scene.Input.Focus;
         _focused = focus.Visible ? focus.Current : null;
         foreach (var root in scene.Roots) DrawUi(root, Tint.None);
@@ -84,13 +76,34 @@ public sealed class SceneRenderer : IDisposable
         Raylib.EndTextureMode();
     }
 
-    private void DrawWorld(Scene scene, Camera cam, ScreenInfo screen)
+    private bool _sceneryTaken;
+
+    /// <summary>
+    /// The bars beside the view show the scenery alone (sky, decorations, ground), blurred: it is
+    /// taken from the view once it is drawn, before anything that moves in front of it.
+    /// </summary>
+    private void TakeScenery(RenderTexture2D target, ScreenInfo screen)
+    {
+        if (_sceneryTaken) return;
+        _sceneryTaken = true;
+        _painter.SetBlend(false);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndTextureMode();
+        Backdrop.Capture(target);
+        Raylib.BeginTextureMode(target);
+        _painter.BeginFrame(target.Texture.Width, target.Texture.Height, screen.UiScale);
+    }
+
+    private void DrawWorld(Scene scene, Camera cam, ScreenInfo screen, RenderTexture2D target)
     {
         var ppu = screen.Height / (cam.OrthographicSize * 2f);
         var camPos = cam.Transform.Position;
         var centre = new Vector2(screen.Width / 2f, screen.Height / 2f);
-        foreach (var d in _order.Collect(scene))
+        var drawables = _order.Collect(scene);
+        for (var i = 0; i < drawables.Count; i++)
         {
+            if (i == _order.SceneryCount) TakeScenery(target, screen);
+            var d = drawables[i];
             var t = d.Transform;
             var p = t.Position;
             var sp = centre + new Vector2(p.X - camPos.X, camPos.Y - p.Y) * ppu;

@@ -10,6 +10,15 @@ namespace Splitfire.Runtime.Rendering;
 /// </summary>
 public sealed class WorldDrawOrder
 {
+    /// <summary>
+    /// Drawables ordered below this are the scenery everything else stands in front of (a skin's
+    /// sky, its decorations, the ground): the desktop shows them alone in the window's bars.
+    /// </summary>
+    public const int SceneryBelow = 0;
+
+    /// <summary>How many drawables at the start of the last collected order are scenery (a top-level order below <see cref="SceneryBelow"/>).</summary>
+    public int SceneryCount { get; private set; }
+
     private readonly record struct Entry(int Order, int Sequence, Component? Drawable, List<Entry>? Group);
 
     private static readonly Comparison<Entry> ByOrder = static (a, b) =>
@@ -28,9 +37,10 @@ public sealed class WorldDrawOrder
         _result.Clear();
         _poolUsed = 0;
         _sequence = 0;
+        SceneryCount = 0;
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) Gather(roots[i], _top, entering: false);
-        Flatten(_top);
+        Flatten(_top, top: true);
         return _result;
     }
 
@@ -57,14 +67,15 @@ public sealed class WorldDrawOrder
         for (var i = 0; i < children.Count; i++) Gather(children[i], into, entering: false);
     }
 
-    private void Flatten(List<Entry> entries)
+    private void Flatten(List<Entry> entries, bool top)
     {
         entries.Sort(ByOrder);
         for (var i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
-            if (e.Group is { } members) Flatten(members);
+            if (e.Group is { } members) Flatten(members, top: false);
             else _result.Add(e.Drawable!);
+            if (top && e.Order < SceneryBelow) SceneryCount = _result.Count;
         }
     }
 

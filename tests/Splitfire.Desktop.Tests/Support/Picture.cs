@@ -36,6 +36,36 @@ public sealed class Picture
         return Math.Max(Math.Abs(r - er), Math.Max(Math.Abs(g - eg), Math.Abs(b - eb)));
     }
 
+    /// <summary>Largest channel difference from another picture of the same size inside a box (right and bottom edges excluded), and where.</summary>
+    public (int Difference, (int X, int Y) At) LargestDifference(Picture other, int x0, int y0, int x1, int y1)
+    {
+        var best = (-1, (x0, y0));
+        for (var y = y0; y < y1; y++)
+        for (var x = x0; x < x1; x++)
+        {
+            var d = ChannelDifference(other, x, y);
+            if (d > best.Item1) best = (d, (x, y));
+        }
+        return best;
+    }
+
+    /// <summary>Pixels inside a box whose largest channel difference from another picture is over a threshold.</summary>
+    public int CountDifferent(Picture other, int x0, int y0, int x1, int y1, int threshold)
+    {
+        var count = 0;
+        for (var y = y0; y < y1; y++)
+        for (var x = x0; x < x1; x++)
+            if (ChannelDifference(other, x, y) > threshold) count++;
+        return count;
+    }
+
+    private int ChannelDifference(Picture other, int x, int y)
+    {
+        var (r, g, b) = At(x, y);
+        var (or, og, ob) = other.At(x, y);
+        return Math.Max(Math.Abs(r - or), Math.Max(Math.Abs(g - og), Math.Abs(b - ob)));
+    }
+
     public string Describe(int x, int y)
     {
         var (r, g, b) = At(x, y);

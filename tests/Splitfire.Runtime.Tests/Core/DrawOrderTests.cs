@@ -40,4 +40,34 @@ public class DrawOrderTests
 
         Assert.Equal(new Component[] { back, a, aBadge, aLabel, b, inner, innerTop, bLabel, loose }, order);
     }
+
+    /// <summary>
+    /// The scenery is what draws first at a top-level order below zero: a group there counts with
+    /// all its members, whatever their own orders; a member ordered below zero inside a group in
+    /// front does not.
+    /// </summary>
+    [Fact]
+    public void The_scenery_is_the_run_of_drawables_at_top_level_orders_below_zero()
+    {
+        var host = TestGame.Host(_ => { });
+        var scene = host.Scene;
+        var ground = Sprite(scene, "ground", -50);
+        var sky = Sprite(scene, "sky", -100);
+        sky.GameObject.AddComponent(new SortingGroup { Order = -100 });
+        var sun = Sprite(scene, "sun", 3, sky.GameObject);
+        var ball = Sprite(scene, "ball", 5);
+        ball.GameObject.AddComponent(new SortingGroup { Order = 5 });
+        var shade = Sprite(scene, "shade", -5, ball.GameObject);
+        var cannon = Sprite(scene, "cannon", 0);
+
+        var drawOrder = new WorldDrawOrder();
+        var order = drawOrder.Collect(scene);
+
+        Assert.Equal(new Component[] { sky, sun, ground, cannon, shade, ball }, order);
+        Assert.Equal(3, drawOrder.SceneryCount);
+        ground.GameObject.SetActive(false);
+        sky.GameObject.SetActive(false);
+        drawOrder.Collect(scene);
+        Assert.Equal(0, drawOrder.SceneryCount);
+    }
 }
