@@ -115,11 +115,41 @@ public static class PanelIcons
         new LineShape(new Vector2(-0.34f, 0f), new Vector2(0.2f, 0f), 0.1f, W),
         new LineShape(new Vector2(-0.34f, -0.24f), new Vector2(0.06f, -0.24f), 0.1f, W)));
 
-    /// <summary>Muting while away: a crescent moon.</summary>
+    /// <summary>Muting while away: the speaker of the sound switch, gone to sleep under a crescent moon.</summary>
     private static readonly Lazy<Sprite> AwayIcon = new(() => Make("away",
-        new RingShape(new Vector2(0.04f, 0f), 0.2f, 0.38f, W, 60f, 300f),
-        new CircleShape(new Vector2(0.23f, 0.33f), 0.06f, W),
-        new CircleShape(new Vector2(0.23f, -0.33f), 0.06f, W)));
+        new PolygonShape(new[] { new Vector2(-0.46f, -0.17f), new Vector2(-0.28f, -0.17f), new Vector2(-0.05f, -0.38f), new Vector2(-0.05f, 0.3f), new Vector2(-0.28f, 0.09f), new Vector2(-0.46f, 0.09f) }, W),
+        new PolygonShape(Crescent(new Vector2(0.22f, 0.12f), 0.25f, new Vector2(0.13f, 0.1f), 0.2f), W)));
+
+    /// <summary>
+    /// The outline of a crescent: the disc at <paramref name="centre"/> less a disc of radius
+    /// <paramref name="biteRadius"/> shifted by <paramref name="bite"/> (the two circles must cross).
+    /// The outer arc runs round the side away from the bite, the inner one back along the bite's edge.
+    /// </summary>
+    private static Vector2[] Crescent(Vector2 centre, float radius, Vector2 bite, float biteRadius, int steps = 28)
+    {
+        var d = bite.Length();
+        var towards = MathF.Atan2(bite.Y, bite.X);
+        // Half the angle, seen from the centre, between the points where the circles cross.
+        var half = MathF.Acos(Math.Clamp((radius * radius - biteRadius * biteRadius + d * d) / (2 * d * radius), -1f, 1f));
+        var biteCentre = centre + bite;
+        var first = centre + radius * new Vector2(MathF.Cos(towards + half), MathF.Sin(towards + half));
+        var last = centre + radius * new Vector2(MathF.Cos(towards - half), MathF.Sin(towards - half));
+        var innerFrom = MathF.Atan2(last.Y - biteCentre.Y, last.X - biteCentre.X);
+        var innerTo = MathF.Atan2(first.Y - biteCentre.Y, first.X - biteCentre.X);
+        while (innerTo >= innerFrom) innerTo -= 2 * MathF.PI;
+        var points = new List<Vector2>();
+        for (var i = 0; i <= steps; i++)
+        {
+            var a = towards + half + (2 * MathF.PI - 2 * half) * i / steps;
+            points.Add(centre + radius * new Vector2(MathF.Cos(a), MathF.Sin(a)));
+        }
+        for (var i = 1; i < steps; i++)
+        {
+            var a = innerFrom + (innerTo - innerFrom) * i / steps;
+            points.Add(biteCentre + biteRadius * new Vector2(MathF.Cos(a), MathF.Sin(a)));
+        }
+        return points.ToArray();
+    }
 
     public static Sprite Calm => CalmIcon.Value;
     public static Sprite Away => AwayIcon.Value;
