@@ -68,6 +68,35 @@ public class WindowPlacementTests
     }
 
     [WindowFact]
+    public void A_dialog_that_dims_the_view_dims_the_bars_with_it()
+    {
+        using var dir = new TempDir();
+        var menu = WideShot(dir, "menu", "frames 5\nwait 1");
+        var asking = WideShot(dir, "asking", "frames 5\nkey Escape\nwait 1");
+
+        // The quit question lays the panels' dimming (62 % of a dark blue) over the whole view, and the bars take it on.
+        foreach (var (from, to) in new[] { (0, 437), (843, 1280) })
+        {
+            double lit = Brightness(menu, from, to), dimmed = Brightness(asking, from, to);
+            Assert.True(dimmed < lit * 0.5 && dimmed > lit * 0.2, $"the bar from x {from} to {to} should be dimmed to about 40 %: {dimmed:0.0} against {lit:0.0}");
+        }
+    }
+
+    private static double Brightness(Picture picture, int from, int to)
+    {
+        double sum = 0;
+        var n = 0;
+        for (var y = 0; y < picture.Height; y += 4)
+        for (var x = from; x < to; x += 4)
+        {
+            var (r, g, b) = picture.At(x, y);
+            sum += 0.3 * r + 0.59 * g + 0.11 * b;
+            n++;
+        }
+        return sum / n;
+    }
+
+    [WindowFact]
     public void A_remembered_place_on_the_monitor_is_restored_and_one_off_every_monitor_is_not()
     {
         using var dir = new TempDir();

@@ -27,6 +27,7 @@ public sealed unsafe class LetterboxBackdrop : IDisposable
         uniform vec2 uStep;
         uniform vec4 uView;
         uniform vec3 uShade;
+        uniform vec4 uVeil;
         uniform float uTargetHeight;
 
         void main() {
@@ -38,7 +39,8 @@ public sealed unsafe class LetterboxBackdrop : IDisposable
             vec2 p = vec2(gl_FragCoord.x, uTargetHeight - gl_FragCoord.y);
             vec2 out2 = max(uView.xy - p, p - (uView.xy + uView.zw));
             float shadow = 1.0 - smoothstep(0.0, max(uShade.z, 1e-3), max(out2.x, out2.y));
-            finalColor = vec4(c * 0.25 * uShade.x * mix(1.0, uShade.y, shadow), 1.0);
+            vec3 seen = c * 0.25 * (1.0 - uVeil.a) + uVeil.rgb;
+            finalColor = vec4(seen * uShade.x * mix(1.0, uShade.y, shadow), 1.0);
         }
         """;
 
@@ -52,7 +54,7 @@ public sealed unsafe class LetterboxBackdrop : IDisposable
     private const int BarScale = 4;
 
     private readonly Shader _shader;
-    private readonly int _locStep, _locView, _locShade, _locTargetHeight;
+    private readonly int _locStep, _locView, _locShade, _locVeil, _locTargetHeight;
     private RenderTexture2D _quarter, _sixteenth, _bars;
     private bool _ready;
 
@@ -62,6 +64,7 @@ public sealed unsafe class LetterboxBackdrop : IDisposable
         _locStep = Raylib.GetShaderLocation(_shader, "uStep");
         _locView = Raylib.GetShaderLocation(_shader, "uView");
         _locShade = Raylib.GetShaderLocation(_shader, "uShade");
+        _locVeil = Raylib.GetShaderLocation(_shader, "uVeil");
         _locTargetHeight = Raylib.GetShaderLocation(_shader, "uTargetHeight");
     }
 
@@ -70,6 +73,12 @@ public sealed unsafe class LetterboxBackdrop : IDisposable
 
     /// <summary>Whether the bars are filled this frame: set by <see cref="Place"/> when the window has bars; no work is done without them.</summary>
     public bool Wanted { get; set; }
+
+    /// <summary>
+    /// What the interface laid over the whole view last frame (a dialog's dimming, a full-screen
+    /// advert), premultiplied: the bars take it on too, so a dimmed view never sits between bright bars.
+    /// </summary>
+    public Vector4 Veil { get; set; }
 
     /// <summary>Where the view lies in the window this frame (before the scene is drawn).</summary>
     public void Place(Letterbox fit, int windowWidth, int windowHeight)
@@ -116,11 +125,11 @@ public sealed unsafe class LetterboxBackdrop : IDisposable
         var src = from.Texture;
         Raylib.BeginTextureMode(to);
         Pass(src, new Rectangle(0, 0, src.Width, -src.Height), new Rectangle(0, 0, to.Texture.Width, to.Texture.Height),
-            new Vector2(1f / src.Width, 1f / src.Height), new Vector4(-1, -1, 0, 0), to.Texture.Height, new Vector3(1, 1, 0));
+            new Vector2(1f / src.Width, 1f / src.Height), new Vector4(-1, -1, 0, 0), to.Texture.Height, new Vector3(1, 1, 0), Vector4.Zero);
         Raylib.EndTextureMode();
     }
 
-    private void Pass(Texture2D tex, Rectangle source, Rectangle dest, Vector2 step, Vector4 view, float targetHeight, Vector3 shade)
+    private void Pass(Texture2D tex, Rectangle source, Rectangle dest, Vector2 step, Vector4 view, float targetHeight, Vector3 shade, Vector4 veil)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
@@ -128,6 +137,7 @@ public sealed unsafe class LetterboxBackdrop : IDisposable
         Raylib.SetShaderValue(_shader, _locStep, &step, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_shader, _locView, &view, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_shader, _locShade, &shade, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locVeil, &veil, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_shader, _locTargetHeight, &targetHeight, ShaderUniformDataType.Float);
         Raylib.DrawTexturePro(tex, source, dest, Vector2.Zero, 0, Color.White);
         Raylib.EndShaderMode();
@@ -191,7 +201,7 @@ public sealed unsafe class LetterboxBackdrop : IDisposable
         var dest = new Rectangle(bar.X * scale.X, bar.Y * scale.Y, bar.Width * scale.X, bar.Height * scale.Y);
         var view = new Vector4(fit.X * scale.X, fit.Y * scale.Y, fit.Width * scale.X, fit.Height * scale.Y);
         // Half a texel either side: a box blur over the bilinear enlargement, which alone would show the creases of its small source.
-        Pass(tex, source, dest, new Vector2(0.5f / tex.Width, 0.5f / tex.Height), view, targetHeight, new Vector3(Light, ShadowLight, ShadowWidth * scale.X));
+        Pass(tex, source, dest, new Vector2(0.5f / tex.Width, 0.5f / tex.Height), view, targetHeight, new Vector3(Light, ShadowLight, ShadowWidth * scale.X), Veil);
     }
 
     public void Dispose()

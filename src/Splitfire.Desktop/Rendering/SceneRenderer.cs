@@ -67,7 +67,9 @@ public sealed class SceneRenderer : IDisposable
         TakeScenery(target, screen);
         var focus = scene.Input.Focus;
         _focused = focus.Visible ? focus.Current : null;
+        _veil = Vector4.Zero;
         foreach (var root in scene.Roots) DrawUi(root, Tint.None);
+        Backdrop.Veil = _veil;
         Overlay?.Invoke(_painter);
         DrawImmediateLabels(scene);
         _painter.SetBlend(false);
@@ -180,6 +182,19 @@ public sealed class SceneRenderer : IDisposable
 
     private UiButton? _focused;
 
+    /// <summary>What the interface has laid over the whole view so far this frame, premultiplied.</summary>
+    private Vector4 _veil;
+
+    /// <summary>A box over the whole view (a dialog's dimming, a full-screen advert) adds to the veil the bars take on.</summary>
+    private void AddVeil(float x, float y, float w, float h, GColor top, GColor bottom)
+    {
+        if (x > 0.5f || y > 0.5f || x + w < _painter.ViewWidth - 0.5f || y + h < _painter.ViewHeight - 0.5f) return;
+        var a = Math.Clamp((top.A + bottom.A) * 0.5f, 0f, 1f);
+        if (a <= 0) return;
+        var rgb = new Vector3(top.R + bottom.R, top.G + bottom.G, top.B + bottom.B) * 0.5f * a;
+        _veil = new Vector4(rgb, a) + _veil * (1 - a);
+    }
+
     /// <summary>
     /// The keyboard focus: a gold outline following the control's own rounded shape at a small gap,
     /// lifted by the same soft shadow as the cards, with a white inner line so it reads on paper and on colour.
@@ -221,6 +236,7 @@ public sealed class SceneRenderer : IDisposable
             _painter.Box(x, y + 8 * unit, w, h, shade, shade, radius, softness: 18 * unit, clipRight: clip);
         }
         if (fill > 0) _painter.Box(x, y, w, h, top, bottom, radius, outline, image.OutlineWidth * unit, clipRight: clip);
+        if (fill >= 1f) AddVeil(x, y, w, h, top, bottom);
         if (image.Icon is { } icon && _textures.Get(icon) is { } tex)
         {
             var aspect = icon.Width / Math.Max(icon.Height, 1e-4f);
