@@ -2,7 +2,12 @@ using Splitfire.Desktop.Tests.Support;
 
 namespace Splitfire.Desktop.Tests;
 
-/// <summary>Recorded runs played back by the real program reach the very same state.</summary>
+/// <summary>
+/// Recorded runs played back by the real program reach the very same state. They run alone: a
+/// window opened beside the paced replay takes its focus for good (a bare X server gives it no
+/// way back), and a window away from the focus draws 10 frames a second.
+/// </summary>
+[Collection(LiveWindowCollection.Name)]
 public class ReplayTests
 {
     public static TheoryData<string, string[]> Runs => new()
