@@ -37,6 +37,9 @@ public sealed class Steering
     /// <summary>A fresh child hangs this long before it falls, pushed a little up and out (its force of (±50, 150) over one step).</summary>
     private const float Hover = Tuning.ChildWaitTime, ChildPush = 50f * 0.02f / Tuning.BlockMass, ChildLift = 150f * 0.02f / Tuning.BlockMass;
 
+    private const int GridSteps = 60;
+    private readonly float[] _candidates = new float[GridSteps + 2];
+    private readonly float[] _costs = new float[GridSteps + 2];
     private readonly List<Vector2[]> _paths = new();
     private readonly List<float> _radii = new();
     private readonly Stack<Vector2[]> _spare = new();
@@ -139,31 +142,35 @@ public sealed class Steering
         }
 
         // The wanted spot if it is safe, else the safe spot nearest to it, else the least unsafe.
-        var best = cannonX;
-        var bestCost = float.MaxValue;
-        var bestClear = float.MinValue;
-        for (var i = -1; i <= 60; i++)
+        // Spots are tried in the order they are wanted, and the first safe one is the answer, so a
+        // quiet moment costs one look ahead; only when every spot is unsafe are all measured in full.
+        var n = 0;
+        _candidates[n++] = want;
+        for (var i = 0; i <= GridSteps; i++) _candidates[n++] = gc.Left + (gc.Right - gc.Left) * i / GridSteps;
+        for (var i = 0; i < n; i++) _costs[i] = MathF.Abs(_candidates[i] - want) + 0.2f * MathF.Abs(_candidates[i] - cannonX) + i * 1e-6f;
+        Array.Sort(_costs, _candidates, 0, n);
+        for (var i = 0; i < n; i++)
         {
-            var target = i < 0 ? want : gc.Left + (gc.Right - gc.Left) * i / 60f;
-            var clear = Clearance(cannonX, cannon.Y, target);
-            var cost = clear >= Margin ? MathF.Abs(target - want) + 0.2f * MathF.Abs(target - cannonX) : 1000f - clear * 100f;
-            if (cost < bestCost)
+            var clear = Clearance(cannonX, cannon.Y, _candidates[i], stopBelow: Margin);
+            if (clear < Margin) continue;
+            LastClearance = clear;
+            return _candidates[i];
+        }
+        var best = cannonX;
+        var bestClear = float.MinValue;
+        for (var i = 0; i < n; i++)
+        {
+            var clear = Clearance(cannonX, cannon.Y, _candidates[i], stopBelow: float.MinValue);
+            if (clear > bestClear)
             {
-                bestCost = cost;
-                best = target;
                 bestClear = clear;
+                best = _candidates[i];
             }
         }
         LastClearance = bestClear;
         return best;
     }
 
-    private void Add(Vector2[]? path, float radius)
-    {
-        if (path is null) return;
-        _paths.Add(path);
-        _radii.Add(radius);
-    }
 
     /// <summary>A child's size against its parent's (the sizes step 1.0, 0.8, 0.6, 0.4).</summary>
     private static float ChildScale(BlockType parent) => parent switch
@@ -172,6 +179,13 @@ public sealed class Steering
         BlockType.Big => 0.75f,
         _ => 0.4f / 0.6f,
     };
+
+    private void Add(Vector2[]? path, float radius)
+    {
+        if (path is null) return;
+        _paths.Add(path);
+        _radii.Add(radius);
+    }
 
     /// <summary>The block's centre every step for the next second; null when it stays well above the cannon all along.</summary>
     private Vector2[]? Foresee(Vector2 p, Vector2 v, float r, float hover, float mass, float wallLeft, float wallRight)
@@ -202,7 +216,8 @@ public sealed class Steering
     }
 
     /// <summary>The least gap over the next second between any foreseen block and the cannon gliding from x towards the target.</summary>
-    private float Clearance(float x, float y, float target)
+    /// <param name="stopBelow">Stop measuring once the gap is known to be below this (the spot is unsafe anyway).</param>
+    private float Clearance(float x, float y, float target, float stopBelow)
     {
         var min = float.MaxValue;
         var decay = MathF.Exp(-Glide * Step);
@@ -216,7 +231,11 @@ public sealed class Steering
             {
                 var c = _paths[i][k];
                 var gap = MathF.Min(Gap(c, cx, BodyHalfWidth, y + BodyBottom, y + Top), Gap(c, cx, HalfWidth, y + Bottom, y + WheelTop)) - _radii[i];
-                if (gap < min) min = gap;
+                if (gap < min)
+                {
+                    min = gap;
+                    if (min < stopBelow) return min;
+                }
             }
         }
         return min;
