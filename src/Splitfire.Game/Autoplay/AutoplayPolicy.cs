@@ -26,7 +26,7 @@ public sealed record AutoplayPolicy(string Name, VideoChoice Videos, IPurchasePo
     public float GameOverDelay { get; init; } = 1.6f;
 
     /// <summary>Real seconds before the bot presses a full-screen advert's close control once it shows.</summary>
-    public float AdvertDelay { get; init; } = 0.4f;
+    public float AdvertDelay { get; init; } = 0.25f;
 
     public AutoplayPolicy WithVideos(VideoChoice videos) => this with { Videos = videos, Name = videos == Videos ? Name : $"{Name}+{VideoChoiceNames.Of(videos)}-ads" };
 

@@ -38,6 +38,8 @@ public sealed class Steering
     private const float Hover = Tuning.ChildWaitTime, ChildPush = 50f * 0.02f / Tuning.BlockMass, ChildLift = 150f * 0.02f / Tuning.BlockMass;
 
     private const int GridSteps = 60;
+    /// <summary>The coarser grid of two-leg dodges, and the step at which the second leg begins (0.25 s).</summary>
+    private const int DodgeSteps = 20, TurnStep = 2;
     private readonly float[] _candidates = new float[GridSteps + 2];
     private readonly float[] _costs = new float[GridSteps + 2];
     private readonly List<Vector2[]> _paths = new();
@@ -156,15 +158,20 @@ public sealed class Steering
             LastClearance = clear;
             return _candidates[i];
         }
+        // No straight move is safe: try going one way first and then another (a dodge and a
+        // return), on a coarser grid; the first leg is what the finger does now.
         var best = cannonX;
         var bestClear = float.MinValue;
-        for (var i = 0; i < n; i++)
+        for (var i = 0; i <= DodgeSteps; i++)
+        for (var j = 0; j <= DodgeSteps; j++)
         {
-            var clear = Clearance(cannonX, cannon.Y, _candidates[i], stopBelow: float.MinValue);
+            var first = gc.Left + (gc.Right - gc.Left) * i / DodgeSteps;
+            var then = gc.Left + (gc.Right - gc.Left) * j / DodgeSteps;
+            var clear = Clearance(cannonX, cannon.Y, first, float.MinValue, then, TurnStep);
             if (clear > bestClear)
             {
                 bestClear = clear;
-                best = _candidates[i];
+                best = first;
             }
         }
         LastClearance = bestClear;
@@ -217,7 +224,8 @@ public sealed class Steering
 
     /// <summary>The least gap over the next second between any foreseen block and the cannon gliding from x towards the target.</summary>
     /// <param name="stopBelow">Stop measuring once the gap is known to be below this (the spot is unsafe anyway).</param>
-    private float Clearance(float x, float y, float target, float stopBelow)
+    /// <param name="then">Where the finger goes from step <paramref name="turn"/> on (a dodge and a return); NaN for nowhere else.</param>
+    private float Clearance(float x, float y, float target, float stopBelow, float then = float.NaN, int turn = int.MaxValue)
     {
         var min = float.MaxValue;
         var decay = MathF.Exp(-Glide * Step);
@@ -225,6 +233,7 @@ public sealed class Steering
         var cx = x;
         for (var k = 0; k < Steps; k++)
         {
+            if (k == turn) target = then;
             finger = MoveTowards(finger, target, FingerSpeed * Step);
             cx = finger + (cx - finger) * decay;
             for (var i = 0; i < _paths.Count; i++)
