@@ -142,7 +142,7 @@ public sealed class Autoplayer : IFrameDriver
             return;
         }
 
-        if (_overlayShowing || _time >= _nextScan) Scan(loop);
+        if (_time >= _nextScan) Scan(loop);
         Observe(loop);
         if (_stall.Check(loop))
         {
