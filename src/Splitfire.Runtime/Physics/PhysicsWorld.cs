@@ -25,6 +25,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<ContactEvent> _events = new();
     private readonly List<Component> _handlers = new();
     private readonly List<(Fixture A, Fixture B)> _coincident = new();
+    private readonly HashSet<(Fixture A, Fixture B)> _untold = new();
     private bool _listsDirty;
 
     private readonly struct ContactEvent
@@ -300,6 +301,14 @@ public sealed class PhysicsWorld : IDisposable
             if (!Deliverable(a) || !Deliverable(b)) continue;
             var sensor = e.A.IsSensor || e.B.IsSensor;
             if (sensor && !e.Begin) continue;
+            // A pair an earlier handler moved onto layers that do not meet (the cannon going out of
+            // reach as a second chance opens) no longer begins to touch, nor, later, ends.
+            if (e.Begin && !_layers.Collides(a.GameObject.Layer, b.GameObject.Layer))
+            {
+                if (!sensor) _untold.Add((e.A, e.B));
+                continue;
+            }
+            if (_untold.Count > 0 && _untold.Remove((e.A, e.B)) && !e.Begin) continue;
             var kind = sensor ? ContactKind.Trigger : e.Begin ? ContactKind.CollisionBegin : ContactKind.CollisionEnd;
             // Both sides hear of the contact, even when the first side's handler ends it (a
             // bullet destroying itself on a block); later contacts of the step then are not delivered.
@@ -363,5 +372,6 @@ public sealed class PhysicsWorld : IDisposable
         _colliders.Clear();
         _events.Clear();
         _coincident.Clear();
+        _untold.Clear();
     }
 }

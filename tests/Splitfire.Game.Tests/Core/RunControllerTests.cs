@@ -1,6 +1,8 @@
+using Splitfire.Game.Blocks;
 using System.Numerics;
 using Splitfire.Game.Ads;
 using Splitfire.Game.Core;
+using Splitfire.Game.Screen;
 using Splitfire.Game.Tests.Support;
 using Splitfire.Runtime.Randomness;
 
@@ -84,6 +86,25 @@ public class RunControllerTests
         gc.GameOver(false);
         Assert.True(gc.isGameover);
         Assert.False(gc.isSecondOpen);
+    }
+
+    [Fact]
+    public void Two_blocks_reaching_the_cannon_in_one_step_open_the_offer_and_leave_the_second_block_as_it_was()
+    {
+        // The first touch opens the offer and puts the cannon out of the blocks' reach; the second
+        // contact of that step must not make its block light too (at mass 0.2 its next landing push
+        // throws it out of the playfield, and the level can never end).
+        var (game, random) = Playing();
+        var gc = game.Components.Game;
+        var at = gc.Player.Transform.Position;
+        var first = game.HangBlock(BlockType.Small, 9, new Vector2(at.X - 0.2f, at.Y + 0.1f));
+        var second = game.HangBlock(BlockType.Small, 9, new Vector2(at.X + 0.2f, at.Y + 0.1f));
+        random.Ints(0);
+        game.Frames(2);
+        Assert.True(gc.isSecondOpen);
+        Assert.Equal(1, new[] { first, second }.Count(b => b.isEnty));
+        var untouched = first.isEnty ? second : first;
+        Assert.Equal(Tuning.BlockMass, untouched.Body().Mass);
     }
 
     [Theory]

@@ -76,11 +76,21 @@ public class ContactTests
         Assert.True(copy!.Transform.Position.X > 3f);
     }
 
+    private const int Apart = 14;
+
+    private static LayerMatrix Isolated()
+    {
+        var m = new LayerMatrix();
+        m.Isolate(Apart);
+        return m;
+    }
+
     // what the first contact handler to run does to the ball
     [Theory]
     [InlineData("switches its colliders off")]
     [InlineData("deactivates it")]
-    public void Contacts_queued_in_one_step_are_not_delivered_once_the_first_handler_has_switched_the_collider_off(string how)
+    [InlineData("moves it to a layer that meets nothing")]
+    public void Contacts_queued_in_one_step_are_not_delivered_once_the_first_handler_has_put_the_collider_out_of_reach(string how)
     {
         Probe? ball = null;
         var host = TestGame.Host(s =>
@@ -100,13 +110,16 @@ public class ContactTests
                             foreach (var c in p.GameObject.Components)
                                 if (c is Collider2D col) col.Enabled = false;
                             break;
-                        default:
+                        case "deactivates it":
                             p.GameObject.SetActive(false);
+                            break;
+                        default:
+                            p.GameObject.Layer = Apart;
                             break;
                     }
                 },
             });
-        });
+        }, layers: Isolated());
 
         host.Frames(3);
 
