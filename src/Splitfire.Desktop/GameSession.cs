@@ -109,7 +109,10 @@ public sealed class GameSession
     public void ReportAutoplay(GameLoop loop)
     {
         if (Options.Verbose && Game.Autoplay.Autoplayer.Of(loop) is { } bot)
+        {
             Console.Error.WriteLine($"autoplay ({bot.Policy}): {bot.Stats}");
+            Console.Error.WriteLine($"autoplay: time by screen: {bot.Stats.Time}");
+        }
     }
 
     /// <summary>Says how many component faults were contained, if any (at exit).</summary>

@@ -30,6 +30,9 @@ public sealed class AutoplayStats
     /// <summary>Times nothing moved for the stall limit and the bot tried a way out.</summary>
     public long Stalls { get; internal set; }
 
+    /// <summary>Where the player's time went, by screen.</summary>
+    public ScreenTime Time { get; } = new();
+
     public override string ToString() =>
         $"{LevelsCleared} levels cleared, {RunsEnded} runs ended, {UpgradesBought} upgrades and {ItemsBought} items bought ({CoinsSpent} coins), " +
         $"{VideosRequested} videos asked for, {OffersDeclined} offers declined, {InterstitialsClosed} interstitials closed, {Stalls} stalls";

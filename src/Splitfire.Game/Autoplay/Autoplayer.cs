@@ -54,6 +54,8 @@ public sealed class Autoplayer : IFrameDriver
     private bool _wasGameOver;
     private bool _wasPlaying;
     private double _runStart;
+    private BotScreen _screen = BotScreen.Between;
+    private double _screenSince;
 
     // The open offers and what the bot decided about them.
     private bool? _secondChanceWatch;
@@ -63,6 +65,7 @@ public sealed class Autoplayer : IFrameDriver
     private bool _wantVideo;
     private double _videoAskedAt;
     private bool _wasOverlay;
+    private bool _advertAfterRunEnd;
 
     public Autoplayer(AutoplayPolicy? policy = null, ulong seed = 1)
     {
@@ -133,6 +136,7 @@ public sealed class Autoplayer : IFrameDriver
         // Back from a video, or none came in time: the bot awaits no video any more.
         if ((_wasOverlay && !_overlayShowing) || (!_overlayShowing && _time - _videoAskedAt > VideoPatience)) _wantVideo = false;
         _wasOverlay = _overlayShowing;
+        if (_overlayShowing && _game is not null && Component.IsAlive(_game) && _game.isGameover) _advertAfterRunEnd = true;
 
         // A press is always let go on the next frame, where it was made, so it clicks.
         if (_releaseAt is { } at)
@@ -144,6 +148,14 @@ public sealed class Autoplayer : IFrameDriver
 
         if (_time >= _nextScan) Scan(loop);
         Observe(loop);
+        var screen = Screen(loop);
+        Stats.Time.Add(screen, realSeconds);
+        if (screen != _screen)
+        {
+            _log.Debug($"autoplay: {ScreenTime.Name(_screen)} for {_time - _screenSince:0.00} s, then {ScreenTime.Name(screen)}");
+            _screen = screen;
+            _screenSince = _time;
+        }
         if (_stall.Check(loop))
         {
             Stalled = true;
@@ -152,7 +164,7 @@ public sealed class Autoplayer : IFrameDriver
             return;
         }
 
-        var press = _stall.Unsticking ? _stall.NextWayOut(loop) : Decide(loop);
+        var press = _stall.Unsticking ? _stall.NextWayOut() : Decide(loop);
         if (press is not null && _time - _lastPress >= PressGap && PressableControls.TryFind(loop, press, out var center))
         {
             if (_holding) { LetGo(input); return; } // let go of the cannon first: a held pointer cannot press
@@ -208,7 +220,11 @@ public sealed class Autoplayer : IFrameDriver
         _secondChanceAsked = false;
 
         if (Visible(ControlNames.GameOverHome))
-            return Ready(ControlNames.GameOverHome, Policy.GameOverDelay) ? ControlNames.GameOverHome : null;
+        {
+            // Once the run's interstitial has come and gone, the panel is read like any other.
+            var wait = _advertAfterRunEnd ? delay : Policy.GameOverDelay;
+            return Ready(ControlNames.GameOverHome, wait) ? ControlNames.GameOverHome : null;
+        }
         if (_shopping.InShop(out var shopPress)) return shopPress;
         if (Visible(ControlNames.NextLevel))
         {
@@ -260,6 +276,22 @@ public sealed class Autoplayer : IFrameDriver
         _ => _random.Range(0, 2) == 0,
     };
 
+    /// <summary>What is on screen, as the bot last looked.</summary>
+    private BotScreen Screen(GameLoop loop)
+    {
+        if (_overlayShowing) return Visible(ControlNames.AdSkip) ? BotScreen.Video : BotScreen.Interstitial;
+        if (Playing(loop)) return BotScreen.Play;
+        if (Visible(ControlNames.CollectOffline)) return BotScreen.OfflineOffer;
+        if (Visible(ControlNames.SecondChanceVideo) || Visible(ControlNames.SkipSecondChance)) return BotScreen.SecondChance;
+        if (Visible(ControlNames.ContinueGame)) return BotScreen.Paused;
+        if (Visible(ControlNames.GameOverHome)) return BotScreen.GameOver;
+        if (Visible(ControlNames.CloseSkins) || Visible(ControlNames.CloseCannons)) return BotScreen.Shop;
+        if (Visible(ControlNames.NextLevel)) return BotScreen.LevelEnd;
+        if (Visible(ControlNames.StartGame)) return BotScreen.Menu;
+        if (Visible(ControlNames.CloseRate) || Visible(ControlNames.TutorialOk) || Visible(ControlNames.CancelReset)) return BotScreen.OtherPanel;
+        return BotScreen.Between;
+    }
+
     /// <summary>In play, with nothing on screen to answer: the bot holds the cannon down and steers.</summary>
     private bool Playing(GameLoop loop)
     {
@@ -277,6 +309,7 @@ public sealed class Autoplayer : IFrameDriver
         _lastPress = _time;
         Stats.Presses++;
         Pressed(name);
+        _stall.Pressed(name);
         _shopping.Pressed(loop, name);
         _seen.Remove(name); // pressed: the next press of it waits for it to be in view again
         _log.Debug($"autoplay: pressed {name}");
@@ -339,6 +372,7 @@ public sealed class Autoplayer : IFrameDriver
         _seen.Clear();
         _nextScan = 0;
         _wasGameOver = false;
+        _advertAfterRunEnd = false;
     }
 
     internal bool Visible(string name) => _visible.ContainsKey(name);

@@ -57,12 +57,13 @@ public static class ControlNames
 
     /// <summary>
     /// What the bot tries, in this order, when nothing has moved for a long time: every way out of
-    /// a panel, then giving up the run through the pause panel.
+    /// a panel, then giving up the run through the pause panel (home before resuming: a run stuck
+    /// in play stays stuck when resumed), then a fresh start.
     /// </summary>
     public static readonly string[] WaysOut =
     {
         AdClose, AdSkip, CollectOffline, CloseRate, TutorialOk, CancelReset, SkipSecondChance, GameOverHome,
-        CloseSkins, CloseCannons, NextLevel, LevelEndHome, ContinueGame, Pause, PauseHome, StartGame,
+        CloseSkins, CloseCannons, NextLevel, LevelEndHome, Pause, PauseHome, ContinueGame, StartGame,
     };
 
     /// <summary>Every name the bot looks for on screen.</summary>

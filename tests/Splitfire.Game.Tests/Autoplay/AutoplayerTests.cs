@@ -146,6 +146,27 @@ public class AutoplayerTests
     }
 
     [Fact]
+    public void A_level_that_cannot_end_is_given_up_through_the_pause_panel_not_resumed()
+    {
+        // Every ball of the wave out of reach and held still: play goes on, but no point can be scored.
+        var g = new BotGame(prefs: Seasoned(1, 0));
+        g.Bot.StallSeconds = 10;
+        var game = g.Game.Components.Game;
+        Assert.True(g.RunUntil(() => game.isPlaying, 60 * 10));
+        foreach (var block in g.Game.Components.Levels.EnemyBlock)
+        {
+            block.Transform.Position = new System.Numerics.Vector3(40, 40, 0);
+            block.GetComponent<Runtime.Physics.Rigidbody2D>()!.IsKinematic = true;
+        }
+        var loads = g.Game.Host.Loop.Loads;
+        // Pausing shows a new screen; that is the bot's own doing, so it goes on to the home control.
+        Assert.True(g.RunUntil(() => g.Game.Host.Loop.Loads > loads, 60 * 30), $"the bot never went home; {g.Bot.Stats}; {g.Log}");
+        Assert.True(g.RunUntil(() => g.Game.Components.Game.ScoreContainer > 0, 60 * 30), $"the bot did not play on; {g.Log}");
+        Assert.Equal(1, g.Bot.Stats.Stalls);
+        Assert.False(g.Bot.Stalled);
+    }
+
+    [Fact]
     public void The_bot_keeps_its_own_draws_and_counts_per_game()
     {
         var a = new BotGame(seed: 11, policy: AutoplayPolicies.GreedyUpgrades.WithVideos(VideoChoice.Random));
