@@ -66,6 +66,9 @@ public sealed record DesktopOptions
     /// <summary>Raises a fault nothing contains after this many frames: tries the crash report end to end.</summary>
     public int? FaultAfterFrames { get; init; }
 
+    /// <summary>From this frame a layer with no way out holds the game (not in --help; see <see cref="Platform.StuckScreen"/>).</summary>
+    public int? StuckAfterFrames { get; init; }
+
     /// <summary>An automation run (script or frame count) steps fixed 1/60 s frames, so it plays the same at any display speed.</summary>
     public bool FixedStep => Frames is not null || ScriptPath is not null;
 }
@@ -164,11 +167,13 @@ public static class CommandLineSetup
 
         // Not in --help: a developer's way to see the crash report a player would send.
         var faultAfter = new Option<int?>("--fault-after-frames") { Hidden = true, HelpName = "N" };
+        // Not in --help either: a screen with no way out, to see the bot give up (exit code 6).
+        var stuckAfter = new Option<int?>("--stuck-after-frames") { Hidden = true, HelpName = "N" };
 
         var root = new RootCommand("Splitfire: a portrait arcade shooter.")
         {
             dataDir, window, seed, frames, screenshot, windowShot, dumpAtExit, record, replay, headless, script, autoplay, policy, videos, fps, verbose,
-            timeServer, fillRate, latency, testMode, platform, logLevel, faultAfter,
+            timeServer, fillRate, latency, testMode, platform, logLevel, faultAfter, stuckAfter,
         };
         root.Validators.Add(r =>
         {
@@ -196,6 +201,7 @@ public static class CommandLineSetup
                 ReplayPath = r.GetValue(replay),
                 WindowShotPath = r.GetValue(windowShot),
                 FaultAfterFrames = r.GetValue(faultAfter),
+                StuckAfterFrames = r.GetValue(stuckAfter),
                 Headless = r.GetValue(headless),
                 ScriptPath = r.GetValue(script),
                 Autoplay = r.GetValue(autoplay),

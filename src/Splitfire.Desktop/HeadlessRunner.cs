@@ -53,6 +53,7 @@ public static class HeadlessRunner
             adWorker.Advance(dt);
             frames++;
             if (frames == o.FaultAfterFrames) throw new InvalidOperationException($"a fault raised on purpose after {frames} frames (--fault-after-frames)");
+            StuckScreen.At(loop, frames, o.StuckAfterFrames);
             if (session.AutoplayVerdict(loop) is { } verdict)
             {
                 exit = verdict;

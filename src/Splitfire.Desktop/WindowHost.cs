@@ -168,6 +168,7 @@ public sealed class WindowHost
                 pacing?.Update();
                 frames++;
                 if (frames == o.FaultAfterFrames) throw new InvalidOperationException($"a fault raised on purpose after {frames} frames (--fault-after-frames)");
+                StuckScreen.At(loop, frames, o.StuckAfterFrames);
                 if (_session.AutoplayVerdict(loop) is { } verdict)
                 {
                     exit = verdict;
