@@ -13,6 +13,8 @@ public static class Program
     {
         var sinceStart = StartupClock.Start();
         WindowsConsole.AttachToParent();
+        // A stderr that cannot be written (closed, a full disk) must not stop the game.
+        StandardError.Install();
         // raylib's own log: warnings and errors only (set before the audio device opens on its worker).
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         var windowless = args.Any(a => a is "--headless" or "--help" or "-h" or "-?" or "--version") || !DisplayProbe.Available;

@@ -49,6 +49,45 @@ public class FullDiskTests
         Assert.Contains("the last changes could not be saved", run.Stderr);
     }
 
+    [Fact]
+    public void A_disk_that_fills_up_during_play_ends_with_the_save_error_and_exit_3_not_a_crash()
+    {
+        using var dir = new TempDir();
+        var err = dir.File("err");
+        // stderr goes outside the full disk so the test reads every line; the log file, in the data
+        // folder, is on it, and holds lines it cannot write out when the game closes it.
+        var run = InPrivateTmpfs(dir, $"""
+            dotnet "$GAME" --headless --autoplay --verbose --frames 12000 --seed 3 --data-dir "$DISK/data" 2>"{err}" &
+            game=$!
+            for i in $(seq 1 600); do grep -q "headless: started" "{err}" 2>/dev/null && break; sleep 0.1; done
+            fill
+            wait $game
+            """);
+        if (run is null) return;
+
+        var stderr = File.ReadAllText(err);
+        Assert.True(run.ExitCode == ExitCodes.Store, $"exit {run.ExitCode}\n{stderr}");
+        Assert.Contains("[error] prefs: save failed", stderr);
+        Assert.Contains("the last changes could not be saved", stderr);
+        Assert.DoesNotContain("Unhandled exception", stderr);
+    }
+
+    [Fact]
+    public void A_logs_folder_that_cannot_be_written_is_said_once_and_the_game_plays_on()
+    {
+        using var dir = new TempDir();
+        var run = InPrivateTmpfs(dir, """
+            mkdir -p "$DISK/data/logs"
+            mount -t tmpfs -o ro tmpfs "$DISK/data/logs" || exit 97
+            exec dotnet "$GAME" --headless --autoplay --frames 600 --seed 3 --data-dir "$DISK/data"
+            """);
+        if (run is null) return;
+
+        Assert.True(run.ExitCode == ExitCodes.Ok, $"exit {run.ExitCode}\n{run.Stderr}");
+        Assert.Contains("[warn] log file: cannot write in", run.Stderr);
+        Assert.Contains("this run logs to stderr only", run.Stderr);
+    }
+
     /// <summary>
     /// Runs <paramref name="body"/> under sh with a 1 MiB tmpfs at $DISK and $GAME the game's dll;
     /// <c>fill</c> takes the disk's last free byte. Null when this machine has no private mount namespaces.

@@ -77,6 +77,30 @@ public class ProgramTests
     }
 
     [Theory]
+    [InlineData("2>/dev/full")]
+    [InlineData("2>&-")]
+    public void A_stderr_that_cannot_be_written_costs_its_lines_not_the_game(string redirect)
+    {
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        var psi = new System.Diagnostics.ProcessStartInfo("sh", ["-c", $"exec dotnet \"$GAME\" --headless --autoplay --frames 1200 --seed 3 --data-dir \"$DATA\" {redirect}"])
+        {
+            UseShellExecute = false,
+        };
+        psi.Environment["GAME"] = GameProcess.Dll;
+        psi.Environment["DATA"] = data;
+        psi.Environment.Remove("DISPLAY");
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        Assert.True(p.WaitForExit(120_000), "the game did not exit within 120 s");
+
+        Assert.Equal(ExitCodes.Ok, p.ExitCode);
+        // What stderr could not take is in the run's log file.
+        var logs = Path.Combine(data, "logs");
+        Assert.Contains("autoplay: greedy-upgrades", File.ReadAllText(Assert.Single(Directory.GetFiles(logs, "splitfire-*.log"))));
+        Assert.Empty(Directory.GetFiles(logs, "crash-*.txt"));
+    }
+
+    [Theory]
     [InlineData("is not a size like 540x960", "--window", "540by960")]
     [InlineData("--frames 'abc' is not a whole number", "--frames", "abc")]
     [InlineData("--ads-latency 'abc' must be a number", "--ads-latency", "abc")]

@@ -41,6 +41,9 @@ public sealed class RunLog : IDisposable
             Directory.CreateDirectory(folder);
             Prune(folder, KeptRuns - 1);
             var path = FreeName(folder, $"splitfire-{now.UtcDateTime:yyyyMMdd'T'HHmmss'Z'}", ".log");
+            // The file sink keeps quiet when it cannot open its file: open it once here, so a folder
+            // that cannot be written gets the warning below instead of a log that silently stays empty.
+            using (new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { }
             var logger = new LoggerConfiguration()
                 .MinimumLevel.Verbose()
                 .WriteTo.File(path,
@@ -90,6 +93,12 @@ public sealed class RunLog : IDisposable
     public void Dispose()
     {
         if (_log.File == Write) _log.File = null;
-        _logger.Dispose();
+        // Closing writes what the file still buffers: on a full disk that fails, and the run's
+        // ending (its exit code, the saved game's last message) must not be lost over it.
+        try { _logger.Dispose(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Warn($"log file: the last lines could not be written to {FilePath} ({ex.Message})");
+        }
     }
 }
