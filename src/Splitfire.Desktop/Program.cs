@@ -41,6 +41,7 @@ public static class Program
             return ExitCodes.Usage;
         }
         var h = recording.Header;
+        if (recording.StoppedEarly is { } why) log.Warn($"replay: {path}: {why}; the frames before it are played");
         if (options.Verbose)
             Console.Error.WriteLine($"replay: {recording.ReplayFrames} frames played by {h.Player}, seed {h.Seed}{(recording.FrameCount is null ? " (the recorded run was cut short)" : "")}");
         options = options with { WindowWidth = h.ScreenWidth, WindowHeight = h.ScreenHeight, WindowSizeGiven = true };

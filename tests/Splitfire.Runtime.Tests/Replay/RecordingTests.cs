@@ -93,4 +93,94 @@ public class RecordingTests
         Assert.Same(second, time.TakeWaiting(TimeSpan.FromSeconds(1))?.Task);
         Assert.Null(time.TakeWaiting(TimeSpan.FromMilliseconds(10))); // nothing else waits
     }
+
+    /// <summary>A recording as text lines: a good header with <paramref name="change"/> made to it, then <paramref name="lines"/>.</summary>
+    private static MemoryStream Recording(Action<System.Text.Json.Nodes.JsonObject> change, params string[] lines)
+    {
+        var file = new MemoryStream();
+        new InputRecorder(file, Header).Dispose();
+        using var unpacked = new StreamReader(new System.IO.Compression.GZipStream(new MemoryStream(file.ToArray()), System.IO.Compression.CompressionMode.Decompress));
+        var header = System.Text.Json.Nodes.JsonNode.Parse(unpacked.ReadLine()!)!.AsObject();
+        change(header);
+        return Packed(string.Join('\n', [header.ToJsonString(), .. lines]) + "\n");
+    }
+
+    private static MemoryStream Packed(string text)
+    {
+        var packed = new MemoryStream();
+        using (var gzip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+            gzip.Write(System.Text.Encoding.UTF8.GetBytes(text));
+        packed.Position = 0;
+        return packed;
+    }
+
+    [Theory]
+    [InlineData("platform", "\"Bogus\"", "Bogus")]
+    [InlineData("seed", "\"-1\"", "UInt64")]
+    [InlineData("seed", "\"99999999999999999999999\"", "UInt64")]
+    [InlineData("screen", "[]", "screen is not a width and a height")]
+    [InlineData("screen", "[0, 960]", "screen side of 0 pixels")]
+    [InlineData("screen", "[-540, -960]", "screen side of -540 pixels")]
+    [InlineData("screen", "[2000000000, 2000000000]", "screen side of 2000000000 pixels")]
+    [InlineData("prefs", "[{\"k\": null, \"t\": \"int\", \"v\": 5}]", "a saved entry has no key")]
+    [InlineData("prefs", "[{\"k\": \"FireRate\", \"t\": \"float\", \"v\": 1e39}]", "not a finite float")]
+    [InlineData("prefs", "[{\"k\": \"Score\", \"t\": \"blob\", \"v\": 5}]", "no kind this game saves")]
+    [InlineData("hostKeys", "[null]", "a host key is null")]
+    [InlineData("version", "2", "recording version 2")]
+    public void A_header_with_a_value_no_recording_holds_is_refused_by_name(string field, string json, string message)
+    {
+        var file = Recording(h => h[field] = System.Text.Json.Nodes.JsonNode.Parse(json), "{\"end\":3}");
+        var refused = Assert.Throws<InvalidDataException>(() => InputRecording.Load(file, "hostile.sfrec"));
+        Assert.Contains(message, refused.Message);
+        Assert.StartsWith("hostile.sfrec", refused.Message);
+    }
+
+    [Theory]
+    [InlineData("{\"f\":3,\"s\":[0,0]}", "screen side of 0 pixels")]
+    [InlineData("{\"f\":3,\"dt\":-1}", "frame 3 lasts -1 s")]
+    [InlineData("{\"f\":3,\"p\":[1e39,0]}", "not a finite float")]
+    [InlineData("{\"f\":3,\"k\":[null]}", "a key without a name")]
+    [InlineData("{\"f\":3,\"host\":{\"k\":null}}", "a saved entry has no key")]
+    [InlineData("{\"f\":3,\"time\":{\"failure\":\"Bogus\",\"detail\":\"\"}}", "Bogus")]
+    public void A_damaged_line_after_the_header_ends_the_recording_there_and_says_why(string damaged, string message)
+    {
+        var r = InputRecording.Load(Recording(_ => { }, "{\"f\":1,\"dt\":0.016}", "{\"f\":2,\"p\":[5,6]}", damaged, "{\"f\":4,\"d\":true}", "{\"end\":9}"), "damaged");
+        Assert.Equal(new long[] { 1, 2 }, r.Frames.Select(f => f.Frame));
+        Assert.Null(r.FrameCount);
+        Assert.Contains("line 4", r.StoppedEarly);
+        Assert.Contains(message, r.StoppedEarly);
+    }
+
+    [Fact]
+    public void A_recording_that_unpacks_past_its_bounds_is_refused_without_reading_it_whole()
+    {
+        const int mib = 1024 * 1024;
+        // The bounds scaled down (4 MiB in all, lines of 1 MiB) so the test stays small; the game's are 256 and 16.
+        var longLine = Recording(_ => { }, "{\"f\":1,\"pad\":\"" + new string('x', mib) + "\"}", "{\"end\":2}");
+        Assert.Contains("a line of more than 1 MiB", Assert.Throws<RecordingTooLargeException>(() => InputRecording.Load(longLine, "bomb", 4 * mib, mib)).Message);
+
+        // Lines of a normal length, more of them than the bound.
+        var lines = Enumerable.Range(1, 5 * mib / 32).Select(f => $"{{\"f\":{f},\"p\":[1,2],\"d\":true}}").ToArray();
+        var many = Recording(_ => { }, lines);
+        Assert.Contains("unpacks to more than 4 MiB", Assert.Throws<RecordingTooLargeException>(() => InputRecording.Load(many, "bomb", 4 * mib, mib)).Message);
+
+        // Just under both bounds reads.
+        var fits = Recording(_ => { }, "{\"f\":1,\"pad\":\"" + new string('x', mib - 100) + "\"}", "{\"end\":2}");
+        Assert.Equal(2, InputRecording.Load(fits, "fits", 4 * mib, mib).FrameCount);
+    }
+
+    [Fact]
+    public void Time_answers_the_game_never_asks_for_hold_the_replay_once_not_each()
+    {
+        var lines = Enumerable.Range(5, 30).Select(f => $"{{\"f\":{f},\"time\":{{\"failure\":\"None\",\"detail\":\"\",\"t\":\"2026-01-01T00:00:00Z\"}}}}").Append("{\"end\":40}");
+        var recording = InputRecording.Load(Recording(_ => { }, [.. lines]), "stray answers");
+        var time = new ReplayedTimeClient();
+        var replayer = new InputReplayer(recording, time, patience: TimeSpan.FromMilliseconds(200));
+        var host = TestGame.Host(_ => { }, frameTime: 1.0 / 60);
+        host.Loop.AddDriver(replayer);
+        while (!replayer.IsFinished(host.Loop)) host.Frame();
+
+        Assert.Equal(30, replayer.Missed);
+        Assert.Equal(1, replayer.WaitedInVain);
+    }
 }

@@ -85,6 +85,19 @@ public sealed class InputRecording
 
     internal static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
+    /// <summary>
+    /// The most a recording unpacks to (a windowed hour is about 8 MB) and the longest line (the
+    /// header carries the saved game): a file past either is refused, so a small compressed file
+    /// cannot fill the memory.
+    /// </summary>
+    public const long MaxUnpackedBytes = 256L * 1024 * 1024, MaxLineBytes = 16L * 1024 * 1024;
+
+    /// <summary>The largest screen side a recording may give (the desktop's own window limit).</summary>
+    public const int MaxScreenSide = 16384;
+
+    /// <summary>Why reading stopped before the end of the file (a torn or damaged line), or null.</summary>
+    public string? StoppedEarly { get; private set; }
+
     /// <summary>Reads a recording; a file that is not one, or is damaged before its first frame, fails with a clear message.</summary>
     /// <exception cref="InvalidDataException">Not a recording, or one this game cannot read.</exception>
     public static InputRecording Load(string path)
@@ -94,11 +107,14 @@ public sealed class InputRecording
     }
 
     /// <summary>Reads a recording from a stream; <paramref name="name"/> names it in messages.</summary>
-    public static InputRecording Load(Stream file, string name)
+    public static InputRecording Load(Stream file, string name) => Load(file, name, MaxUnpackedBytes, MaxLineBytes);
+
+    internal static InputRecording Load(Stream file, string name, long maxUnpacked, long maxLine)
     {
         var path = name;
         using var gzip = new GZipStream(file, CompressionMode.Decompress, leaveOpen: true);
-        using var reader = new StreamReader(gzip, new UTF8Encoding(false));
+        using var bounded = new BoundedLineStream(gzip, maxUnpacked, maxLine, path);
+        using var reader = new StreamReader(bounded, new UTF8Encoding(false));
         InputRecording? recording = null;
         var line = 0;
         try
@@ -114,25 +130,27 @@ public sealed class InputRecording
                     recording = new InputRecording { Header = ReadHeader(o) };
                     continue;
                 }
-                if (o.TryGetProperty("end", out var end)) recording.FrameCount = end.GetInt64();
+                if (o.TryGetProperty("end", out var end)) recording.FrameCount = Math.Max(0, end.GetInt64());
                 else if (o.TryGetProperty("time", out var time)) recording.Answers.Add(new TimeAnswerAt(o.GetProperty("f").GetInt64(), ReadTime(time)));
                 else if (o.TryGetProperty("reach", out var reach)) recording.Answers.Add(new ReachabilityAt(o.GetProperty("f").GetInt64(), reach.GetBoolean()));
                 else if (o.TryGetProperty("host", out var host))
                 {
-                    var key = host.GetProperty("k").GetString()!;
+                    var key = Key(host);
                     recording.Answers.Add(new HostEntryAt(o.GetProperty("f").GetInt64(), key, host.TryGetProperty("t", out _) ? ReadEntry(key, host) : null));
                 }
                 else recording.Frames.Add(ReadFrame(o));
             }
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or KeyNotFoundException or FormatException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or KeyNotFoundException or FormatException
+            or ArgumentException or OverflowException or IndexOutOfRangeException or InvalidDataException)
         {
             // A run killed while writing leaves a torn last line: everything before it still replays.
-            if (recording is null) throw new InvalidDataException($"{path} is not a Splitfire recording (line {line}: {ex.Message})", ex);
-        }
-        catch (InvalidDataException) when (recording is not null)
-        {
-            // The compressed stream ends early (the run was killed): keep what was read.
+            // A damaged header (a value out of its range, a name this game does not know) is no recording.
+            if (recording is null)
+                throw new InvalidDataException(ex is RecordingDamage
+                    ? $"{path}: {ex.Message}"
+                    : $"{path} is not a Splitfire recording (line {line}: {LogText.Value(ex.Message)})", ex);
+            recording.StoppedEarly = $"line {line} cannot be read ({LogText.Value(ex.Message)})";
         }
         return recording ?? throw new InvalidDataException($"{path} is empty: not a Splitfire recording");
     }
@@ -140,13 +158,14 @@ public sealed class InputRecording
     private static RecordingHeader ReadHeader(JsonElement o)
     {
         if (!o.TryGetProperty("recording", out var magic) || magic.GetString() != Magic)
-            throw new InvalidDataException("its first line is not a Splitfire recording header");
+            throw new RecordingDamage("its first line is not a Splitfire recording header");
         var version = o.GetProperty("version").GetInt32();
         if (version != RecordingHeader.CurrentVersion)
-            throw new InvalidDataException($"it was written in recording version {version}; this game reads version {RecordingHeader.CurrentVersion}");
+            throw new RecordingDamage($"it was written in recording version {version}; this game reads version {RecordingHeader.CurrentVersion}");
         var prefs = new List<PrefEntry>();
-        foreach (var p in o.GetProperty("prefs").EnumerateArray()) prefs.Add(ReadEntry(p.GetProperty("k").GetString()!, p));
+        foreach (var p in o.GetProperty("prefs").EnumerateArray()) prefs.Add(ReadEntry(Key(p), p));
         var screen = o.GetProperty("screen");
+        if (screen.GetArrayLength() != 2) throw new RecordingDamage("its screen is not a width and a height");
         return new RecordingHeader
         {
             Version = version,
@@ -157,12 +176,29 @@ public sealed class InputRecording
             AdsTestMode = o.GetProperty("adsTestMode").GetBoolean(),
             ShowFps = o.GetProperty("fps").GetBoolean(),
             TimeClient = o.GetProperty("timeClient").GetBoolean(),
-            ScreenWidth = screen[0].GetInt32(),
-            ScreenHeight = screen[1].GetInt32(),
+            ScreenWidth = Side(screen[0]),
+            ScreenHeight = Side(screen[1]),
             Player = o.GetProperty("player").GetString() ?? "",
             Prefs = prefs,
-            HostKeys = o.TryGetProperty("hostKeys", out var hk) ? hk.EnumerateArray().Select(e => e.GetString()!).ToList() : [],
+            HostKeys = o.TryGetProperty("hostKeys", out var hk) ? hk.EnumerateArray().Select(e => e.GetString() ?? throw new RecordingDamage("a host key is null")).ToList() : [],
         };
+    }
+
+    private static string KeyName(JsonElement e) => e.GetString() ?? throw new RecordingDamage("a key without a name");
+
+    private static string Key(JsonElement entry) => entry.GetProperty("k").GetString() ?? throw new RecordingDamage("a saved entry has no key");
+
+    /// <summary>A screen side: the window the replay opens is this size, so nothing a window could not be.</summary>
+    private static int Side(JsonElement v)
+    {
+        var side = v.GetInt32();
+        return side is >= 1 and <= MaxScreenSide ? side : throw new RecordingDamage($"a screen side of {side} pixels");
+    }
+
+    private static float Finite(JsonElement v)
+    {
+        var f = v.GetSingle();
+        return float.IsFinite(f) ? f : throw new RecordingDamage($"{v.GetRawText()} is not a finite float");
     }
 
     private static PrefEntry ReadEntry(string key, JsonElement p)
@@ -171,22 +207,27 @@ public sealed class InputRecording
         return p.GetProperty("t").GetString() switch
         {
             "int" => PrefEntry.OfInt(key, v.GetInt32()),
-            "float" => PrefEntry.OfFloat(key, v.GetSingle()),
-            _ => PrefEntry.OfText(key, v.GetString() ?? ""),
+            "float" => PrefEntry.OfFloat(key, Finite(v)),
+            "text" => PrefEntry.OfText(key, v.GetString() ?? ""),
+            var kind => throw new RecordingDamage($"entry {LogText.Quote(key)} has no kind this game saves ({LogText.Quote(kind)})"),
         };
     }
 
     private static FrameInput ReadFrame(JsonElement o)
     {
         var f = new FrameInput(o.GetProperty("f").GetInt64());
-        if (o.TryGetProperty("dt", out var dt)) f = f with { Seconds = dt.GetDouble() };
-        if (o.TryGetProperty("p", out var p)) f = f with { Pointer = new Vector2(p[0].GetSingle(), p[1].GetSingle()) };
+        if (o.TryGetProperty("dt", out var dt))
+        {
+            var seconds = dt.GetDouble();
+            f = f with { Seconds = double.IsFinite(seconds) && seconds >= 0 ? seconds : throw new RecordingDamage($"frame {f.Frame} lasts {seconds} s") };
+        }
+        if (o.TryGetProperty("p", out var p)) f = f with { Pointer = new Vector2(Finite(p[0]), Finite(p[1])) };
         if (o.TryGetProperty("d", out var d)) f = f with { Down = d.GetBoolean() };
-        if (o.TryGetProperty("k", out var k)) f = f with { Keys = k.EnumerateArray().Select(e => e.GetString()!).ToList() };
-        if (o.TryGetProperty("kp", out var kp)) f = f with { Pressed = kp.EnumerateArray().Select(e => e.GetString()!).ToList() };
+        if (o.TryGetProperty("k", out var k)) f = f with { Keys = k.EnumerateArray().Select(KeyName).ToList() };
+        if (o.TryGetProperty("kp", out var kp)) f = f with { Pressed = kp.EnumerateArray().Select(KeyName).ToList() };
         if (o.TryGetProperty("g", out var g))
-            f = f with { Pad = new GamepadState(g[0].GetBoolean(), (GamepadButtons)g[1].GetInt32(), new Vector2(g[2].GetSingle(), g[3].GetSingle()), g[4].GetSingle()) };
-        if (o.TryGetProperty("s", out var s)) f = f with { Screen = (s[0].GetInt32(), s[1].GetInt32()) };
+            f = f with { Pad = new GamepadState(g[0].GetBoolean(), (GamepadButtons)g[1].GetInt32(), new Vector2(Finite(g[2]), Finite(g[3])), Finite(g[4])) };
+        if (o.TryGetProperty("s", out var s)) f = f with { Screen = (Side(s[0]), Side(s[1])) };
         return f;
     }
 
@@ -198,4 +239,7 @@ public sealed class InputRecording
             ? TimeAnswer.Success(DateTimeOffset.Parse(t.GetProperty("t").GetString()!, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind), detail)
             : TimeAnswer.Failed(failure, detail);
     }
+
+    /// <summary>A value no recording this game writes can hold.</summary>
+    private sealed class RecordingDamage(string message) : FormatException(message);
 }

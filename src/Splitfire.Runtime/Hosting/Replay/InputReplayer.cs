@@ -13,8 +13,7 @@ namespace Splitfire.Runtime.Hosting.Replay;
 /// </summary>
 public sealed class InputReplayer : IFrameDriver
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
-
+    private readonly TimeSpan _patience;
     private readonly InputRecording _recording;
     private readonly ReplayedTimeClient? _time;
     private readonly List<TimeAnswerAt> _answers;
@@ -25,8 +24,10 @@ public sealed class InputReplayer : IFrameDriver
     private int _nextAnswer;
     private double _seconds = 1.0 / 60.0;
 
-    public InputReplayer(InputRecording recording, ReplayedTimeClient? time)
+    /// <param name="patience">How long a recorded time answer waits for the game's exchange to reach the replay.</param>
+    public InputReplayer(InputRecording recording, ReplayedTimeClient? time, TimeSpan? patience = null)
     {
+        _patience = patience ?? TimeSpan.FromSeconds(10);
         _recording = recording;
         _time = time;
         _answers = recording.Answers.OfType<TimeAnswerAt>().ToList();
@@ -35,6 +36,9 @@ public sealed class InputReplayer : IFrameDriver
 
     /// <summary>Answers the game needed that the recording did not have (a replay that has drifted from its run).</summary>
     public int Missed { get; private set; }
+
+    /// <summary>Answers the replay waited its whole patience for, in vain (at most the first one missed).</summary>
+    public int WaitedInVain { get; private set; }
 
     public bool IsFinished(GameLoop loop) => loop.FrameCount >= _recording.ReplayFrames;
 
@@ -86,9 +90,13 @@ public sealed class InputReplayer : IFrameDriver
         while (_nextAnswer < _answers.Count && _answers[_nextAnswer].Frame <= frame)
         {
             var a = _answers[_nextAnswer++];
-            if (_time?.TakeWaiting(Patience) is not { } waiting)
+            // Once the replay has left its run, the game will not ask for the answers still to come:
+            // waiting for each would hold the frame (and the window) for the whole patience.
+            var patience = Missed == 0 ? _patience : TimeSpan.Zero;
+            if (_time?.TakeWaiting(patience) is not { } waiting)
             {
                 Missed++;
+                if (_time is not null && patience > TimeSpan.Zero) WaitedInVain++;
                 loop.Services.Log.Warn($"replay: frame {a.Frame} has a time answer, but the game is not waiting for one; the replay has left its run");
                 continue;
             }
