@@ -27,14 +27,12 @@ public sealed class PlayerSettings : Component
     public static float EffectsVolume(PrefStore prefs) => Volume(prefs, EffectsVolumeKey);
     public static float MusicVolume(PrefStore prefs) => Volume(prefs, MusicVolumeKey);
     public static bool ReducedMotion(PrefStore prefs) => prefs.GetInt(ReducedMotionKey) == 1;
-    public static bool MuteUnfocused(PrefStore prefs) => !prefs.HasKey(MuteUnfocusedKey) || prefs.GetInt(MuteUnfocusedKey) == 1;
+    /// <summary>On unless switched off; a value saved as anything but a whole number counts as none saved.</summary>
+    public static bool MuteUnfocused(PrefStore prefs) => !prefs.TryGet(MuteUnfocusedKey, out var e) || e.Kind != PrefKind.Int || e.Int == 1;
 
-    private static float Volume(PrefStore prefs, string key)
-    {
-        if (!prefs.HasKey(key)) return 1f;
-        var v = prefs.GetFloat(key);
-        return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
-    }
+    /// <summary>The saved level within 0–1; one saved as another kind (text, a whole number) or not finite counts as none saved: full.</summary>
+    private static float Volume(PrefStore prefs, string key) =>
+        prefs.TryGet(key, out var e) && e.Kind == PrefKind.Float && float.IsFinite(e.Float) ? Math.Clamp(e.Float, 0f, 1f) : 1f;
 
     protected override void Awake()
     {

@@ -36,6 +36,34 @@ public class PlayerSettingsTests
         Assert.Equal(1f, Slider(game, "EffectsVolumeSlider").Value);
     }
 
+    [Theory]
+    [InlineData("text", "loud", "100%")]
+    [InlineData("int", "1", "100%")]
+    [InlineData("float", "NaN", "100%")]
+    [InlineData("float", "-Infinity", "100%")]
+    [InlineData("float", "-3", "0%")]
+    [InlineData("float", "70000", "100%")]
+    [InlineData("float", "0.25", "25%")]
+    public void An_odd_saved_volume_reads_as_the_nearest_sound_one_and_a_mistyped_one_as_none_saved(string kind, string value, string shown)
+    {
+        var prefs = new PrefStore();
+        foreach (var key in new[] { PlayerSettings.EffectsVolumeKey, PlayerSettings.MuteUnfocusedKey })
+        {
+            switch (kind)
+            {
+                case "text": prefs.SetString(key, value); break;
+                case "int": prefs.SetInt(key, int.Parse(value, System.Globalization.CultureInfo.InvariantCulture)); break;
+                default: prefs.SetFloat(key, float.Parse(value, System.Globalization.CultureInfo.InvariantCulture)); break;
+            }
+        }
+        var game = new GameHost(prefs: prefs);
+        game.Host.Click("SettingsButton");
+        Assert.Equal(shown, Text(game, "EffectsVolumeText"));
+        Assert.Equal(float.Parse(shown.TrimEnd('%'), System.Globalization.CultureInfo.InvariantCulture) / 100f, Output(game).Effects);
+        // A background-muting switch saved as anything but a whole number is as if none were saved: on.
+        Assert.True(PlayerSettings.MuteUnfocused(prefs));
+    }
+
     [Fact]
     public void Sliders_reduced_motion_and_background_muting_persist_across_a_restart_in_the_store_file()
     {
