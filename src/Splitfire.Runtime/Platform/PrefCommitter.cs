@@ -43,11 +43,13 @@ internal sealed class PrefCommitter : IDisposable
     private bool _stopping;
     private bool _closingTried;
     private long _commits;
+    private readonly SaveFailureLog _failures;
 
     public PrefCommitter(IPrefPersistence persistence, DevLog? log, Action<long> committed)
     {
         _persistence = persistence;
         _log = log;
+        _failures = new SaveFailureLog(log);
         _committed = committed;
         _thread = new Thread(Run) { IsBackground = true, Name = "store" };
         _thread.Start();
@@ -130,12 +132,13 @@ internal sealed class PrefCommitter : IDisposable
             _persistence.Commit(batch.DeleteAll, batch.Upserts.Values.ToList(), batch.Deletes.ToList());
             _commits = number;
             if (_log?.Level == LogLevel.Debug) _log.Debug($"prefs: commit {number}{batch.Description}");
+            _failures.Succeeded();
             _committed(number);
         }
         catch (Exception ex)
         {
             lock (_gate) _retry = batch;
-            _log?.Error($"prefs: save failed, changes kept for the next save: {ex.Message}");
+            _failures.Failed(ex);
         }
     }
 

@@ -44,6 +44,7 @@ public sealed class PrefStore : IDisposable
     private bool _pendingDeleteAll;
     private long _commits;
     private readonly PrefCommitter? _committer;
+    private readonly SaveFailureLog? _failures;
 
     /// <summary>A store in memory only.</summary>
     public PrefStore() { }
@@ -57,6 +58,7 @@ public sealed class PrefStore : IDisposable
     {
         _persistence = persistence;
         _log = log;
+        _failures = new SaveFailureLog(log);
         foreach (var e in persistence.LoadAll()) _values[e.Key] = e;
         if (commitInBackground) _committer = new PrefCommitter(persistence, log, seq => Committed?.Invoke(seq));
     }
@@ -156,11 +158,12 @@ public sealed class PrefStore : IDisposable
             _pendingDeletes.Clear();
             _commits++;
             if (_log?.Level == LogLevel.Debug) _log.Debug($"prefs: commit {_commits}{Described()}");
+            _failures?.Succeeded();
             Committed?.Invoke(_commits);
         }
         catch (Exception ex)
         {
-            _log?.Error($"prefs: save failed, changes kept for the next save: {ex.Message}");
+            _failures?.Failed(ex);
         }
     }
 

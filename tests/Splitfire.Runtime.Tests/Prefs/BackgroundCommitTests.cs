@@ -117,6 +117,44 @@ public class BackgroundCommitTests : IDisposable
         store.Dispose();
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_disk_that_refuses_saves_for_a_while_is_told_in_a_few_lines_not_one_a_save(bool inBackground)
+    {
+        var file = new FailingFile(SqlitePrefFile.Open(_folder.DbPath, _folder.Log)) { FailuresLeft = 250 };
+        var store = new PrefStore(file, _folder.Log, commitInBackground: inBackground);
+        for (var i = 1; i <= 251; i++)
+        {
+            store.SetInt("Score", i);
+            store.Save();
+            store.Flush();
+        }
+        store.Dispose();
+
+        // The 1st, 10th and 100th failures in a row, then the save that worked.
+        Assert.Equal(3, _folder.LinesAt("error").Count(l => l.Contains("prefs: save failed")));
+        Assert.Contains(_folder.LinesAt("error"), l => l.Contains("save failed (100 in a row)"));
+        Assert.Contains(_folder.LinesAt("info"), l => l.Contains("saving works again; the 250 failed save(s) before"));
+        Assert.Equal(251, OnDisk("Score"));
+    }
+
+    /// <summary>The real file, refusing its first commits as a full disk would.</summary>
+    private sealed class FailingFile(SqlitePrefFile file) : IPrefPersistence
+    {
+        public int FailuresLeft;
+
+        public IReadOnlyList<PrefEntry> LoadAll() => file.LoadAll();
+
+        public void Commit(bool deleteAllFirst, IReadOnlyCollection<PrefEntry> upserts, IReadOnlyCollection<string> deletes)
+        {
+            if (FailuresLeft-- > 0) throw new IOException("database or disk is full (planted)");
+            file.Commit(deleteAllFirst, upserts, deletes);
+        }
+
+        public void Dispose() => file.Dispose();
+    }
+
     [Fact]
     public void Closing_the_store_makes_every_save_durable_first()
     {
