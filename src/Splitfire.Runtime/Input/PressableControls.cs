@@ -8,7 +8,8 @@ namespace Splitfire.Runtime.Input;
 /// <summary>
 /// The controls a person could press right now, by name: buttons that are active, enabled and
 /// interactable, mostly opaque, with their centre on screen and not covered there by another
-/// element that takes presses (the same test the pointer's routing makes). While a frame gate holds
+/// element that takes presses (the same test the pointer's routing makes) nor drawn over by an
+/// overlay (an advert banner). While a frame gate holds
 /// the frame (a full-screen advert), only the controls under the gate's pointer root count, as only
 /// they get the pointer. Centres are in 1080 × 1920 reference units.
 /// </summary>
@@ -51,7 +52,36 @@ public static class PressableControls
         center = new Vector2(x + w / 2, y + h / 2);
         if (center.X < 0 || center.X > ScreenInfo.ReferenceWidth || center.Y < 0 || center.Y > ScreenInfo.ReferenceHeight) return false;
         var top = within is null ? PointerInput.TopmostUi(scene, center, out var b) : PointerInput.TopmostUi(within, center, out b);
-        return top && ReferenceEquals(b, button);
+        return top && ReferenceEquals(b, button) && !Hidden(scene, center, button.GameObject);
+    }
+
+    /// <summary>
+    /// Drawn over by an overlay that takes no presses (an advert banner lets them through to the
+    /// game below): a press would reach the control, but a person could not see it there.
+    /// </summary>
+    private static bool Hidden(Scene scene, Vector2 center, GameObject control)
+    {
+        foreach (var root in scene.Roots)
+            if (root.IsOverlay && !IsWithin(control, root) && DrawnAt(root, center)) return true;
+        return false;
+    }
+
+    private static bool DrawnAt(GameObject go, Vector2 center)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return false;
+        if (go.GetComponent<UiRect>() is { Enabled: true } rect && rect.Contains(center) &&
+            go.GetComponent<UiImage>() is { Enabled: true } image && image.Color.A * rect.AbsoluteAlpha() >= MinAlpha)
+            return true;
+        foreach (var child in go.Children)
+            if (DrawnAt(child, center)) return true;
+        return false;
+    }
+
+    private static bool IsWithin(GameObject go, GameObject root)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+            if (ReferenceEquals(t.GameObject, root)) return true;
+        return false;
     }
 
     /// <summary>The gate's pointer root while a gate holds the frame, else null (the whole screen).</summary>

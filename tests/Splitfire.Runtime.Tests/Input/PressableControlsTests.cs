@@ -2,6 +2,7 @@ using System.Numerics;
 using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Input;
 using Splitfire.Runtime.Platform.Ads;
+using Splitfire.Runtime.Rendering;
 using Splitfire.Runtime.Tests.Support;
 using Splitfire.Runtime.Ui;
 
@@ -9,8 +10,11 @@ namespace Splitfire.Runtime.Tests.PointerRouting;
 
 public class PressableControlsTests
 {
-    /// <summary>One button on a full-screen canvas, changed by the case; a blocking card can cover its centre.</summary>
-    private static GameLoop Screen(Action<GameObject, UiRect, UiButton> change, bool covered = false)
+    /// <summary>
+    /// One button on a full-screen canvas, changed by the case; a blocking card can cover its
+    /// centre, or a banner on an overlay that lets presses through to it.
+    /// </summary>
+    private static GameLoop Screen(Action<GameObject, UiRect, UiButton> change, string cover = "")
     {
         var host = TestGame.Host(s =>
         {
@@ -20,33 +24,42 @@ public class PressableControlsTests
             var rect = go.AddComponent(new UiRect { X = 400, Y = 800, Width = 280, Height = 120 });
             var button = go.AddComponent(new UiButton());
             change(go, rect, button);
-            if (covered)
+            if (cover == "card")
             {
                 // Later in the tree is on top: a card that takes presses, over the button's middle.
                 s.CreateObject("Card", canvas).AddComponent(new UiRect { X = 300, Y = 700, Width = 480, Height = 400, BlocksPointer = true });
+            }
+            if (cover is "banner" or "faint banner")
+            {
+                // Drawn above everything, taking no presses: a press would reach the button, but it is out of sight.
+                var banner = s.CreateObject("Banner", s.CreateOverlay("Adverts"));
+                banner.AddComponent(new UiRect { X = 0, Y = 820, Width = 1080, Height = 100 });
+                banner.AddComponent(new UiImage { Color = cover == "banner" ? Color.White : Color.White.WithAlpha(0.2f) });
             }
         }, frameTime: 1.0 / 60);
         return host.Loop;
     }
 
-    public static TheoryData<string, Action<GameObject, UiRect, UiButton>, bool, bool> Cases => new()
+    public static TheoryData<string, Action<GameObject, UiRect, UiButton>, string, bool> Cases => new()
     {
-        // what, change, covered, pressable
-        { "in plain view", (_, _, _) => { }, false, true },
-        { "under a card", (_, _, _) => { }, true, false },
-        { "locked", (_, _, b) => b.Interactable = false, false, false },
-        { "switched off", (_, _, b) => b.Enabled = false, false, false },
-        { "hidden", (g, _, _) => g.SetActive(false), false, false },
-        { "fading in", (_, r, _) => r.Alpha = 0.3f, false, false },
-        { "slid off the screen", (_, r, _) => r.Offset = new Vector2(0, 1400), false, false },
-        { "scaled to nothing", (_, r, _) => r.Scale = 0f, false, false },
+        // what, change, cover, pressable
+        { "in plain view", (_, _, _) => { }, "", true },
+        { "under a card", (_, _, _) => { }, "card", false },
+        { "under a banner", (_, _, _) => { }, "banner", false },
+        { "behind a faint veil", (_, _, _) => { }, "faint banner", true },
+        { "locked", (_, _, b) => b.Interactable = false, "", false },
+        { "switched off", (_, _, b) => b.Enabled = false, "", false },
+        { "hidden", (g, _, _) => g.SetActive(false), "", false },
+        { "fading in", (_, r, _) => r.Alpha = 0.3f, "", false },
+        { "slid off the screen", (_, r, _) => r.Offset = new Vector2(0, 1400), "", false },
+        { "scaled to nothing", (_, r, _) => r.Scale = 0f, "", false },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Only_what_a_person_could_press_is_pressable(string what, Action<GameObject, UiRect, UiButton> change, bool covered, bool pressable)
+    public void Only_what_a_person_could_press_is_pressable(string what, Action<GameObject, UiRect, UiButton> change, string cover, bool pressable)
     {
-        var loop = Screen(change, covered);
+        var loop = Screen(change, cover);
         Assert.True(pressable == PressableControls.TryFind(loop, "GoButton", out var center), what);
         if (pressable) Assert.Equal(new Vector2(540, 860), center);
         var all = new Dictionary<string, Vector2>();
