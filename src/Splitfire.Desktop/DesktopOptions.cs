@@ -121,12 +121,13 @@ public static class CommandLineSetup
         var script = new Option<string?>("--script") { Description = "Run an automation script (one step a line: wait, wait-until, frames, click, click-if, press, drag, release, key, hold-key, screenshot, dump, quit)", HelpName = "FILE" };
         var autoplay = new Option<bool>("--autoplay")
         {
-            Description = "Let the bot play the game; in a window, moving the mouse or pressing a key hands it back to you. " +
-                          "A bot that can go no further exits with code 6 and writes its last dump into the data folder",
+            Description = "Let the bot play the game. In a window its pointer wins over the resting mouse; once it has played a second, " +
+                          "moving the mouse over the window, pressing a key or using a gamepad hands the game to you for good. " +
+                          "A bot that can go no further exits with code 6 and writes its last dump (autoplay-stalled.json) into the data folder",
         };
         var policy = new Option<string>("--autoplay-policy")
         {
-            Description = "How the bot plays: " + string.Join(", ", AutoplayPolicies.All.Select(p => $"{p.Name} ({VideoChoiceNames.Of(p.Videos)} videos, {p.Purchases.Name} purchases)")),
+            Description = "How the bot plays: " + string.Join(", ", AutoplayPolicies.All.Select(p => $"{p.Name} (videos: {VideoChoiceNames.Of(p.Videos)}; buys: {p.Purchases.Name})")),
             HelpName = "NAME",
             DefaultValueFactory = _ => AutoplayPolicies.Default.Name,
         };
@@ -134,7 +135,7 @@ public static class CommandLineSetup
         var videos = new Option<string?>("--autoplay-ads") { Description = "Whether the bot watches the rewarded videos it is offered (default: as its policy says)", HelpName = "always|never|random" };
         videos.AcceptOnlyFromAmong("always", "never", "random");
         var fps = new Option<bool>("--fps") { Description = "Show the frame-time overlay" };
-        var verbose = new Option<bool>("--verbose") { Description = "Print start-up timings (process start to first drawn frame)" };
+        var verbose = new Option<bool>("--verbose") { Description = "Print start-up timings (process start to first drawn frame) and, at the end, the frames run and what the bot did, with its time by screen" };
         var timeServer = new Option<Uri?>("--time-server")
         {
             Description = "Base address of the network time server (default: the one this build names, else one inside the game)",

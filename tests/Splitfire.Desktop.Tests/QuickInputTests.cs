@@ -53,4 +53,22 @@ public class QuickInputTests
         read.CommandText = "SELECT value FROM prefs WHERE key = 'SOUND'";
         Assert.Equal(1L, read.ExecuteScalar());
     }
+
+    [LiveWindowFact]
+    public void The_bot_plays_in_the_window_while_the_mouse_rests_and_a_mouse_movement_hands_the_game_back()
+    {
+        // No script: the window reads the person's mouse every frame, as when a player starts the bot.
+        using var dir = new TempDir();
+        using var game = new LiveWindow(dir, seed: 5, "--autoplay");
+        LiveWindow.Settle(3000);
+        Assert.DoesNotContain("the game is yours", game.Stderr);
+        game.MoveMouse(100, 200);
+        game.MoveMouse(140, 260);
+        var state = game.End();
+
+        Assert.Contains("autoplay: the mouse or a key was used; the game is yours", game.Stderr);
+        // The bot got the game going before that (its presses won over the resting mouse), and let go of the cannon after.
+        Assert.True(state.IsActive("Canvas/GamePanel"), $"the bot should have started a level: {state.ShowingPanels}");
+        Assert.False(state.Field("GameController", "GameController", "isTouch").GetBoolean());
+    }
 }

@@ -61,6 +61,13 @@ public sealed class LiveWindow : IDisposable
         Settle(300);
     }
 
+    /// <summary>Moves the mouse to a point of the window, in window pixels, pressing nothing.</summary>
+    public void MoveMouse(int x, int y)
+    {
+        Xdotool("mousemove", "--window", _window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Settle(300);
+    }
+
     /// <summary>Key taps with no delay, all sent at once (they may well fall into one frame).</summary>
     public void QuickKeys(params string[] keys)
     {
