@@ -65,6 +65,8 @@ public sealed record DesktopOptions
     public HostSettings Settings { get; init; } = new();
     /// <summary>Raises a fault nothing contains after this many frames: tries the crash report end to end.</summary>
     public int? FaultAfterFrames { get; init; }
+    /// <summary>The left button is read from the X input extension's raw events as well as from the window (false: the window alone).</summary>
+    public bool RawInput { get; init; } = true;
 
     /// <summary>From this frame a layer with no way out holds the game (not in --help; see <see cref="Platform.StuckScreen"/>).</summary>
     public int? StuckAfterFrames { get; init; }
@@ -166,6 +168,11 @@ public static class CommandLineSetup
         };
         logLevel.AcceptOnlyFromAmong("debug", "info", "warn", "error");
 
+        var noRawInput = new Option<bool>("--no-raw-input")
+        {
+            Description = "Read the mouse from the window alone, not also from the X input extension's raw button events (for an X server where those misbehave; quick taps may then be missed)",
+        };
+
         // Not in --help: a developer's way to see the crash report a player would send.
         var faultAfter = new Option<int?>("--fault-after-frames") { Hidden = true, HelpName = "N" };
         // Not in --help either: a screen with no way out, to see the bot give up (exit code 6).
@@ -174,7 +181,7 @@ public static class CommandLineSetup
         var root = new RootCommand("Splitfire: a portrait arcade shooter.")
         {
             dataDir, window, seed, frames, screenshot, windowShot, dumpAtExit, record, replay, headless, script, autoplay, policy, videos, fps, verbose,
-            timeServer, fillRate, latency, testMode, platform, logLevel, faultAfter, stuckAfter,
+            timeServer, fillRate, latency, testMode, platform, logLevel, noRawInput, faultAfter, stuckAfter,
         };
         root.Validators.Add(r =>
         {
@@ -203,6 +210,7 @@ public static class CommandLineSetup
                 WindowShotPath = r.GetValue(windowShot),
                 FaultAfterFrames = r.GetValue(faultAfter),
                 StuckAfterFrames = r.GetValue(stuckAfter),
+                RawInput = !r.GetValue(noRawInput),
                 Headless = r.GetValue(headless),
                 ScriptPath = r.GetValue(script),
                 Autoplay = r.GetValue(autoplay),

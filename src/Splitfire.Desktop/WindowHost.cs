@@ -112,7 +112,7 @@ public sealed class WindowHost
             };
         var target = Raylib.LoadRenderTexture(fit.Width, fit.Height);
         var runner = _session.Script is null ? null : new ScriptRunner(_session.Script, loop, path => Capture(renderer, loop, ref target, path));
-        using var person = new WindowInput(log);
+        using var person = new WindowInput(log, o.RawInput);
         person.FocusChanged += focused => FocusChanged?.Invoke(focused);
         // While the bot plays, its pointer wins over the mouse; a person who uses the mouse or a key takes over.
         var bot = Game.Autoplay.Autoplayer.Of(loop);

@@ -56,7 +56,7 @@ public class HostLogicTests
         Assert.Equal(new Vector2(607, 0), box.ToViewport(new Vector2(1900, -4)));
     }
 
-    // Each frame as "pd": p = a press came since the last frame, d = down now ("-" for neither);
+    // Each frame as "pd": each p = a press came since the last frame, d = down now ("-" for neither);
     // expected levels reported to the game, one per frame.
     [Theory]
     [InlineData("- pd d d - -", "0 1 1 1 0 0")]   // an ordinary press held over frames
@@ -64,10 +64,13 @@ public class HostLogicTests
     [InlineData("p p p -", "1 0 1 0")]            // taps in following frames each give a press
     [InlineData("pd d pd d -", "1 1 0 1 0")]      // let go and pressed again between two frames
     [InlineData("p pd d -", "1 0 1 0")]           // a tap, then a press held: the release comes first
+    [InlineData("pp - - - -", "1 0 1 0 0")]       // a double click between two frames: two presses
+    [InlineData("ppd d d d -", "1 0 1 1 0")]        // a tap and a press held, both in one gap
+    [InlineData("pppppp - - - - - - - - -", "1 0 1 0 1 0 1 0 0 0")] // at most four taps from one gap
     public void Taps_between_frames_reach_the_game_as_a_press_then_a_release(string frames, string expected)
     {
         var latch = new PressLatch();
-        var levels = frames.Split(' ').Select(f => latch.Next(f.Contains('p'), f.Contains('d')) ? "1" : "0");
+        var levels = frames.Split(' ').Select(f => latch.Next(f.Count(c => c == 'p'), f.Contains('d')) ? "1" : "0");
         Assert.Equal(expected, string.Join(' ', levels));
     }
 

@@ -4,13 +4,16 @@ namespace Splitfire.Desktop.Input;
 /// Turns what a button or key did since the last frame into the level the game sees this frame.
 /// Reading only the level once a frame loses a press and release that both fall between two
 /// frames (a touchpad tap, a quick click, a key tapped with no delay); here such a tap is seen as
-/// down in this frame and up in the next, so every tap reaches the game as one press.
+/// down in this frame and up in the next, so every tap reaches the game as one press. Several taps
+/// between two frames (a slow frame, a double click) each get their own press, one after another.
 /// </summary>
 public sealed class PressLatch
 {
-    // Levels still owed to the game, oldest first: at most a couple of taps' worth.
+    // Levels still owed to the game, oldest first.
     private readonly Queue<bool> _owed = new();
-    private const int MaxOwed = 4;
+
+    /// <summary>Taps kept from one gap between frames; more than this many at once are let go.</summary>
+    public const int MaxTaps = 4;
 
     /// <summary>The level reported last frame.</summary>
     public bool Level { get; private set; }
@@ -18,18 +21,21 @@ public sealed class PressLatch
     /// <summary>True in the frame in which the reported level went down.</summary>
     public bool Pressed { get; private set; }
 
-    /// <param name="pressed">A press happened since the last frame (whatever followed it).</param>
+    /// <param name="presses">Presses since the last frame (whatever followed each).</param>
     /// <param name="down">The button or key is down now.</param>
     /// <returns>The level to report this frame.</returns>
-    public bool Next(bool pressed, bool down)
+    public bool Next(int presses, bool down)
     {
-        if (pressed && _owed.Count < MaxOwed)
+        var room = presses > 0 ? MaxTaps - _owed.Count(static l => l) : 0;
+        for (var i = 0; i < Math.Min(presses, room); i++)
         {
-            // Held as last reported, so it must have been let go before this press came.
-            if (Level && _owed.Count == 0) _owed.Enqueue(false);
+            // Down as last reported (or as the last press owed), so it was let go before this press came.
+            var last = _owed.Count > 0 ? _owed.Last() : Level;
+            if (last) _owed.Enqueue(false);
             _owed.Enqueue(true);
-            if (!down) _owed.Enqueue(false);
         }
+        // A press followed by others ended with a release; the last one is down only if still held.
+        if (presses > 0 && !down && _owed.Count > 0 && _owed.Last()) _owed.Enqueue(false);
         var level = _owed.Count > 0 ? _owed.Dequeue() : down;
         Pressed = level && !Level;
         Level = level;

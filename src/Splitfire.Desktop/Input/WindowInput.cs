@@ -10,11 +10,12 @@ namespace Splitfire.Desktop.Input;
 
 /// <summary>
 /// What the person at the window does, read once a frame and handed to the game's input: the
-/// mouse as the pointer, the keys by name, the first connected gamepad, focus changes. Buttons and
-/// keys are read by their edges as well as their levels (<see cref="PressLatch"/>), so a tap that
-/// starts and ends between two frames still reaches the game. The pointer is set only when the
-/// mouse moved or its button changed, so a pointer the game steers itself (keys, gamepad, the
-/// bot) stays as it was set until the person takes the mouse. F11 toggles full screen here.
+/// mouse as the pointer, the keys by name, the gamepads (<see cref="GamepadReader"/>), focus changes.
+/// Buttons and keys are read by their edges as well as their levels (<see cref="PressLatch"/>), so
+/// a tap that starts and ends between two frames still reaches the game, and two such taps give two
+/// presses. The pointer is set only when the mouse moved or its button changed, so a pointer the
+/// game steers itself (keys, gamepad, the bot) stays as it was set until the person takes the
+/// mouse; the mouse pointer hides while keys or a pad play. F11 toggles full screen here.
 /// </summary>
 public sealed class WindowInput : IDisposable
 {
@@ -27,28 +28,23 @@ public sealed class WindowInput : IDisposable
         ([KeyboardKey.Enter, KeyboardKey.KpEnter], KeyNames.Enter), ([KeyboardKey.LeftShift, KeyboardKey.RightShift], KeyNames.Shift),
     };
 
-    private static readonly (GamepadButton Button, GamepadButtons Name)[] PadButtons =
-    {
-        (GamepadButton.RightFaceDown, GamepadButtons.A), (GamepadButton.RightFaceRight, GamepadButtons.B),
-        (GamepadButton.RightFaceLeft, GamepadButtons.X), (GamepadButton.RightFaceUp, GamepadButtons.Y),
-        (GamepadButton.MiddleRight, GamepadButtons.Start), (GamepadButton.MiddleLeft, GamepadButtons.Back),
-        (GamepadButton.LeftFaceUp, GamepadButtons.DPadUp), (GamepadButton.LeftFaceDown, GamepadButtons.DPadDown),
-        (GamepadButton.LeftFaceLeft, GamepadButtons.DPadLeft), (GamepadButton.LeftFaceRight, GamepadButtons.DPadRight),
-        (GamepadButton.LeftTrigger1, GamepadButtons.LeftShoulder), (GamepadButton.RightTrigger1, GamepadButtons.RightShoulder),
-    };
-    private const int MaxGamepads = 4;
-
     private readonly PressLatch[] _keys = Keys.Select(_ => new PressLatch()).ToArray();
     private readonly PressLatch _mouse = new();
     private readonly X11RawButtons? _raw;
+    private readonly GamepadReader _pads = new();
+    private readonly RaylibPads _padSource = new();
     private Vector2 _lastPointer = new(float.NaN);
-    private readonly HashSet<KeyboardKey> _queued = new();
+    private readonly List<KeyboardKey> _queued = new();
     private bool _rawDown;
+    // Raw events count once they have shown they arrive; until then the window's own reading does.
+    private bool _rawTrusted;
+    private bool _cursorHidden;
     private bool? _focused;
     private bool _focusLostSent;
     private bool _away;
 
-    public WindowInput(DevLog log) => _raw = X11RawButtons.TryOpen(log);
+    /// <param name="rawInput">Also read the X input extension's raw button events (see <see cref="X11RawButtons"/>).</param>
+    public WindowInput(DevLog log, bool rawInput = true) => _raw = rawInput ? X11RawButtons.TryOpen(log) : null;
 
     /// <summary>Raised when the window gains (true) or loses (false) focus; the game also sees <see cref="KeyNames.FocusLost"/> as a key press.</summary>
     public event Action<bool>? FocusChanged;
@@ -89,9 +85,11 @@ public sealed class WindowInput : IDisposable
         var pointer = fit.ToViewport(Raylib.GetMousePosition());
         var mouseActed = pointer != _lastPointer || mouseDown != wasDown || _mouse.Pressed;
         _lastPointer = pointer;
-        var pad = ReadGamepad();
+        var pad = _pads.Read(_padSource);
         input.SetGamepad(pad);
-        PersonActed = anyKey || mouseActed || pad.Buttons != GamepadButtons.None || pad.StickX != 0f || pad.StickY != 0f || pad.TriggerDown;
+        var padActed = pad.Buttons != GamepadButtons.None || pad.StickX != 0f || pad.StickY != 0f || pad.TriggerDown;
+        PersonActed = anyKey || mouseActed || padActed;
+        ShowCursorFor(mouseActed, anyKey || padActed);
 
         // Losing focus lets go of the pointer for a frame, so nothing stays pressed while away.
         if (lostNow)
@@ -102,22 +100,22 @@ public sealed class WindowInput : IDisposable
         else if (mouseActed) input.Set(pointer, mouseDown);
     }
 
-    /// <summary>The first connected gamepad (pads can come and go between frames), or none.</summary>
-    private static GamepadState ReadGamepad()
+    /// <summary>
+    /// The mouse pointer hides over the window while keys or a pad play and shows again as soon as
+    /// the mouse moves, so it does not sit over the playfield or the focus ring.
+    /// </summary>
+    private void ShowCursorFor(bool mouseActed, bool keysOrPadActed)
     {
-        for (var i = 0; i < MaxGamepads; i++)
+        if (mouseActed && _cursorHidden)
         {
-            if (!Raylib.IsGamepadAvailable(i)) continue;
-            var buttons = GamepadButtons.None;
-            foreach (var (button, name) in PadButtons)
-                if (Raylib.IsGamepadButtonDown(i, button)) buttons |= name;
-            var stick = new Vector2(Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftY));
-            // The trigger axis runs from −1 (released) to 1 (pulled); some pads report only the button.
-            var trigger = (Raylib.GetGamepadAxisMovement(i, GamepadAxis.RightTrigger) + 1f) / 2f;
-            if (Raylib.IsGamepadButtonDown(i, GamepadButton.RightTrigger2)) trigger = 1f;
-            return new GamepadState(true, buttons, stick, Math.Clamp(trigger, 0f, 1f));
+            Raylib.ShowCursor();
+            _cursorHidden = false;
         }
-        return GamepadState.None;
+        else if (keysOrPadActed && !mouseActed && !_cursorHidden)
+        {
+            Raylib.HideCursor();
+            _cursorHidden = true;
+        }
     }
 
     private bool ReadKeys(PointerInput input)
@@ -129,13 +127,15 @@ public sealed class WindowInput : IDisposable
         for (var i = 0; i < Keys.Length; i++)
         {
             var (keys, name) = Keys[i];
-            bool pressed = false, down = false;
+            var presses = 0;
+            var down = false;
             foreach (var key in keys)
             {
-                pressed |= _queued.Contains(key);
+                foreach (var q in _queued)
+                    if (q == key) presses++;
                 down |= Raylib.IsKeyDown(key);
             }
-            input.SetKey(name, _keys[i].Next(pressed, down));
+            input.SetKey(name, _keys[i].Next(presses, down));
         }
         return any;
     }
@@ -143,23 +143,24 @@ public sealed class WindowInput : IDisposable
     /// <summary>The left button's level for this frame, taps between frames included.</summary>
     private bool ReadMouse()
     {
-        bool pressed, down;
-        if (_raw is not null)
-        {
-            down = _rawDown;
-            _raw.Drain(out pressed, ref down);
-            _rawDown = down;
-            // Raw events come from the whole screen: a press counts only over the window's own area
-            // (a press that began there is followed wherever it is let go).
-            if (pressed && !_mouse.Level && !Raylib.IsCursorOnScreen()) pressed = false;
-            if (!_mouse.Level && !pressed) down = false;
-        }
-        else
-        {
-            down = Raylib.IsMouseButtonDown(MouseButton.Left);
-            pressed = Raylib.IsMouseButtonPressed(MouseButton.Left) || (Raylib.IsMouseButtonReleased(MouseButton.Left) && !_mouse.Level);
-        }
-        return _mouse.Next(pressed, down);
+        // The window's own reading: a click wholly between two frames shows only as a release.
+        var windowDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var windowPresses = Raylib.IsMouseButtonPressed(MouseButton.Left) || (Raylib.IsMouseButtonReleased(MouseButton.Left) && !_mouse.Level) ? 1 : 0;
+        if (_raw is null) return _mouse.Next(windowPresses, windowDown);
+
+        var down = _rawDown;
+        var arrived = _raw.Drain(out var presses, ref down);
+        _rawDown = down;
+        // X delivers raw events no later than the window's own, so from the first one on they alone count.
+        _rawTrusted |= arrived;
+        // An X server that takes the request but never sends raw events (some nested or remote
+        // servers) must not cost the player the mouse.
+        if (!_rawTrusted) return _mouse.Next(windowPresses, windowDown);
+        // Raw events come from the whole screen: a press counts only over the window's own area
+        // (a press that began there is followed wherever it is let go).
+        if (presses > 0 && !_mouse.Level && !Raylib.IsCursorOnScreen()) presses = 0;
+        if (!_mouse.Level && presses == 0) down = false;
+        return _mouse.Next(presses, down);
     }
 
     private bool Pressed(string name) => _keys[Index(name)].Pressed;

@@ -63,12 +63,14 @@ public sealed unsafe class X11RawButtons : IDisposable
     }
 
     /// <summary>Reads every left-button event since the last call.</summary>
-    /// <param name="pressed">A press came.</param>
+    /// <param name="presses">How many presses came.</param>
     /// <param name="down">The state after the last event, or <paramref name="down"/> as given when no event came.</param>
-    public void Drain(out bool pressed, ref bool down)
+    /// <returns>Whether any button event came at all (of any button).</returns>
+    public bool Drain(out int presses, ref bool down)
     {
-        pressed = false;
-        if (_display == IntPtr.Zero) return;
+        presses = 0;
+        var any = false;
+        if (_display == IntPtr.Zero) return false;
         var ev = stackalloc byte[192];
         while (XPending(_display) > 0)
         {
@@ -78,11 +80,13 @@ public sealed unsafe class X11RawButtons : IDisposable
             if (type is not (XiRawButtonPress or XiRawButtonRelease) || XGetEventData(_display, (IntPtr)ev) == 0) continue;
             var detail = *(int*)((byte*)*(IntPtr*)(ev + CookieData) + RawDetail);
             XFreeEventData(_display, (IntPtr)ev);
+            any = true;
             var logical = detail >= 1 && detail <= _buttonMap.Length ? _buttonMap[detail - 1] : detail;
             if (logical != LeftButton) continue;
-            if (type == XiRawButtonPress) { pressed = true; down = true; }
+            if (type == XiRawButtonPress) { presses++; down = true; }
             else down = false;
         }
+        return any;
     }
 
     public void Dispose()

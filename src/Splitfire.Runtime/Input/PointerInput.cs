@@ -194,7 +194,10 @@ public sealed class PointerInput
         {
             _pressedButton = null;
             b.Pressed = false;
-            if (!b.IsDestroyed && b.GetComponent<UiRect>() is { } r && r.Contains(ToReference(scene))) b.Click();
+            if (b.IsDestroyed) return;
+            // A drag on a slider settles wherever it is let go; anything else clicks only when let go over it.
+            if (b.GetComponent<UiSlider>() is { } slider) slider.Release();
+            else if (b.GetComponent<UiRect>() is { } r && r.Contains(ToReference(scene))) b.Click();
             return;
         }
         if (_pressedArea is { } area)

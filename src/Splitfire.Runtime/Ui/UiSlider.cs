@@ -27,6 +27,9 @@ public sealed class UiSlider : Component
 
     public readonly List<Action<float>> OnChanged = new();
 
+    /// <summary>Told when a press or drag on the slider ends, wherever the pointer is let go (the value has settled).</summary>
+    public readonly List<Action> OnReleased = new();
+
     public float Value
     {
         get => _value;
@@ -54,6 +57,16 @@ public sealed class UiSlider : Component
         var inset = Inset * zoom;
         var span = w - 2 * inset;
         Change(span <= 0 ? 0f : (reference.X - x - inset) / span);
+    }
+
+    /// <summary>The pointer that pressed the slider was let go.</summary>
+    internal void Release()
+    {
+        foreach (var listener in OnReleased.ToArray())
+        {
+            if (GameObject?.Scene is { } scene) scene.Services.Guard(static a => a(), listener, this);
+            else listener();
+        }
     }
 
     private void Set(float value, bool notify)

@@ -76,8 +76,7 @@ public static class SettingsPanel
         const float x = VolumeX, w = VolumeWidth, h = 64, knob = 52, inset = knob / 2;
         var y = rowY + 18;
         var go = Box(scene, name + "Slider", bar, x, y, w, h);
-        var button = go.AddComponent<UiButton>();
-        button.OnClick.Add(settle);
+        go.AddComponent<UiButton>();
         var track = Box(scene, name + "Track", go, inset, (h - 18) / 2, w - 2 * inset, 18, Track, 9);
         track.GetComponent<UiImage>()!.Shadow = false;
         var fill = Box(scene, name + "Fill", track, 0, 0, w - 2 * inset, 18, Good, 9).GetComponent<UiImage>()!;
@@ -88,6 +87,7 @@ public static class SettingsPanel
         knobRect.GameObject.GetComponent<UiImage>()!.OutlineWidth = 3;
         var slider = go.AddComponent(new UiSlider { Inset = inset, Fill = fill, Knob = knobRect, Value = 1f });
         slider.OnChanged.Add(change);
+        slider.OnReleased.Add(settle);
         var value = Text(scene, name + "Text", bar, x + w + 8, y, SwitchX - 16 - (x + w + 8), h, "100%", 36, Ink, TextAlign.Right);
         return (slider, value);
     }
