@@ -230,6 +230,71 @@ public class HouseAdPresenterTests
         Assert.Equal(new[] { "closed" }, rec.Events);
     }
 
+    private void Tap(HeadlessHost host, string key)
+    {
+        host.Services.Input.SetKey(key, true);
+        Frames(host, 1);
+        host.Services.Input.SetKey(key, false);
+        Frames(host, 1);
+    }
+
+    private void Tap(HeadlessHost host, GamepadButtons button)
+    {
+        host.Services.Input.SetGamepad(new GamepadState(true, button, Vector2.Zero, 0f));
+        Frames(host, 1);
+        host.Services.Input.SetGamepad(new GamepadState(true, GamepadButtons.None, Vector2.Zero, 0f));
+        Frames(host, 1);
+    }
+
+    [Fact]
+    public void Without_a_mouse_escape_closes_the_interstitial_once_its_close_shows_and_the_ring_and_enter_press_it_too()
+    {
+        var (host, screen) = Host();
+        Frames(host, 1);
+        Shown(n => n.CreateInterstitial("unit"));
+        Frames(host, 1);
+        Tap(host, "Escape");
+        Tap(host, "Enter");
+        Assert.True(_network.IsShowing); // nothing to close yet
+        Seconds(host, 3);
+        var close = host.Scene.Find(HouseAdPresenter.CloseButtonName)!.GetComponent<UiButton>()!;
+        Tap(host, "Escape");
+        Assert.False(_network.IsShowing);
+        Assert.Equal(0, screen.GameClicks);
+
+        // The second one by the ring: the first Enter only shows it on the close control, the next presses it.
+        Shown(n => n.CreateInterstitial("unit"));
+        Seconds(host, 3.1);
+        close = host.Scene.Find(HouseAdPresenter.CloseButtonName)!.GetComponent<UiButton>()!;
+        Tap(host, "Enter");
+        Assert.True(_network.IsShowing);
+        Assert.True(host.Services.Input.Focus is { Visible: true } f && f.Current == close);
+        Tap(host, "Enter");
+        Assert.False(_network.IsShowing);
+        Assert.Equal(0, screen.GameClicks);
+    }
+
+    [Fact]
+    public void With_a_pad_b_skips_the_video_and_a_skips_it_only_once_the_ring_is_on_skip()
+    {
+        var (host, _) = Host();
+        Frames(host, 1);
+        var rec = new Recorder(Shown(n => n.CreateRewarded("unit")));
+        Frames(host, 1);
+        Tap(host, GamepadButtons.A);
+        Assert.True(_network.IsShowing); // a press meant for the game just before does not skip it
+        Tap(host, GamepadButtons.DPadDown);
+        Tap(host, GamepadButtons.A);
+        Assert.False(_network.IsShowing);
+        _worker.RunDue();
+        Assert.Equal(new[] { "closed" }, rec.Events);
+
+        Shown(n => n.CreateRewarded("unit"));
+        Frames(host, 2);
+        Tap(host, GamepadButtons.B);
+        Assert.False(_network.IsShowing);
+    }
+
     [Fact]
     public void A_finger_held_in_the_game_is_released_there_when_an_advert_appears_and_presses_nothing_after_it()
     {

@@ -1,6 +1,9 @@
 using System.Globalization;
 using Splitfire.Runtime.Core;
+using Splitfire.Runtime.Hosting.Automation;
+using Splitfire.Runtime.Input;
 using Splitfire.Runtime.Rendering;
+using Splitfire.Runtime.Ui;
 
 namespace Splitfire.Runtime.Platform.Ads;
 
@@ -68,6 +71,11 @@ public sealed class HouseAdPresenter : IFrameGate
     {
         Sync();
         if (_full is not { } full) return;
+        if (KeysAndPad(full.View))
+        {
+            Sync();
+            return;
+        }
         if (!double.IsFinite(realSeconds) || realSeconds < 0) realSeconds = 0;
         full.Showing.Seconds += Math.Min(realSeconds, MaxFrameSeconds);
         Pose(full.Showing, full.View, full.Video);
@@ -120,6 +128,38 @@ public sealed class HouseAdPresenter : IFrameGate
             var creative = Catalog(scene)?.Next(AdKind.Banner) ?? Plain;
             _banner = (banner, HouseAdLayout.Banner(scene, bannerSlot, creative, banner.IsTest));
         }
+    }
+
+    /// <summary>
+    /// The advert without a mouse: Esc or the pad's B press its close control once it shows (or the
+    /// video's skip control), as a phone's back button does; Tab, the arrows or the d-pad put the
+    /// focus ring on it, and Enter, Space or the pad's A press it once the ring is on it. The first
+    /// of those presses only shows the ring, so a press meant for the game just before the advert
+    /// came cannot close or skip it. True when the control was pressed.
+    /// </summary>
+    private bool KeysAndPad(HouseAdLayout.FullScreen view)
+    {
+        if (_scene is not { } scene) return false;
+        var control = (view.Close is { ActiveInHierarchy: true } close ? close : view.Skip is { ActiveInHierarchy: true } skip ? skip : null)?.GetComponent<UiButton>();
+        if (control is null) return false;
+        var input = scene.Input;
+        var focus = input.Focus;
+        var back = input.WasKeyPressed(KeyNames.Escape) || input.WasPadPressed(GamepadButtons.B);
+        var press = input.WasKeyPressed(KeyNames.Enter) || input.WasKeyPressed(KeyNames.Space) || input.WasPadPressed(GamepadButtons.A);
+        var move = input.WasKeyPressed(KeyNames.Tab) || input.WasKeyPressed(KeyNames.Up) || input.WasKeyPressed(KeyNames.Down) ||
+                   input.WasKeyPressed(KeyNames.Left) || input.WasKeyPressed(KeyNames.Right) ||
+                   input.WasPadPressed(GamepadButtons.DPadUp | GamepadButtons.DPadDown | GamepadButtons.DPadLeft | GamepadButtons.DPadRight);
+        if (back || (press && focus.Visible && focus.Current == control))
+        {
+            control.Click();
+            return true;
+        }
+        if (press || move)
+        {
+            focus.Set(control);
+            focus.Visible = true;
+        }
+        return false;
     }
 
     private static void Pose(AdShowing showing, HouseAdLayout.FullScreen view, IHouseAdScene? video)
