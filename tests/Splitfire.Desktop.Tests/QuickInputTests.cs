@@ -1,4 +1,7 @@
 using Splitfire.Desktop.Tests.Support;
+using Splitfire.Game.Core;
+using Splitfire.Runtime.Core;
+using Splitfire.Runtime.Platform;
 
 namespace Splitfire.Desktop.Tests;
 
@@ -70,5 +73,55 @@ public class QuickInputTests
         // The bot got the game going before that (its presses won over the resting mouse), and let go of the cannon after.
         Assert.True(state.IsActive("Canvas/GamePanel"), $"the bot should have started a level: {state.ShowingPanels}");
         Assert.False(state.Field("GameController", "GameController", "isTouch").GetBoolean());
+    }
+
+    /// <summary>The saved state of a player who has cleared the first level (the shop buttons and footer show).</summary>
+    private static PrefStore Returning(PrefStore prefs)
+    {
+        prefs.SetInt(PrefKeys.Tutorial, 1);
+        prefs.SetInt(PrefKeys.RateStatus, 1);
+        return prefs;
+    }
+
+    [LiveWindowFact]
+    public void A_double_click_and_a_burst_of_enter_taps_between_two_frames_each_step_the_shop_once()
+    {
+        using var dir = new TempDir();
+        using (var file = PrefStoreFile.Open(dir.File("data"), new DevLog(_ => { }), TimeProvider.System))
+        {
+            Returning(file.Store);
+            file.Store.Save();
+        }
+        var layout = new ExpectedView(LiveWindow.Width, LiveWindow.Height, seed: 5, frames: 120, Returning(new PrefStore())).Scene;
+        using var game = new LiveWindow(dir, seed: 5, "--ads-fill-rate", "0");
+        game.QuickClick(layout.Find("OpenCannonShopButton")!);
+        const string card = "Canvas/MainPanel/ShopLayer/CannonShop/CannonShopCard";
+        var right = StateFile.FindByPath(layout, card + "/RightCannonButton")!;
+        game.DoubleClick(right);
+        // The first Tab shows the ring on the shop's close control; two more take it to the right arrow.
+        for (var i = 0; i < 3; i++) game.QuickKeys("Tab");
+        game.KeyBurst("Return", "Return");
+        var state = game.End();
+
+        var counter = card + "/counterCannonText";
+        Assert.True(state.Texts.TryGetValue(counter, out var text) && text == "5 of 6", $"two clicks and two Enter taps should have stepped to the fifth cannon: {counter} = {text}");
+    }
+
+    [LiveWindowFact]
+    public void With_raw_input_off_the_window_alone_plays_held_clicks_and_quick_key_taps()
+    {
+        using var dir = new TempDir();
+        var layout = new ExpectedView(LiveWindow.Width, LiveWindow.Height, seed: 5, frames: 1).Scene;
+        using var game = new LiveWindow(dir, seed: 5, "--ads-fill-rate", "0", "--no-raw-input");
+        game.HeldClick(StateFile.FindByPath(layout, "Canvas/MainPanel/SettingsButton")!);
+        game.HeldClick(StateFile.FindByPath(layout, "Canvas/MainPanel/SettingsBar/SoundOnButton")!);
+        game.QuickKeys("Escape");
+        game.HeldClick(StateFile.FindByPath(layout, "Canvas/MainPanel/StartGameButton")!);
+        game.QuickKeys("Escape");
+        var state = game.End();
+
+        Assert.True(state.Saved("SOUND")?.GetInt32() == 1, $"the sound switch should have been turned off: SOUND = {state.Saved("SOUND")}");
+        Assert.False(state.IsActive("Canvas/MainPanel/SettingsBar"), "the escape tap should have closed the settings");
+        Assert.True(state.IsActive("Canvas/PausePanel"), $"the play control should have started a level and escape paused it: {state.ShowingPanels}");
     }
 }

@@ -29,15 +29,13 @@ public sealed class WindowInput : IDisposable
     };
 
     private readonly PressLatch[] _keys = Keys.Select(_ => new PressLatch()).ToArray();
-    private readonly PressLatch _mouse = new();
+    private readonly LeftButton _mouse = new();
     private readonly X11RawButtons? _raw;
     private readonly GamepadReader _pads = new();
     private readonly RaylibPads _padSource = new();
     private Vector2 _lastPointer = new(float.NaN);
     private readonly List<KeyboardKey> _queued = new();
     private bool _rawDown;
-    // Raw events count once they have shown they arrive; until then the window's own reading does.
-    private bool _rawTrusted;
     private bool _cursorHidden;
     private bool? _focused;
     private bool _focusLostSent;
@@ -143,24 +141,15 @@ public sealed class WindowInput : IDisposable
     /// <summary>The left button's level for this frame, taps between frames included.</summary>
     private bool ReadMouse()
     {
-        // The window's own reading: a click wholly between two frames shows only as a release.
-        var windowDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        var windowPresses = Raylib.IsMouseButtonPressed(MouseButton.Left) || (Raylib.IsMouseButtonReleased(MouseButton.Left) && !_mouse.Level) ? 1 : 0;
-        if (_raw is null) return _mouse.Next(windowPresses, windowDown);
-
-        var down = _rawDown;
-        var arrived = _raw.Drain(out var presses, ref down);
-        _rawDown = down;
-        // X delivers raw events no later than the window's own, so from the first one on they alone count.
-        _rawTrusted |= arrived;
-        // An X server that takes the request but never sends raw events (some nested or remote
-        // servers) must not cost the player the mouse.
-        if (!_rawTrusted) return _mouse.Next(windowPresses, windowDown);
-        // Raw events come from the whole screen: a press counts only over the window's own area
-        // (a press that began there is followed wherever it is let go).
-        if (presses > 0 && !_mouse.Level && !Raylib.IsCursorOnScreen()) presses = 0;
-        if (!_mouse.Level && presses == 0) down = false;
-        return _mouse.Next(presses, down);
+        RawButtonEvents? raw = null;
+        if (_raw is not null)
+        {
+            var down = _rawDown;
+            var arrived = _raw.Drain(out var presses, ref down);
+            _rawDown = down;
+            raw = new RawButtonEvents(arrived, presses, down);
+        }
+        return _mouse.Next(raw, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsCursorOnScreen());
     }
 
     private bool Pressed(string name) => _keys[Index(name)].Pressed;

@@ -17,7 +17,8 @@ public sealed class ExpectedView
 {
     private readonly Scene _scene;
 
-    public ExpectedView(int width, int height, ulong seed, int frames)
+    /// <param name="prefs">The saved state the game starts from (a first start when null).</param>
+    public ExpectedView(int width, int height, ulong seed, int frames, PrefStore? prefs = null)
     {
         var services = new Services
         {
@@ -25,6 +26,7 @@ public sealed class ExpectedView
             Screen = new ScreenInfo { Width = width, Height = height },
             Layers = SplitfireGame.CreateLayers(),
             Log = new DevLog(_ => { }),
+            Prefs = prefs ?? new PrefStore(),
         };
         var host = new HeadlessHost(services, SplitfireGame.Screen(new GameOptions()));
         host.Frames(frames);

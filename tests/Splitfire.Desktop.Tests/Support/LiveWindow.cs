@@ -68,10 +68,37 @@ public sealed class LiveWindow : IDisposable
         Settle(300);
     }
 
+    /// <summary>Two clicks a millisecond apart (both between two frames), at the centre of an element of the layout.</summary>
+    public void DoubleClick(GameObject element)
+    {
+        var c = element.GetComponent<UiRect>()!.Center * UiScale;
+        Xdotool("mousemove", "--window", _window, ((int)c.X).ToString(CultureInfo.InvariantCulture), ((int)c.Y).ToString(CultureInfo.InvariantCulture), "click", "--repeat", "2", "--delay", "1", "1");
+        Settle(300);
+    }
+
+    /// <summary>A click held for a few frames, as a deliberate press of a mouse button is.</summary>
+    public void HeldClick(GameObject element)
+    {
+        var c = element.GetComponent<UiRect>()!.Center * UiScale;
+        Xdotool("mousemove", "--window", _window, ((int)c.X).ToString(CultureInfo.InvariantCulture), ((int)c.Y).ToString(CultureInfo.InvariantCulture), "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+        Settle(300);
+    }
+
     /// <summary>Key taps with no delay, all sent at once (they may well fall into one frame).</summary>
     public void QuickKeys(params string[] keys)
     {
         Xdotool(new[] { "key", "--delay", "0" }.Concat(keys).ToArray());
+        Settle(300);
+    }
+
+    /// <summary>
+    /// Key taps 4 ms apart: still between two frames, but the X server stamps them with different
+    /// milliseconds (the window system drops a second press of a key stamped in the same millisecond
+    /// as the first, as a duplicate from the input method).
+    /// </summary>
+    public void KeyBurst(params string[] keys)
+    {
+        Xdotool(new[] { "key", "--delay", "4" }.Concat(keys).ToArray());
         Settle(300);
     }
 
