@@ -170,7 +170,7 @@ public static class CommandLineSetup
 
         var noRawInput = new Option<bool>("--no-raw-input")
         {
-            Description = "Read the mouse from the window alone, not also from the X input extension's raw button events (for an X server where those misbehave; quick taps may then be missed)",
+            Description = "Read the mouse from the window alone, not also from the X input extension's raw button events (for an X server where those misbehave; clicks shorter than a frame are then missed)",
         };
 
         // Not in --help: a developer's way to see the crash report a player would send.
