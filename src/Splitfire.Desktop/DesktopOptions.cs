@@ -261,7 +261,9 @@ public static class CommandLineSetup
         return ExitCodes.Usage;
     }
 
-    private static string OneLine(string message) => string.Join(' ', message.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    // One line, with whatever the argument carried (escape sequences, a pasted file) escaped and cut.
+    private static string OneLine(string message) =>
+        Splitfire.Runtime.Platform.LogText.Value(string.Join(' ', message.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)), 1000);
 
     /// <summary>Parses the arguments without running anything: the options, or the error messages.</summary>
     public static (DesktopOptions? Options, IReadOnlyList<string> Errors) Parse(params string[] args)

@@ -92,8 +92,9 @@ public static class Program
         }
         if (options.Verbose) Console.Error.WriteLine($"  saved state: {store.FilePath}, {sinceStart.Elapsed.TotalSeconds:0.000} s");
 
-        // Every line of the developer log also goes to this run's file in the data folder.
-        var runLog = RunLog.Start(store.Folder, log, DateTimeOffset.Now);
+        // Every line of the developer log also goes to this run's file in the data folder, after
+        // the version, system and options a bug report needs.
+        var runLog = RunLog.Start(store.Folder, log, DateTimeOffset.Now, RunFacts.Header(args, store.Folder));
         var logsFolder = runLog?.Folder ?? Path.Combine(store.Folder, RunLog.FolderName);
         var lastCrash = CrashReport.TakePending(logsFolder);
         if (lastCrash is not null) log.Info($"the last run stopped on an error; its report: {lastCrash}");

@@ -26,6 +26,25 @@ public class FullDiskTests
     }
 
     [Fact]
+    public void A_read_only_logs_folder_costs_the_log_file_and_the_report_but_never_the_game()
+    {
+        using var dir = new TempDir();
+        // The saved game can be written; only logs/ is read-only (a read-only mount, so that it
+        // holds for root too). The second run stops on a fault it cannot report.
+        var run = InPrivateTmpfs(dir, $"""
+            mkdir -p "$DISK/data/logs" && mount --bind -o ro "$DISK/data/logs" "$DISK/data/logs" || exit 97
+            dotnet "$GAME" --headless --frames 30 --data-dir "$DISK/data" || exit 11
+            dotnet "$GAME" --headless --frames 30 --fault-after-frames 5 --data-dir "$DISK/data"
+            """);
+        if (run is null) return;
+
+        Assert.True(run.ExitCode == ExitCodes.Crash, $"exit {run.ExitCode}\n{run.Stderr}");
+        Assert.Equal(2, run.Stderr.Split('\n').Count(l => l.StartsWith("[warn] log file: cannot write in", StringComparison.Ordinal)));
+        Assert.Contains("splitfire: stopped on an error (no report could be written)", run.Stderr);
+        Assert.DoesNotContain("Unhandled exception", run.Stderr);
+    }
+
+    [Fact]
     public void A_final_save_that_fails_at_exit_gives_an_error_line_and_a_non_zero_exit()
     {
         using var dir = new TempDir();

@@ -70,6 +70,122 @@ public class RunLogTests
         Assert.Contains($"the last run stopped on an error; its report: {report}", next.Stderr);
         var after = GameProcess.Run(dir.Path, window: false, "--headless", "--frames", "5", "--data-dir", data);
         Assert.DoesNotContain("the last run stopped", after.Stderr);
-        Assert.Equal(3, Directory.GetFiles(Path.Combine(data, "logs"), "splitfire-*.log").Length);
+        var logs = Directory.GetFiles(Path.Combine(data, "logs"), "splitfire-*.log").Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(3, logs.Count);
+
+        // Each log opens with what a bug report needs, which stderr does not repeat.
+        var first = File.ReadLines(logs[0]).Take(4).Select(l => l[(l.IndexOf("] ", StringComparison.Ordinal) + 2)..]).ToList();
+        Assert.Equal($"Splitfire {AppVersion.Full} (JIT)", first[0]);
+        Assert.StartsWith("system: ", first[1]);
+        Assert.Contains(".NET 10", first[1]);
+        Assert.Equal($"options: --headless --frames 100 --fault-after-frames 20 --seed 3 --data-dir {data}", first[2]);
+        Assert.Equal($"data folder: {data}", first[3]);
+        Assert.DoesNotContain("options:", crashed.Stderr);
+    }
+
+    // option as given | as a report shows it
+    public static TheoryData<string, string> HostileOptions => new()
+    {
+        { "--data-dir=/tmp/a\nrecording: /forged", "\"--data-dir=/tmp/a\\nrecording: /forged\"" },
+        { "/tmp/x\n\u001b[31mred", "/tmp/x\\n\\u001b[31mred" },
+        { "", "\"\"" },
+        { "a \"quoted\" b", "\"a \\\"quoted\\\" b\"" },
+        { "--time-server=https://bob:secret@time.example.com/", "--time-server=https://***@time.example.com/" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileOptions))]
+    public void A_report_shows_each_option_on_its_one_line_escaped_and_without_passwords(string given, string shown)
+    {
+        Assert.Equal($"--seed 1 {shown}", RunFacts.Options(["--seed", "1", given]));
+    }
+
+    [Fact]
+    public void A_pasted_file_as_an_option_is_cut()
+    {
+        var shown = RunFacts.Options([new string('x', 1_000_000)]);
+        Assert.InRange(shown.Length, RunFacts.OptionLength, RunFacts.OptionLength + 40);
+        Assert.EndsWith("… (1000000 characters)\"", shown);
+    }
+
+    [Fact]
+    public void Links_left_under_the_names_of_this_runs_files_are_not_written_through()
+    {
+        using var dir = new TempDir();
+        var logs = Directory.CreateDirectory(dir.File("logs")).FullName;
+        var now = new DateTimeOffset(2026, 3, 1, 8, 0, 0, TimeSpan.Zero);
+        File.CreateSymbolicLink(Path.Combine(logs, "splitfire-20260301T080000Z.log"), dir.File("log-target"));
+        File.CreateSymbolicLink(Path.Combine(logs, "crash-20260301T080000Z.txt"), dir.File("crash-target"));
+
+        var log = new DevLog(_ => { });
+        using (var run = RunLog.Start(dir.Path, log, now, ["first line"])!)
+        {
+            Assert.Equal(Path.Combine(logs, "splitfire-20260301T080000Z-2.log"), run.FilePath);
+            log.Info("a line");
+        }
+        var report = CrashReport.Write(logs, new InvalidOperationException("boom"), [], now);
+
+        Assert.Equal(Path.Combine(logs, "crash-20260301T080000Z-2.txt"), report);
+        Assert.False(File.Exists(dir.File("log-target")));
+        Assert.False(File.Exists(dir.File("crash-target")));
+        Assert.Contains("[INF] first line", File.ReadAllText(Path.Combine(logs, "splitfire-20260301T080000Z-2.log")));
+    }
+
+    [Fact]
+    public void A_logs_entry_that_is_no_folder_leaves_the_run_on_stderr_with_one_warning()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("logs"), "not a folder");
+        var stderr = new List<string>();
+        var log = new DevLog(stderr.Add);
+
+        Assert.Null(RunLog.Start(dir.Path, log, DateTimeOffset.UnixEpoch));
+        log.Info("the game goes on");
+        Assert.Null(CrashReport.Write(dir.File("logs"), new InvalidOperationException("boom"), [], DateTimeOffset.UnixEpoch));
+
+        Assert.Equal(2, stderr.Count);
+        Assert.StartsWith("[warn] log file: cannot write in", stderr[0]);
+        Assert.Equal("[info] the game goes on", stderr[1]);
+    }
+
+    [Fact]
+    public void A_fault_whose_message_throws_still_gets_its_report_and_only_the_newest_five_reports_stay()
+    {
+        using var dir = new TempDir();
+        var logs = Directory.CreateDirectory(dir.File("logs")).FullName;
+        for (var i = 1; i <= 6; i++) File.WriteAllText(Path.Combine(logs, $"crash-2026010{i}T000000Z.txt"), "old");
+
+        var report = CrashReport.Write(logs, new MessageThrows(), ["--seed", "1"], new DateTimeOffset(2026, 2, 1, 0, 0, 0, TimeSpan.Zero));
+
+        Assert.NotNull(report);
+        var text = File.ReadAllText(report);
+        Assert.Contains("MessageThrows: (no message)", text);
+        Assert.Contains("options:   --seed 1", text);
+        Assert.Equal(
+            ["crash-20260103T000000Z.txt", "crash-20260104T000000Z.txt", "crash-20260105T000000Z.txt", "crash-20260106T000000Z.txt", "crash-20260201T000000Z.txt", "crash-pending"],
+            Directory.GetFiles(logs).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(report, CrashReport.TakePending(logs));
+        Assert.Null(CrashReport.TakePending(logs)); // once
+    }
+
+    [Theory]
+    [InlineData("../../outside.txt")]
+    [InlineData("splitfire-20260101T000000Z.log")]
+    [InlineData("crash-missing.txt")]
+    public void A_marker_naming_anything_but_a_report_beside_it_is_dropped(string named)
+    {
+        using var dir = new TempDir();
+        var logs = Directory.CreateDirectory(dir.File("logs")).FullName;
+        File.WriteAllText(dir.File("outside.txt"), "");
+        File.WriteAllText(Path.Combine(logs, "splitfire-20260101T000000Z.log"), "");
+        File.WriteAllText(Path.Combine(logs, CrashReport.PendingMarker), named);
+
+        Assert.Null(CrashReport.TakePending(logs));
+        Assert.False(File.Exists(Path.Combine(logs, CrashReport.PendingMarker)));
+    }
+
+    private sealed class MessageThrows : Exception
+    {
+        public override string Message => throw new InvalidOperationException("a message that throws");
     }
 }

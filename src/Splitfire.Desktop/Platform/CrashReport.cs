@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Splitfire.Desktop.Platform;
@@ -6,7 +5,7 @@ namespace Splitfire.Desktop.Platform;
 /// <summary>
 /// When the game stops on a fault nothing contained: crash-UTC.txt beside the run logs with the
 /// message, the stack, the version, the options and the run's recording, and a marker so that the
-/// next start can say so in the window.
+/// next start can say so in the window. The newest <see cref="RunLog.KeptRuns"/> reports are kept.
 /// </summary>
 public static class CrashReport
 {
@@ -18,34 +17,50 @@ public static class CrashReport
     /// <summary>Writes the report; returns its path, or null when it could not be written.</summary>
     public static string? Write(string logsFolder, Exception fault, IReadOnlyList<string> args, DateTimeOffset now)
     {
+        string path;
         try
         {
             Directory.CreateDirectory(logsFolder);
-            var path = RunLog.FreeName(logsFolder, $"crash-{now.UtcDateTime:yyyyMMdd'T'HHmmss'Z'}", ".txt");
-            string? recording = null;
-            try { recording = RecordingPath?.Invoke(); }
-            catch (Exception) { } // a report without the recording beats no report
-            var text = new StringBuilder()
-                .AppendLine("Splitfire stopped on an error.")
-                .AppendLine()
-                .AppendLine($"when:      {now.UtcDateTime:yyyy-MM-dd HH:mm:ss} UTC")
-                .AppendLine($"version:   {AppVersion.Full}")
-                .AppendLine($"system:    {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), .NET {Environment.Version}")
-                .AppendLine($"options:   {(args.Count == 0 ? "(none)" : string.Join(' ', args.Select(Quote)))}")
-                .AppendLine($"recording: {recording ?? "(this run was not recorded)"}")
-                .AppendLine()
-                .AppendLine($"{fault.GetType().FullName}: {fault.Message}")
-                .AppendLine()
-                .AppendLine(fault.ToString())
-                .ToString();
-            File.WriteAllText(path, text);
-            File.WriteAllText(Path.Combine(logsFolder, PendingMarker), Path.GetFileName(path));
-            return path;
+            RunLog.Prune(logsFolder, RunLog.KeptRuns - 1, "crash-*.txt");
+            path = RunLog.FreeName(logsFolder, $"crash-{now.UtcDateTime:yyyyMMdd'T'HHmmss'Z'}", ".txt");
+            var text = Describe(fault, args, now);
+            using (var file = RunLog.CreateNew(path))
+            using (var writer = new StreamWriter(file, new UTF8Encoding(false)))
+                writer.Write(text);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return null;
         }
+        // The report stands even when the next start cannot be told of it.
+        try { File.WriteAllText(Path.Combine(logsFolder, PendingMarker), Path.GetFileName(path)); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        return path;
+    }
+
+    internal static string Describe(Exception fault, IReadOnlyList<string> args, DateTimeOffset now)
+    {
+        var recording = Safely(() => RecordingPath?.Invoke()); // a report without the recording beats no report
+        return new StringBuilder()
+            .AppendLine("Splitfire stopped on an error.")
+            .AppendLine()
+            .AppendLine($"when:      {now.UtcDateTime:yyyy-MM-dd HH:mm:ss} UTC")
+            .AppendLine($"version:   {AppVersion.Full}")
+            .AppendLine($"system:    {RunFacts.SystemDescription}")
+            .AppendLine($"options:   {RunFacts.Options(args)}")
+            .AppendLine($"recording: {recording ?? "(this run was not recorded)"}")
+            .AppendLine()
+            .AppendLine($"{fault.GetType().FullName}: {Safely(() => fault.Message) ?? "(no message)"}")
+            .AppendLine()
+            .AppendLine(Safely(fault.ToString) ?? fault.StackTrace ?? "(no stack)")
+            .ToString();
+    }
+
+    // A fault whose own message throws must not take the report with it.
+    private static string? Safely(Func<string?> read)
+    {
+        try { return read(); }
+        catch (Exception) { return null; }
     }
 
     /// <summary>The report a crash of an earlier run left for this start to mention, once; null when there is none.</summary>
@@ -55,7 +70,13 @@ public static class CrashReport
         try
         {
             if (!File.Exists(marker)) return null;
-            var name = Path.GetFileName(File.ReadAllText(marker).Trim());
+            string name;
+            using (var reader = new StreamReader(marker))
+            {
+                // A report's name is short: a marker that is not one is not read whole.
+                var buffer = new char[200];
+                name = Path.GetFileName(new string(buffer, 0, reader.ReadBlock(buffer)).Trim());
+            }
             File.Delete(marker);
             var report = Path.Combine(logsFolder, name);
             return name.StartsWith("crash-", StringComparison.Ordinal) && File.Exists(report) ? report : null;
@@ -65,6 +86,4 @@ public static class CrashReport
             return null;
         }
     }
-
-    private static string Quote(string a) => a.Length > 0 && !a.Any(char.IsWhiteSpace) ? a : $"\"{a}\"";
 }

@@ -32,8 +32,11 @@ public sealed class RunLog : IDisposable
 
     public string FilePath { get; }
 
-    /// <summary>Starts this run's file; null (with a warning on stderr) when the folder cannot be written.</summary>
-    public static RunLog? Start(string dataFolder, DevLog log, DateTimeOffset now)
+    /// <summary>
+    /// Starts this run's file with <paramref name="header"/> as its first lines (they go to the
+    /// file only); null (with a warning on stderr) when the folder cannot be written.
+    /// </summary>
+    public static RunLog? Start(string dataFolder, DevLog log, DateTimeOffset now, IReadOnlyList<string>? header = null)
     {
         var folder = Path.Combine(dataFolder, FolderName);
         try
@@ -41,9 +44,9 @@ public sealed class RunLog : IDisposable
             Directory.CreateDirectory(folder);
             Prune(folder, KeptRuns - 1);
             var path = FreeName(folder, $"splitfire-{now.UtcDateTime:yyyyMMdd'T'HHmmss'Z'}", ".log");
-            // The file sink keeps quiet when it cannot open its file: open it once here, so a folder
-            // that cannot be written gets the warning below instead of a log that silently stays empty.
-            using (new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { }
+            // Made here rather than by the sink, which would stay silent about a folder it cannot
+            // write and would follow a link left under this run's name.
+            CreateNew(path).Dispose();
             var logger = new LoggerConfiguration()
                 .MinimumLevel.Verbose()
                 .WriteTo.File(path,
@@ -53,6 +56,7 @@ public sealed class RunLog : IDisposable
                     formatProvider: System.Globalization.CultureInfo.InvariantCulture)
                 .CreateLogger();
             var run = new RunLog(folder, path, logger, log);
+            foreach (var line in header ?? []) run.Write(LogLevel.Info, line);
             log.File = run.Write;
             return run;
         }
@@ -72,9 +76,9 @@ public sealed class RunLog : IDisposable
     }, "{Line:l}", line);
 
     /// <summary>Keeps the newest <paramref name="keep"/> run logs (their names sort by time) and deletes the rest.</summary>
-    internal static void Prune(string folder, int keep)
+    internal static void Prune(string folder, int keep, string pattern = "splitfire-*.log")
     {
-        var runs = Directory.GetFiles(folder, "splitfire-*.log").Order(StringComparer.Ordinal).ToList();
+        var runs = Directory.GetFiles(folder, pattern).Order(StringComparer.Ordinal).ToList();
         foreach (var old in runs.Take(Math.Max(0, runs.Count - keep)))
         {
             try { File.Delete(old); }
@@ -82,13 +86,18 @@ public sealed class RunLog : IDisposable
         }
     }
 
-    /// <summary>name.ext, or name-2.ext and so on when two runs start within one second.</summary>
+    /// <summary>name.ext, or name-2.ext and so on when two runs start within one second (or a link has the name).</summary>
     internal static string FreeName(string folder, string name, string ext)
     {
         var path = Path.Combine(folder, name + ext);
+        // File.Exists is true for a link that points nowhere too: writing through it would make its target.
         for (var n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"{name}-{n}{ext}");
         return path;
     }
+
+    /// <summary>A new file of our own: fails when anything, a link included, already has the name.</summary>
+    internal static FileStream CreateNew(string path) =>
+        new(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
 
     public void Dispose()
     {
