@@ -46,7 +46,7 @@ stage="$work/stage/$name"
 echo "publish: $name (native AOT: $aot)"
 dotnet run --project tools/Splitfire.IconMaker -c Release -- "$work/icons" >/dev/null
 
-props=(-c Release -r "$rid" -o "$work/publish" -p:Version="$version")
+props=(-c Release -r "$rid" -o "$work/publish" -p:Version="$version" -p:SplitfireNoticeList="$work/notices.txt")
 [ -n "${SPLITFIRE_TIME_SERVER+x}" ] && props+=(-p:TimeServerBaseAddress="$SPLITFIRE_TIME_SERVER")
 [ -n "${SPLITFIRE_STORE_IPHONE+x}" ] && props+=(-p:StorePageIPhone="$SPLITFIRE_STORE_IPHONE")
 [ -n "${SPLITFIRE_STORE_ANDROID+x}" ] && props+=(-p:StorePageAndroid="$SPLITFIRE_STORE_ANDROID")
@@ -85,7 +85,21 @@ case "$rid" in
         ;;
 esac
 fill tools/package/README.txt "$stage/README.txt"
+# The licence file: the game's own, the third-party components with their licences, then the
+# third-party notices of the .NET packs this build compiled in (each text once).
 cp tools/package/LICENSE.txt "$stage/LICENSE.txt"
+seen=()
+while IFS= read -r notice; do
+    notice="${notice%$'\r'}"
+    [ -f "$notice" ] || continue
+    for s in ${seen[@]+"${seen[@]}"}; do cmp -s "$s" "$notice" && continue 2; done
+    seen+=("$notice")
+    n="${notice//\\//}"
+    pack="$(basename "$(dirname "$(dirname "$n")")") $(basename "$(dirname "$n")")"
+    printf '\n\nThird-party notices of %s\n%s\n\n' "$pack" "$(printf '=%.0s' $(seq 1 $((26 + ${#pack}))))" >>"$stage/LICENSE.txt"
+    cat "$notice" >>"$stage/LICENSE.txt"
+done <"$work/notices.txt"
+[ "${#seen[@]}" -gt 0 ] || { echo "publish: no .NET third-party notices found for the licence file" >&2; exit 1; }
 case "$rid" in
     linux-*)
         cp tools/package/splitfire.desktop "$stage/splitfire.desktop"
@@ -104,7 +118,15 @@ case "$rid" in
     *)
         archive="artifacts/$name.zip"
         rm -f "$archive"
-        (cd "$work/stage" && zip -qr -X "$root/$archive" "$name")
+        if command -v zip >/dev/null; then
+            (cd "$work/stage" && zip -qr -X "$root/$archive" "$name")
+        elif command -v powershell.exe >/dev/null; then
+            # Git Bash on Windows has no zip: PowerShell's own archiver makes it.
+            powershell.exe -NoProfile -Command "Compress-Archive -Path '$(cygpath -w "$work/stage/$name")' -DestinationPath '$(cygpath -w "$root/$archive")'"
+        else
+            echo "publish: neither zip nor PowerShell is here to make $archive" >&2
+            exit 1
+        fi
         ;;
 esac
 echo "publish: $archive ($(du -k "$archive" | cut -f1) KiB)"

@@ -23,6 +23,16 @@ public class PublishedBuildTests
         Assert.Equal(
             ["LICENSE.txt", "README.txt", "io.github.splitfire.Splitfire.metainfo.xml", "libe_sqlite3.so", "libraylib.so", "splitfire", "splitfire.desktop", "splitfire.png"],
             files);
+
+        // The licence file ends with the notices of the .NET runtime and ASP.NET Core compiled into the executable.
+        var licence = File.ReadAllText(Path.Combine(Folder, "LICENSE.txt"));
+        Assert.Contains("Third-party notices of microsoft.netcore.app.runtime.linux-x64", licence);
+        Assert.Contains("Third-party notices of microsoft.aspnetcore.app.runtime.linux-x64", licence);
+        // An executable linked on a newer system than the README promises would not start on the older ones.
+        var needs = System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(Path.Combine(Folder, "splitfire"), System.Text.Encoding.Latin1), @"GLIBC_(\d+\.\d+)\0")
+            .Select(m => Version.Parse(m.Groups[1].Value)).Max()!;
+        var promised = Version.Parse(System.Text.RegularExpressions.Regex.Match(File.ReadAllText(Path.Combine(Folder, "README.txt")), @"glibc (\d+\.\d+) or newer").Groups[1].Value);
+        Assert.True(needs <= promised, $"the executable needs glibc {needs}, README.txt promises {promised}");
     }
 
     [PublishedFact]
