@@ -11,9 +11,13 @@
 #               icon; artifacts/splitfire-VERSION-win-x64.zip
 #   osx-arm64   the same inside Splitfire.app; artifacts/splitfire-VERSION-osx-arm64.zip
 #
-# Native AOT links with the target system's own tools, so it is built on that system: on
-# Windows (with the Visual Studio C++ build tools) or macOS (with Xcode's command-line tools),
-# `bash tools/publish.sh win-x64 --native-aot` or `bash tools/publish.sh osx-arm64 --native-aot`.
+# Native AOT links with the target system's own tools, so it is built on that system:
+#   Windows: the .NET 10 SDK, Visual Studio 2022 or its Build Tools with the "Desktop development
+#            with C++" workload (the MSVC linker and the Windows SDK), and Git for Windows; in Git
+#            Bash, `bash tools/publish.sh win-x64 --native-aot` (the zip is made by PowerShell
+#            when there is no zip command).
+#   macOS:   the .NET 10 SDK and Xcode's command-line tools (xcode-select --install); then
+#            `bash tools/publish.sh osx-arm64 --native-aot`.
 #
 # VERSION is the release tag on this commit (v1.2.3 gives 1.2.3), else the Version property of
 # Directory.Build.props. Build settings (time server, store pages, advert units) pass through
@@ -78,6 +82,9 @@ case "$rid" in
         for l in "${libs[@]}"; do install -m 644 "$work/publish/$l" "$app/MacOS/$l"; done
         fill tools/package/Info.plist "$app/Info.plist"
         cp "$work/icons/splitfire.icns" "$app/Resources/splitfire.icns"
+        # On a Mac the whole bundle gets the ad-hoc signature Apple silicon asks for (elsewhere
+        # only the executable is signed, by the SDK).
+        if command -v codesign >/dev/null; then codesign --force --deep --sign - "$stage/Splitfire.app"; fi
         ;;
     *)
         install -m 755 "$work/publish/$exe" "$stage/$exe"
