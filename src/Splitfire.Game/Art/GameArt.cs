@@ -177,7 +177,9 @@ public static class GameArt
     {
         // A 5 × 5 window of the playfield in world units, from just below the ground's top edge.
         var d = new Drawing(new Vector2(-2.5f, -4.1f), new Vector2(2.5f, 0.9f));
-        d.Push().Translate(0, 1f);
+        // The meadow's low cloud would sit on the window's top edge and show as a cut-off sliver:
+        // its sky is drawn a little lower, so the cloud is seen whole.
+        d.Push().Translate(0, skin == 0 ? 0.62f : 1f);
         SkinArt.Background(skin, d);
         d.Pop();
         void Decoration(float x, float y, float s, Action<Drawing> draw)

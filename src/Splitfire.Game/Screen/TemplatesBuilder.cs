@@ -29,9 +29,11 @@ internal sealed class Templates
         t.Coin = BuildCoin();
         t.Blocks = new BlockTemplates(BlockSizes.All.Select(size => BuildBlock(size.Template, size.Type, t)).ToList());
         t.Bullet = BuildBullet();
-        t.DesertCloud = Decoration("desertCloud", GameArt.DesertCloud, new Vector3(-1.2f, 3.2f, 0));
-        t.DesertSun = Decoration("desertSun", GameArt.DesertSun, new Vector3(1.6f, 3.6f, 0));
-        t.SpaceEarth = Decoration("spaceEarth", GameArt.SpaceEarth, new Vector3(1.4f, 3.3f, 0));
+        // The sky's decorations stand in the band that both the menu (between the record row and
+        // the play control) and play (below the overlay's top rows) leave open.
+        t.DesertCloud = Decoration("desertCloud", GameArt.DesertCloud, new Vector3(-1.35f, 0.45f, 0));
+        t.DesertSun = Decoration("desertSun", GameArt.DesertSun, new Vector3(1.75f, 0.15f, 0));
+        t.SpaceEarth = Decoration("spaceEarth", GameArt.SpaceEarth, new Vector3(1.7f, 0.2f, 0));
         t.TitanicFall = Decoration("titanicFall", GameArt.TitanicFall, new Vector3(-1.1f, -1.6f, 0));
         return t;
     }

@@ -52,4 +52,17 @@ public static class Tuning
     public const float BackgroundY = 1f;
     /// <summary>Menu positions sit lower; the play slide raises them at 3 units/s for 1 s.</summary>
     public const float MenuDrop = 1.2f;
+
+    /// <summary>Interface reference units per world unit: the view is 10 units and 1920 reference units tall.</summary>
+    public const float ReferencePerUnit = 1920f / 10f;
+
+    /// <summary>
+    /// The entry lanes, in reference units: a wave ball waits at height 4.05 beyond a side wall
+    /// and slides in until its release at |x| = 2.2, so a Large ball (radius 0.5) is seen in the
+    /// top corners, up to this far from the side of the 2.8125-unit-wide half view…
+    /// </summary>
+    public const float EntryLaneWidth = (5f * 1080f / 1920f - 2.2f + BlockRadius) * ReferencePerUnit;
+
+    /// <summary>… and down to this far from the top. The play overlay keeps these corners clear.</summary>
+    public const float EntryLaneBottom = (5f - 4.05f + BlockRadius) * ReferencePerUnit;
 }

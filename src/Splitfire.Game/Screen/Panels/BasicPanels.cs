@@ -33,10 +33,11 @@ public static class BasicPanels
         p.Canvas = scene.CreateObject("Canvas");
         p.Canvas.AddComponent(new UiRect { Width = 1080, Height = 1920 });
         p.Confetti = BuildConfetti();
-        BuildGamePanel(scene, p, c);
+        var hint = BuildGamePanel(scene, p, c);
         BuildMainPanel(scene, p, c);
         BuildPause(scene, p, c);
         BuildSecondChance(scene, p, c);
+        hint.Covers.AddRange(new[] { p.PausePanel, p.SecondChancePanel });
         BuildGameOver(scene, p, c);
         BuildGameEnd(scene, p, c);
         BuildTutorial(scene, p);
@@ -222,18 +223,27 @@ public static class BasicPanels
 
     // ---- play overlay ----
 
-    private static void BuildGamePanel(Scene scene, PanelSet p, ScreenComponents c)
+    /// <summary>The level bar's distance from each side: clear of the entry lanes.</summary>
+    private const float LevelBarX = Tuning.EntryLaneWidth + 16;
+
+    /// <summary>The top of the row of pause, score and balance: below the entry lanes.</summary>
+    private const float HudRowY = Tuning.EntryLaneBottom + 14;
+
+    private static SwipeHint BuildGamePanel(Scene scene, PanelSet p, ScreenComponents c)
     {
         var game = p.GamePanel = Box(scene, "GamePanel", p.Canvas, 0, 0, 1080, 1920);
-        var top = Card(scene, "LevelBar", game, 90, 60, 900, 130, radius: 65);
-        p.CurrentLevelText = Badge(scene, "CurrentLevelText", top, 12, 12, 106, Accent, "1", 54);
-        p.TargetLevelText = Badge(scene, "TargetLevelText", top, 782, 12, 106, Muted, "2", 54);
-        p.LevelLoadingBar = ProgressTrack(scene, "LevelTrack", "LevelLoadingBar", top, 140, 47, 620, 36, Accent);
+        // Balls wait and slide in at the top corners (Tuning.EntryLanes): the level bar stands
+        // between the two lanes and the row under it starts below them, so an entering ball is
+        // seen whole.
+        var top = Card(scene, "LevelBar", game, LevelBarX, 56, 1080 - 2 * LevelBarX, 120, radius: 60);
+        p.CurrentLevelText = Badge(scene, "CurrentLevelText", top, 10, 10, 100, Accent, "1", 52);
+        p.TargetLevelText = Badge(scene, "TargetLevelText", top, 1080 - 2 * LevelBarX - 110, 10, 100, Muted, "2", 52);
+        p.LevelLoadingBar = ProgressTrack(scene, "LevelTrack", "LevelLoadingBar", top, 128, 43, 1080 - 2 * LevelBarX - 256, 34, Accent);
 
-        IconButton(scene, "PauseGameButton", game, 40, 225, 120, PanelIcons.Pause, Ink, () => c.Ui.PauseGame());
+        IconButton(scene, "PauseGameButton", game, 40, HudRowY, 120, PanelIcons.Pause, Ink, () => c.Ui.PauseGame());
         // The level's score stands in the middle of the screen, wide enough for "99.99k"; the balance keeps to the right of it.
-        p.GameScoreText = Text(scene, "GameScoreText", game, 365, 215, 350, 140, "0", 104, Ink);
-        var coins = Card(scene, "CoinBar2", game, 725, 230, 315, 100, radius: 50);
+        p.GameScoreText = Text(scene, "GameScoreText", game, 365, HudRowY - 10, 350, 140, "0", 104, Ink);
+        var coins = Card(scene, "CoinBar2", game, 725, HudRowY + 10, 315, 100, radius: 50);
         Coin(scene, "CoinIcon2", coins, 14, 18, 64);
         p.ScoreText2 = Text(scene, "ScoreText2", coins, 84, 0, 216, 100, "0", 45, Ink, TextAlign.Right);
         // The hint's colour follows the skin (dark, light on the space sky): a soft plate keeps it readable on any ground.
@@ -242,7 +252,9 @@ public static class BasicPanels
         hint.GetComponent<UiImage>()!.Shadow = false;
         p.SwipteText = Text(scene, "SwipteText", hint, 0, 0, 700, 96, "HOLD AND DRAG TO FIRE", 46, Ink);
         hint.AddComponent(new ContrastPlate { Text = p.SwipteText });
+        var fade = hint.AddComponent(new SwipeHint { Game = c.Game });
         game.SetActive(false);
+        return fade;
     }
 
     // ---- pause, second chance, game over ----
@@ -403,23 +415,24 @@ public static class BasicPanels
     {
         var hasStore = c.Ui.StorePage(scene.Device.Platform).Length > 0;
         var panel = p.ratePanel = Overlay(scene, "ratePanel", p.Canvas);
-        var card = Card(scene, "RateCard", panel, 120, 600, 840, hasStore ? 720 : 620);
-        for (var i = 0; i < 5; i++) Icon(scene, "RateStar" + (i + 1), card, 175 + i * 100, 50, 90, 90, PanelIcons.Star, Gold);
-        Text(scene, "RateTitle", card, 0, 170, 840, 100, "ENJOYING SPLITFIRE?", 66, Ink);
+        const float w = MenuDialogWidth;
+        var card = Card(scene, "RateCard", panel, MenuDialogX, hasStore ? 580 : 590, w, hasStore ? 740 : 660);
+        for (var i = 0; i < 5; i++) Icon(scene, "RateStar" + (i + 1), card, w / 2 - 245 + i * 100, 50, 90, 90, PanelIcons.Star, Gold);
+        Text(scene, "RateTitle", card, 0, 170, w, 100, "ENJOYING SPLITFIRE?", 66, Ink);
         if (hasStore)
         {
-            Text(scene, "RateBody", card, 60, 270, 720, 130, "A quick rating helps us a lot.\nThank you for playing!", 42, Ink, bold: false);
-            Button(scene, "RateAppButton", card, 120, 420, 600, 150, "RATE NOW", Good, () =>
+            Text(scene, "RateBody", card, 60, 270, w - 120, 130, "A quick rating helps us a lot.\nThank you for playing!", 42, Ink, bold: false);
+            Button(scene, "RateAppButton", card, w / 2 - 300, 420, 600, 150, "RATE NOW", Good, () =>
             {
                 c.Ui.RateApp();
                 c.Ui.CloseRate();
             }, 62, icon: PanelIcons.Star);
-            Button(scene, "CloseRateButton", card, 270, 595, 300, 90, "LATER", Muted, () => c.Ui.CloseRate(), 42);
+            Button(scene, "CloseRateButton", card, w / 2 - 150, 595, 300, 90, "LATER", Muted, () => c.Ui.CloseRate(), 42);
         }
         else
         {
-            Text(scene, "RateBody", card, 60, 270, 720, 130, "Thank you for playing!\nMore levels are waiting for you.", 42, Ink, bold: false);
-            Button(scene, "CloseRateButton", card, 170, 430, 500, 140, "THANKS!", Accent, () => c.Ui.CloseRate(), 60);
+            Text(scene, "RateBody", card, 60, 270, w - 120, 130, "Thank you for playing!\nMore levels are waiting for you.", 42, Ink, bold: false);
+            Button(scene, "CloseRateButton", card, w / 2 - 250, 440, 500, 140, "THANKS!", Accent, () => c.Ui.CloseRate(), 60);
         }
         panel.SetActive(false);
     }
@@ -447,17 +460,18 @@ public static class BasicPanels
     private static void BuildQuitConfirm(Scene scene, PanelSet p, ScreenComponents c)
     {
         var panel = p.QuitConfirmPanel = Overlay(scene, "QuitConfirmPanel", p.Canvas);
-        var card = Card(scene, "QuitCard", panel, 120, 660, 840, 600);
-        var badge = Box(scene, "QuitBadge", card, 360, 40, 120, 120, Ink, 60);
+        const float w = MenuDialogWidth;
+        var card = Card(scene, "QuitCard", panel, MenuDialogX, 590, w, 660);
+        var badge = Box(scene, "QuitBadge", card, w / 2 - 60, 50, 120, 120, Ink, 60);
         Icon(scene, "QuitIcon", badge, 28, 28, 64, 64, PanelIcons.Power);
-        Text(scene, "QuitTitle", card, 0, 180, 840, 110, "QUIT SPLITFIRE?", 72, Ink);
-        Text(scene, "QuitBody", card, 60, 290, 720, 100, "Your coins and progress are saved.", 42, Ink, bold: false);
-        Primary(Button(scene, "CancelQuitButton", card, 60, 420, 340, 140, "CANCEL", Muted, () =>
+        Text(scene, "QuitTitle", card, 0, 190, w, 110, "QUIT SPLITFIRE?", 72, Ink);
+        Text(scene, "QuitBody", card, 60, 300, w - 120, 90, "Your coins and progress are saved.", 42, Ink, bold: false);
+        Primary(Button(scene, "CancelQuitButton", card, w / 2 - 380, 450, 360, 140, "CANCEL", Muted, () =>
         {
             panel.SetActive(false);
             c.Sound.PlaySFXSound();
         }, 52));
-        Button(scene, "QuitGameButton", card, 440, 420, 340, 140, "QUIT", Accent, () =>
+        Button(scene, "QuitGameButton", card, w / 2 + 20, 450, 360, 140, "QUIT", Accent, () =>
         {
             c.Sound.PlaySFXSound();
             scene.Loop?.RequestQuit();

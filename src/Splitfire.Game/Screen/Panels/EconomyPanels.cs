@@ -27,6 +27,7 @@ public sealed class ShopPanel
     /// <summary>The preview frame and its tick badge, which mark the item in use.</summary>
     public UiImage Frame = null!;
     public GameObject InUseBadge = null!;
+    public UiRect LeftArrow = null!, RightArrow = null!;
 }
 
 /// <summary>Everything the economy adds to the screen.</summary>
@@ -139,7 +140,7 @@ public static class EconomyPanels
         var coins = Box(scene, name + "CoinBar", card, 60, 160, 380, 90, Color.Hex("#edf2f4"), 45);
         CoinIcon(scene, coins, 16, 15, 60);
         shop.CoinText = Text(scene, coinTextName, coins, 80, 0, 280, 90, "0", 52, Ink, TextAlign.Right);
-        Button(scene, "Close" + name + "Button", card, 790, 30, 90, 90, "X", Muted, close, 50);
+        Button(scene, "Close" + name + "Button", card, 790, 30, 90, 90, "", Muted, close, icon: GameArt.Icon(UiIcon.Close));
 
         var frame = Box(scene, name + "Frame", card, 170, 280, 560, 720, Color.Hex("#edf2f4"), 40);
         for (var i = 0; i < previews.Count; i++)
@@ -154,8 +155,8 @@ public static class EconomyPanels
         shop.InUseBadge = Box(scene, name + "InUseBadge", frame, 560 - 104, 24, 80, 80, Good, 40);
         Icon(scene, name + "InUseTick", shop.InUseBadge, 14, 14, 52, 52, GameArt.Icon(UiIcon.Check), Color.White);
         shop.InUseBadge.SetActive(false);
-        Button(scene, "Left" + items + "Button", card, 30, 580, 120, 120, "<", Ink, left, 72);
-        Button(scene, "Right" + items + "Button", card, 750, 580, 120, 120, ">", Ink, right, 72);
+        shop.LeftArrow = Button(scene, "Left" + items + "Button", card, 30, 580, 120, 120, "", Ink, left, icon: GameArt.Icon(UiIcon.ArrowLeft)).GetComponent<UiRect>()!;
+        shop.RightArrow = Button(scene, "Right" + items + "Button", card, 750, 580, 120, 120, "", Ink, right, icon: GameArt.Icon(UiIcon.ArrowRight)).GetComponent<UiRect>()!;
         shop.Counter = Text(scene, "counter" + item + "Text", card, 0, 1020, 900, 90, "1 of 6", 60, Ink);
 
         var buyButton = Button(scene, "Buy" + item + "Button", card, 250, 1140, 400, 150, "", Accent, buy);
@@ -171,15 +172,17 @@ public static class EconomyPanels
     private static void BuildOffline(Scene scene, GameObject canvas, EconomyPanelSet e, ScreenComponents c)
     {
         var panel = e.offlinePanel = Box(scene, "offlinePanel", canvas, 0, 0, 1080, 1920, Dim, 0, blocks: true);
-        var card = Box(scene, "OfflineCard", panel, 140, 560, 800, 820, Paper, 56);
-        var clock = Box(scene, "OfflineIcon", card, 320, 40, 160, 160);
+        // Over the menu's middle (record row and play control) whole, between the title and the footer.
+        const float w = MenuDialogWidth, x = 80;
+        var card = Box(scene, "OfflineCard", panel, MenuDialogX, MenuDialogTop, w, MenuDialogBottom - MenuDialogTop, Paper, 56);
+        var clock = Box(scene, "OfflineIcon", card, w / 2 - 70, 34, 140, 140);
         clock.AddComponent(new UiImage { Color = Color.Clear, Icon = OfflineIcon.Value });
-        Text(scene, "OfflineTitle", card, 0, 210, 800, 90, "WHILE YOU WERE AWAY", 58, Ink);
-        Text(scene, "OfflineBody", card, 0, 300, 800, 60, "your cannon earned", 44, Muted, bold: false);
-        CoinIcon(scene, card, 200, 385, 110);
-        e.coinText = Text(scene, "coinText", card, 320, 370, 340, 140, "0", 120, Ink, TextAlign.Left);
-        Button(scene, "GetCoinButton", card, 150, 540, 500, 130, "COLLECT", Good, () => c.Time.GetCoin(), 64);
-        Button(scene, "showVideoAdsButton2", card, 150, 690, 500, 100, "WATCH VIDEO: x2", Accent, () => c.Rewards.showVideoAds(1), 48);
+        Text(scene, "OfflineTitle", card, 0, 184, w, 90, "WHILE YOU WERE AWAY", 58, Ink);
+        Text(scene, "OfflineBody", card, 0, 274, w, 56, "your cannon earned", 44, Muted, bold: false);
+        CoinIcon(scene, card, x + 200, 345, 110);
+        e.coinText = Text(scene, "coinText", card, x + 320, 330, 340, 140, "0", 120, Ink, TextAlign.Left);
+        Button(scene, "GetCoinButton", card, w / 2 - 250, 486, 500, 124, "COLLECT", Good, () => c.Time.GetCoin(), 64);
+        Button(scene, "showVideoAdsButton2", card, w / 2 - 250, 630, 500, 92, "WATCH VIDEO: x2", Accent, () => c.Rewards.showVideoAds(1), 48);
         panel.SetActive(false);
     }
 

@@ -26,6 +26,12 @@ public static class UiKit
     /// <summary>Corner radius of cards and dialogs.</summary>
     public const float CardRadius = 56f;
 
+    /// <summary>
+    /// Where a dialog over the menu may stand: across the record row and the play control, whole,
+    /// between the title above and the footer below, so no sliver of either peeks out round the card.
+    /// </summary>
+    public const float MenuDialogX = 60, MenuDialogWidth = 960, MenuDialogTop = 570, MenuDialogBottom = 1330;
+
     public static GameObject Box(Scene scene, string name, GameObject parent, float x, float y, float w, float h, Color? color = null, float radius = 0f, bool blocks = false)
     {
         var go = scene.CreateObject(name, parent);
