@@ -39,6 +39,21 @@ public sealed class UpgradesController : Component
 
     protected override void Awake() => SetTextValue();
 
+    /// <summary>The balance the buy buttons were last set for.</summary>
+    private int _buttonsFor;
+
+    /// <summary>
+    /// The buy buttons follow the balance stored now, not only the copy of the last refresh:
+    /// coins collected offline or spent in the shop change it between refreshes, and a button
+    /// left disabled beside a balance that covers its price (or enabled beside one that no longer
+    /// does) tells the player the wrong thing. The buy itself reads the stored balance anyway.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        var stored = Scene.Prefs.GetInt(PrefKeys.Score);
+        if (stored != _buttonsFor) SetButtons(stored);
+    }
+
     /// <summary>Refreshes the balance, the coin texts, the levels, the prices, the buttons and the value texts.</summary>
     public void SetTextValue()
     {
@@ -55,6 +70,7 @@ public sealed class UpgradesController : Component
         ShowPrice(FirePowerPriceIndex, FirePowerCostText, FirePowerCostText2);
         ShowPrice(CoinRatePriceIndex, CoinRateCostText, CoinRateCostText2);
         ShowPrice(OfflineRewardPriceIndex, OfflineRewardCostText, OfflineRewardCostText2);
+        SetButtons(_Score);
 
         if (FireSpeedLevel < 1) FireSpeedLevel = 1;
 
@@ -171,14 +187,26 @@ public sealed class UpgradesController : Component
     {
         var price = PriceAt(index);
         var text = price is { } p ? Plain(p) : MaxText;
-        var enabled = price is { } q && _Score >= q;
+        if (cost is not null) cost.Text = text;
+        if (cost2 is not null) cost2.Text = text;
+    }
+
+    /// <summary>Each buy button accepts input exactly when <paramref name="balance"/> covers its price (none past the list).</summary>
+    private void SetButtons(int balance)
+    {
+        _buttonsFor = balance;
+        Enable(FireSpeedPriceIndex, balance, FireSpeedCostText, FireSpeedCostText2);
+        Enable(FirePowerPriceIndex, balance, FirePowerCostText, FirePowerCostText2);
+        Enable(CoinRatePriceIndex, balance, CoinRateCostText, CoinRateCostText2);
+        Enable(OfflineRewardPriceIndex, balance, OfflineRewardCostText, OfflineRewardCostText2);
+    }
+
+    private void Enable(int index, int balance, UiText? cost, UiText? cost2)
+    {
+        var enabled = PriceAt(index) is { } price && balance >= price;
         foreach (var t in (ReadOnlySpan<UiText?>)[cost, cost2])
-        {
-            if (t is null) continue;
-            t.Text = text;
             // The price text sits on the button it governs.
-            if (t.GameObject.Parent?.GetComponent<UiButton>() is { } button) button.Interactable = enabled;
-        }
+            if (t?.GameObject.Parent?.GetComponent<UiButton>() is { } button) button.Interactable = enabled;
     }
 
     private static void SetBoth(UiText? first, UiText? second, string text)

@@ -1,6 +1,7 @@
 using Splitfire.Game.Economy;
 using Splitfire.Game.Screen.Panels;
 using Splitfire.Runtime.Core;
+using Splitfire.Runtime.Ui;
 
 namespace Splitfire.Game.Screen;
 
@@ -74,6 +75,13 @@ internal static class EconomyScreen
         shop.backList = e.BackgroundShop.Previews;
         scene.CreateObject("ShopController").AddComponent(shop);
         foreach (var (panel, skins) in new[] { (e.BackgroundShop, true), (e.CannonShop, false) })
+        {
             panel.Panel.AddComponent(new ShopInUseMark { Shop = shop, Skins = skins, Frame = panel.Frame, Badge = panel.InUseBadge, OutlineColor = UiKit.Good });
+            panel.Panel.AddComponent(new ShopPanelLook
+            {
+                Shop = shop, Skins = skins, LeftArrow = panel.LeftArrow, RightArrow = panel.RightArrow,
+                BuyButton = panel.BuyButton.GetComponent<UiImage>(), BuyColor = UiKit.Accent, CannotAffordColor = UiKit.Muted,
+            });
+        }
     }
 }

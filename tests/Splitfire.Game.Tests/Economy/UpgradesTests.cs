@@ -153,6 +153,29 @@ public class UpgradesTests
         Assert.Equal("0", up.ScoreText!.Text);
     }
 
+    /// <summary>
+    /// Coins that come or go between refreshes (collected offline, spent in the shop) change what
+    /// the buttons accept by the next frame, on both copies, while the texts keep the last refresh.
+    /// </summary>
+    [Fact]
+    public void The_buttons_follow_the_stored_balance_between_refreshes()
+    {
+        var price = EconomyTuning.UpgradesCost[0];
+        var (game, up) = Fresh(price - 1);
+        Assert.False(ButtonOf(up.FirePowerCostText!).Interactable);
+
+        CoinBalance.Add(game.Prefs, EconomyTuning.ShopPrice);   // as the offline collection adds its coins
+        game.Frames(1);
+        Assert.True(ButtonOf(up.FirePowerCostText!).Interactable);
+        Assert.True(ButtonOf(up.FirePowerCostText2!).Interactable);
+        Assert.Equal((price - 1).ToString(), up.ScoreText!.Text);
+
+        game.Components.Shop.BuySkin();                          // the shop takes them again
+        game.Frames(1);
+        Assert.False(ButtonOf(up.FirePowerCostText!).Interactable);
+        Assert.False(ButtonOf(up.FirePowerCostText2!).Interactable);
+    }
+
     [Fact]
     public void A_buy_takes_the_price_from_the_balance_stored_now_not_the_one_shown()
     {

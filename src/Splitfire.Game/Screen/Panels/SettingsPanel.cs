@@ -1,3 +1,4 @@
+using Splitfire.Game.Ui;
 using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Rendering;
 using Splitfire.Runtime.Ui;
@@ -26,6 +27,8 @@ public static class SettingsPanel
         (p.EffectsVolumeSlider, p.EffectsVolumeText) = VolumeRow(scene, bar, "EffectsVolume", 104, v => c.Settings.SetEffectsVolume(v), () => c.Settings.SaveVolumes());
         (p.MusicOnButton, p.MusicOffButton) = SwitchRow(scene, bar, "Music", "MUSIC", PanelIcons.Music, 214, v => c.Ui.SetMusicMode(v), VolumeLabelWidth);
         (p.MusicVolumeSlider, p.MusicVolumeText) = VolumeRow(scene, bar, "MusicVolume", 214, v => c.Settings.SetMusicVolume(v), () => c.Settings.SaveVolumes());
+        Quieted(bar, "Effects", p.SoundOnButton, p.EffectsVolumeSlider, p.EffectsVolumeText);
+        Quieted(bar, "Music", p.MusicOnButton, p.MusicVolumeSlider, p.MusicVolumeText);
         (p.VibrateOnButton, p.VibrateOffButton) = SwitchRow(scene, bar, "Vibration", "VIBRATION", PanelIcons.Vibrate, 324, v => c.Ui.SetVibrationMode(v));
         (p.ReducedMotionOnButton, p.ReducedMotionOffButton) = SwitchRow(scene, bar, "ReducedMotion", "REDUCED MOTION", PanelIcons.Calm, 434, v => c.Settings.SetReducedMotion(v));
         (p.MuteUnfocusedOnButton, p.MuteUnfocusedOffButton) = SwitchRow(scene, bar, "MuteUnfocused", "MUTE IN BACKGROUND", PanelIcons.Away, 544, v => c.Settings.SetMuteUnfocused(v));
@@ -38,6 +41,10 @@ public static class SettingsPanel
         }, 38);
         bar.SetActive(false);
     }
+
+    /// <summary>A volume row fades back while its switch is off.</summary>
+    private static void Quieted(GameObject bar, string name, GameObject on, UiSlider slider, UiText value) =>
+        bar.AddComponent(new VolumeRowLook { OnFace = on, Slider = slider.GetComponent<UiRect>(), Value = value.GetComponent<UiRect>() });
 
     /// <summary>The caption of a row that also carries a volume slider.</summary>
     private const float VolumeLabelWidth = 150, VolumeX = 316, VolumeWidth = 330;
