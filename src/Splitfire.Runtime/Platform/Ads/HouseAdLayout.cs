@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Rendering;
@@ -107,12 +108,22 @@ public static class HouseAdLayout
             return new FullScreen { Root = root, Card = card, Skip = skipButton, Progress = bar, RewardText = reward, Screen = screen };
         }
 
+        // The seconds count down on a faint disc where the close control will come, so the control takes over the same circle.
         var (cx, cy, cw, ch) = CloseBox;
-        var countdown = Text(scene, "AdCountdown", root, cx, cy, cw, ch, "", 56, Color.White.WithAlpha(0.8f), bold: true);
-        var closeButton = Button(scene, HouseAdPresenter.CloseButtonName, root, CloseBox, "X", close);
+        var plate = Box(scene, "AdCountdownPlate", root, cx, cy, cw, ch, Color.White.WithAlpha(0.16f), ch / 2);
+        var countdown = Text(scene, "AdCountdown", plate, 0, 0, cw, ch, "", 56, Color.White.WithAlpha(0.85f), bold: true);
+        var closeButton = Button(scene, HouseAdPresenter.CloseButtonName, root, CloseBox, "", close);
+        Picture(scene, HouseAdPresenter.CloseButtonName + "Cross", closeButton, cw * 0.3f, ch * 0.3f, cw * 0.4f, ch * 0.4f, CloseCross.Value);
         closeButton.SetActive(false);
         return new FullScreen { Root = root, Card = card, Close = closeButton, Countdown = countdown };
     }
+
+    /// <summary>The close control's cross, drawn (a letter X sits off centre and reads as text).</summary>
+    private static readonly Lazy<Sprite> CloseCross = new(() => new Sprite("ad-close-cross", 1f, 1f, new Shape[]
+    {
+        new LineShape(new Vector2(-0.38f, -0.38f), new Vector2(0.38f, 0.38f), 0.16f, Ink),
+        new LineShape(new Vector2(-0.38f, 0.38f), new Vector2(0.38f, -0.38f), 0.16f, Ink),
+    }, 96));
 
     /// <summary>Whole seconds left, rounded up, as the countdowns show them.</summary>
     public static string SecondsLeft(double left) =>
@@ -122,7 +133,7 @@ public static class HouseAdLayout
     {
         var go = Box(scene, name, parent, box.X, box.Y, box.W, box.H, Color.White, box.H / 2);
         go.AddComponent<UiButton>().OnClick.Add(click);
-        Text(scene, name + "Text", go, 0, 0, box.W, box.H, label, 52, Ink, bold: true);
+        if (label.Length > 0) Text(scene, name + "Text", go, 0, 0, box.W, box.H, label, 52, Ink, bold: true);
         return go;
     }
 

@@ -177,7 +177,11 @@ public sealed class HouseAdPresenter : IFrameGate
         }
         var open = t >= CloseDelaySeconds - 1e-9;
         view.Close?.SetActive(open);
-        if (view.Countdown is { } countdown) countdown.Text = open ? "" : HouseAdLayout.SecondsLeft(CloseDelaySeconds - t);
+        if (view.Countdown is { } countdown)
+        {
+            countdown.Text = open ? "" : HouseAdLayout.SecondsLeft(CloseDelaySeconds - t);
+            countdown.GameObject.Parent?.SetActive(!open);
+        }
     }
 
     private static IHouseAdCatalog? Catalog(Scene scene) => scene.Services.Get<IHouseAdCatalog>();
