@@ -39,7 +39,7 @@ public class LayoutCheckTests
     /// <summary>
     /// A small screen with one of each fault and the cases that are none: a label on its own
     /// button, a text drawn on a dimmer over another one, a wide box whose short text stays clear
-    /// of its neighbour, a panel slid wholly off screen.
+    /// of its neighbour, a panel slid wholly off screen, a control whose focus ring has room.
     /// </summary>
     [Fact]
     public void The_check_reports_each_kind_of_fault_and_nothing_else()
@@ -59,6 +59,14 @@ public class LayoutCheckTests
             edge.AddComponent<UiButton>();
             var gone = Box(scene, "Gone", canvas, 1200, 0, 300, 300, Color.White);
             Text(scene, "GoneText", gone, 0, 0, 300, 300, "hidden");
+            // Two controls too close for the focus ring between them, and one too near the edge for its ring.
+            Box(scene, "LeftButton", canvas, 100, 600, 200, 100, Color.Black).AddComponent<UiButton>();
+            Box(scene, "RightButton", canvas, 310, 600, 200, 100, Color.Black).AddComponent<UiButton>();
+            Box(scene, "RimButton", canvas, 4, 800, 200, 100, Color.Black).AddComponent<UiButton>();
+            // The play overlay in a top corner, where balls come in.
+            var play = Box(scene, "GamePanel", canvas, 0, 0, 1080, 1920);
+            Box(scene, "PauseButton", play, 900, 1000, 120, 120, Color.White).AddComponent<UiButton>();
+            Text(scene, "Score", play, 880, 100, 160, 80, "0");
             Text(scene, "Under", canvas, 100, 1000, 400, 80, "UNDER");
             Box(scene, "Dim", canvas, 0, 0, 1080, 1920, new Color(0, 0, 0, 0.6f));
             Text(scene, "Over", canvas, 100, 1000, 400, 80, "OVER");
@@ -72,6 +80,10 @@ public class LayoutCheckTests
             "OffScreen Canvas/EdgeButton",
             "Overflow Canvas/Card/Long",
             "Overlap Canvas/Card/Title Canvas/Card/CloseButton",
+            "FocusRing Canvas/LeftButton Canvas/RightButton",
+            "FocusRing Canvas/RightButton Canvas/LeftButton",
+            "FocusRing Canvas/RimButton",
+            "EntryLane Canvas/GamePanel/Score",
         }.OrderBy(x => x), found.OrderBy(x => x));
     }
 }

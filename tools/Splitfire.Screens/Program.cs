@@ -50,9 +50,10 @@ public static class Program
         ScreenTour.Walk((name, game) =>
         {
             n++;
-            shots.Shot(game.Scene, name, Path.Combine(dir, $"{n:00}-{Slug(name)}.png"));
+            var window = game.Setup.Letterboxed ? game.Setup.Window : ((int, int)?)null;
+            shots.Shot(game.Scene, name, Path.Combine(dir, $"{n:00}-{Slug(name)}.png"), window: window);
             LongestValues.Apply(game.Scene);
-            shots.Shot(game.Scene, name, Path.Combine(dir, "longest", $"{n:00}-{Slug(name)}.png"), sheet: 1);
+            shots.Shot(game.Scene, name, Path.Combine(dir, "longest", $"{n:00}-{Slug(name)}.png"), sheet: 1, window: window);
         });
         shots.SaveSheet(Path.Combine(dir, "contact-sheet.png"));
         shots.SaveSheet(Path.Combine(dir, "contact-sheet-longest.png"), sheet: 1);

@@ -12,7 +12,7 @@ public static class AllowedLayout
     private const string Pointer = "A footer page's pointer reaches out of the page's lower edge down to the page's own tab";
     private const string Stars = "The level end's stars fill the record plate's place and lie under the plate, which covers them whole, when a record is set";
     private const string Video = "The rewarded video's moving picture is a small playfield: its world, cannon, bullets and ball are drawn over one another";
-    private const string Overlay = "The frame-time overlay is a line over the whole game, 20 pixels from the left and 300 from the top, where the game's behaviour places it";
+    private const string Overlay = "The frame-time overlay is a line over the whole game, 20 pixels from the left and 300 from the top of the view (whatever the window's size), where the game's behaviour places it";
     private const string Arrow = "The first-clear prompt's arrow points out of the prompt at the upgrade cards below it";
 
     public static readonly IReadOnlyList<Entry> Entries = new Entry[]
@@ -24,7 +24,7 @@ public static class AllowedLayout
         new(FindingKind.OutOfCard, "*PagePointer", "*Page", Pointer),
         new(FindingKind.Overlap, "Canvas/GameEndPanel/GameEndCard/GameEndStar*", "Canvas/GameEndPanel/GameEndCard/RecordBar2*", Stars),
         new(FindingKind.OutOfCard, "Canvas/TutorialPanel/TutorialArrow", "Canvas/TutorialPanel", Arrow),
-        new(FindingKind.Overlap, LayoutCheck.ImmediatePath, "Canvas/GamePanel/PauseGameButton*", Overlay),
+        new(FindingKind.Overlap, LayoutCheck.ImmediatePath, "*", Overlay),
         new(FindingKind.Overlap, "Canvas/TutorialPanel/TutorialArrow", "Canvas/GameEndPanel/GameEndFooter/UpgradesPage*", Arrow),
     };
 

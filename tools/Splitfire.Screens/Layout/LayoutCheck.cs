@@ -1,6 +1,7 @@
 using System.Numerics;
 using Splitfire.Desktop.Rendering;
 using Splitfire.Game.Blocks;
+using Splitfire.Game.Screen;
 using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Rendering;
 using Splitfire.Runtime.Ui;
@@ -57,7 +58,63 @@ public sealed class LayoutCheck
                 findings.Add(new(FindingKind.Overlap, a.Path, b.Path, $"{a.Box} and {b.Box} cover each other by {across:0} × {down:0}"));
         }
         CheckBalls(scene, findings);
+        CheckFocusRings(scene, findings);
+        CheckEntryLanes(items, findings);
         return findings;
+    }
+
+    /// <summary>
+    /// Every control the keyboard focus can reach now gets its ring drawn round it at the ring's
+    /// gap: the ring must stay on the screen and clear of every other control it could reach.
+    /// </summary>
+    private static void CheckFocusRings(Scene scene, List<Finding> findings)
+    {
+        var focus = scene.Input.Focus;
+        var controls = new List<UiButton>();
+        focus.Collect(scene, controls);
+        var screen = new Box(0, 0, 1080, 1920);
+        var boxes = controls.Select(b => { var (x, y, w, h) = b.GetComponent<UiRect>()!.Absolute(); return new Box(x, y, w, h); }).ToList();
+        for (var i = 0; i < controls.Count; i++)
+        {
+            var ring = boxes[i].Inflate(focus.RingGap + focus.RingWidth);
+            var path = PathOf(controls[i].GameObject);
+            if (!screen.Contains(ring, 0.5f))
+                findings.Add(new(FindingKind.FocusRing, path, null, $"its ring {ring} reaches past the screen"));
+            for (var j = 0; j < controls.Count; j++)
+            {
+                if (j == i || Related(controls[i].GameObject, controls[j].GameObject)) continue;
+                var (across, down) = ring.Overlap(boxes[j]);
+                if (across > Slack && down > Slack)
+                    findings.Add(new(FindingKind.FocusRing, path, PathOf(controls[j].GameObject), $"its ring {ring} runs onto {boxes[j]}"));
+            }
+        }
+    }
+
+    private static bool Related(GameObject a, GameObject b)
+    {
+        for (var p = a.Parent; p is not null; p = p.Parent) if (p == b) return true;
+        for (var p = b.Parent; p is not null; p = p.Parent) if (p == a) return true;
+        return false;
+    }
+
+    /// <summary>The play overlay keeps the top corners free, where a ball waits and slides in whole.</summary>
+    private static void CheckEntryLanes(IReadOnlyList<LayoutItem> items, List<Finding> findings)
+    {
+        var lanes = new[]
+        {
+            new Box(0, 0, Tuning.EntryLaneWidth, Tuning.EntryLaneBottom),
+            new Box(1080 - Tuning.EntryLaneWidth, 0, Tuning.EntryLaneWidth, Tuning.EntryLaneBottom),
+        };
+        foreach (var item in items)
+        {
+            if (!item.Path.StartsWith("Canvas/GamePanel/", StringComparison.Ordinal)) continue;
+            foreach (var lane in lanes)
+            {
+                var (across, down) = item.Box.Overlap(lane);
+                if (across > Slack && down > Slack)
+                    findings.Add(new(FindingKind.EntryLane, item.Path, null, $"{item.Box} stands in the entry lane {lane}"));
+            }
+        }
     }
 
     private sealed class WalkState

@@ -12,6 +12,8 @@ public readonly record struct Box(float X, float Y, float W, float H)
     public (float Across, float Down) Overlap(Box o) =>
         (MathF.Min(Right, o.Right) - MathF.Max(X, o.X), MathF.Min(Bottom, o.Bottom) - MathF.Max(Y, o.Y));
 
+    public Box Inflate(float by) => new(X - by, Y - by, W + 2 * by, H + 2 * by);
+
     public bool Contains(Box o, float tolerance) =>
         o.X >= X - tolerance && o.Y >= Y - tolerance && o.Right <= Right + tolerance && o.Bottom <= Bottom + tolerance;
 
@@ -49,6 +51,10 @@ public enum FindingKind
     OutOfCard,
     /// <summary>A ball's number does not fit inside the ball.</summary>
     OutOfBall,
+    /// <summary>The keyboard focus ring round a control would reach past the screen or onto another control.</summary>
+    FocusRing,
+    /// <summary>Part of the play overlay stands where balls wait and slide in, at the top corners.</summary>
+    EntryLane,
 }
 
 /// <summary>One fault of a layout: what, which element (and which other one), and the figures.</summary>

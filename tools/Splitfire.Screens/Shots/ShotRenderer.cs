@@ -43,13 +43,57 @@ public sealed class ShotRenderer : IDisposable
         }
     }
 
-    /// <summary>Draws the scene completely (every sprite ready), writes it to <paramref name="path"/> and adds it to the sheet.</summary>
-    public void Shot(Scene scene, string caption, string path, int sheet = 0)
+    /// <summary>
+    /// Draws the scene completely (every sprite ready), writes it to <paramref name="path"/> and adds
+    /// it to the sheet. With a window other than the view alone, the whole window is drawn, its bars
+    /// as the game fills them.
+    /// </summary>
+    public void Shot(Scene scene, string caption, string path, int sheet = 0, (int Width, int Height)? window = null)
     {
+        var shown = window is { } win ? DrawWindow(scene, win.Width, win.Height) : DrawView(scene);
+        Screenshot.Save(shown, path);
+        AddToSheet(shown, caption, sheet);
+        if (shown.Id != _target.Id) Raylib.UnloadRenderTexture(shown);
+    }
+
+    private RenderTexture2D DrawView(Scene scene)
+    {
+        _renderer.Backdrop.Place(new Letterbox(0, 0, 1080, 1920), 1080, 1920);
         _renderer.Draw(scene, _target);
         _renderer.Textures.WaitForAll(TimeSpan.FromSeconds(10));
         _renderer.Draw(scene, _target);
-        Screenshot.Save(_target, path);
+        return _target;
+    }
+
+    /// <summary>The window as the game presents it: the bars, then the view in its box.</summary>
+    private RenderTexture2D DrawWindow(Scene scene, int width, int height)
+    {
+        var fit = Letterbox.Fit(width, height);
+        var view = Raylib.LoadRenderTexture(fit.Width, fit.Height);
+        var whole = Raylib.LoadRenderTexture(width, height);
+        try
+        {
+            _renderer.Backdrop.Place(fit, width, height);
+            _renderer.Draw(scene, view);
+            _renderer.Textures.WaitForAll(TimeSpan.FromSeconds(10));
+            _renderer.Draw(scene, view);
+            Raylib.BeginTextureMode(whole);
+            Raylib.ClearBackground(Color.Black);
+            _renderer.Backdrop.Draw();
+            Raylib.DrawTexturePro(view.Texture, new Rectangle(0, 0, fit.Width, -fit.Height), new Rectangle(fit.X, fit.Y, fit.Width, fit.Height), Vector2.Zero, 0, Color.White);
+            Raylib.EndTextureMode();
+            return whole;
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(view);
+        }
+    }
+
+    /// <summary>The picture shrunk into the next cell of the sheet (kept in proportion), its caption under it.</summary>
+    private void AddToSheet(RenderTexture2D shown, string caption, int sheet)
+    {
+        var (w, h) = (shown.Texture.Width, shown.Texture.Height);
 
         var col = _cells[sheet] % Columns;
         var row = _cells[sheet] / Columns;
@@ -58,7 +102,9 @@ public sealed class ShotRenderer : IDisposable
         var y = Gap + row * (CellHeight + Caption + Gap);
         Raylib.BeginTextureMode(_sheets[sheet]);
         Raylib.BeginBlendMode(BlendMode.Alpha);
-        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, 1080, -1920), new Rectangle(x, y, CellWidth, CellHeight), Vector2.Zero, 0, Color.White);
+        var fit = MathF.Min(CellWidth / (float)w, CellHeight / (float)h);
+        var (cw, ch) = (w * fit, h * fit);
+        Raylib.DrawTexturePro(shown.Texture, new Rectangle(0, 0, w, -h), new Rectangle(x + (CellWidth - cw) / 2, y + (CellHeight - ch) / 2, cw, ch), Vector2.Zero, 0, Color.White);
         var size = 20f;
         while (size > 10 && Raylib.MeasureTextEx(_fonts.Regular, caption, size, 0).X > CellWidth) size -= 1;
         Raylib.DrawTextEx(_fonts.Regular, caption, new Vector2(x, y + CellHeight + 8), size, 0, new Color(235, 235, 240, 255));

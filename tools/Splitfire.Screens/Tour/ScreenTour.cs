@@ -1,8 +1,10 @@
 using System.Numerics;
 using Splitfire.Game;
+using Splitfire.Game.Art;
 using Splitfire.Game.Blocks;
 using Splitfire.Game.Core;
 using Splitfire.Runtime.Core;
+using Splitfire.Runtime.Hosting.Automation;
 using Splitfire.Runtime.Platform;
 using Splitfire.Runtime.Ui;
 
@@ -153,7 +155,23 @@ public static class ScreenTour
                 p.SetInt(PrefKeys.OfflineLevel, 40);
             }) with { ServerTime = Now }, g => g.Run(1), "Canvas/offlinePanel"),
             new("reload cover", returning, g => { Start(g); g.Click("PauseGameButton"); g.Click("ReturnMenuButton"); g.Run(0.3); }, "Canvas/SceneLoading"),
+            new("quit question", returning, g => { g.Run(0.6); g.Key(KeyNames.Escape); g.Run(0.3); }, "Canvas/QuitConfirmPanel"),
+            new("quit question, from the settings", returning, g => { g.Run(0.6); g.Click("SettingsButton"); g.Run(0.2); g.Click("AskToQuitButton"); g.Run(0.3); }, "Canvas/QuitConfirmPanel"),
+            new("focus ring, menu", returning, g => { g.Run(0.6); g.Key(KeyNames.Tab); g.Key(KeyNames.Tab); g.Run(0.2); }, "Canvas/MainPanel"),
+            new("focus ring, settings slider", returning, g => { g.Run(0.6); g.Click("SettingsButton"); g.Run(0.3); for (var i = 0; i < 3; i++) g.Key(KeyNames.Tab); g.Run(0.2); }, "Canvas/MainPanel/SettingsBar"),
+            new("focus ring, level end", returning with { Interstitials = false }, g => { ClearLevel(g, 1234); g.Key(KeyNames.Tab); g.Run(0.2); }, "Canvas/GameEndPanel"),
+            new("menu, wide window", returning with { Window = (1920, 1080) }, g => g.Run(1), "Canvas/MainPanel"),
+            new("play, tall window, frame-time overlay", returning with { Window = (720, 1600), Options = new GameOptions { ShowFps = true } }, g => { Start(g); g.Run(1); }, "FPSDisplay"),
+            new("menu, smallest window, frame-time overlay", returning with { Window = (360, 640), Options = new GameOptions { ShowFps = true } }, g => g.Run(1), "FPSDisplay"),
         });
+        // Every other skin, in the menu and in play: its decorations stand clear of the interface.
+        for (var i = 1; i < GameArt.SkinCount; i++)
+        {
+            var k = i;
+            var dressed = returning.Then(p => { p.SetString(PrefKeys.SkinData, "0:1;1:1;2:1;3:1;4:1;5:1"); p.SetInt(PrefKeys.SkinId, k); });
+            states.Add(new($"menu, {GameArt.SkinNames[k].ToLowerInvariant()} skin", dressed, g => g.Run(1), "Canvas/MainPanel"));
+            states.Add(new($"play, {GameArt.SkinNames[k].ToLowerInvariant()} skin", dressed, g => { Start(g); g.Run(1.5); }, "Canvas/GamePanel"));
+        }
         return states;
     }
 

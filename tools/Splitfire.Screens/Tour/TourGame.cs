@@ -1,3 +1,4 @@
+using Splitfire.Desktop.Rendering;
 using Splitfire.Game;
 using Splitfire.Game.Core;
 using Splitfire.Game.Screen;
@@ -44,6 +45,10 @@ public sealed record TourSetup
     public GameOptions Options { get; init; } = new();
     /// <summary>False: no interstitial ever fills, so a level end is seen without the advert over it.</summary>
     public bool Interstitials { get; init; } = true;
+    /// <summary>The window the game is played in; the view is its largest 9:16 box, the rest bars.</summary>
+    public (int Width, int Height) Window { get; init; } = (TourGame.Width, TourGame.Height);
+    /// <summary>The window is other than the 1080 × 1920 view alone, so its shot shows the bars.</summary>
+    public bool Letterboxed => Window != (TourGame.Width, TourGame.Height);
 
     public TourSetup Then(Action<PrefStore> more)
     {
@@ -66,6 +71,8 @@ public sealed class TourGame : IDisposable
 
     public TourGame(TourSetup setup)
     {
+        Setup = setup;
+        View = Letterbox.Fit(setup.Window.Width, setup.Window.Height);
         Random = new ScriptedRandom(setup.Seed);
         var prefs = new PrefStore();
         setup.Prefs?.Invoke(prefs);
@@ -76,7 +83,7 @@ public sealed class TourGame : IDisposable
             Device = new RecordingDevice { Platform = setup.Platform },
             Audio = new SilentAudio(),
             Log = new DevLog(_ => { }),
-            Screen = new ScreenInfo { Width = Width, Height = Height },
+            Screen = new ScreenInfo { Width = View.Width, Height = View.Height },
             Layers = SplitfireGame.CreateLayers(),
         };
         Network = new SimulatedAdNetwork(new SimulatedAdSettings(1.0, 0.1, TestMode: true), _adWorker);
@@ -86,6 +93,9 @@ public sealed class TourGame : IDisposable
         Host = new HeadlessHost(Services, scene => C = GameScreen.Build(scene, setup.Options));
     }
 
+    public TourSetup Setup { get; }
+    /// <summary>Where the view lies in the window, in the window's pixels.</summary>
+    public Letterbox View { get; }
     public HeadlessHost Host { get; }
     public Services Services { get; }
     public ScriptedRandom Random { get; }
@@ -115,6 +125,15 @@ public sealed class TourGame : IDisposable
         Host.PointerDown(rect.Center * Scene.Screen.UiScale);
         Frames(1);
         Host.PointerUp();
+        Frames(1);
+    }
+
+    /// <summary>A quick tap of a key, as a person gives it: down in one frame, up in the next.</summary>
+    public void Key(string name)
+    {
+        Services.Input.SetKey(name, true);
+        Frames(1);
+        Services.Input.SetKey(name, false);
         Frames(1);
     }
 
