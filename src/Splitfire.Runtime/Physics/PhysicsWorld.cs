@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
@@ -27,6 +28,16 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<(Fixture A, Fixture B)> _coincident = new();
     private readonly HashSet<(Fixture A, Fixture B)> _untold = new();
     private bool _listsDirty;
+    private bool _moved;
+    private readonly List<Body> _movedFollowers = new();
+
+    /// <summary>
+    /// Aether's <c>SetTransform</c> runs a whole broad-phase pass for every body it moves; the
+    /// moves made between two steps (bullets in their lanes, the cannon's colliders) are made
+    /// without it and followed by one pass before the step, which makes the same contacts.
+    /// </summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "FindNewContacts")]
+    private static extern void FindNewContacts(ContactManager manager);
 
     private readonly struct ContactEvent
     {
@@ -40,9 +51,10 @@ public sealed class PhysicsWorld : IDisposable
     {
         _scene = scene;
         _layers = layers;
-        _world = new World(new AVec(0f, 0f));
+        _world = new World(new FilteredBroadPhase()) { Gravity = new AVec(0f, 0f) };
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
+        _world.ContactManager.ContactFilter = WakeOnNewPair;
     }
 
     public LayerMatrix Layers => _layers;
@@ -93,6 +105,29 @@ public sealed class PhysicsWorld : IDisposable
             moved.SetTransform(new AVec(p.X + CoincidentNudge, p.Y), moved.Rotation);
         }
         _coincident.Clear();
+    }
+
+    /// <summary>
+    /// Aether wakes a sleeping body for a new solid pair only, and a collider that follows its
+    /// transform (a static body moved by code) wakes nothing: a new pair of any kind wakes both
+    /// sides, so a trigger reaching a resting body is heard as if it had stayed awake.
+    /// </summary>
+    private static bool WakeOnNewPair(Fixture a, Fixture b)
+    {
+        if (!a.Body.Awake) a.Body.Awake = true;
+        if (!b.Body.Awake) b.Body.Awake = true;
+        return true;
+    }
+
+    /// <summary>The pair pass for this frame's moves, then every sleeping body a moved follower overlaps wakes.</summary>
+    private void FinishMoves()
+    {
+        FindNewContacts(_world.ContactManager);
+        _moved = false;
+        for (var i = 0; i < _movedFollowers.Count; i++)
+            for (var ce = _movedFollowers[i].ContactList; ce != null; ce = ce.Next)
+                if (!ce.Other.Awake) ce.Other.Awake = true;
+        _movedFollowers.Clear();
     }
 
     private void OnEndContact(Contact contact) => _events.Add(new ContactEvent(contact.FixtureA, contact.FixtureB, false));
@@ -146,6 +181,7 @@ public sealed class PhysicsWorld : IDisposable
         }
         SyncBodies();
         SyncColliders();
+        if (_moved) FinishMoves();
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -191,7 +227,7 @@ public sealed class PhysicsWorld : IDisposable
                 var pos = rb.Transform.Position;
                 var body = _world.CreateBody(new AVec(pos.X, pos.Y), rb.Transform.Rotation * (MathF.PI / 180f), rb.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic);
                 body.Tag = rb;
-                body.SleepingAllowed = false;
+                body.SleepingAllowed = rb.CanSleep;
                 rb.Body = body;
                 rb.SyncedVersion = rb.Transform.Version;
                 rb.RestoreState();
@@ -203,7 +239,10 @@ public sealed class PhysicsWorld : IDisposable
             if (rb.SyncedVersion != rb.Transform.Version)
             {
                 var pos = rb.Transform.Position;
-                b.SetTransform(new AVec(pos.X, pos.Y), rb.Transform.Rotation * (MathF.PI / 180f));
+                var np = new AVec(pos.X, pos.Y);
+                b.SetTransformIgnoreContacts(ref np, rb.Transform.Rotation * (MathF.PI / 180f));
+                b.Awake = true; // a body put somewhere by code is in play again
+                _moved = true;
                 rb.SyncedVersion = rb.Transform.Version;
             }
         }
@@ -249,7 +288,13 @@ public sealed class PhysicsWorld : IDisposable
                 body = col.OwnBody;
                 if (!body.Enabled) body.Enabled = true;
                 var bp = body.Position;
-                if (bp.X != pos.X || bp.Y != pos.Y || body.Rotation != rot) body.SetTransform(new AVec(pos.X, pos.Y), rot);
+                if (bp.X != pos.X || bp.Y != pos.Y || body.Rotation != rot)
+                {
+                    var np = new AVec(pos.X, pos.Y);
+                    body.SetTransformIgnoreContacts(ref np, rot);
+                    _movedFollowers.Add(body);
+                    _moved = true;
+                }
             }
 
             var scale = Collider2D.Scale2(col.Transform);

@@ -21,6 +21,16 @@ public sealed class Rigidbody2D : Component
     public bool FreezeRotation;
     /// <summary>Continuous collision, for fast small bodies only (it allocates while solving).</summary>
     public bool IsBullet;
+    /// <summary>
+    /// The body may fall asleep once it has been still (below 0.01 units/s and 2°/s) for 0.5 s:
+    /// it then leaves the solver and costs nothing until code moves or pushes it, or a new
+    /// contact (a moving collider included) reaches it. Off by default: a sleeping body is
+    /// stopped exactly, so only bodies meant to come to rest should allow it.
+    /// </summary>
+    public bool CanSleep;
+
+    /// <summary>True while the body sleeps (see <see cref="CanSleep"/>).</summary>
+    public bool IsSleeping => Body is { Awake: false };
 
     internal Body? Body;
     internal int SyncedVersion = -1;
@@ -94,8 +104,12 @@ public sealed class Rigidbody2D : Component
         b.LinearDamping = float.IsFinite(Drag) && Drag > 0 ? Drag : 0f;
         b.AngularDamping = float.IsFinite(AngularDrag) && AngularDrag > 0 ? AngularDrag : 0f;
         b.IsBullet = IsBullet;
+        if (b.SleepingAllowed != CanSleep) b.SleepingAllowed = CanSleep;
         b.IgnoreGravity = true;
         if (IsKinematic) return;
+        // Gravity does not wake a sleeping body (it would never sleep for more than a step), as
+        // Aether's own gravity does not; a force or torque added by code does.
+        if (!b.Awake && PendingForce == Vector2.Zero && PendingTorque == 0) return;
         var g = gravity * (float.IsFinite(GravityScale) ? GravityScale : 0f) * b.Mass + PendingForce;
         if (g != Vector2.Zero) b.ApplyForce(new AVec(g.X, g.Y));
         if (PendingTorque != 0) b.ApplyTorque(PendingTorque);
