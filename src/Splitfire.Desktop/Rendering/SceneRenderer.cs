@@ -26,8 +26,6 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The blurred scenery that fills the window's bars.</summary>
     public LetterboxBackdrop Backdrop { get; } = new();
 
-    public UiPainter Painter => _painter;
-
     /// <summary>Drawn over the interface each frame by the host, with the painter in reference units.</summary>
     public Action<UiPainter>? Overlay { get; set; }
 

@@ -72,13 +72,6 @@ internal sealed class Drawing
         return this;
     }
 
-    /// <summary>Mirror left-right (x → −x) for what follows.</summary>
-    public Drawing MirrorX()
-    {
-        _m = Matrix3x2.CreateScale(-1, 1) * _m;
-        return this;
-    }
-
     private float UniformScale => new Vector2(_m.M11, _m.M12).Length();
     private bool Rotated => MathF.Abs(_m.M12) > 1e-6f || MathF.Abs(_m.M21) > 1e-6f;
 

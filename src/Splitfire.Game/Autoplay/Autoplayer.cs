@@ -381,8 +381,6 @@ public sealed class Autoplayer : IFrameDriver
     internal bool Ready(string name, double seconds) =>
         _visible.ContainsKey(name) && _seen.TryGetValue(name, out var s) && _time - s.Since >= seconds - 1e-9;
 
-    internal IReadOnlyDictionary<string, Vector2> VisibleControls => _visible;
-
     internal GameController? Game => _game;
 
     internal DevLog Log => _log;

@@ -28,7 +28,6 @@ public sealed class GameLoop
     {
         Services = services;
         _buildScreen = buildScreen;
-        MainThread.Claim();
         Scene = NewScene();
     }
 
@@ -57,10 +56,6 @@ public sealed class GameLoop
     {
         if (!_drivers.Contains(driver)) _drivers.Add(driver);
     }
-
-    public void RemoveDriver(IFrameDriver driver) => _drivers.Remove(driver);
-
-    public IReadOnlyList<IFrameDriver> Drivers => _drivers;
 
     private Scene NewScene()
     {

@@ -93,8 +93,6 @@ public sealed class GameObject
         foreach (var child in _children) child.RefreshActiveInHierarchy();
     }
 
-    public bool CompareTag(string tag) => Tag == tag;
-
     public void SetParent(GameObject? parent, bool keepWorldPosition = false)
     {
         var world = Transform.Position;

@@ -10,12 +10,6 @@ namespace Splitfire.Runtime.Core;
 public sealed class MainThread
 {
     private readonly ConcurrentQueue<Action> _queue = new();
-    private int _mainThreadId = Environment.CurrentManagedThreadId;
-
-    public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
-
-    internal void Claim() => _mainThreadId = Environment.CurrentManagedThreadId;
-
     public int Pending => _queue.Count;
 
     public void Post(Action action) => _queue.Enqueue(action);

@@ -92,8 +92,4 @@ public sealed class Transform
             _localRotation = rotationDegrees;
         }
     }
-
-    public int ChildCount => GameObject.Children.Count;
-
-    public Transform GetChild(int index) => GameObject.Children[index].Transform;
 }

@@ -78,8 +78,6 @@ public sealed class PrefStore : IDisposable
     /// <summary>Raised after each durable commit with its sequence number (the crash harness reads the log line); on the store's thread when it commits in the background.</summary>
     public event Action<long>? Committed;
 
-    public bool IsPersistent => _persistence is not null;
-
     /// <summary>Changes not yet handed to a commit, or handed to one that failed (they go with the next save).</summary>
     public bool HasPendingChanges => _pendingDeleteAll || _pendingWrites.Count > 0 || _pendingDeletes.Count > 0 || _committer?.HasUnsaved == true;
 

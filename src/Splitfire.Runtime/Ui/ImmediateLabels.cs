@@ -24,8 +24,6 @@ public sealed class ImmediateLabels
 {
     private readonly List<ImmediateLabel> _labels = new();
 
-    public IReadOnlyList<ImmediateLabel> Labels => _labels;
-
     public void Label(float x, float y, float width, float height, string text, int fontSize, Color color, Color? plate = null) =>
         _labels.Add(new ImmediateLabel(x, y, width, height, text, fontSize, color, plate));
 

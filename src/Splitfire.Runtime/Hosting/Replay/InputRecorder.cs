@@ -181,9 +181,6 @@ public sealed class InputRecorder : IFrameDriver, IDisposable
     /// <summary>The game asked whether the network is reachable; called on the main loop.</summary>
     public void Reachability(bool reachable) => Write(_loop?.FrameCount ?? 0, "reach", reachable);
 
-    /// <summary>The frame of the loop being recorded, as a platform answer arriving now counts it.</summary>
-    public long CurrentFrame => _loop?.FrameCount ?? 0;
-
     private void Write(long frame, string name, bool value)
     {
         Begin(frame);

@@ -17,8 +17,6 @@ public sealed class AdRequest
 {
     private AdRequest() { }
 
-    public IReadOnlyList<string> Keywords { get; } = Array.Empty<string>();
-
     public static AdRequest Empty() => new();
 }
 
