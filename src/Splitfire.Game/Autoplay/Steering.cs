@@ -127,9 +127,9 @@ public sealed class Steering
             }
 
             Add(Foresee(at, v, radius, 0f, mass, wallLeft, wallRight), radius);
-            if (block.Value <= 2 * volley && block._blockType != BlockType.Small && p.Y < 1f)
+            if (block.Value <= 2 * volley && BlockSizes.Of(block._blockType) is { Child: { } childSize } size && p.Y < 1f)
             {
-                var child = radius * ChildScale(block._blockType);
+                var child = radius * (BlockSizes.Of(childSize)!.Scale / size.Scale);
                 Add(Foresee(at, new Vector2(ChildPush, ChildLift), child, Hover, mass, wallLeft, wallRight), child);
                 Add(Foresee(at, new Vector2(-ChildPush, ChildLift), child, Hover, mass, wallLeft, wallRight), child);
             }
@@ -177,15 +177,6 @@ public sealed class Steering
         LastClearance = bestClear;
         return best;
     }
-
-
-    /// <summary>A child's size against its parent's (the sizes step 1.0, 0.8, 0.6, 0.4).</summary>
-    private static float ChildScale(BlockType parent) => parent switch
-    {
-        BlockType.Large => 0.8f,
-        BlockType.Big => 0.75f,
-        _ => 0.4f / 0.6f,
-    };
 
     private void Add(Vector2[]? path, float radius)
     {
