@@ -1,3 +1,5 @@
+using Splitfire.Runtime.Platform;
+
 namespace Splitfire.Game.Core;
 
 /// <summary>Every key of the saved state, exactly as stored.</summary>
@@ -27,14 +29,27 @@ public static class PrefKeys
     public const string FirePowerLevel = "FirePowerLevel";
     public const string CoinLevel = "CoinLevel";
 
+    /// <summary>Every key above with the kind it is written and read as.</summary>
+    public static IReadOnlyList<(string Key, PrefKind Kind)> All { get; } =
+    [
+        (IsFirst, PrefKind.Int), (FireSpeed, PrefKind.Float), (FireRate, PrefKind.Float),
+        (FirePower, PrefKind.Float), (CoinRate, PrefKind.Float), (LevelCounter, PrefKind.Int),
+        (Score, PrefKind.Int), (HighScore, PrefKind.Int), (Vibrate, PrefKind.Int),
+        (Sound, PrefKind.Int), (Music, PrefKind.Int), (IsEntry, PrefKind.Int),
+        (Tutorial, PrefKind.Int), (RateStatus, PrefKind.Int), (SkinId, PrefKind.Int),
+        (CannonId, PrefKind.Int), (SkinData, PrefKind.Text), (CannonData, PrefKind.Text),
+        (LastDate, PrefKind.Text), (OfflineLevel, PrefKind.Int), (FireSpeedLevel, PrefKind.Int),
+        (FirePowerLevel, PrefKind.Int), (CoinLevel, PrefKind.Int),
+    ];
+
     /// <summary>
     /// What each commit's debug lines say about the saved state: the balance to read, and the count
     /// and fingerprint of every entry, which the crash run checks against the file key by key.
     /// </summary>
-    public static string DescribeCommit(Runtime.Platform.PrefStore prefs)
+    public static string DescribeCommit(PrefStore prefs)
     {
         var entries = prefs.Entries();
-        return $"Score={prefs.GetInt(Score)} keys={entries.Count} digest={Runtime.Platform.PrefDigest.Of(entries)}";
+        return $"Score={prefs.GetInt(Score)} keys={entries.Count} digest={PrefDigest.Of(entries)}";
     }
 }
 

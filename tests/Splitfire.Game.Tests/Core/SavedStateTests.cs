@@ -30,6 +30,15 @@ public class SavedStateTests
     }
 
     [Fact]
+    public void The_key_table_names_every_key_a_first_start_writes_with_the_kind_it_is_written_as()
+    {
+        var prefs = new PrefStore();
+        _ = new GameHost(prefs: prefs);
+        Assert.All(prefs.Entries(), e => Assert.Contains((e.Key, e.Kind), PrefKeys.All));
+        Assert.Equal(PrefKeys.All.Count, PrefKeys.All.Select(k => k.Key).Distinct().Count());
+    }
+
+    [Fact]
     public void A_second_load_rewrites_nothing_even_with_the_balance_spent()
     {
         var prefs = new PrefStore();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Splitfire.Game.Autoplay;
 using Splitfire.Game.Core;
 using Splitfire.Runtime.Platform;
 using Splitfire.Runtime.Platform.Ads;
@@ -72,7 +73,7 @@ public static class AdStormRun
         var network = new StormNetwork(new SimulatedAdNetwork(new SimulatedAdSettings(FillRate: 1, LatencySeconds: 0.5), new SteppedAdWorker(), log: log));
         var now = new DateTimeOffset(2025, 3, 1, 12, 0, 0, TimeSpan.Zero);
         var prefs = new PrefStore();
-        GameKeys.StrongCannon(prefs);
+        AutoplayStores.StrongCannon(prefs);
         // Nothing to spend at first, so the balance moves only by coins until the offer is granted;
         // a thousand minutes away offers the capped 925, doubled by a reward to 1850.
         prefs.SetInt(PrefKeys.Score, 0);
@@ -229,7 +230,7 @@ public static class AdStormRun
         var network = new FailingNetwork(new SimulatedAdNetwork(new SimulatedAdSettings(FillRate: 1, LatencySeconds: 0.5), new SteppedAdWorker()),
             () => loads.Add(game!.Services.Clock.Time), loadedToo: plant?.Name == "backoff-reset");
         var prefs = new PrefStore();
-        GameKeys.StrongCannon(prefs);
+        AutoplayStores.StrongCannon(prefs);
         // The menu stands still: only the advert component's delayed retries move.
         using (game = new HeadlessGame(prefs, 12, new DevLog(_ => { }), autoplay: false, configure: s => s.With<IAdNetwork>(network)))
         {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
+using Splitfire.Game.Autoplay;
 using Splitfire.Game.Core;
 using Splitfire.Runtime.Platform;
 
@@ -313,7 +314,7 @@ public static class CorruptRun
             };
             if (bad) failures.Add($"entry {e.Key} is not well-typed ({e.Kind} {e})");
         }
-        foreach (var (key, _) in GameKeys.All)
+        foreach (var (key, _) in PrefKeys.All)
         {
             // Reads of every kind answer, whatever the key holds.
             _ = store.GetInt(key);
@@ -385,15 +386,15 @@ public static class CorruptRun
         var bases = new List<BaseStore>
         {
             Play(Path.Combine(folder, "first start"), seed, prefs => { }, 60, caughtOpen: false),
-            Play(Path.Combine(folder, "played"), seed, GameKeys.StrongCannon, 60 * 60, caughtOpen: false),
+            Play(Path.Combine(folder, "played"), seed, AutoplayStores.StrongCannon, 60 * 60, caughtOpen: false),
             Play(Path.Combine(folder, "played grown"), seed, prefs =>
             {
-                GameKeys.StrongCannon(prefs);
+                AutoplayStores.StrongCannon(prefs);
                 // Keys the game does not know (a later version's, say) spread the table over many pages.
                 for (var i = 0; i < 300; i++) prefs.SetString($"extra{i:D3}", new string((char)('a' + i % 26), 60 + i % 90));
             }, 60 * 30, caughtOpen: false),
             Play(Path.Combine(folder, "first start open"), seed + 1, prefs => { }, 60 * 20, caughtOpen: true),
-            Play(Path.Combine(folder, "played open"), seed + 2, GameKeys.StrongCannon, 60 * 40, caughtOpen: true),
+            Play(Path.Combine(folder, "played open"), seed + 2, AutoplayStores.StrongCannon, 60 * 40, caughtOpen: true),
         };
         // The closed form of the last store caught open: its log, put back, is stale.
         bases.Add(Closed(Path.Combine(folder, "played open")));

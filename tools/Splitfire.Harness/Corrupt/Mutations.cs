@@ -208,7 +208,7 @@ public sealed class Mutations
         var notes = new List<string>();
         for (var i = 0; i < n; i++)
         {
-            var (key, _) = GameKeys.All[rng.Next(GameKeys.All.Count)];
+            var (key, _) = PrefKeys.All[rng.Next(PrefKeys.All.Count)];
             var row = WrongRows[rng.Next(WrongRows.Length)];
             if (rng.Next(12) == 0)
             {
@@ -239,7 +239,7 @@ public sealed class Mutations
         var notes = new List<string>();
         for (var i = 0; i < n; i++)
         {
-            var (key, kind) = GameKeys.All[rng.Next(GameKeys.All.Count)];
+            var (key, kind) = PrefKeys.All[rng.Next(PrefKeys.All.Count)];
             object value = kind switch
             {
                 Runtime.Platform.PrefKind.Int => (long)AbsurdInts[rng.Next(AbsurdInts.Length)],

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
+using Splitfire.Game.Autoplay;
 using Splitfire.Game.Core;
 using Splitfire.Game.Economy;
 using Splitfire.Runtime.Core;
@@ -202,7 +203,7 @@ public static class TimeFaultsRun
     {
         var failures = new List<string>();
         var prefs = new PrefStore();
-        GameKeys.StrongCannon(prefs);
+        AutoplayStores.StrongCannon(prefs);
         prefs.SetInt(PrefKeys.Score, 500);
         prefs.SetInt(PrefKeys.OfflineLevel, 20);
         var reference = TimeText.Format(now.AddMinutes(-10));
