@@ -130,7 +130,7 @@ static void Scenes(Dictionary<Sprite, (int W, int H, byte[] Rgba)> images, strin
 
 static void RampAndIcons(Dictionary<Sprite, (int W, int H, byte[] Rgba)> images, string path)
 {
-    var icons = Enum.GetValues<UiIcon>();
+    var icons = PanelIcons.All.ToArray();
     const int cell = 96;
     var c = new Canvas(Math.Max(10 * 130, icons.Length * cell), 150 + 3 * cell + 20, Color.Hex("#f2efe9"));
     Console.WriteLine("ramp: white-text contrast on the block body (WCAG ratio; 3 is the floor for large bold text)");
@@ -152,7 +152,7 @@ static void RampAndIcons(Dictionary<Sprite, (int W, int H, byte[] Rgba)> images,
         var x = i * cell;
         var y = 150 + r * cell;
         c.Fill(x + 6, y + 6, cell - 12, cell - 12, buttons[r]);
-        var img = images[GameArt.Icon(icons[i])];
+        var img = images[icons[i]];
         c.Draw(img, x + cell / 2f, y + cell / 2f, cell - 28, cell - 28, Color.White);
     }
     c.Save(path);

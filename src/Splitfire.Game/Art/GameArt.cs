@@ -115,11 +115,6 @@ public static class GameArt
     public static Vector2 WheelOffset => CannonArt.WheelOffset;
     public static float WheelSize => CannonArt.WheelSize;
 
-    // ---- interface ------------------------------------------------------------------------
-
-    /// <summary>An interface icon in white and greys, for tinting, 1 × 1.</summary>
-    public static Sprite Icon(UiIcon icon) => Icons.Value[(int)icon];
-
     /// <summary>Every sprite the game uses, for warming up the renderer and for previews.</summary>
     public static IEnumerable<Sprite> All()
     {
@@ -137,7 +132,7 @@ public static class GameArt
         for (var i = 0; i < CannonCount; i++) yield return Wheel(i);
         for (var i = 0; i < CannonCount; i++) yield return CannonPreview(i);
         foreach (var s in Decorations.Value) yield return s;
-        foreach (var s in Icons.Value) yield return s;
+        foreach (var s in PanelIcons.All) yield return s;
     }
 
     // ---- construction ---------------------------------------------------------------------
@@ -145,7 +140,6 @@ public static class GameArt
     // Pixel densities: the background is 12 tall at 64 → 768 pixels; small things get more.
     private const int BackgroundPpu = 64;
     private const int CannonPpu = 192;
-    private const int IconPpu = 128;
 
     private static int Skin(int skin) => skin >= 0 && skin < SkinCount ? skin : 0;
     private static int Cannon(int cannon) => cannon >= 0 && cannon < CannonCount ? cannon : 0;
@@ -227,7 +221,4 @@ public static class GameArt
         Make("spaceEarth", DecorationArt.EarthSize.X, DecorationArt.EarthSize.Y, 128, DecorationArt.SpaceEarth),
         Make("titanicFall", DecorationArt.ShipSize.X, DecorationArt.ShipSize.Y, 128, DecorationArt.TitanicFall),
     });
-
-    private static readonly Lazy<Sprite[]> Icons = new(() => Enum.GetValues<UiIcon>()
-        .Select(icon => Make($"icon{icon}", 1f, 1f, IconPpu, d => IconArt.Draw(icon, d))).ToArray());
 }

@@ -101,7 +101,7 @@ public class SpriteContentTests
     public void Tinted_sprites_are_drawn_in_greys_only()
     {
         var tinted = new[] { GameArt.Block, GameArt.Coin, GameArt.CoinIcon, GameArt.Confetti }
-            .Concat(Enum.GetValues<UiIcon>().Select(GameArt.Icon));
+            .Concat(PanelIcons.All);
         foreach (var s in tinted)
         {
             var rgba = Rendered.Value[s.Name].Rgba;

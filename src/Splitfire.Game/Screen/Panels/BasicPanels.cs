@@ -1,4 +1,5 @@
 using System.Numerics;
+using Splitfire.Game.Art;
 using Splitfire.Game.Ui;
 using Splitfire.Runtime.Animation;
 using Splitfire.Runtime.Core;

@@ -153,7 +153,7 @@ public static class EconomyPanels
         // The item in use is marked by an outline round the frame and a tick in its corner.
         shop.Frame = frame.GetComponent<UiImage>()!;
         shop.InUseBadge = Box(scene, name + "InUseBadge", frame, 560 - 104, 24, 80, 80, Good, 40);
-        Icon(scene, name + "InUseTick", shop.InUseBadge, 14, 14, 52, 52, GameArt.Icon(UiIcon.Check), Color.White);
+        Icon(scene, name + "InUseTick", shop.InUseBadge, 14, 14, 52, 52, PanelIcons.Check, Color.White);
         shop.InUseBadge.SetActive(false);
         shop.LeftArrow = Button(scene, "Left" + items + "Button", card, 30, 580, 120, 120, "", Ink, left, icon: GameArt.Icon(UiIcon.ArrowLeft)).GetComponent<UiRect>()!;
         shop.RightArrow = Button(scene, "Right" + items + "Button", card, 750, 580, 120, 120, "", Ink, right, icon: GameArt.Icon(UiIcon.ArrowRight)).GetComponent<UiRect>()!;

@@ -1,3 +1,4 @@
+using Splitfire.Game.Art;
 using Splitfire.Game.Ui;
 using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Rendering;

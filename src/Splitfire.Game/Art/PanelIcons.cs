@@ -1,11 +1,12 @@
 using System.Numerics;
 using Splitfire.Runtime.Rendering;
 
-namespace Splitfire.Game.Screen.Panels;
+namespace Splitfire.Game.Art;
 
 /// <summary>
 /// The interface's small icons, drawn in white so that an image's icon colour tints them.
-/// Shapes in the icon's own box from (−0.5, −0.5) to (0.5, 0.5), y up.
+/// Shapes in the icon's own box from (−0.5, −0.5) to (0.5, 0.5), y up. (The upgrade cards'
+/// coloured icons are drawn beside the cards, in the interface's own palette.)
 /// </summary>
 public static class PanelIcons
 {
@@ -96,6 +97,11 @@ public static class PanelIcons
         new PolygonShape(new[] { new Vector2(-0.42f, 0.1f), new Vector2(0.42f, 0.1f), new Vector2(0f, -0.42f) }, W),
         new RectShape(new Vector2(-0.16f, 0.05f), new Vector2(0.16f, 0.46f), W)));
 
+    /// <summary>The tick of the item in use in the shops, drawn as a thick stroke.</summary>
+    private static readonly Lazy<Sprite> CheckIcon = new(() => new Drawing(1f, 1f)
+        .Path(0.12f, W, new Vector2(-0.28f, 0.0f), new Vector2(-0.08f, -0.2f), new Vector2(0.3f, 0.22f))
+        .ToSprite("iconCheck", 128));
+
     /// <summary>A pointer (a triangle, tip down) of the given width to height: a card's pointer at what it belongs to.</summary>
     public static Sprite Pointer(float aspect) => new("icon-pointer", aspect, 1f, new Shape[]
     {
@@ -164,4 +170,9 @@ public static class PanelIcons
     public static Sprite Cannon => CannonIcon.Value;
     public static Sprite Skin => SkinIcon.Value;
     public static Sprite ArrowDown => ArrowDownIcon.Value;
+    public static Sprite Check => CheckIcon.Value;
+
+    /// <summary>Every icon of a fixed shape (the pointers are made to their cards' proportions), for warming up and previews.</summary>
+    public static IEnumerable<Sprite> All =>
+        [Gear, Sound, Music, Vibrate, Pause, Play, Home, Star, Cannon, Skin, ArrowDown, Power, Calm, Away, Check];
 }
