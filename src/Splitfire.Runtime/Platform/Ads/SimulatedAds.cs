@@ -144,7 +144,7 @@ public sealed partial class SimulatedAdNetwork
 
         public void RaiseEnd(bool rewarded)
         {
-            if (rewarded) OnUserEarnedReward?.Invoke(this, new AdRewardEventArgs("coins", 1));
+            if (rewarded) OnUserEarnedReward?.Invoke(this, new AdRewardEventArgs("reward", 1));
             OnAdClosed?.Invoke(this, EventArgs.Empty);
         }
     }

@@ -1,6 +1,7 @@
+using Splitfire.Desktop.Platform;
 using Splitfire.Runtime.Platform;
 
-namespace Splitfire.Runtime.Tests.Prefs;
+namespace Splitfire.Desktop.Tests;
 
 public sealed class DataFolderTests
 {

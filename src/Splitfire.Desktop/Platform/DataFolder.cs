@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
+using Splitfire.Runtime.Platform;
 
-namespace Splitfire.Runtime.Platform;
+namespace Splitfire.Desktop.Platform;
 
 public enum DesktopOs { Linux, Windows, MacOS }
 
