@@ -20,8 +20,7 @@ public class AutoplayRunTests
         Assert.True(run.ExitCode == 0, run.Stderr);
         var summary = Regex.Match(run.Stderr, "autoplay \\(.*\\n.*").Value;
         var played = double.Parse(Regex.Match(run.Stderr, @"headless: 60000 frames, ([0-9.]+) s of game time").Groups[1].Value, CultureInfo.InvariantCulture);
-        var level = JsonDocument.Parse(File.ReadAllBytes(dir.File("end.json"))).RootElement.GetProperty("prefs").EnumerateArray()
-            .Single(e => e.GetProperty("key").GetString() == "LevelCounter").GetProperty("value").GetInt32();
+        var level = new StateFile(dir.File("end.json")).Saved("LevelCounter")!.Value.GetInt32();
         Assert.True(level >= 6, $"only level {level} reached; {summary}");
         Assert.True(played >= 900, $"only {played} s of game time in 1,000 s of frames; {summary}");
         Assert.Contains(", 0 stalls", summary);

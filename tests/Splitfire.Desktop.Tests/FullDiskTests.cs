@@ -111,7 +111,7 @@ public class FullDiskTests
     /// Runs <paramref name="body"/> under sh with a 1 MiB tmpfs at $DISK and $GAME the game's dll;
     /// <c>fill</c> takes the disk's last free byte. Null when this machine has no private mount namespaces.
     /// </summary>
-    private static GameProcess.Result? InPrivateTmpfs(TempDir dir, string body)
+    private static ProcessResult? InPrivateTmpfs(TempDir dir, string body)
     {
         if (!OperatingSystem.IsLinux()) return null;
         var disk = Directory.CreateDirectory(dir.File("disk")).FullName;
@@ -121,32 +121,15 @@ public class FullDiskTests
             fill() {"{"} head -c 8M /dev/zero > "$DISK/fill" 2>/dev/null; head -c 8M /dev/zero > "$DISK/fill2" 2>/dev/null; true; {"}"}
             {body}
             """;
-        var psi = new ProcessStartInfo("unshare", ["--user", "--map-root-user", "--mount", "--propagation", "private", "sh", "-c", script])
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
+        var psi = new ProcessStartInfo("unshare", ["--user", "--map-root-user", "--mount", "--propagation", "private", "sh", "-c", script]);
         psi.Environment["DISK"] = disk;
         psi.Environment["GAME"] = GameProcess.Dll;
         psi.Environment.Remove("DISPLAY");
-        Process p;
-        try { p = Process.Start(psi)!; }
+        ProcessResult run;
+        try { run = ChildProcess.RunToEnd(psi, TimeSpan.FromSeconds(120)); }
         catch (System.ComponentModel.Win32Exception) { return null; } // no unshare(1)
-        using (p)
-        {
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(120_000))
-            {
-                p.Kill(true);
-                throw new TimeoutException("the game on the full disk did not exit within 120 s\n" + stderr.Result);
-            }
-            p.WaitForExit();
-            var err = stderr.Result;
-            // unshare itself refused (no user namespaces), or the tmpfs could not be mounted
-            if (p.ExitCode == 97 || err.StartsWith("unshare:", StringComparison.Ordinal)) return null;
-            return new GameProcess.Result(p.ExitCode, stdout.Result, err);
-        }
+        // unshare itself refused (no user namespaces), or the tmpfs could not be mounted
+        if (run.ExitCode == 97 || run.Stderr.StartsWith("unshare:", StringComparison.Ordinal)) return null;
+        return run;
     }
 }

@@ -135,7 +135,7 @@ public class ProgramTests
         Assert.Equal(ExitCodes.Store, second.ExitCode);
         Assert.Contains("already running", second.Stderr);
 
-        Assert.Equal(0, GameProcess.Signal(first.Id, 15));
+        Assert.Equal(0, ChildProcess.Signal(first.Id, 15));
         Assert.True(first.WaitForExit(30_000), "the game did not stop on SIGTERM");
         first.WaitForExit();
         Assert.Equal(0, first.ExitCode);

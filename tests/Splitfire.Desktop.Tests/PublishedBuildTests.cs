@@ -83,24 +83,16 @@ public class PublishedBuildTests
     }
 
     /// <summary>The published executable with a bare environment: PATH names only an empty folder.</summary>
-    private static GameProcess.Result Run(TempDir dir, bool window, params string[] args)
+    private static ProcessResult Run(TempDir dir, bool window, params string[] args)
     {
-        var psi = new ProcessStartInfo(Path.Combine(Folder, "splitfire")) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir.Path };
+        var psi = new ProcessStartInfo(Path.Combine(Folder, "splitfire")) { WorkingDirectory = dir.Path };
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Clear();
         var emptyBin = Directory.CreateDirectory(dir.File("empty-bin")).FullName;
         psi.Environment["PATH"] = emptyBin;
         psi.Environment["HOME"] = Directory.CreateDirectory(dir.File("home")).FullName;
         if (window) psi.Environment["DISPLAY"] = Display.Name;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(true);
-            throw new TimeoutException($"the published game did not exit within 120 s: {string.Join(' ', args)}");
-        }
-        return new GameProcess.Result(p.ExitCode, stdout.Result, stderr.Result);
+        return ChildProcess.RunToEnd(psi, TimeSpan.FromSeconds(120));
     }
 }
 

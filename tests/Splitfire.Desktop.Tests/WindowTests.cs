@@ -62,15 +62,11 @@ public class WindowTests
         var run = GameProcess.Run(dir.Path, window: true, "--autoplay", "--script", script, "--seed", "5", "--data-dir", dir.File("data"), "--verbose");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
 
-        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(state));
-        var prefs = doc.RootElement.GetProperty("prefs").EnumerateArray().ToDictionary(e => e.GetProperty("key").GetString()!, e => e.GetProperty("value").ToString());
-        var points = doc.RootElement.GetProperty("objects").EnumerateArray()
-            .SelectMany(o => o.GetProperty("components").EnumerateArray())
-            .Where(c => c.GetProperty("type").GetString() == "GameController")
-            .Select(c => c.GetProperty("fields").GetProperty("ScoreContainer").GetInt32()).Single();
+        var dump = new StateFile(state);
+        var points = dump.Field("GameController", "GameController", "ScoreContainer").GetInt32();
         // Points come only from bullets hitting blocks: the bot fired and scored (or already cleared a level).
-        Assert.True(points > 0 || int.Parse(prefs.GetValueOrDefault("LevelCounter", "1")) > 1,
-            $"no points after 900 frames: {string.Join(", ", prefs.Select(kv => kv.Key + "=" + kv.Value))}\n{run.Stderr}");
+        Assert.True(points > 0 || (dump.Saved("LevelCounter")?.GetInt32() ?? 1) > 1,
+            $"no points after 900 frames: {dump.SavedEntries}\n{run.Stderr}");
         Assert.Contains("autoplay (greedy-upgrades", run.Stderr);
     }
 }

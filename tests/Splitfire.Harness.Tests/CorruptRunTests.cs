@@ -1,19 +1,20 @@
 using Microsoft.Data.Sqlite;
 using Splitfire.Harness.Corrupt;
 using Splitfire.Runtime.Platform;
+using Splitfire.Testing;
 
 namespace Splitfire.Harness.Tests;
 
 public sealed class CorruptRunTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("splitfire-corrupt-test-").FullName;
+    private readonly TempDir _dir = new("splitfire-corrupt-test-");
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _dir.Dispose();
 
     [Fact]
     public void Three_hundred_damaged_stores_each_open_or_move_aside_and_the_game_plays_on()
     {
-        var report = CorruptRun.Run(new CorruptOptions { Files = 300, Frames = 240, WorkDir = _dir }, TextWriter.Null);
+        var report = CorruptRun.Run(new CorruptOptions { Files = 300, Frames = 240, WorkDir = _dir.Path }, TextWriter.Null);
 
         Assert.True(report.Passed, report.ToString());
         Assert.Equal("300", report["files tried"]);
@@ -32,7 +33,7 @@ public sealed class CorruptRunTests : IDisposable
     [InlineData("warns-nothing", "does not fit its kind and was dropped without a warning naming it")]
     public void The_run_fails_under_each_of_its_plants_naming_what_broke(string plant, string words)
     {
-        var report = CorruptRun.Run(new CorruptOptions { Files = 40, Frames = 30, WorkDir = _dir, Plant = plant }, TextWriter.Null);
+        var report = CorruptRun.Run(new CorruptOptions { Files = 40, Frames = 30, WorkDir = _dir.Path, Plant = plant }, TextWriter.Null);
 
         Assert.False(report.Passed, report.ToString());
         Assert.Contains(report.Failures, f => f.Contains(words, StringComparison.Ordinal));
@@ -50,7 +51,7 @@ public sealed class CorruptRunTests : IDisposable
     [MemberData(nameof(RefusingFiles))]
     public void A_file_that_would_take_no_saves_is_moved_aside_and_the_fresh_store_saves(string damage)
     {
-        var db = Path.Combine(_dir, SqlitePrefFile.FileName);
+        var db = Path.Combine(_dir.Path, SqlitePrefFile.FileName);
         switch (damage)
         {
             case "a prefs table keyed by an integer":
@@ -71,7 +72,7 @@ public sealed class CorruptRunTests : IDisposable
         var damaged = File.ReadAllBytes(db);
         var log = new CapturedLog();
 
-        using (var file = PrefStoreFile.Open(_dir, log.Log, new FixedTime(DateTimeOffset.UnixEpoch)))
+        using (var file = PrefStoreFile.Open(_dir.Path, log.Log, new FixedTime(DateTimeOffset.UnixEpoch)))
         {
             var aside = Assert.Single(file.MovedAside, p => !p.EndsWith("-wal", StringComparison.Ordinal) && !p.EndsWith("-shm", StringComparison.Ordinal));
             Assert.Equal(damaged, File.ReadAllBytes(aside));
@@ -81,7 +82,7 @@ public sealed class CorruptRunTests : IDisposable
             file.Store.Save();
         }
         Assert.DoesNotContain(log.Lines, l => l.Contains("save failed", StringComparison.Ordinal));
-        using var again = PrefStoreFile.Open(_dir, new CapturedLog().Log, TimeProvider.System);
+        using var again = PrefStoreFile.Open(_dir.Path, new CapturedLog().Log, TimeProvider.System);
         Assert.Equal(7, again.Store.GetInt("Score"));
     }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Splitfire.Testing;
 
 namespace Splitfire.Harness.Tests;
 
@@ -11,17 +12,11 @@ public static class HarnessProcess
     public static (int ExitCode, string Output) Run(TimeSpan timeout, params string[] args)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Splitfire.Harness.exe" : "Splitfire.Harness");
-        var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(exe);
         foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start) ?? throw new InvalidOperationException($"cannot start {exe}");
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            return (-1, $"timed out after {timeout.TotalSeconds:0} s\n{stdout.Result}\n{stderr.Result}");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        var run = ChildProcess.Run(start, timeout);
+        return run.TimedOut
+            ? (-1, $"timed out after {timeout.TotalSeconds:0} s\n{run.Stdout}\n{run.Stderr}")
+            : (run.ExitCode, run.Stdout + run.Stderr);
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Splitfire.Runtime.Platform;
+using Splitfire.Testing;
 
 namespace Splitfire.TimeServer.Tests;
 
@@ -43,7 +44,7 @@ public sealed class PublishedServerTests
         Assert.InRange(answer.Time, DateTimeOffset.UtcNow.AddMinutes(-1), DateTimeOffset.UtcNow.AddMinutes(1));
         Assert.Equal(0, await Probe(address));
 
-        Assert.Equal(0, Signal(server.Id, 15));
+        Assert.Equal(0, ChildProcess.Signal(server.Id, 15));
         await server.WaitForExitAsync().WaitAsync(HangGuard);
         Assert.Equal(0, server.ExitCode);
         var rest = await server.StandardOutput.ReadToEndAsync();
@@ -66,9 +67,6 @@ public sealed class PublishedServerTests
         psi.Environment["PATH"] = Directory.CreateTempSubdirectory("splitfire-no-dotnet-").FullName;
         return Process.Start(psi)!;
     }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
-    private static extern int Signal(int pid, int signal);
 }
 
 /// <summary>Runs when .ci/run has published the time server; never skipped in CI.</summary>

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Splitfire.Runtime.Platform;
+using Splitfire.Testing;
 
 namespace Splitfire.TimeServer.Tests;
 
@@ -15,17 +16,7 @@ public sealed class StandaloneServerTests
     {
         var port = FreePort();
         var url = $"http://127.0.0.1:{port}";
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Splitfire.TimeServer.dll"));
-        start.ArgumentList.Add("--urls");
-        start.ArgumentList.Add(url);
-
-        using var server = Process.Start(start)!;
+        using var server = Process.Start(Server(url))!;
         var stderr = server.StandardError.ReadToEndAsync();
         try
         {
@@ -58,7 +49,20 @@ public sealed class StandaloneServerTests
     [InlineData("http://127.0.0.1:99999999999", "port 99999999999 is not between 0 and 65535")]
     [InlineData("https://127.0.0.1:5080", "is not an address like http://127.0.0.1:5080")]
     [InlineData("garbage", "is not an address like")]
-    public async Task An_address_it_cannot_listen_on_is_a_clear_message_and_a_non_zero_exit(string urls, string words)
+    public void An_address_it_cannot_listen_on_is_a_clear_message_and_a_non_zero_exit(string urls, string words)
+    {
+        var run = ChildProcess.Run(Server(urls), HangGuard);
+        Assert.False(run.TimedOut, "the server kept running");
+        var said = run.Stderr + run.Stdout;
+        Assert.NotEqual(0, run.ExitCode);
+        Assert.NotEqual(134, run.ExitCode);
+        Assert.Contains("timeserver: ", said);
+        Assert.Contains(words, said);
+        Assert.DoesNotContain("Unhandled exception", said);
+    }
+
+    /// <summary>The standalone server with <c>--urls</c>, its output redirected.</summary>
+    private static ProcessStartInfo Server(string urls)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -69,23 +73,7 @@ public sealed class StandaloneServerTests
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Splitfire.TimeServer.dll"));
         start.ArgumentList.Add("--urls");
         start.ArgumentList.Add(urls);
-        using var server = Process.Start(start)!;
-        var stdout = server.StandardOutput.ReadToEndAsync();
-        var stderr = server.StandardError.ReadToEndAsync();
-        try
-        {
-            await server.WaitForExitAsync().WaitAsync(HangGuard);
-        }
-        finally
-        {
-            if (!server.HasExited) server.Kill();
-        }
-        var said = await stderr + await stdout;
-        Assert.NotEqual(0, server.ExitCode);
-        Assert.NotEqual(134, server.ExitCode);
-        Assert.Contains("timeserver: ", said);
-        Assert.Contains(words, said);
-        Assert.DoesNotContain("Unhandled exception", said);
+        return start;
     }
 
     private static int FreePort()

@@ -59,7 +59,7 @@ public static class Display
         {
             if (_xvfb is not { HasExited: false } p) return;
             // SIGTERM lets Xvfb remove its lock file and socket; SIGKILL would leave them behind.
-            _ = SendSignal(p.Id, 15);
+            _ = ChildProcess.Signal(p.Id, 15);
             if (!p.WaitForExit(3000)) p.Kill();
         }
         catch (InvalidOperationException)
@@ -67,9 +67,6 @@ public static class Display
             // already gone
         }
     }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
-    private static extern int SendSignal(int pid, int signal);
 
     private static string? FindOnPath(string exe)
     {

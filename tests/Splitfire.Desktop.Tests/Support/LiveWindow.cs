@@ -108,7 +108,7 @@ public sealed class LiveWindow : IDisposable
     /// <summary>Ends the game as a desktop session would (SIGTERM: it saves) and reads the dump it wrote.</summary>
     public StateFile End()
     {
-        GameProcess.Signal(_process.Id, 15);
+        ChildProcess.Signal(_process.Id, 15);
         if (!_process.WaitForExit(30_000)) throw new TimeoutException($"the game did not end after SIGTERM:\n{Stderr}");
         _process.WaitForExit();
         Assert.True(_process.ExitCode == 0, $"exit {_process.ExitCode}\n{Stderr}");
@@ -128,15 +128,12 @@ public sealed class LiveWindow : IDisposable
 
     private static string Xdotool(params string[] args)
     {
-        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo("xdotool");
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = Display.Name;
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        var error = p.StandardError.ReadToEnd();
-        if (!p.WaitForExit(30_000)) { p.Kill(); throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish"); }
-        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({p.ExitCode}): {error}");
-        return output;
+        var run = ChildProcess.RunToEnd(psi, TimeSpan.FromSeconds(30));
+        if (run.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({run.ExitCode}): {run.Stderr}");
+        return run.Stdout;
     }
 
     public void Dispose()

@@ -42,6 +42,9 @@ public sealed class StateFile
         return null;
     }
 
+    /// <summary>Every saved entry as "key=value", for failure messages.</summary>
+    public string SavedEntries => string.Join(", ", _root.GetProperty("prefs").EnumerateArray().Select(e => $"{e.GetProperty("key").GetString()}={e.GetProperty("value")}"));
+
     /// <summary>Live objects with the tag.</summary>
     public int CountTagged(string tag) =>
         _objects.Values.Count(o => o.GetProperty("tag").GetString() == tag && o.GetProperty("activeInHierarchy").GetBoolean());

@@ -1,5 +1,6 @@
 using Splitfire.Game.Core;
 using Splitfire.Runtime.Platform;
+using Splitfire.Testing;
 using Splitfire.TimeServer;
 
 namespace Splitfire.Game.Tests.Economy;
@@ -9,16 +10,10 @@ public class OfflineEarningsServerTests
 {
     private static readonly DateTimeOffset T0 = new(2024, 3, 5, 9, 0, 0, TimeSpan.Zero);
 
-    private sealed class SettableTime(DateTimeOffset now) : TimeProvider
-    {
-        public DateTimeOffset Now = now;
-        public override DateTimeOffset GetUtcNow() => Now.ToUniversalTime();
-    }
-
     [Fact]
     public async Task Collecting_adds_the_offer_and_the_next_load_counts_from_the_new_reference()
     {
-        var clock = new SettableTime(T0.AddMinutes(120));
+        var clock = new FixedTime(T0.AddMinutes(120));
         await using var server = await TimeServerHost.StartAsync(time: clock);
         using var client = new TimeClient(server.BaseAddress);
         var game = OfflineGame.Start(client, p => p.SetString(PrefKeys.LastDate, TimeText.Format(T0)));

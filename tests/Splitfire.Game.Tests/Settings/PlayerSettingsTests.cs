@@ -5,6 +5,7 @@ using Splitfire.Game.Tests.Support;
 using Splitfire.Game.Ui;
 using Splitfire.Runtime.Platform;
 using Splitfire.Runtime.Ui;
+using Splitfire.Testing;
 
 namespace Splitfire.Game.Tests.Settings;
 
@@ -67,56 +68,50 @@ public class PlayerSettingsTests
     [Fact]
     public void Sliders_reduced_motion_and_background_muting_persist_across_a_restart_in_the_store_file()
     {
-        var folder = Directory.CreateTempSubdirectory("splitfire-settings-").FullName;
-        try
+        using var dir = new TempDir("splitfire-settings-");
+        var folder = dir.Path;
+        var log = new DevLog(_ => { });
+        using (var file = PrefStoreFile.Open(folder, log, TimeProvider.System))
         {
-            var log = new DevLog(_ => { });
-            using (var file = PrefStoreFile.Open(folder, log, TimeProvider.System))
-            {
-                var game = new GameHost(prefs: file.Store);
-                game.Host.Click("SettingsButton");
-                // Drag the effects knob to the middle of its track with the pointer.
-                var track = game.Scene.Find("EffectsVolumeTrack")!.GetComponent<UiRect>()!;
-                var scale = game.Scene.Screen.UiScale;
-                var (x, y, w, h) = track.Absolute();
-                game.Host.PointerDown(new Vector2(x + w, y + h / 2) * scale);
-                game.Frames(1);
-                game.Host.PointerMove(new Vector2(x + w / 2, y + h / 2) * scale);
-                game.Frames(2);
-                game.Host.PointerUp();
-                game.Frames(1);
-                // Step the music down four times from the keyboard: down to its row, left onto the slider.
-                var music = Slider(game, "MusicVolumeSlider").GetComponent<UiButton>()!;
-                game.Tap("Tab");
-                for (var i = 0; i < 12 && game.Focused() != "MusicOnButton"; i++) game.Tap("Down");
-                game.Tap("Left");
-                Assert.Same(music, game.Services.Input.Focus.Current);
-                game.Taps("Left", "Left", "Left", "Left");
-                game.Host.Click("ReducedMotionOffButton");
-                game.Host.Click("MuteUnfocusedOnButton");
-                Assert.Equal((0.5f, 0.4f * 0.8f), Output(game));
-            }
-
-            using (var file = PrefStoreFile.Open(folder, log, TimeProvider.System))
-            {
-                var game = new GameHost(prefs: file.Store);
-                game.Host.Click("SettingsButton");
-                Assert.Equal(0.5f, Slider(game, "EffectsVolumeSlider").Value);
-                Assert.Equal(0.8f, Slider(game, "MusicVolumeSlider").Value);
-                Assert.Equal(("50%", "80%"), (Text(game, "EffectsVolumeText"), Text(game, "MusicVolumeText")));
-                Assert.Equal((0.5f, 0.4f * 0.8f), Output(game));
-                Assert.True(PlayerSettings.ReducedMotion(game.Prefs));
-                Assert.False(PlayerSettings.MuteUnfocused(game.Prefs));
-                Assert.Contains(game.Scene.Components.OfType<UiButton>(), b => b.GameObject.Name == "ReducedMotionOnButton" && b.GameObject.ActiveSelf);
-                // Muting in the background is off now: the window going away changes nothing.
-                game.Services.Input.SetKey("Unfocused", true);
-                game.Frames(2);
-                Assert.Equal((0.5f, 0.4f * 0.8f), Output(game));
-            }
+            var game = new GameHost(prefs: file.Store);
+            game.Host.Click("SettingsButton");
+            // Drag the effects knob to the middle of its track with the pointer.
+            var track = game.Scene.Find("EffectsVolumeTrack")!.GetComponent<UiRect>()!;
+            var scale = game.Scene.Screen.UiScale;
+            var (x, y, w, h) = track.Absolute();
+            game.Host.PointerDown(new Vector2(x + w, y + h / 2) * scale);
+            game.Frames(1);
+            game.Host.PointerMove(new Vector2(x + w / 2, y + h / 2) * scale);
+            game.Frames(2);
+            game.Host.PointerUp();
+            game.Frames(1);
+            // Step the music down four times from the keyboard: down to its row, left onto the slider.
+            var music = Slider(game, "MusicVolumeSlider").GetComponent<UiButton>()!;
+            game.Tap("Tab");
+            for (var i = 0; i < 12 && game.Focused() != "MusicOnButton"; i++) game.Tap("Down");
+            game.Tap("Left");
+            Assert.Same(music, game.Services.Input.Focus.Current);
+            game.Taps("Left", "Left", "Left", "Left");
+            game.Host.Click("ReducedMotionOffButton");
+            game.Host.Click("MuteUnfocusedOnButton");
+            Assert.Equal((0.5f, 0.4f * 0.8f), Output(game));
         }
-        finally
+
+        using (var file = PrefStoreFile.Open(folder, log, TimeProvider.System))
         {
-            Directory.Delete(folder, true);
+            var game = new GameHost(prefs: file.Store);
+            game.Host.Click("SettingsButton");
+            Assert.Equal(0.5f, Slider(game, "EffectsVolumeSlider").Value);
+            Assert.Equal(0.8f, Slider(game, "MusicVolumeSlider").Value);
+            Assert.Equal(("50%", "80%"), (Text(game, "EffectsVolumeText"), Text(game, "MusicVolumeText")));
+            Assert.Equal((0.5f, 0.4f * 0.8f), Output(game));
+            Assert.True(PlayerSettings.ReducedMotion(game.Prefs));
+            Assert.False(PlayerSettings.MuteUnfocused(game.Prefs));
+            Assert.Contains(game.Scene.Components.OfType<UiButton>(), b => b.GameObject.Name == "ReducedMotionOnButton" && b.GameObject.ActiveSelf);
+            // Muting in the background is off now: the window going away changes nothing.
+            game.Services.Input.SetKey("Unfocused", true);
+            game.Frames(2);
+            Assert.Equal((0.5f, 0.4f * 0.8f), Output(game));
         }
     }
 

@@ -7,6 +7,7 @@ using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Hosting;
 using Splitfire.Runtime.Hosting.Automation;
 using Splitfire.Runtime.Physics;
+using Splitfire.Testing;
 
 namespace Splitfire.Runtime.Tests.Automation;
 
@@ -163,14 +164,10 @@ public class DumpFieldsTests
     public void A_dump_step_with_a_filter_writes_only_those_objects()
     {
         var host = Host();
-        var dir = Directory.CreateTempSubdirectory("splitfire-dump-").FullName;
-        try
-        {
-            var path = Path.Combine(dir, "with space.json");
-            AutomationScene.Run(host, $"frames 1\ndump \"{path}\" Canvas/MenuPanel/OkButton");
-            var dump = JsonDocument.Parse(File.ReadAllBytes(path)).RootElement;
-            Assert.Equal(2, dump.GetProperty("objects").GetArrayLength());
-        }
-        finally { Directory.Delete(dir, true); }
+        using var dir = new TempDir("splitfire-dump-");
+        var path = dir.File("with space.json");
+        AutomationScene.Run(host, $"frames 1\ndump \"{path}\" Canvas/MenuPanel/OkButton");
+        var dump = JsonDocument.Parse(File.ReadAllBytes(path)).RootElement;
+        Assert.Equal(2, dump.GetProperty("objects").GetArrayLength());
     }
 }

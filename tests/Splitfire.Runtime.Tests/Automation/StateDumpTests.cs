@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Splitfire.Runtime.Hosting.Automation;
+using Splitfire.Testing;
 
 namespace Splitfire.Runtime.Tests.Automation;
 
@@ -81,22 +82,15 @@ public class StateDumpTests
     [Fact]
     public void Dump_step_writes_the_file_and_reports_a_bad_path_with_its_line()
     {
-        var dir = Directory.CreateTempSubdirectory("splitfire-dump-");
-        try
-        {
-            var host = AutomationScene.Host();
-            var path = Path.Combine(dir.FullName, "sub", "state.json");
-            AutomationScene.Run(host, $"frames 2\ndump {path}");
-            Assert.Equal(2, JsonDocument.Parse(File.ReadAllBytes(path)).RootElement.GetProperty("frame").GetInt64());
+        using var dir = new TempDir("splitfire-dump-");
+        var host = AutomationScene.Host();
+        var path = Path.Combine(dir.Path, "sub", "state.json");
+        AutomationScene.Run(host, $"frames 2\ndump {path}");
+        Assert.Equal(2, JsonDocument.Parse(File.ReadAllBytes(path)).RootElement.GetProperty("frame").GetInt64());
 
-            File.WriteAllText(Path.Combine(dir.FullName, "file"), "");
-            var ex = Assert.Throws<ScriptException>(() => AutomationScene.Run(host, $"dump {Path.Combine(dir.FullName, "file", "x.json")}"));
-            Assert.Equal(1, ex.Line);
-            Assert.Contains("cannot write the dump", ex.Message);
-        }
-        finally
-        {
-            dir.Delete(true);
-        }
+        File.WriteAllText(Path.Combine(dir.Path, "file"), "");
+        var ex = Assert.Throws<ScriptException>(() => AutomationScene.Run(host, $"dump {Path.Combine(dir.Path, "file", "x.json")}"));
+        Assert.Equal(1, ex.Line);
+        Assert.Contains("cannot write the dump", ex.Message);
     }
 }

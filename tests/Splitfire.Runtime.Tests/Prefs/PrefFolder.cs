@@ -1,20 +1,16 @@
 using Microsoft.Data.Sqlite;
 using Splitfire.Runtime.Platform;
+using Splitfire.Testing;
 
 namespace Splitfire.Runtime.Tests.Prefs;
-
-/// <summary>A time that stands still, so moved-aside files have names a test can know.</summary>
-internal sealed class FixedTime(DateTimeOffset now) : TimeProvider
-{
-    public static readonly DateTimeOffset Moment = new(2031, 5, 6, 7, 8, 9, TimeSpan.Zero);
-    public const string Stamp = "20310506T070809Z";
-
-    public override DateTimeOffset GetUtcNow() => now;
-}
 
 /// <summary>A data folder of its own under the temp folder, deleted afterwards, with the log it was opened with.</summary>
 internal sealed class PrefFolder : IDisposable
 {
+    /// <summary>The moment the folder's store is opened at, so moved-aside files have names a test can know.</summary>
+    public static readonly DateTimeOffset Moment = new(2031, 5, 6, 7, 8, 9, TimeSpan.Zero);
+    public const string Stamp = "20310506T070809Z";
+
     public PrefFolder()
     {
         Path = Directory.CreateTempSubdirectory("splitfire-prefs-").FullName;
@@ -23,13 +19,13 @@ internal sealed class PrefFolder : IDisposable
 
     public string Path { get; }
     public string DbPath => System.IO.Path.Combine(Path, SqlitePrefFile.FileName);
-    public string AsidePath => DbPath + ".corrupt-" + FixedTime.Stamp;
+    public string AsidePath => DbPath + ".corrupt-" + Stamp;
 
     /// <summary>Every log line, with its level as written ("[warn] …").</summary>
     public List<string> Lines { get; } = new();
     public DevLog Log { get; }
 
-    public PrefStoreFile Open() => PrefStoreFile.Open(Path, Log, new FixedTime(FixedTime.Moment));
+    public PrefStoreFile Open() => PrefStoreFile.Open(Path, Log, new FixedTime(Moment));
 
     public IEnumerable<string> LinesAt(string level) => Lines.Where(l => l.StartsWith($"[{level}]", StringComparison.Ordinal));
 
@@ -92,7 +88,7 @@ internal static class RawDb
     /// <summary>A closed store file holding the given rows, made by the game's own code.</summary>
     public static void MakeStore(string folder, Action<PrefStore> fill)
     {
-        using var f = PrefStoreFile.Open(folder, new DevLog(_ => { }), new FixedTime(FixedTime.Moment));
+        using var f = PrefStoreFile.Open(folder, new DevLog(_ => { }), new FixedTime(PrefFolder.Moment));
         fill(f.Store);
         f.Store.Save();
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Splitfire.Runtime.Platform;
+using Splitfire.Testing;
 
 namespace Splitfire.Runtime.Tests.Prefs;
 
@@ -33,7 +34,7 @@ public sealed class PrefStoreFileRefusalTests : IDisposable
 
         // The same folder written another way is still the same folder.
         var ex = Assert.Throws<PrefStoreUnavailableException>(() =>
-            PrefStoreFile.Open(_folder.Path + "/./", _folder.Log, new FixedTime(FixedTime.Moment)));
+            PrefStoreFile.Open(_folder.Path + "/./", _folder.Log, new FixedTime(PrefFolder.Moment)));
 
         Assert.Equal(PrefStoreProblem.InUse, ex.Problem);
         Assert.Contains("already running", ex.Message);
@@ -121,7 +122,7 @@ public sealed class PrefStoreFileRefusalTests : IDisposable
         if (how == "a folder where the store file should be") Directory.CreateDirectory(_folder.DbPath);
 
         var ex = Assert.Throws<PrefStoreUnavailableException>(() =>
-            PrefStoreFile.Open(folder, _folder.Log, new FixedTime(FixedTime.Moment)));
+            PrefStoreFile.Open(folder, _folder.Log, new FixedTime(PrefFolder.Moment)));
 
         Assert.Equal(PrefStoreProblem.FolderUnusable, ex.Problem);
         Assert.Contains(folder.Trim(), ex.Message);

@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
 using Splitfire.Runtime.Platform;
+using Splitfire.Testing;
 
 namespace Splitfire.Runtime.Tests.Prefs;
 
@@ -103,7 +104,7 @@ public sealed class PrefStoreFileTests : IDisposable
             }
 
             Assert.Equal("ok", RawDb.IntegrityCheck(Path.Combine(crashCopy, SqlitePrefFile.FileName)));
-            using var after = PrefStoreFile.Open(crashCopy, _folder.Log, new FixedTime(FixedTime.Moment));
+            using var after = PrefStoreFile.Open(crashCopy, _folder.Log, new FixedTime(PrefFolder.Moment));
             Assert.Empty(after.MovedAside);
             Assert.Equal(10, after.Store.GetInt("Score"));
             Assert.Equal(3, after.Store.GetInt("LevelCounter"));
@@ -179,7 +180,7 @@ public sealed class PrefStoreFileTests : IDisposable
                     (long)RawDb.Scalar(_folder.DbPath, "SELECT value FROM prefs WHERE key = 'Score'")!));
         }, LogLevel.Debug);
 
-        using (var f = PrefStoreFile.Open(_folder.Path, log, new FixedTime(FixedTime.Moment)))
+        using (var f = PrefStoreFile.Open(_folder.Path, log, new FixedTime(PrefFolder.Moment)))
         {
             f.Store.DescribeCommit = s => $"Score={s.GetInt("Score")}";
             f.Store.SetInt("Score", 340);
@@ -196,7 +197,7 @@ public sealed class PrefStoreFileTests : IDisposable
     public void WithoutADescriberTheCommitLinesCarryOnlyTheirNumber()
     {
         var lines = new List<string>();
-        using (var f = PrefStoreFile.Open(_folder.Path, new DevLog(lines.Add, LogLevel.Debug), new FixedTime(FixedTime.Moment)))
+        using (var f = PrefStoreFile.Open(_folder.Path, new DevLog(lines.Add, LogLevel.Debug), new FixedTime(PrefFolder.Moment)))
             f.Store.SetInt("Score", 5);
         Assert.Equal(["[debug] prefs: committing 1", "[debug] prefs: commit 1"], lines.Where(l => l.Contains("prefs: commit")).ToList());
     }
@@ -268,11 +269,11 @@ public sealed class PrefStoreFileTests : IDisposable
             var log = Path.Combine(crashed, SqlitePrefFile.FileName + "-wal");
             var logBytes = File.ReadAllBytes(log);
 
-            using var f = PrefStoreFile.Open(crashed, _folder.Log, new FixedTime(FixedTime.Moment));
+            using var f = PrefStoreFile.Open(crashed, _folder.Log, new FixedTime(PrefFolder.Moment));
             Assert.Equal(500, f.Store.GetInt("Score"));
-            var aside = Path.Combine(crashed, SqlitePrefFile.FileName + ".corrupt-" + FixedTime.Stamp + "-wal");
+            var aside = Path.Combine(crashed, SqlitePrefFile.FileName + ".corrupt-" + PrefFolder.Stamp + "-wal");
             Assert.Contains(aside, f.MovedAside);
-            Assert.DoesNotContain(Path.Combine(crashed, SqlitePrefFile.FileName + ".corrupt-" + FixedTime.Stamp), f.MovedAside);
+            Assert.DoesNotContain(Path.Combine(crashed, SqlitePrefFile.FileName + ".corrupt-" + PrefFolder.Stamp), f.MovedAside);
             Assert.Equal(logBytes, File.ReadAllBytes(aside));
             Assert.Contains(_folder.LinesAt("error"), l => l.Contains(aside, StringComparison.Ordinal));
         }

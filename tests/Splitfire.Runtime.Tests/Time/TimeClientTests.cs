@@ -186,7 +186,7 @@ public sealed class TimeClientTests
     public async Task The_general_parser_reads_with_the_clients_culture_in_the_clocks_zone()
     {
         await using var server = await ScriptedServer.AnsweringAsync("29.02.2024 23:59:59");
-        var clock = new FixedClock(GoodInstant, FixedClock.PlusTwo);
+        var clock = new FixedTime(GoodInstant, TimeTextTests.PlusTwo);
         using var client = new TimeClient(server.BaseAddress, Limit, clock, CultureInfo.GetCultureInfo("de-DE"));
 
         var answer = await client.GetTimeAsync().WaitAsync(HangGuard);

@@ -1,12 +1,16 @@
 using System.Globalization;
 using Splitfire.Runtime.Platform;
+using Splitfire.Testing;
 
 namespace Splitfire.Runtime.Tests.Time;
 
 public sealed class TimeTextTests
 {
     // The device's clock: 23:30 UTC on 10 May, which is already 11 May at +02:00.
-    private static readonly FixedClock Clock = new(new DateTimeOffset(2024, 5, 10, 23, 30, 0, TimeSpan.Zero), FixedClock.PlusTwo);
+    /// <summary>A zone two hours ahead of UTC, the machine's own whatever it is.</summary>
+    public static readonly TimeZoneInfo PlusTwo = TimeZoneInfo.CreateCustomTimeZone("Test+02", TimeSpan.FromHours(2), "Test+02", "Test+02");
+
+    private static readonly FixedTime Clock = new(new DateTimeOffset(2024, 5, 10, 23, 30, 0, TimeSpan.Zero), PlusTwo);
 
     // text | culture of the general parser | the moment it must read as (round-trip form), or null when it is no time
     public static TheoryData<string?, string, string?> Texts => new()

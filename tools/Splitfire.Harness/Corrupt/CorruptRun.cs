@@ -3,6 +3,7 @@ using Microsoft.Data.Sqlite;
 using Splitfire.Game.Autoplay;
 using Splitfire.Game.Core;
 using Splitfire.Runtime.Platform;
+using Splitfire.Testing;
 
 namespace Splitfire.Harness.Corrupt;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Splitfire.Harness.Crash;
+using Splitfire.Testing;
 
 namespace Splitfire.Harness.Determinism;
 
@@ -200,27 +201,17 @@ public static class DeterminismRun
     private static Dictionary<string, byte[]>? Launch(string game, DeterminismOptions o, string dir, RunReport report, string[] args)
     {
         Directory.CreateDirectory(dir);
-        var start = new ProcessStartInfo(game)
-        {
-            WorkingDirectory = dir,
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
+        var start = new ProcessStartInfo(game) { WorkingDirectory = dir };
         foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(o.RunTimeout))
+        var run = ChildProcess.Run(start, o.RunTimeout);
+        if (run.TimedOut)
         {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
             lock (report) report.Fail($"{dir}: the game did not finish within {o.RunTimeout.TotalSeconds:0} s");
             return null;
         }
-        if (p.ExitCode != 0)
+        if (run.ExitCode != 0)
         {
-            lock (report) report.Fail($"{dir}: the game exited {p.ExitCode}: {(stdout.Result + stderr.Result).Trim()}");
+            lock (report) report.Fail($"{dir}: the game exited {run.ExitCode}: {(run.Stdout + run.Stderr).Trim()}");
             return null;
         }
         return Directory.GetFiles(dir, "*.json").ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes, StringComparer.Ordinal);

@@ -4,6 +4,7 @@ using Splitfire.Game.Core;
 using Splitfire.Runtime.Platform;
 using Splitfire.Runtime.Platform.Ads;
 using Splitfire.TimeServer;
+using Splitfire.Testing;
 
 namespace Splitfire.Harness.Soak;
 
