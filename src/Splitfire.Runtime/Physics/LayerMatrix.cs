@@ -24,5 +24,13 @@ public sealed class LayerMatrix
         }
     }
 
+    /// <summary>Turns every pair with this layer off.</summary>
+    public void Isolate(int layer)
+    {
+        for (var i = 0; i < _collidesWith.Length; i++) SetCollision(layer, i, false);
+    }
+
+    public bool Collides(int a, int b) => (_collidesWith[a] & (1u << b)) != 0;
+
     internal uint MaskFor(int layer) => _collidesWith[layer];
 }

@@ -123,6 +123,13 @@ public sealed class Rigidbody2D : Component
         PendingTorque = 0;
     }
 
+    internal void RememberState()
+    {
+        if (Body is not { } b) return;
+        _velocity = new Vector2(b.LinearVelocity.X, b.LinearVelocity.Y);
+        _angularVelocity = b.AngularVelocity * (180f / MathF.PI);
+    }
+
     internal void RestoreState()
     {
         if (Body is not { } b) return;
