@@ -102,6 +102,20 @@ public static class PanelIcons
         .Path(0.12f, W, new Vector2(-0.28f, 0.0f), new Vector2(-0.08f, -0.2f), new Vector2(0.3f, 0.22f))
         .ToSprite("iconCheck", 128));
 
+    /// <summary>The shops' arrows and the close control of a card, thick strokes like the tick.</summary>
+    private static readonly Lazy<Sprite> ArrowLeftIcon = new(() => new Drawing(1f, 1f)
+        .Path(0.12f, W, new Vector2(0.1f, 0.28f), new Vector2(-0.16f, 0), new Vector2(0.1f, -0.28f))
+        .ToSprite("iconArrowLeft", 128));
+
+    private static readonly Lazy<Sprite> ArrowRightIcon = new(() => new Drawing(1f, 1f)
+        .Path(0.12f, W, new Vector2(-0.1f, 0.28f), new Vector2(0.16f, 0), new Vector2(-0.1f, -0.28f))
+        .ToSprite("iconArrowRight", 128));
+
+    private static readonly Lazy<Sprite> CloseIcon = new(() => new Drawing(1f, 1f)
+        .Line(-0.26f, -0.26f, 0.26f, 0.26f, 0.12f, W)
+        .Line(-0.26f, 0.26f, 0.26f, -0.26f, 0.12f, W)
+        .ToSprite("iconClose", 128));
+
     /// <summary>A pointer (a triangle, tip down) of the given width to height: a card's pointer at what it belongs to.</summary>
     public static Sprite Pointer(float aspect) => new("icon-pointer", aspect, 1f, new Shape[]
     {
@@ -171,8 +185,11 @@ public static class PanelIcons
     public static Sprite Skin => SkinIcon.Value;
     public static Sprite ArrowDown => ArrowDownIcon.Value;
     public static Sprite Check => CheckIcon.Value;
+    public static Sprite ArrowLeft => ArrowLeftIcon.Value;
+    public static Sprite ArrowRight => ArrowRightIcon.Value;
+    public static Sprite Close => CloseIcon.Value;
 
     /// <summary>Every icon of a fixed shape (the pointers are made to their cards' proportions), for warming up and previews.</summary>
     public static IEnumerable<Sprite> All =>
-        [Gear, Sound, Music, Vibrate, Pause, Play, Home, Star, Cannon, Skin, ArrowDown, Power, Calm, Away, Check];
+        [Gear, Sound, Music, Vibrate, Pause, Play, Home, Star, Cannon, Skin, ArrowDown, Power, Calm, Away, Check, ArrowLeft, ArrowRight, Close];
 }

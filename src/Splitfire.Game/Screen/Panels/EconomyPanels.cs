@@ -140,7 +140,7 @@ public static class EconomyPanels
         var coins = Box(scene, name + "CoinBar", card, 60, 160, 380, 90, Color.Hex("#edf2f4"), 45);
         CoinIcon(scene, coins, 16, 15, 60);
         shop.CoinText = Text(scene, coinTextName, coins, 80, 0, 280, 90, "0", 52, Ink, TextAlign.Right);
-        Button(scene, "Close" + name + "Button", card, 790, 30, 90, 90, "", Muted, close, icon: GameArt.Icon(UiIcon.Close));
+        Button(scene, "Close" + name + "Button", card, 790, 30, 90, 90, "", Muted, close, icon: PanelIcons.Close);
 
         var frame = Box(scene, name + "Frame", card, 170, 280, 560, 720, Color.Hex("#edf2f4"), 40);
         for (var i = 0; i < previews.Count; i++)
@@ -155,8 +155,8 @@ public static class EconomyPanels
         shop.InUseBadge = Box(scene, name + "InUseBadge", frame, 560 - 104, 24, 80, 80, Good, 40);
         Icon(scene, name + "InUseTick", shop.InUseBadge, 14, 14, 52, 52, PanelIcons.Check, Color.White);
         shop.InUseBadge.SetActive(false);
-        shop.LeftArrow = Button(scene, "Left" + items + "Button", card, 30, 580, 120, 120, "", Ink, left, icon: GameArt.Icon(UiIcon.ArrowLeft)).GetComponent<UiRect>()!;
-        shop.RightArrow = Button(scene, "Right" + items + "Button", card, 750, 580, 120, 120, "", Ink, right, icon: GameArt.Icon(UiIcon.ArrowRight)).GetComponent<UiRect>()!;
+        shop.LeftArrow = Button(scene, "Left" + items + "Button", card, 30, 580, 120, 120, "", Ink, left, icon: PanelIcons.ArrowLeft).GetComponent<UiRect>()!;
+        shop.RightArrow = Button(scene, "Right" + items + "Button", card, 750, 580, 120, 120, "", Ink, right, icon: PanelIcons.ArrowRight).GetComponent<UiRect>()!;
         shop.Counter = Text(scene, "counter" + item + "Text", card, 0, 1020, 900, 90, "1 of 6", 60, Ink);
 
         var buyButton = Button(scene, "Buy" + item + "Button", card, 250, 1140, 400, 150, "", Accent, buy);
