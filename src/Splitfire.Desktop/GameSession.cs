@@ -38,6 +38,9 @@ public sealed class GameSession
     /// <summary>Records this run, when it is recorded (<c>--record</c>, or a windowed run's own recording).</summary>
     public InputRecorder? Recorder { get; private set; }
 
+    /// <summary>The file this run is recorded into, once its recording has begun (it stays set after the recording is finished); null while the run is not recorded.</summary>
+    public string? RecordingFile { get; private set; }
+
     /// <summary>Where windowed runs keep their own recordings (the newest <see cref="KeptRecordings"/>); null for none.</summary>
     public string? RecordingsFolder { get; init; }
 
@@ -168,6 +171,7 @@ public sealed class GameSession
                     Prefs = _startPrefs,
                     HostKeys = HostKeys,
                 });
+                RecordingFile = Path.GetFullPath(path);
                 device = new RecordedDevice(device, Recorder);
                 if (TimeClient is { } real) time = recordedTime = new RecordedTimeClient(real, Recorder);
             }

@@ -118,6 +118,8 @@ public static class Program
                 RecordingsFolder = options.Headless ? null : Path.Combine(store.Folder, RecordingsFolderName),
             };
             session.StartTimeClient(window: !options.Headless);
+            // A report names the run's recording, so the fault can be replayed.
+            CrashReport.RecordingPath = () => session.RecordingFile;
             try
             {
                 exit = options.Headless
@@ -132,6 +134,8 @@ public static class Program
                 // Nothing contained this fault: the saved state is still saved on the way out (the
                 // using blocks), and the player gets a report to send.
                 log.Error($"the game stopped on an error: {ex}");
+                // The recording up to the fault is complete on disk before a report points to it.
+                session.FinishRecording();
                 var report = CrashReport.Write(logsFolder, ex, args, DateTimeOffset.Now);
                 Console.Error.WriteLine(report is null
                     ? "splitfire: stopped on an error (no report could be written)"
@@ -142,6 +146,7 @@ public static class Program
             {
                 if (session.TimeClient is { } time) time.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
                 AppDomain.CurrentDomain.UnhandledException -= onFault;
+                CrashReport.RecordingPath = null;
             }
         }
 

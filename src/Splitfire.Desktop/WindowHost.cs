@@ -121,6 +121,8 @@ public sealed class WindowHost
 
         var exit = ExitCodes.Ok;
         long frames = 0;
+        var presented = System.Diagnostics.Stopwatch.StartNew();
+        (Letterbox, int, int, Vector2, bool) lastShown = default;
         try
         {
             while (!_signals.Requested && !loop.QuitRequested && !Raylib.WindowShouldClose() && replayer?.IsFinished(loop) != true)
@@ -138,7 +140,8 @@ public sealed class WindowHost
                 }
 
                 // A replay gives each frame the time it lasted in the recorded run, and its own input.
-                var dt = replayer?.SecondsFor(loop) ?? (o.FixedStep ? 1.0 / 60.0 : Raylib.GetFrameTime());
+                var realSeconds = pacing?.FrameSeconds() ?? 1.0 / 60.0;
+                var dt = replayer?.SecondsFor(loop) ?? realSeconds;
                 var scripted = replayer is not null;
                 if (runner is { IsFinished: false })
                 {
@@ -161,11 +164,34 @@ public sealed class WindowHost
                 loop.Frame(dt);
                 adWorker.Advance(dt);
                 raylibAudio?.Update(dt);
-                renderer.Backdrop.Place(fit, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                renderer.Draw(loop.Scene, target);
-                Present(target, fit, device, renderer.Backdrop);
+                var (windowWidth, windowHeight) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                renderer.Backdrop.Place(fit, windowWidth, windowHeight);
+                if (pacing is null)
+                {
+                    // Automation runs draw every frame, as they always have.
+                    renderer.Draw(loop.Scene, target);
+                    Present(target, fit, device, renderer.Backdrop);
+                }
+                else
+                {
+                    // A frame that would draw what is on screen already is left out; the window
+                    // still reads its events every frame, so nothing waits for a drawn frame.
+                    var drew = renderer.DrawIfChanged(loop.Scene, target);
+                    pacing.Update();
+                    // The wait comes before the events are read (swapping reads them), as raylib's
+                    // own cap has it: the next frame starts on input as fresh as it can be, and the
+                    // pointer's entering the window is known before a click that came with it.
+                    pacing.Wait();
+                    var shown = (fit, windowWidth, windowHeight, Jolt(fit, device), pacing.Focused);
+                    if (drew || shown != lastShown || presented.Elapsed.TotalSeconds >= StillRefreshSeconds)
+                    {
+                        Present(target, fit, device, renderer.Backdrop);
+                        lastShown = shown;
+                        presented.Restart();
+                    }
+                    else Raylib.PollInputEvents();
+                }
                 icon.ApplyWhenReady();
-                pacing?.Update();
                 frames++;
                 if (frames == o.FaultAfterFrames) throw new InvalidOperationException($"a fault raised on purpose after {frames} frames (--fault-after-frames)");
                 StuckScreen.At(loop, frames, o.StuckAfterFrames);
@@ -224,16 +250,29 @@ public sealed class WindowHost
         if (o.Verbose) Console.Error.WriteLine($"  {what}: {_sinceStart.Elapsed.TotalSeconds:0.000} s");
     }
 
-    private static void Present(RenderTexture2D target, Letterbox fit, DesktopDevice device, LetterboxBackdrop backdrop, string? windowShot = null)
+    /// <summary>
+    /// A screen that stands still is still shown again this often, in case the window system
+    /// lost what was on it (a desktop without a compositor repaints uncovered windows itself).
+    /// </summary>
+    private const double StillRefreshSeconds = 0.25;
+
+    /// <summary>The vibration jolt's offset of the view in window pixels, rounded as drawn.</summary>
+    private static Vector2 Jolt(Letterbox fit, DesktopDevice device)
     {
         var jolt = device.JoltOffset() * fit.Height;
+        return new Vector2(MathF.Round(jolt.X), MathF.Round(jolt.Y));
+    }
+
+    private static void Present(RenderTexture2D target, Letterbox fit, DesktopDevice device, LetterboxBackdrop backdrop, string? windowShot = null)
+    {
+        var jolt = Jolt(fit, device);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         backdrop.Draw();
         var w = target.Texture.Width;
         var h = target.Texture.Height;
         // Render textures are stored upside down: a negative source height flips them back.
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(fit.X + MathF.Round(jolt.X), fit.Y + MathF.Round(jolt.Y), w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(fit.X + jolt.X, fit.Y + jolt.Y, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
         if (windowShot is not null)
         {
             Rlgl.DrawRenderBatchActive();

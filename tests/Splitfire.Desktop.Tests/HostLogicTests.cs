@@ -33,6 +33,17 @@ public class HostLogicTests
         Assert.InRange(FramePacing.BackgroundRate, 1, 10);
     }
 
+    // previous start, now, period → next start (seconds of the pacing clock)
+    [Theory]
+    [InlineData(1.0, 1.004, 0.0625, 1.0625)] // early in the frame: a period after the last start
+    [InlineData(1.0, 1.0625, 0.0625, 1.0625)]
+    [InlineData(1.0, 1.5, 0.0625, 1.5)] // a frame that ran late starts at once, with no rush of quick ones after it
+    [InlineData(0.0, 3.2, 0.2, 3.2)] // the first frame waits for nothing
+    public void The_next_frame_starts_a_period_after_the_last_or_now_when_that_has_passed(double previous, double now, double period, double next)
+    {
+        Assert.Equal(next, FramePacing.NextStart(previous, now, period), 9);
+    }
+
     // --time-server, the build's address, a window? → the server asked, a server inside the game, a warning
     [Theory]
     [InlineData("http://opt:1/", "https://build/", true, "http://opt:1/", false, false)]

@@ -83,6 +83,34 @@ public class RunLogTests
         Assert.DoesNotContain("options:", crashed.Stderr);
     }
 
+    [Fact]
+    public void A_report_names_the_recording_of_the_run_and_that_recording_replays_up_to_the_fault()
+    {
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        var recording = dir.File("run.sfrec");
+        var crashed = GameProcess.Run(dir.Path, window: false, "--headless", "--frames", "100", "--fault-after-frames", "20", "--seed", "3", "--data-dir", data, "--record", recording);
+        Assert.Equal(ExitCodes.Crash, crashed.ExitCode);
+        var report = Assert.Single(Directory.GetFiles(Path.Combine(data, "logs"), "crash-*.txt"));
+        Assert.Contains($"recording: {recording}{Environment.NewLine}", File.ReadAllText(report));
+
+        var replayed = GameProcess.Run(dir.Path, window: false, "--headless", "--replay", recording, "--verbose");
+        Assert.True(replayed.ExitCode == 0, replayed.Stderr);
+        Assert.Contains("headless: 20 frames", replayed.Stderr);
+    }
+
+    [WindowFact]
+    public void A_windowed_run_that_stops_on_an_error_names_its_own_kept_recording()
+    {
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        var crashed = GameProcess.Run(dir.Path, window: true, "--frames", "100", "--fault-after-frames", "20", "--seed", "3", "--data-dir", data);
+        Assert.Equal(ExitCodes.Crash, crashed.ExitCode);
+        var report = Assert.Single(Directory.GetFiles(Path.Combine(data, "logs"), "crash-*.txt"));
+        var kept = Assert.Single(Directory.GetFiles(Path.Combine(data, Program.RecordingsFolderName)));
+        Assert.Contains($"recording: {kept}{Environment.NewLine}", File.ReadAllText(report));
+    }
+
     // option as given | as a report shows it
     public static TheoryData<string, string> HostileOptions => new()
     {

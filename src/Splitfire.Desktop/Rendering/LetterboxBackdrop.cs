@@ -71,12 +71,17 @@ public sealed unsafe class LetterboxBackdrop : IDisposable
     private Letterbox _fit;
     private int _windowWidth, _windowHeight;
 
+    /// <summary>Where the view lies in the window, as <see cref="Place"/> last set it.</summary>
+    public Letterbox Fit => _fit;
+    public int WindowWidth => _windowWidth;
+    public int WindowHeight => _windowHeight;
+
     /// <summary>Whether the bars are filled this frame: set by <see cref="Place"/> when the window has bars; no work is done without them.</summary>
     public bool Wanted { get; set; }
 
     /// <summary>
-    /// What the interface laid over the whole view last frame (a dialog's dimming, a full-screen
-    /// advert), premultiplied: the bars take it on too, so a dimmed view never sits between bright bars.
+    /// What the interface lays over the whole view (a dialog's dimming, a full-screen advert),
+    /// premultiplied: the bars take it on too, so a dimmed view never sits between bright bars.
     /// </summary>
     public Vector4 Veil { get; set; }
 

@@ -11,13 +11,18 @@ namespace Splitfire.Desktop.Rendering;
 /// Draws what the scene holds, reading it only: world sprites and texts through the camera,
 /// in <see cref="WorldDrawOrder"/>, then the interface in tree order (overlay roots, such as
 /// the house adverts, last), then the host's overlay. Inactive objects and their
-/// children are not drawn.
+/// children are not drawn. A frame is recorded first (<see cref="DrawList"/>) and then drawn,
+/// so a window can leave out frames that would draw exactly what is on screen already.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
     private readonly WorldDrawOrder _order = new();
     private readonly SpriteTextures _textures = new();
     private readonly UiPainter _painter;
+    private readonly DrawListPlayer _player = new();
+    private DrawList _recorded = new();
+    private DrawList _drawn = new();
+    private bool _anyDrawn;
 
     public SceneRenderer(Fonts fonts) => _painter = new UiPainter(fonts);
 
@@ -54,26 +59,50 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draws the scene into the render texture, which has the viewport's size.</summary>
     public void Draw(Scene scene, RenderTexture2D target)
     {
+        Record(scene, target);
+        Play(target);
+    }
+
+    /// <summary>
+    /// Draws the scene into the render texture unless the frame would be exactly the one drawn
+    /// last (same calls, same render texture, same bars): then the texture already holds it.
+    /// Returns whether it drew.
+    /// </summary>
+    public bool DrawIfChanged(Scene scene, RenderTexture2D target)
+    {
+        Record(scene, target);
+        if (_anyDrawn && _recorded.SameAs(_drawn)) return false;
+        Play(target);
+        return true;
+    }
+
+    private void Play(RenderTexture2D target)
+    {
+        Backdrop.Veil = _recorded.Backdrop.Veil;
+        _player.Play(_recorded, target, Backdrop);
+        (_drawn, _recorded) = (_recorded, _drawn);
+        _anyDrawn = true;
+    }
+
+    private void Record(Scene scene, RenderTexture2D target)
+    {
         _textures.Upload();
         var screen = scene.Screen;
         var cam = scene.MainCamera is { IsDestroyed: false } c ? c : null;
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(UiPainter.ToRaylib(cam?.Background.WithAlpha(1) ?? GColor.Black));
-        _painter.BeginFrame(target.Texture.Width, target.Texture.Height, screen.UiScale);
+        _recorded.Begin(target.Id, target.Texture.Width, target.Texture.Height);
+        _painter.BeginFrame(_recorded, UiPainter.ToRaylib(cam?.Background.WithAlpha(1) ?? GColor.Black), target.Texture.Width, target.Texture.Height, screen.UiScale);
         _sceneryTaken = !Backdrop.Wanted;
-        if (cam is not null && cam.GameObject.ActiveInHierarchy) DrawWorld(scene, cam, screen, target);
-        TakeScenery(target, screen);
+        if (cam is not null && cam.GameObject.ActiveInHierarchy) DrawWorld(scene, cam, screen);
+        TakeScenery();
         var focus = scene.Input.Focus;
         _focused = focus.Visible ? focus.Current : null;
         _veil = Vector4.Zero;
         foreach (var root in scene.Roots) DrawUi(root, Tint.None);
-        Backdrop.Veil = _veil;
         Overlay?.Invoke(_painter);
         DrawImmediateLabels(scene);
-        _painter.SetBlend(false);
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+        _painter.EndFrame();
+        // The bars take on what the interface lays over the whole view this frame.
+        _recorded.Backdrop = (Backdrop.Wanted, Backdrop.Fit, Backdrop.WindowWidth, Backdrop.WindowHeight, _veil);
     }
 
     private bool _sceneryTaken;
@@ -82,19 +111,14 @@ public sealed class SceneRenderer : IDisposable
     /// The bars beside the view show the scenery alone (sky, decorations, ground), blurred: it is
     /// taken from the view once it is drawn, before anything that moves in front of it.
     /// </summary>
-    private void TakeScenery(RenderTexture2D target, ScreenInfo screen)
+    private void TakeScenery()
     {
         if (_sceneryTaken) return;
         _sceneryTaken = true;
-        _painter.SetBlend(false);
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndTextureMode();
-        Backdrop.Capture(target);
-        Raylib.BeginTextureMode(target);
-        _painter.BeginFrame(target.Texture.Width, target.Texture.Height, screen.UiScale);
+        _painter.EndScenery();
     }
 
-    private void DrawWorld(Scene scene, Camera cam, ScreenInfo screen, RenderTexture2D target)
+    private void DrawWorld(Scene scene, Camera cam, ScreenInfo screen)
     {
         var ppu = screen.Height / (cam.OrthographicSize * 2f);
         var camPos = cam.Transform.Position;
@@ -102,7 +126,7 @@ public sealed class SceneRenderer : IDisposable
         var drawables = _order.Collect(scene);
         for (var i = 0; i < drawables.Count; i++)
         {
-            if (i == _order.SceneryCount) TakeScenery(target, screen);
+            if (i == _order.SceneryCount) TakeScenery();
             var d = drawables[i];
             var t = d.Transform;
             var p = t.Position;
@@ -127,8 +151,7 @@ public sealed class SceneRenderer : IDisposable
         var flipX = (scale.X < 0) ^ sr.FlipX;
         var flipY = scale.Y < 0;
         var src = new Rectangle(0, 0, flipX ? -tex.Width : tex.Width, flipY ? -tex.Height : tex.Height);
-        _painter.SetBlend(true);
-        Raylib.DrawTexturePro(tex, src, new Rectangle(at.X, at.Y, w, h), new Vector2(w / 2, h / 2), rotation, UiPainter.ToPremultiplied(sr.Color));
+        _painter.Texture(tex, src, new Rectangle(at.X, at.Y, w, h), new Vector2(w / 2, h / 2), rotation, UiPainter.ToPremultiplied(sr.Color));
     }
 
     /// <summary>How a control's state changes the look of it and everything on it.</summary>
@@ -240,8 +263,7 @@ public sealed class SceneRenderer : IDisposable
             var aspect = icon.Width / Math.Max(icon.Height, 1e-4f);
             float iw = w, ih = w / aspect;
             if (ih > h) { ih = h; iw = h * aspect; }
-            _painter.SetBlend(true);
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(x + (w - iw) / 2, y + (h - ih) / 2, iw, ih),
+            _painter.Texture(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(x + (w - iw) / 2, y + (h - ih) / 2, iw, ih),
                 Vector2.Zero, 0, UiPainter.ToPremultiplied(tint.Apply(image.IconColor, alpha)));
         }
     }
@@ -249,7 +271,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _textures.Dispose();
-        _painter.Dispose();
+        _player.Dispose();
         Backdrop.Dispose();
     }
 }

@@ -7,69 +7,20 @@ using GColor = Splitfire.Runtime.Rendering.Color;
 namespace Splitfire.Desktop.Rendering;
 
 /// <summary>
-/// Draws interface shapes and text into the viewport's render texture: rounded boxes with
-/// vertical gradients, outlines, soft shadows and fill clipping through one signed-distance
-/// shader (smooth edges at any size), and text from the cached UTF-8 lines. Coordinates are
-/// viewport pixels unless a method says reference units. The advert overlay draws through it too.
+/// Records interface shapes and text for the view's frame (see <see cref="DrawList"/>): rounded
+/// boxes with vertical gradients, outlines, soft shadows and fill clipping (drawn by one
+/// signed-distance shader, <see cref="DrawListPlayer"/>), textures, and text from the cached
+/// UTF-8 lines. Coordinates are viewport pixels unless a method says reference units. The
+/// advert overlay draws through it too.
 /// </summary>
-public sealed unsafe class UiPainter : IDisposable
+public sealed unsafe class UiPainter
 {
-    private const string FragmentShader = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        out vec4 finalColor;
-        uniform vec4 uRect;
-        uniform vec4 uTop;
-        uniform vec4 uBottom;
-        uniform vec4 uOutline;
-        uniform vec4 uParams;
-        uniform float uViewHeight;
-
-        float roundBox(vec2 p, vec2 b, float r) {
-            vec2 q = abs(p) - b + vec2(r);
-            return length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
-        }
-
-        void main() {
-            vec2 p = vec2(gl_FragCoord.x, uViewHeight - gl_FragCoord.y);
-            vec2 hs = uRect.zw * 0.5;
-            float r = min(uParams.x, min(hs.x, hs.y));
-            float d = roundBox(p - (uRect.xy + hs), hs, r);
-            float soft = max(uParams.z, 1.0);
-            float cover = clamp(0.5 - d / soft, 0.0, 1.0);
-            float t = clamp((p.y - uRect.y) / max(uRect.w, 1.0), 0.0, 1.0);
-            vec4 fill = mix(uTop, uBottom, t);
-            if (uParams.y > 0.0) {
-                float inner = clamp(0.5 - (d + uParams.y), 0.0, 1.0);
-                fill = mix(uOutline, fill, inner);
-            }
-            float clip = clamp(uParams.w - p.x + 0.5, 0.0, 1.0);
-            finalColor = vec4(fill.rgb, fill.a * cover * clip);
-        }
-        """;
-
-    // GL blend factors: straight alpha for shapes and text, premultiplied for sprite textures;
-    // alpha always accumulates towards opaque, so the render texture stays opaque for screenshots.
-    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
-
     private readonly Fonts _fonts;
     private readonly TextCache _texts = new();
-    private readonly Shader _shader;
-    private readonly int _locRect, _locTop, _locBottom, _locOutline, _locParams, _locViewHeight;
+    private DrawList _list = new();
     private bool? _premultiplied;
 
-    public UiPainter(Fonts fonts)
-    {
-        _fonts = fonts;
-        _shader = Raylib.LoadShaderFromMemory(null, FragmentShader);
-        _locRect = Raylib.GetShaderLocation(_shader, "uRect");
-        _locTop = Raylib.GetShaderLocation(_shader, "uTop");
-        _locBottom = Raylib.GetShaderLocation(_shader, "uBottom");
-        _locOutline = Raylib.GetShaderLocation(_shader, "uOutline");
-        _locParams = Raylib.GetShaderLocation(_shader, "uParams");
-        _locViewHeight = Raylib.GetShaderLocation(_shader, "uViewHeight");
-    }
+    public UiPainter(Fonts fonts) => _fonts = fonts;
 
     public Fonts Fonts => _fonts;
 
@@ -79,24 +30,51 @@ public sealed unsafe class UiPainter : IDisposable
     public int ViewWidth { get; internal set; }
     public int ViewHeight { get; internal set; }
 
-    internal void BeginFrame(int width, int height, float uiScale)
+    /// <summary>Starts recording a frame into <paramref name="list"/>: the view is cleared to <paramref name="clear"/> and blending is straight.</summary>
+    internal void BeginFrame(DrawList list, RColor clear, int width, int height, float uiScale)
     {
+        _list = list;
         ViewWidth = width;
         ViewHeight = height;
         UiScale = uiScale;
+        _list.Add(new DrawCommand { Op = DrawOp.Clear, Color = clear });
         _premultiplied = null;
         SetBlend(false);
     }
 
-    /// <summary>Switches between straight and premultiplied blending (flushing the batch only on a change).</summary>
+    /// <summary>Ends the frame's recording with straight blending, as the next frame starts.</summary>
+    internal void EndFrame() => SetBlend(false);
+
+    /// <summary>Marks the end of the scenery: the bars are taken from the view at this point; blending starts straight again after it.</summary>
+    internal void EndScenery()
+    {
+        SetBlend(false);
+        _list.Add(new DrawCommand { Op = DrawOp.Scenery });
+        _premultiplied = null;
+        SetBlend(false);
+    }
+
+    /// <summary>Switches between straight and premultiplied blending (recorded only on a change).</summary>
     public void SetBlend(bool premultiplied)
     {
         if (_premultiplied == premultiplied) return;
-        Rlgl.DrawRenderBatchActive();
-        var src = premultiplied ? GlOne : GlSrcAlpha;
-        Rlgl.SetBlendFactorsSeparate(src, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        _list.Add(new DrawCommand { Op = DrawOp.Blend, Flag = premultiplied });
         _premultiplied = premultiplied;
+    }
+
+    /// <summary>A premultiplied texture from <paramref name="source"/> (texels) to <paramref name="dest"/> (viewport pixels), turned about <paramref name="origin"/>.</summary>
+    public void Texture(Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RColor tint)
+    {
+        SetBlend(true);
+        _list.Add(new DrawCommand
+        {
+            Op = DrawOp.Texture,
+            Texture = texture,
+            A = DrawCommand.Rect(source),
+            B = DrawCommand.Rect(dest),
+            C = new Vector4(origin, rotation, 0),
+            Color = tint,
+        });
     }
 
     /// <summary>A box in viewport pixels: rounded, gradient top to bottom, optional outline, soft edge (shadows) and a right-hand clip (fill bars).</summary>
@@ -105,22 +83,15 @@ public sealed unsafe class UiPainter : IDisposable
     {
         if (w <= 0 || h <= 0 || (top.A <= 0 && bottom.A <= 0 && (outline is null || outline.Value.A <= 0))) return;
         SetBlend(false);
-        Raylib.BeginShaderMode(_shader);
-        var rect = new Vector4(x, y, w, h);
-        var prm = new Vector4(radius, outline is null ? 0 : outlineWidth, softness, clipRight);
-        var vh = (float)ViewHeight;
-        var t = ToVec(top);
-        var b = ToVec(bottom);
-        var o = ToVec(outline ?? GColor.Clear);
-        Raylib.SetShaderValue(_shader, _locRect, &rect, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _locTop, &t, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _locBottom, &b, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _locOutline, &o, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _locParams, &prm, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _locViewHeight, &vh, ShaderUniformDataType.Float);
-        var pad = softness + 1;
-        Raylib.DrawRectangleRec(new Rectangle(x - pad, y - pad, w + 2 * pad, h + 2 * pad), RColor.White);
-        Raylib.EndShaderMode();
+        _list.Add(new DrawCommand
+        {
+            Op = DrawOp.Box,
+            A = new Vector4(x, y, w, h),
+            B = ToVec(top),
+            C = ToVec(bottom),
+            D = ToVec(outline ?? GColor.Clear),
+            E = new Vector4(radius, outline is null ? 0 : outlineWidth, softness, clipRight),
+        });
     }
 
     /// <summary>A box in reference units (1080 × 1920), for overlays.</summary>
@@ -160,12 +131,9 @@ public sealed unsafe class UiPainter : IDisposable
                 _ => x + (w - lw) / 2,
             };
             var pos = new Vector2(MathF.Round(lx), MathF.Round(top + i * lineHeight));
-            fixed (byte* p = entry.Lines[i])
-            {
-                if (shadow is { } sh && sh.A > 0)
-                    Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(0, MathF.Max(1, size * 0.06f)), size, spacing, ToRaylib(sh));
-                Raylib.DrawTextEx(font, (sbyte*)p, pos, size, spacing, ToRaylib(color));
-            }
+            if (shadow is { } sh && sh.A > 0)
+                AddText(font, entry.Lines[i], pos + new Vector2(0, MathF.Max(1, size * 0.06f)), size, spacing, ToRaylib(sh));
+            AddText(font, entry.Lines[i], pos, size, spacing, ToRaylib(color));
         }
     }
 
@@ -208,10 +176,20 @@ public sealed unsafe class UiPainter : IDisposable
         for (var i = 0; i < entry.Lines.Length; i++)
         {
             var origin = new Vector2(entry.Widths[i] / 2, total / 2 - i * lineHeight - (lineHeight - sizePx) / 2);
-            fixed (byte* p = entry.Lines[i])
-                Raylib.DrawTextPro(font, (sbyte*)p, centre, origin, rotation, sizePx, spacing, ToRaylib(color));
+            _list.Add(new DrawCommand
+            {
+                Op = DrawOp.RotatedText,
+                Font = font,
+                Line = entry.Lines[i],
+                A = new Vector4(centre, sizePx, spacing),
+                B = new Vector4(origin, rotation, 0),
+                Color = ToRaylib(color),
+            });
         }
     }
+
+    private void AddText(Font font, byte[] line, Vector2 pos, float size, float spacing, RColor color) =>
+        _list.Add(new DrawCommand { Op = DrawOp.Text, Font = font, Line = line, A = new Vector4(pos, size, spacing), Color = color });
 
     private float Spacing(float size) => _fonts.IsFallback ? size / 10f : 0f;
 
@@ -239,6 +217,4 @@ public sealed unsafe class UiPainter : IDisposable
         var a = Math.Clamp(c.A, 0, 1);
         return ToRaylib(new GColor(Math.Clamp(c.R, 0, 1) * a, Math.Clamp(c.G, 0, 1) * a, Math.Clamp(c.B, 0, 1) * a, a));
     }
-
-    public void Dispose() => Raylib.UnloadShader(_shader);
 }
