@@ -1,3 +1,5 @@
+using Splitfire.Runtime.Core;
+using Splitfire.Runtime.Ui;
 using Splitfire.Runtime.Platform;
 using Splitfire.Runtime.Platform.Ads;
 
@@ -49,6 +51,31 @@ public class AdsControllerTests
 
         g.C.Game.GameOver(true);
         Assert.Null(g.Network.VisibleBanner);
+    }
+
+    /// <summary>
+    /// The banner lies on the adverts' layer above the game: under the pause panel it is dimmed
+    /// like the rest of the screen (same colour as the panel's backdrop), and bright again on resume.
+    /// </summary>
+    [Fact]
+    public void The_banner_is_dimmed_under_the_pause_panel_and_bright_again_after_it()
+    {
+        var g = new AdsGame(latency: 0);
+        g.Run(0.5);
+        g.StartRun();
+        g.Run(0.6);
+        GameObject Shade() => g.Game.Scene.Find("AdBanner")!.Children.Single(o => o.Name == HouseAdLayout.BannerShadeName);
+        Assert.False(Shade().ActiveInHierarchy);
+
+        g.C.Ui.PauseGame();
+        g.Frames(2);
+        Assert.NotNull(g.Network.VisibleBanner);
+        Assert.True(Shade().ActiveInHierarchy);
+        Assert.Equal(g.C.Ui.PausePanel!.GetComponent<UiImage>()!.Color, Shade().GetComponent<UiImage>()!.Color);
+
+        g.C.Ui.ContinueGame();
+        g.Frames(2);
+        Assert.False(Shade().ActiveInHierarchy);
     }
 
     [Fact]

@@ -46,6 +46,7 @@ public static class BasicPanels
         BuildResetConfirm(scene, p, c);
         BuildQuitConfirm(scene, p, c);
         BuildCover(scene, p);
+        p.Canvas.AddComponent(new BannerDimmer { Canvas = p.Canvas });
         return p;
     }
 

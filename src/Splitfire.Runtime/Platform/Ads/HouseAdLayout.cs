@@ -35,6 +35,8 @@ public static class HouseAdLayout
     private static readonly Color TestYellow = Color.Hex("#ffd23f");
 
     /// <summary>The banner strip: a creative's picture, headline and tagline, and a tag ("PLAY", or the test label).</summary>
+    public const string BannerShadeName = "AdBannerShade";
+
     public static GameObject Banner(Scene scene, GameObject parent, HouseAdCreative creative, bool test)
     {
         var (x, y, w, h) = BannerBox;
@@ -46,6 +48,10 @@ public static class HouseAdLayout
         Text(scene, "AdBannerTagline", paper, 144, 76, w - 330, 46, creative.Tagline, 32, Ink);
         var tag = Box(scene, "AdBannerTag", paper, w - 176, 39, 150, 60, test ? TestYellow : creative.Accent, 12);
         Text(scene, "AdBannerTagText", tag, 0, 0, 150, 60, test ? TestLabel : "PLAY", 30, Ink, bold: true);
+        // Last, so it lies over the whole strip when the game dims its screen (BannerShade).
+        var shade = Box(scene, BannerShadeName, strip, 0, 0, w, h, Color.Clear, 18);
+        shade.GetComponent<UiImage>()!.Shadow = false;
+        shade.SetActive(false);
         return strip;
     }
 

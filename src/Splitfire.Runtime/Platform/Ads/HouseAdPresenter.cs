@@ -128,6 +128,7 @@ public sealed class HouseAdPresenter : IFrameGate
             var creative = Catalog(scene)?.Next(AdKind.Banner) ?? Plain;
             _banner = (banner, HouseAdLayout.Banner(scene, bannerSlot, creative, banner.IsTest));
         }
+        if (_banner is { } strip) Shade(strip.View, scene.Services.Get<BannerShade>()?.Over);
     }
 
     /// <summary>
@@ -181,6 +182,17 @@ public sealed class HouseAdPresenter : IFrameGate
         {
             countdown.Text = open ? "" : HouseAdLayout.SecondsLeft(CloseDelaySeconds - t);
             countdown.GameObject.Parent?.SetActive(!open);
+        }
+    }
+
+    /// <summary>The banner under the dimming the game lays over its screen now, or bright.</summary>
+    private static void Shade(GameObject strip, Color? over)
+    {
+        foreach (var child in strip.Children)
+        {
+            if (child.Name != HouseAdLayout.BannerShadeName) continue;
+            if (over is { } dim) child.GetComponent<UiImage>()!.Color = dim;
+            child.SetActive(over is not null);
         }
     }
 
