@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Splitfire.Game.Core;
 
 namespace Splitfire.Bench;
@@ -57,6 +58,8 @@ public static class ParallelGames
 
     private static Outcome[] Rounds(int rounds) => Enumerable.Range(0, rounds).Select(_ => Play()).ToArray();
 
+    public static void PlayOnce() => Play();
+
     private static Outcome Play()
     {
         var prefs = AutoplayMeasure.StrongCannon();
@@ -71,10 +74,17 @@ public static class ParallelGames
     {
         var process = Process.GetCurrentProcess();
         var cpu = process.TotalProcessorTime;
+        var allocated = GC.GetTotalAllocatedBytes();
+        var paused = GC.GetTotalPauseDuration();
+        var gen0 = GC.CollectionCount(0);
+        var gen2 = GC.CollectionCount(2);
         var sw = Stopwatch.StartNew();
         var results = run();
         var wall = sw.Elapsed.TotalSeconds;
         process.Refresh();
+        var frames = results.Sum(o => o.Frame);
+        // The collector's share: every game stops while it runs, so its pauses cost all games at once.
+        Console.WriteLine($"  {(GC.GetTotalAllocatedBytes() - allocated) / (double)frames:0} bytes allocated per frame, {GC.CollectionCount(0) - gen0} gen0 and {GC.CollectionCount(2) - gen2} gen2 collections, paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0} ms of {wall * 1000:0} ms ({(GCSettings.IsServerGC ? "server" : "workstation")} collector)");
         return (results, wall, (process.TotalProcessorTime - cpu).TotalSeconds);
     }
 }

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Running;
 using Splitfire.Bench;
 
-// `-- game-stress`, `-- autoplay-speed [runs]`, `-- autoplay-parallel [games]`, `-- fingerprint [file]`, `-- recording-cost`, `-- store-latency`, `-- alloc` and
+// `-- game-stress`, `-- autoplay-speed [runs]`, `-- autoplay-parallel [games] [rounds]`, `-- fingerprint [file]`, `-- recording-cost`, `-- store-latency`, `-- alloc`, `-- alloc-types` and
 // `-- letterbox [WxH] [frames]` (needs a display) print measurements that the benchmark table
 // does not (percentiles, bytes per frame, simulation speed, drawing cost); everything else goes to BenchmarkDotNet
 // (`-- --filter '*Runtime*'` runs the runtime stress scene against the bare Aether step).
@@ -14,7 +14,11 @@ switch (args.FirstOrDefault())
         AutoplayMeasure.AutoplaySpeed(args.Length > 1 && int.TryParse(args[1], out var runs) && runs > 0 ? runs : 3);
         return;
     case "autoplay-parallel":
-        Environment.ExitCode = ParallelGames.Run(args.Length > 1 && int.TryParse(args[1], out var games) && games > 0 ? games : 8);
+        Environment.ExitCode = ParallelGames.Run(args.Length > 1 && int.TryParse(args[1], out var games) && games > 0 ? games : 8,
+            args.Length > 2 && int.TryParse(args[2], out var rounds) && rounds > 0 ? rounds : 3);
+        return;
+    case "alloc-types":
+        AllocTypes.Run();
         return;
     case "store-latency":
         StoreLatency.Run();

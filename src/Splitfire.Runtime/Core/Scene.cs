@@ -85,10 +85,10 @@ public sealed class Scene
     /// <summary>The camera the world is drawn through; set by the screen.</summary>
     public Camera? MainCamera { get; set; }
 
-    public IReadOnlyList<GameObject> Roots => _roots;
+    public ListView<GameObject> Roots => new(_roots);
 
     /// <summary>Live components in creation order.</summary>
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Component> Components => new(_components);
 
     /// <summary>Set when the screen asked to be loaded afresh; the loop reloads at the end of the frame.</summary>
     public bool ReloadRequested { get; private set; }
