@@ -31,7 +31,11 @@ public sealed class CoinController : Component
     protected override void OnCollisionEnter(Collision collision)
     {
         if (collision.Tag != Tags.Ground || GetComponent<Rigidbody2D>() is not { } rb) return;
+        // A landed coin slows to rest: it stops sliding and, with no gravity left to press it on
+        // the ground, would spin in place for a minute without the angular drag. At rest it
+        // sleeps (leaves the physics step) until the cannon's colliders reach it.
         rb.Drag += 10f;
+        rb.AngularDrag += 10f;
         rb.GravityScale -= 1f;
     }
 

@@ -5,14 +5,15 @@ using AVec = nkast.Aether.Physics2D.Common.Vector2;
 namespace Splitfire.Runtime.Physics;
 
 /// <summary>
-/// Aether's broad phase over its own dynamic tree, with one difference: a pair the contact
+/// Aether's broad phase over its own dynamic tree, with two differences. A pair the contact
 /// manager would refuse anyway (two fixtures of one body, no dynamic body between them, or
-/// collision layers that do not meet) is never buffered. Aether's own pass buffers every
-/// overlap of a moved proxy's fat box, both ways round for two moving proxies, sorts them all
-/// and hands each to the contact manager, which then walks a contact list to refuse most of
-/// them: with a burst of coins in flight (coins never meet coins) that was a tenth of a step.
-/// The pairs that are kept reach the contact manager in the order Aether's pass gives them
-/// (sorted by proxy ids), so the same contacts are made in the same order: play is unchanged.
+/// collision layers that do not meet) is never buffered: Aether's own pass buffers every overlap
+/// of a moved proxy's fat box, both ways round for two moving proxies, sorts them all and hands
+/// each to the contact manager, which then walks a contact list to refuse most of them. And a
+/// moved proxy looks for its pairs among the proxies on the layers its fixture meets, not in the
+/// whole tree, while those are few: a burst of coins in flight (coins never meet coins) made both
+/// a tenth of a step. The pairs that are kept reach the contact manager in the order Aether's pass
+/// gives them (sorted by proxy ids), so the same contacts are made in the same order: play is unchanged.
 /// </summary>
 internal sealed class FilteredBroadPhase : IBroadPhase
 {
@@ -27,7 +28,23 @@ internal sealed class FilteredBroadPhase : IBroadPhase
     private int _queryProxyId;
     private Fixture? _queryFixture;
 
-    public FilteredBroadPhase() => _queryCallback = QueryCallback;
+    /// <summary>Above this many candidates on the layers a fixture meets, the tree is asked instead.</summary>
+    private const int MaxBucketCandidates = 64;
+    /// <summary>The bucket of fixtures on several layers or in a collision group: every query looks at it.</summary>
+    private const int AnyBucket = 32;
+    private int[] _live = new int[16];
+    private int _liveCount;
+    private int[] _slotOf = new int[16];
+    private Fixture?[] _fixtureOf = new Fixture?[16];
+    private readonly int[][] _buckets = new int[AnyBucket + 1][];
+    private readonly int[] _bucketCount = new int[AnyBucket + 1];
+    private uint _presentLayers;
+
+    public FilteredBroadPhase()
+    {
+        _queryCallback = QueryCallback;
+        for (var i = 0; i < _buckets.Length; i++) _buckets[i] = new int[8];
+    }
 
     public int ProxyCount { get; private set; }
 
@@ -35,6 +52,15 @@ internal sealed class FilteredBroadPhase : IBroadPhase
     {
         var id = _tree.AddProxy(ref aabb);
         ProxyCount++;
+        if (id >= _slotOf.Length)
+        {
+            var size = Math.Max(id + 1, _slotOf.Length * 2);
+            Array.Resize(ref _slotOf, size);
+            Array.Resize(ref _fixtureOf, size);
+        }
+        if (_liveCount == _live.Length) Array.Resize(ref _live, _live.Length * 2);
+        _slotOf[id] = _liveCount;
+        _live[_liveCount++] = id;
         BufferMove(id);
         return id;
     }
@@ -44,6 +70,11 @@ internal sealed class FilteredBroadPhase : IBroadPhase
         for (var i = 0; i < _moveCount; i++)
             if (_moveBuffer[i] == proxyId) _moveBuffer[i] = NullProxy;
         ProxyCount--;
+        var slot = _slotOf[proxyId];
+        var last = _live[--_liveCount];
+        _live[slot] = last;
+        _slotOf[last] = slot;
+        _fixtureOf[proxyId] = null;
         _tree.RemoveProxy(proxyId);
     }
 
@@ -71,14 +102,15 @@ internal sealed class FilteredBroadPhase : IBroadPhase
     public void UpdatePairs(BroadphaseDelegate callback)
     {
         _pairCount = 0;
+        if (_moveCount > 0) FillBuckets();
         for (var j = 0; j < _moveCount; j++)
         {
             _queryProxyId = _moveBuffer[j];
             if (_queryProxyId == NullProxy) continue;
-            _queryFixture = _tree.GetUserData(_queryProxyId).Fixture;
+            _queryFixture = _fixtureOf[_queryProxyId];
             // The fat box, so that a pair that may touch later is not missed.
             var fat = _tree.GetFatAABB(_queryProxyId);
-            _tree.Query(_queryCallback, ref fat);
+            if (!QueryBuckets(ref fat)) _tree.Query(_queryCallback, ref fat);
         }
         _moveCount = 0;
 
@@ -93,13 +125,83 @@ internal sealed class FilteredBroadPhase : IBroadPhase
         }
     }
 
+    /// <summary>
+    /// Every proxy, sorted by the one collision layer its fixture is on; a fixture on several or
+    /// in a collision group goes with the ones every query looks at. Layers can change between
+    /// two passes without the broad phase being told, so this is done afresh for each pass.
+    /// </summary>
+    private void FillBuckets()
+    {
+        Array.Clear(_bucketCount);
+        _presentLayers = 0;
+        for (var i = 0; i < _liveCount; i++)
+        {
+            var id = _live[i];
+            var f = _tree.GetUserData(id).Fixture;
+            _fixtureOf[id] = f;
+            var bucket = BucketOf(f);
+            if (bucket < AnyBucket) _presentLayers |= 1u << bucket;
+            ref var list = ref _buckets[bucket];
+            if (_bucketCount[bucket] == list.Length) Array.Resize(ref list, list.Length * 2);
+            list[_bucketCount[bucket]++] = id;
+        }
+    }
+
+    private static int BucketOf(Fixture f)
+    {
+        var layers = (uint)f.CollisionCategories;
+        return f.CollisionGroup == 0 && System.Numerics.BitOperations.IsPow2(layers) ? System.Numerics.BitOperations.TrailingZeroCount(layers) : AnyBucket;
+    }
+
+    /// <summary>
+    /// The pairs of the proxy being queried, found among the proxies on the layers its fixture
+    /// meets rather than in the whole tree: a coin meets the ground, the walls and the cannon,
+    /// not the other coins it flies among. The same overlap test on the same fat boxes, so the
+    /// same pairs; false (nothing done) when the candidates are too many to be worth it.
+    /// </summary>
+    private bool QueryBuckets(ref AABB fat)
+    {
+        var q = _queryFixture!;
+        if (BucketOf(q) == AnyBucket) return false;
+        var layers = (uint)q.CollidesWith & _presentLayers;
+        var candidates = _bucketCount[AnyBucket];
+        for (var bits = layers; bits != 0; bits &= bits - 1)
+            candidates += _bucketCount[System.Numerics.BitOperations.TrailingZeroCount(bits)];
+        if (candidates > MaxBucketCandidates) return false;
+        Pairs(_buckets[AnyBucket], _bucketCount[AnyBucket], ref fat);
+        for (var bits = layers; bits != 0; bits &= bits - 1)
+        {
+            var bucket = System.Numerics.BitOperations.TrailingZeroCount(bits);
+            Pairs(_buckets[bucket], _bucketCount[bucket], ref fat);
+        }
+        return true;
+    }
+
+    private void Pairs(int[] ids, int count, ref AABB fat)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var id = ids[i];
+            if (id == _queryProxyId) continue;
+            _tree.GetFatAABB(id, out var other);
+            if (!AABB.TestOverlap(ref fat, ref other)) continue;
+            if (!CanMakeContact(_fixtureOf[id]!, _queryFixture!)) continue;
+            AddPair(id);
+        }
+    }
+
     private bool QueryCallback(int proxyId)
     {
         if (proxyId == _queryProxyId) return true;
-        if (!CanMakeContact(_tree.GetUserData(proxyId).Fixture, _queryFixture!)) return true;
+        if (!CanMakeContact(_fixtureOf[proxyId]!, _queryFixture!)) return true;
+        AddPair(proxyId);
+        return true;
+    }
+
+    private void AddPair(int proxyId)
+    {
         if (_pairCount == _pairBuffer.Length) Array.Resize(ref _pairBuffer, _pairBuffer.Length * 2);
         _pairBuffer[_pairCount++] = new Pair(Math.Min(proxyId, _queryProxyId), Math.Max(proxyId, _queryProxyId));
-        return true;
     }
 
     /// <summary>

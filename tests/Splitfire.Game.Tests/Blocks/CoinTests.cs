@@ -134,14 +134,21 @@ public class CoinTests
         var coin = coinGo.GetComponent<CoinController>()!;
         coin.CoinValue = 7;
         var body = coinGo.GetComponent<Rigidbody2D>()!;
-        var startDrag = body.Drag;
+        var (startDrag, startAngularDrag) = (body.Drag, body.AngularDrag);
+        // Thrown sideways with a spin, as a burst throws coins and a wall or the ground spins them.
+        body.Velocity = new Vector2(1.5f, 0f);
+        body.AngularVelocity = 400f;
         game.Run(2.0);
 
-        // It landed once and came to rest on the ground, away from the cannon.
+        // It landed once and came to rest on the ground, away from the cannon: no longer sliding
+        // nor spinning, so it sleeps (out of the physics step) until the cannon reaches it.
         Assert.False(coinGo.IsDestroyed);
         Assert.Equal(startDrag + 10f, body.Drag, 3);
+        Assert.Equal(startAngularDrag + 10f, body.AngularDrag, 3);
         Assert.Equal(0f, body.GravityScale, 3);
-        Assert.InRange(body.Velocity.Length(), 0f, 0.05f);
+        Assert.True(body.IsSleeping);
+        Assert.Equal(Vector2.Zero, body.Velocity);
+        Assert.Equal(0f, body.AngularVelocity);
         var groundTop = game.Components.Game.Ground!.Transform.Position.Y + Splitfire.Game.Screen.Tuning.GroundHalfHeight;
         Assert.InRange(coinGo.Transform.Position.Y - Splitfire.Game.Screen.Tuning.CoinRadius, groundTop - 0.02f, groundTop + 0.03f);
 
