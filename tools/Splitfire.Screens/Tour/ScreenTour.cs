@@ -138,6 +138,7 @@ public static class ScreenTour
             new("play, banner and hint", returning, g => { Start(g); g.Run(1.5); }, "Canvas/GamePanel/SwipteHint"),
             new("play, frame-time overlay", returning with { Options = new GameOptions { ShowFps = true } }, g => { Start(g); g.Run(1); }, "FPSDisplay"),
             new("play, balls and coins", returning, g => { Start(g); HangBalls(g); g.Run(1.5); }, "Canvas/GamePanel"),
+            new("play, level 45, a crowd of touching balls", returning.Then(p => p.SetInt(PrefKeys.LevelCounter, 45)), g => { Start(g); Crowd(g); g.Run(1.5); }, "Canvas/GamePanel"),
             new("pause", returning, g => { Start(g); g.Click("PauseGameButton"); g.Run(0.2); }, "Canvas/PausePanel"),
             new("second chance", returning, g => { Start(g); g.Random.Ints(0); g.C.Game.GameOver(false); g.Run(0.4); }, "Canvas/SecondChancePanel"),
             new("rewarded video", returning, g => { Start(g); g.Random.Ints(0); g.C.Game.GameOver(false); g.Run(0.4); g.Click("showVideoAdsButton"); g.Run(2); }, "advert Rewarded"),
@@ -215,6 +216,22 @@ public static class ScreenTour
         // And coins of every colour, dropped from the last split, settling on the ground.
         var coin = levels.BlockSmall!.GetComponent<BlockController>()!.coins!;
         for (var i = 0; i < 6; i++) g.Scene.Instantiate(coin, new Vector3(-2f + 0.8f * i, -3.5f, 0));
+    }
+
+    /// <summary>A late level's crowd: a dozen balls of every size pressed against one another, each with a number of its own width.</summary>
+    private static void Crowd(TourGame g)
+    {
+        var levels = g.C.Levels;
+        var templates = new[] { levels.BlockLarge!, levels.BlockBig!, levels.BlockNormal!, levels.BlockSmall! };
+        var values = new[] { 86_868, 7575, 868, 53 };
+        for (var i = 0; i < 12; i++)
+        {
+            var go = g.Scene.Instantiate(templates[i % 4], new Vector3(-2.1f + 0.38f * i, 0.6f + 0.35f * (i % 3), 0));
+            var block = go.GetComponent<BlockController>()!;
+            block.Value = values[i % 4] + i;
+            block.waitTime = 1e6f;
+            levels.EnemyBlock.Add(go);
+        }
     }
 
     /// <summary>Clears the level under way as its last ball would: the balls go, the level generator sees the wave is over.</summary>
