@@ -37,6 +37,26 @@ public class PlayerSettingsTests
         Assert.Equal(1f, Slider(game, "EffectsVolumeSlider").Value);
     }
 
+    /// <summary>A volume row fades back while its own switch is off, and only that row.</summary>
+    [Fact]
+    public void A_volume_row_fades_while_its_sound_is_switched_off()
+    {
+        var game = new GameHost();
+        game.Host.Click("SettingsButton");
+        float Alpha(string name) => game.Scene.Find(name)!.GetComponent<UiRect>()!.Alpha;
+        game.Frames(1);
+        Assert.Equal((1f, 1f), (Alpha("EffectsVolumeSlider"), Alpha("MusicVolumeSlider")));
+
+        game.Host.Click("SoundOnButton");
+        game.Frames(1);
+        Assert.Equal((0.4f, 0.4f, 1f), (Alpha("EffectsVolumeSlider"), Alpha("EffectsVolumeText"), Alpha("MusicVolumeSlider")));
+
+        game.Host.Click("SoundOffButton");
+        game.Host.Click("MusicOnButton");
+        game.Frames(1);
+        Assert.Equal((1f, 0.4f, 0.4f), (Alpha("EffectsVolumeSlider"), Alpha("MusicVolumeSlider"), Alpha("MusicVolumeText")));
+    }
+
     [Theory]
     [InlineData("text", "loud", "100%")]
     [InlineData("int", "1", "100%")]
