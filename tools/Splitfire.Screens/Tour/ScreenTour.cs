@@ -145,6 +145,7 @@ public static class ScreenTour
             new("play, protected after the second chance", returning, g => { Start(g); g.Random.Ints(0); g.C.Game.GameOver(false); g.Run(0.4); g.C.Game.ContinueFromVideo(); g.Run(1.1); }, "Canvas/GamePanel"),
             new("game over", returning, g => { Start(g); g.C.Game.ScoreContainer = 1234; g.Random.Ints(1); g.C.Game.GameOver(false); g.Run(0.5); }, "Canvas/GameoverPanel/GameoverCard/ScoreBar"),
             new("game over, new record", returning, g => { Start(g); g.C.Game.ScoreContainer = 98765; g.Random.Ints(1); g.C.Game.GameOver(false); g.Run(0.5); }, "Canvas/GameoverPanel/GameoverCard/RecordBar"),
+            new("interstitial, counting down to its close", returning, g => { Start(g); g.Random.Ints(1); g.C.Game.GameOver(false); g.Run(2.5); }, "advert Interstitial"),
             new("interstitial", returning, g => { Start(g); g.Random.Ints(1); g.C.Game.GameOver(false); g.Run(4.5); }, "advert Interstitial"),
             new("level end", returning with { Interstitials = false }, g => ClearLevel(g, 1234), "Canvas/GameEndPanel"),
             new("level end, how-to page", returning with { Interstitials = false }, g => { ClearLevel(g, 1234); g.Click("FooterButtonFromGameEnd2"); g.Run(0.3); }, "Canvas/GameEndPanel/GameEndFooter/HelpPage"),
