@@ -10,6 +10,8 @@ public sealed class CloneMap
 
     internal void Add(object original, object copy) => _map[original] = copy;
 
+    internal void Clear() => _map.Clear();
+
     internal object this[object original] => _map[original];
 
     /// <summary>The copy of an object, component or transform of the tree; anything else as it is, arrays copied.</summary>

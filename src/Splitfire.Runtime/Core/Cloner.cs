@@ -8,11 +8,19 @@ namespace Splitfire.Runtime.Core;
 /// </summary>
 internal static class Cloner
 {
-    public static GameObject Clone(GameObject source)
+    /// <param name="spare">
+    /// A map left by an earlier copy, used and handed back empty: a screen that spawns bullets and
+    /// coins all the time then makes no new map for each. A copy made from inside another (a
+    /// component's <c>OnCloned</c> instantiating) finds none and makes its own.
+    /// </param>
+    public static GameObject Clone(GameObject source, ref CloneMap? spare)
     {
-        var map = new CloneMap();
+        var map = spare ?? new CloneMap();
+        spare = null;
         var copy = CopyTree(source, null, map);
         FixReferences(source, map);
+        map.Clear();
+        spare = map;
         return copy;
     }
 

@@ -16,6 +16,7 @@ namespace Splitfire.Runtime.Core;
 public sealed class Scene
 {
     private readonly List<GameObject> _roots = new();
+    private CloneMap? _spareCloneMap;
     // The last this many roots are overlays (see CreateOverlay): every other root goes in below them.
     private int _overlays;
     private readonly List<Component> _components = new();
@@ -175,7 +176,7 @@ public sealed class Scene
 
     public GameObject Instantiate(GameObject template, Vector3 position, float rotation, GameObject? parent = null)
     {
-        var copy = Cloner.Clone(template);
+        var copy = Cloner.Clone(template, ref _spareCloneMap);
         copy.Transform.LocalPosition = position;
         copy.Transform.LocalRotation = rotation;
         if (parent is null) InsertRoot(copy);

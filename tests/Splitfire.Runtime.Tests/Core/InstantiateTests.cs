@@ -123,4 +123,44 @@ public class InstantiateTests
         Assert.Equal(7, two.Ammo);
         Assert.NotSame(one.Barrel, two.Barrel);
     }
+
+    /// <summary>Makes a copy of another template as it is itself copied.</summary>
+    internal sealed class Spawner : Component
+    {
+        public Scene? Into;
+        public GameObject? Other;
+        public GameObject? Arm;
+        public GameObject? Made;
+
+        protected internal override void OnCloned()
+        {
+            if (Into is not null && Other is not null) Made = Into.Instantiate(Other, Vector3.Zero);
+        }
+    }
+
+    [Fact]
+    public void A_copy_made_while_another_is_being_copied_leaves_both_whole()
+    {
+        var b = Build();
+        var outer = Scene.CreateTemplate("Spawner");
+        var arm = new GameObject("Arm");
+        arm.SetParent(outer);
+        arm.AddComponent(new Probe());
+        outer.AddComponent(new Spawner { Into = b.Scene, Other = b.Template, Arm = arm });
+        // A copy before, so that the copies below do not start from nothing.
+        b.Scene.Instantiate(b.Template, Vector3.Zero);
+
+        var copy = b.Scene.Instantiate(outer, Vector3.Zero);
+        var spawner = copy.GetComponent<Spawner>()!;
+        var made = spawner.Made!.GetComponent<Turret>()!;
+
+        Assert.Same(copy.Children[0], spawner.Arm);
+        Assert.NotNull(copy.Children[0].GetComponent<Probe>());
+        Assert.Same(spawner.Made.Children[0], made.Barrel);
+        Assert.Same(made.Barrel!.GetComponent<Probe>(), made.BarrelProbe);
+        Assert.Same(b.Outside, made.Target);
+        // And the next copy of either is still whole.
+        var again = b.Scene.Instantiate(b.Template, Vector3.Zero);
+        Assert.Same(again.Children[0], again.GetComponent<Turret>()!.Barrel);
+    }
 }
