@@ -70,6 +70,20 @@ public static class ParallelGames
         return new Outcome(clock.Time, prefs.GetInt(PrefKeys.LevelCounter), prefs.GetInt(PrefKeys.Score), clock.Frame);
     }
 
+    /// <summary>
+    /// The collector the process runs with. The workstation collector gives all games one small
+    /// allocation budget, so beside seven others a game's objects are collected (and promoted) eight
+    /// times as often; the server collector without dynamic adaptation gives each core its own heap.
+    /// </summary>
+    private static string Collector()
+    {
+        var config = GC.GetConfigurationVariables();
+        if (!GCSettings.IsServerGC) return "workstation collector";
+        var heaps = config.GetValueOrDefault("HeapCount");
+        var adapting = config.GetValueOrDefault("GCDynamicAdaptationMode") is 1 or 1L;
+        return $"server collector, {heaps} heaps{(adapting ? ", adapting their number" : "")}";
+    }
+
     private static (Outcome[] Results, double Seconds, double CpuSeconds) Timed(Func<Outcome[]> run)
     {
         var process = Process.GetCurrentProcess();
@@ -84,7 +98,7 @@ public static class ParallelGames
         process.Refresh();
         var frames = results.Sum(o => o.Frame);
         // The collector's share: every game stops while it runs, so its pauses cost all games at once.
-        Console.WriteLine($"  {(GC.GetTotalAllocatedBytes() - allocated) / (double)frames:0} bytes allocated per frame, {GC.CollectionCount(0) - gen0} gen0 and {GC.CollectionCount(2) - gen2} gen2 collections, paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0} ms of {wall * 1000:0} ms ({(GCSettings.IsServerGC ? "server" : "workstation")} collector)");
+        Console.WriteLine($"  {(GC.GetTotalAllocatedBytes() - allocated) / (double)frames:0} bytes allocated per frame, {GC.CollectionCount(0) - gen0} gen0 and {GC.CollectionCount(2) - gen2} gen2 collections, paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0} ms of {wall * 1000:0} ms ({Collector()})");
         return (results, wall, (process.TotalProcessorTime - cpu).TotalSeconds);
     }
 }

@@ -18,6 +18,8 @@ internal sealed class Shopping
     private readonly Autoplayer _bot;
     private readonly HashSet<Purchase> _refused = new();
     private readonly Dictionary<Purchase, int> _prices = new();
+    private readonly NotOwnedCount _skins = new();
+    private readonly NotOwnedCount _cannons = new();
     private (Purchase What, int CoinsBefore)? _pending;
     private Purchase? _shopFor;
     private Purchase? _shopOpen;
@@ -53,7 +55,7 @@ internal sealed class Shopping
                 _prices[u] = price;
         }
         var view = new PurchaseView(place, prefs.GetInt(PrefKeys.Score), _prices,
-            NotOwned(prefs.GetString(PrefKeys.SkinData)), NotOwned(prefs.GetString(PrefKeys.CannonData)),
+            _skins.NotOwned(prefs.GetString(PrefKeys.SkinData)), _cannons.NotOwned(prefs.GetString(PrefKeys.CannonData)),
             ShopController.Price, prefs.GetInt(PrefKeys.LevelCounter));
         var next = _bot.Policy.Purchases.Next(view);
         if (next is not { } what || _refused.Contains(what)) return null;
@@ -143,13 +145,25 @@ internal sealed class Shopping
         else _bot.Stats.UpgradesBought++;
     }
 
-    private static int NotOwned(string ownership)
+    /// <summary>
+    /// How many items of a shop are not owned, read again only when its saved text changes: the
+    /// bot asks in every frame it spends in the menu, and the text changes only with a purchase.
+    /// </summary>
+    private sealed class NotOwnedCount
     {
-        var entries = ShopOwnership.Read(ownership.Length == 0 ? ShopOwnership.DefaultText : ownership, out _);
-        var n = 0;
-        for (var k = 0; k < ShopOwnership.ItemCount; k++)
-            if (!ShopOwnership.IsOwned(entries, k)) n++;
-        return n;
+        private string? _text;
+        private int _count;
+
+        public int NotOwned(string ownership)
+        {
+            if (ReferenceEquals(ownership, _text) || ownership == _text) return _count;
+            var entries = ShopOwnership.Read(ownership.Length == 0 ? ShopOwnership.DefaultText : ownership, out _);
+            var n = 0;
+            for (var k = 0; k < ShopOwnership.ItemCount; k++)
+                if (!ShopOwnership.IsOwned(entries, k)) n++;
+            (_text, _count) = (ownership, n);
+            return n;
+        }
     }
 
     /// <summary>
