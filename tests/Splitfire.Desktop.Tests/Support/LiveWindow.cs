@@ -102,6 +102,17 @@ public sealed class LiveWindow : IDisposable
         Settle(300);
     }
 
+    /// <summary>The window's pixels as the screen shows them now.</summary>
+    public Picture Grab() => WindowGrab.Take(_window);
+
+    /// <summary>Moves the window to the screen's corner and gives it a new size, as a person dragging its edge would.</summary>
+    public void Resize(int width, int height)
+    {
+        Xdotool("windowmove", "--sync", _window, "0", "0");
+        Xdotool("windowsize", "--sync", _window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+        Settle(600);
+    }
+
     /// <summary>Gives the game real time to draw and handle what was sent (pacing, not a timed check).</summary>
     public static void Settle(int milliseconds) => Thread.Sleep(milliseconds);
 

@@ -12,6 +12,20 @@ public sealed class Picture
         (Width, Height, _rgba) = PngWriter.Read(path);
     }
 
+    public Picture(int width, int height, byte[] rgba)
+    {
+        (Width, Height, _rgba) = (width, height, rgba);
+    }
+
+    /// <summary>The pixels of a box of this picture, as a picture of its own.</summary>
+    public Picture Crop(int x0, int y0, int width, int height)
+    {
+        var rgba = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+            Array.Copy(_rgba, ((y0 + y) * Width + x0) * 4, rgba, y * width * 4, width * 4);
+        return new Picture(width, height, rgba);
+    }
+
     public int Width { get; }
     public int Height { get; }
 
