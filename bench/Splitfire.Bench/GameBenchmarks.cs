@@ -79,15 +79,29 @@ public static class AutoplayMeasure
     }
 
     /// <summary>
-    /// Simulation speed of levels 1–10 for both cannon profiles, then the strong cannon with
-    /// adverts on: a cold run, then warm runs.
+    /// Simulation speed of levels 1–10 for both cannon profiles, adverts off and on: a cold run,
+    /// then warm runs. Only the first profile's first run is cold in full; <paramref name="only"/>
+    /// ("strong", "plain", "strong-ads", "plain-ads") plays one profile, so that each can be
+    /// measured cold in a fresh process.
     /// </summary>
-    public static void AutoplaySpeed(int runs = 3, int levels = 10, double maxGameSeconds = 3600)
+    public static void AutoplaySpeed(int runs = 3, int levels = 10, double maxGameSeconds = 3600, string? only = null)
     {
-        AutoplaySpeed("strong cannon (four bullets every 0.12 s)", StrongCannon, runs, levels, maxGameSeconds);
-        AutoplaySpeed("plain cannon (one bullet every 0.3 s, power 10)", PlainCannon, runs, levels, maxGameSeconds);
-        AutoplaySpeed("strong cannon, adverts on (fill 100 %, 1 s loads on the stepped worker; the bot closes interstitials and watches videos)",
-            StrongCannon, runs, levels, maxGameSeconds, adverts: true);
+        const string adverts = "adverts on (fill 100 %, 1 s loads on the stepped worker; the bot closes interstitials and watches videos)";
+        var profiles = new (string Key, string Name, Func<Splitfire.Runtime.Platform.PrefStore> Store, bool Adverts)[]
+        {
+            ("strong", "strong cannon (four bullets every 0.12 s)", StrongCannon, false),
+            ("plain", "plain cannon (one bullet every 0.3 s, power 10)", PlainCannon, false),
+            ("strong-ads", "strong cannon, " + adverts, StrongCannon, true),
+            ("plain-ads", "plain cannon, " + adverts, PlainCannon, true),
+        };
+        if (only is not null && !profiles.Any(p => p.Key == only))
+        {
+            Console.Error.WriteLine($"autoplay-speed: no profile \"{only}\" (strong, plain, strong-ads, plain-ads)");
+            Environment.ExitCode = 2;
+            return;
+        }
+        foreach (var p in profiles)
+            if (only is null || p.Key == only) AutoplaySpeed(p.Name, p.Store, runs, levels, maxGameSeconds, p.Adverts);
     }
 
     private static void AutoplaySpeed(string profile, Func<Splitfire.Runtime.Platform.PrefStore> store, int runs, int levels, double maxGameSeconds, bool adverts = false)

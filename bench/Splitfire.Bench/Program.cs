@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Running;
 using Splitfire.Bench;
 
-// `-- game-stress`, `-- autoplay-speed [runs]`, `-- autoplay-parallel [games] [rounds]`, `-- fingerprint [file]`, `-- recording-cost`, `-- store-latency`, `-- alloc`, `-- alloc-types` and
+// `-- game-stress`, `-- autoplay-speed [runs] [profile]`, `-- autoplay-parallel [games] [rounds]`, `-- fingerprint [file]`, `-- recording-cost`, `-- store-latency`, `-- alloc`, `-- alloc-types` and
 // `-- letterbox [WxH] [frames]` (needs a display) print measurements that the benchmark table
 // does not (percentiles, bytes per frame, simulation speed, drawing cost); everything else goes to BenchmarkDotNet
 // (`-- --filter '*Runtime*'` runs the runtime stress scene against the bare Aether step).
@@ -11,7 +11,7 @@ switch (args.FirstOrDefault())
         AutoplayMeasure.StressPercentiles();
         return;
     case "autoplay-speed":
-        AutoplayMeasure.AutoplaySpeed(args.Length > 1 && int.TryParse(args[1], out var runs) && runs > 0 ? runs : 3);
+        AutoplayMeasure.AutoplaySpeed(args.Length > 1 && int.TryParse(args[1], out var runs) && runs > 0 ? runs : 3, only: args.ElementAtOrDefault(2));
         return;
     case "autoplay-parallel":
         Environment.ExitCode = ParallelGames.Run(args.Length > 1 && int.TryParse(args[1], out var games) && games > 0 ? games : 8,
