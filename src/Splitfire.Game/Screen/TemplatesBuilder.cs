@@ -92,7 +92,9 @@ internal sealed class Templates
         go.AddComponent(new SpriteRenderer { Sprite = GameArt.Coin, Order = 8 });
         go.AddComponent(new Rigidbody2D { Mass = Tuning.CoinMass, GravityScale = 1f, Drag = 0.2f, CanSleep = true });
         go.AddComponent(new CircleCollider2D { Radius = Tuning.CoinRadius, Bounciness = Tuning.CoinBounciness, Friction = 0.6f });
-        go.AddComponent(new CircleCollider2D { Radius = Tuning.CoinSensorRadius, IsTrigger = true });
+        // The collection trigger hears the cannon's parts only: the ground and walls it touches
+        // mean nothing to a coin's trigger.
+        go.AddComponent(new CircleCollider2D { Radius = Tuning.CoinSensorRadius, IsTrigger = true, ExcludeLayers = (1 << Layers.Ground) | (1 << Layers.Walls) });
         var label = new GameObject("CoinText");
         label.SetParent(go);
         label.Transform.LocalPosition = new Vector3(0, 0.35f, 0);

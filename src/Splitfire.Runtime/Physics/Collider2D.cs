@@ -15,6 +15,12 @@ public abstract class Collider2D : Component
     public Vector2 Offset;
     public float Friction = 0.2f;
     public float Bounciness;
+    /// <summary>
+    /// Layers (a bit each) this collider does not meet even where the layer matrix lets its
+    /// object's layer meet them: a trigger with nothing to hear from the ground it lies on is
+    /// then no contact to keep up every step.
+    /// </summary>
+    public int ExcludeLayers;
 
     internal Fixture? Fixture;
     internal Body? OwnBody;
@@ -22,6 +28,7 @@ public abstract class Collider2D : Component
     internal bool RigidbodyLooked;
     internal Vector2 AppliedScale;
     internal int AppliedLayer = -1;
+    internal int AppliedExclude;
 
     /// <summary>The object this collider is on (alias used by contact handlers).</summary>
     public string Tag => GameObject.Tag;

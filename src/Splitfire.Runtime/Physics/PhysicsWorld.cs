@@ -166,8 +166,9 @@ public sealed class PhysicsWorld : IDisposable
     {
         var layer = col.GameObject.Layer;
         f.CollisionCategories = (Category)(1 << layer);
-        f.CollidesWith = (Category)(int)_layers.MaskFor(layer);
+        f.CollidesWith = (Category)((int)_layers.MaskFor(layer) & ~col.ExcludeLayers);
         col.AppliedLayer = layer;
+        col.AppliedExclude = col.ExcludeLayers;
     }
 
     /// <summary>One fixed step of 0.02 s of game time, with its events delivered afterwards.</summary>
@@ -321,7 +322,7 @@ public sealed class PhysicsWorld : IDisposable
             {
                 var f = col.Fixture;
                 if (f.IsSensor != col.IsTrigger) f.IsSensor = col.IsTrigger;
-                if (col.AppliedLayer != col.GameObject.Layer) ApplyFilter(col, f);
+                if (col.AppliedLayer != col.GameObject.Layer || col.AppliedExclude != col.ExcludeLayers) ApplyFilter(col, f);
             }
         }
     }

@@ -67,6 +67,29 @@ public class FilterTests
     }
 
     [Fact]
+    public void A_collider_that_excludes_a_layer_does_not_meet_it_while_the_others_on_its_object_do()
+    {
+        // A ball resting on the ground with a trigger around it that excludes the ground's layer:
+        // the solid lands, the trigger hears nothing; let in again, it hears the ground at once.
+        Probe? ball = null;
+        CircleCollider2D? trigger = null;
+        var host = TestGame.Host(s =>
+        {
+            TestGame.Box(s, "Ground", new Vector2(0, -1), new Vector2(4, 0.5f), tag: "Ground", layer: Blocks);
+            var go = TestGame.Ball(s, "Ball", new Vector2(0, -0.45f));
+            trigger = go.AddComponent(new CircleCollider2D { Radius = 0.8f, IsTrigger = true, ExcludeLayers = 1 << Blocks });
+            ball = go.AddComponent<Probe>();
+        }, layers: Matrix());
+        host.Frames(20);
+        Assert.Equal(["enter:Ground"], ball!.Contacts);
+        Assert.Equal(-0.5f, ball.Transform.Position.Y, 1);
+
+        trigger!.ExcludeLayers = 0;
+        host.Frames(2); // the new pair is found at the end of one step and heard in the next
+        Assert.Equal(["enter:Ground", "trigger:Ground"], ball.Contacts);
+    }
+
+    [Fact]
     public void A_collider_switched_off_touches_nothing_and_touches_again_when_switched_on()
     {
         Probe? ball = null;
