@@ -79,9 +79,23 @@ public static class AutoplayMeasure
     }
 
     /// <summary>
+    /// The strongest cannon the speed goal names (fire power 20, fire speed 2500, a volley every
+    /// 0.1 s): blocks die fastest, so coins come thickest.
+    /// </summary>
+    public static Splitfire.Runtime.Platform.PrefStore FullCannon()
+    {
+        var prefs = new Splitfire.Runtime.Platform.PrefStore();
+        Splitfire.Game.Core.FirstStart.Seed(prefs);
+        prefs.SetFloat(PrefKeys.FireSpeed, 2500f);
+        prefs.SetFloat(PrefKeys.FireRate, 0.1f);
+        prefs.SetFloat(PrefKeys.FirePower, 20f);
+        return prefs;
+    }
+
+    /// <summary>
     /// Simulation speed of levels 1–10 for both cannon profiles, adverts off and on: a cold run,
     /// then warm runs. Only the first profile's first run is cold in full; <paramref name="only"/>
-    /// ("strong", "plain", "strong-ads", "plain-ads") plays one profile, so that each can be
+    /// ("strong", "plain", "strong-ads", "plain-ads", "full-ads") plays one profile, so that each can be
     /// measured cold in a fresh process.
     /// </summary>
     public static void AutoplaySpeed(int runs = 3, int levels = 10, double maxGameSeconds = 3600, string? only = null)
@@ -93,10 +107,11 @@ public static class AutoplayMeasure
             ("plain", "plain cannon (one bullet every 0.3 s, power 10)", PlainCannon, false),
             ("strong-ads", "strong cannon, " + adverts, StrongCannon, true),
             ("plain-ads", "plain cannon, " + adverts, PlainCannon, true),
+            ("full-ads", "full cannon (power 20, speed 2500, a volley every 0.1 s), " + adverts, FullCannon, true),
         };
         if (only is not null && !profiles.Any(p => p.Key == only))
         {
-            Console.Error.WriteLine($"autoplay-speed: no profile \"{only}\" (strong, plain, strong-ads, plain-ads)");
+            Console.Error.WriteLine($"autoplay-speed: no profile \"{only}\" (strong, plain, strong-ads, plain-ads, full-ads)");
             Environment.ExitCode = 2;
             return;
         }
