@@ -297,10 +297,25 @@ public sealed class Scene
         if (_pendingDestroy.Count == 0) return;
         for (var i = 0; i < _pendingDestroy.Count; i++) DestroyTree(_pendingDestroy[i]);
         _pendingDestroy.Clear();
-        _components.RemoveAll(static c => c.IsDestroyed);
-        _updaters.RemoveAll(static c => c.IsDestroyed);
-        _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+        RemoveDestroyed(_components);
+        RemoveDestroyed(_updaters);
+        RemoveDestroyed(_lateUpdaters);
         Scheduler.DropDestroyed();
+    }
+
+    /// <summary>
+    /// Drops destroyed components in place, keeping the order of the rest. The scene's list holds
+    /// every component of the screen and something is destroyed most frames in play (bullets,
+    /// coins, effects): a plain loop, not a predicate called per component.
+    /// </summary>
+    private static void RemoveDestroyed(List<Component> list)
+    {
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        var kept = 0;
+        while (kept < items.Length && !items[kept].IsDestroyed) kept++;
+        for (var i = kept + 1; i < items.Length; i++)
+            if (!items[i].IsDestroyed) items[kept++] = items[i];
+        if (kept < items.Length) list.RemoveRange(kept, items.Length - kept);
     }
 
     private void DestroyTree(GameObject go, bool parentDying = false)
