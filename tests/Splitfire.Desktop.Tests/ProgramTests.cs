@@ -59,21 +59,20 @@ public class ProgramTests
     [InlineData(":abc", null)]
     [InlineData("127.0.0.1:55", null)]
     [InlineData(null, "bogus")]
-    public async Task Without_a_display_that_answers_the_window_is_refused_with_a_message_not_a_crash(string? display, string? wayland)
+    public void Without_a_display_that_answers_the_window_is_refused_with_a_message_not_a_crash(string? display, string? wayland)
     {
         using var dir = new TempDir();
-        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet");
         psi.ArgumentList.Add(GameProcess.Dll);
         foreach (var a in new[] { "--frames", "30", "--data-dir", dir.File("data") }) psi.ArgumentList.Add(a);
         if (wayland is null) psi.Environment.Remove("WAYLAND_DISPLAY");
         else psi.Environment["WAYLAND_DISPLAY"] = wayland;
         if (display is null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(60_000), "the game did not exit");
-        Assert.Equal(4, p.ExitCode);
-        Assert.Contains("no display", await stderr);
+        var run = ChildProcess.Run(psi, TimeSpan.FromSeconds(60));
+        Assert.False(run.TimedOut, "the game did not exit");
+        Assert.Equal(4, run.ExitCode);
+        Assert.Contains("no display", run.Stderr);
     }
 
     [Theory]

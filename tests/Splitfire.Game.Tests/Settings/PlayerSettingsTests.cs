@@ -141,36 +141,29 @@ public class PlayerSettingsTests
     [InlineData(3f)]
     public void A_volume_dragged_is_in_the_store_file_as_soon_as_the_drag_lets_go_wherever_that_is(float below)
     {
-        var folder = Directory.CreateTempSubdirectory("splitfire-settings-").FullName;
-        try
-        {
-            using var file = PrefStoreFile.Open(folder, new DevLog(_ => { }), TimeProvider.System);
-            var game = new GameHost(prefs: file.Store);
-            game.Host.Click("SettingsButton");
-            var track = game.Scene.Find("MusicVolumeTrack")!.GetComponent<UiRect>()!;
-            var scale = game.Scene.Screen.UiScale;
-            var (x, y, w, h) = track.Absolute();
-            var slider = game.Scene.Find("MusicVolumeSlider")!.GetComponent<UiRect>()!.Absolute();
-            game.Host.PointerDown(new Vector2(x + w, y + h / 2) * scale);
-            game.Frames(1);
-            // Off the slider a drag still follows the pointer across.
-            var letGo = new Vector2(x + w / 4, y + h / 2 + below * slider.H);
-            game.Host.PointerMove(letGo * scale);
-            game.Frames(2);
-            game.Host.PointerUp();
-            game.Frames(1);
+        using var dir = new TempDir("splitfire-settings-");
+        using var file = PrefStoreFile.Open(dir.Path, new DevLog(_ => { }), TimeProvider.System);
+        var game = new GameHost(prefs: file.Store);
+        game.Host.Click("SettingsButton");
+        var track = game.Scene.Find("MusicVolumeTrack")!.GetComponent<UiRect>()!;
+        var scale = game.Scene.Screen.UiScale;
+        var (x, y, w, h) = track.Absolute();
+        var slider = game.Scene.Find("MusicVolumeSlider")!.GetComponent<UiRect>()!.Absolute();
+        game.Host.PointerDown(new Vector2(x + w, y + h / 2) * scale);
+        game.Frames(1);
+        // Off the slider a drag still follows the pointer across.
+        var letGo = new Vector2(x + w / 4, y + h / 2 + below * slider.H);
+        game.Host.PointerMove(letGo * scale);
+        game.Frames(2);
+        game.Host.PointerUp();
+        game.Frames(1);
 
-            Assert.Equal(0.25f, Slider(game, "MusicVolumeSlider").Value, 0.02f);
-            using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file.FilePath};Mode=ReadOnly;Pooling=False");
-            db.Open();
-            using var read = db.CreateCommand();
-            read.CommandText = "SELECT value FROM prefs WHERE key = 'Settings.MusicVolume'";
-            Assert.Equal(0.25, Convert.ToDouble(read.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture), 0.02);
-        }
-        finally
-        {
-            Directory.Delete(folder, true);
-        }
+        Assert.Equal(0.25f, Slider(game, "MusicVolumeSlider").Value, 0.02f);
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file.FilePath};Mode=ReadOnly;Pooling=False");
+        db.Open();
+        using var read = db.CreateCommand();
+        read.CommandText = "SELECT value FROM prefs WHERE key = 'Settings.MusicVolume'";
+        Assert.Equal(0.25, Convert.ToDouble(read.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture), 0.02);
     }
 
     [Fact]

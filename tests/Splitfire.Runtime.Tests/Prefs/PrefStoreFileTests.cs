@@ -83,37 +83,31 @@ public sealed class PrefStoreFileTests : IDisposable
     [Fact]
     public void WritesNotSavedAreAbsentFromWhatACrashLeavesAndTheFileStaysValid()
     {
-        var crashCopy = Directory.CreateTempSubdirectory("splitfire-prefs-crash-").FullName;
-        try
+        using var dir = new TempDir("splitfire-prefs-crash-");
+        var crashCopy = dir.Path;
+        using (var f = _folder.Open())
         {
-            using (var f = _folder.Open())
-            {
-                f.Store.SetInt("Score", 10);
-                f.Store.SetInt("LevelCounter", 3);
-                f.Store.Save();
-                f.Store.SetInt("Score", 99);
-                f.Store.SetInt("TUTORIAL", 1);
-                f.Store.DeleteKey("LevelCounter");
-                Assert.Equal(99, f.Store.GetInt("Score")); // visible at once, saved or not
+            f.Store.SetInt("Score", 10);
+            f.Store.SetInt("LevelCounter", 3);
+            f.Store.Save();
+            f.Store.SetInt("Score", 99);
+            f.Store.SetInt("TUTORIAL", 1);
+            f.Store.DeleteKey("LevelCounter");
+            Assert.Equal(99, f.Store.GetInt("Score")); // visible at once, saved or not
 
-                // The files as they are on disk this moment are what a crash or power cut leaves:
-                // the last commit lives in the write-ahead log, not yet in the file.
-                Assert.True(File.Exists(_folder.DbPath + "-wal"));
-                foreach (var suffix in new[] { "", "-wal" })
-                    File.Copy(_folder.DbPath + suffix, Path.Combine(crashCopy, SqlitePrefFile.FileName + suffix));
-            }
+            // The files as they are on disk this moment are what a crash or power cut leaves:
+            // the last commit lives in the write-ahead log, not yet in the file.
+            Assert.True(File.Exists(_folder.DbPath + "-wal"));
+            foreach (var suffix in new[] { "", "-wal" })
+                File.Copy(_folder.DbPath + suffix, Path.Combine(crashCopy, SqlitePrefFile.FileName + suffix));
+        }
 
-            Assert.Equal("ok", RawDb.IntegrityCheck(Path.Combine(crashCopy, SqlitePrefFile.FileName)));
-            using var after = PrefStoreFile.Open(crashCopy, _folder.Log, new FixedTime(PrefFolder.Moment));
-            Assert.Empty(after.MovedAside);
-            Assert.Equal(10, after.Store.GetInt("Score"));
-            Assert.Equal(3, after.Store.GetInt("LevelCounter"));
-            Assert.False(after.Store.HasKey("TUTORIAL"));
-        }
-        finally
-        {
-            Directory.Delete(crashCopy, recursive: true);
-        }
+        Assert.Equal("ok", RawDb.IntegrityCheck(Path.Combine(crashCopy, SqlitePrefFile.FileName)));
+        using var after = PrefStoreFile.Open(crashCopy, _folder.Log, new FixedTime(PrefFolder.Moment));
+        Assert.Empty(after.MovedAside);
+        Assert.Equal(10, after.Store.GetInt("Score"));
+        Assert.Equal(3, after.Store.GetInt("LevelCounter"));
+        Assert.False(after.Store.HasKey("TUTORIAL"));
     }
 
     [Fact]
