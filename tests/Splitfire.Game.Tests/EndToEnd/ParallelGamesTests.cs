@@ -28,17 +28,30 @@ public class ParallelGamesTests
     {
         var alone = Alone();
         var together = new string[Games];
+        var faults = new Exception?[Games];
         using var start = new Barrier(Games);
         var threads = Enumerable.Range(0, Games).Select(i => new Thread(() =>
         {
-            var game = NewGame(i);
-            start.SignalAndWait();
-            game.Run(Seconds);
-            together[i] = Dump(game);
+            // A fault on a thread of its own would end the whole test run: it is kept and reported here.
+            var waiting = true;
+            try
+            {
+                var game = NewGame(i);
+                waiting = false;
+                start.SignalAndWait();
+                game.Run(Seconds);
+                together[i] = Dump(game);
+            }
+            catch (Exception ex)
+            {
+                faults[i] = ex;
+                if (waiting) start.RemoveParticipant(); // the others do not wait for it
+            }
         })).ToArray();
         foreach (var t in threads) t.Start();
         foreach (var t in threads) t.Join();
 
+        Assert.All(faults, f => Assert.True(f is null, $"a game's thread failed: {f}"));
         Assert.Equal(Games, alone.Distinct().Count());
         for (var i = 0; i < Games; i++) Assert.True(alone[i] == together[i], $"game {i} played differently beside the others");
     }
