@@ -48,9 +48,11 @@ public static class ParallelGames
         var togetherCost = cpu / Math.Max(1e-9, together.Sum(o => o.GameSeconds)) * 1000;
         Console.WriteLine($"one game alone, {rounds} in a row: {alone.Sum(o => o.GameSeconds):0} s of game time in {aloneWall:0.00} s: {one:0}x real time, {aloneCost:0.00} ms of processor time per game second");
         Console.WriteLine($"{games} games on {games} threads, {rounds} in a row each: {wall:0.00} s wall, aggregate {aggregate:0}x real time = {aggregate / one:0.0} x one game, {togetherCost:0.00} ms of processor time per game second ({Environment.ProcessorCount} cores, {GC.CollectionCount(0)} gen0 collections in all)");
+        if (!GCSettings.IsServerGC)
+            Console.WriteLine("(the workstation collector stops all games for every collection of their one shared budget; a process that hosts many games runs best with DOTNET_gcServer=1 DOTNET_GCDynamicAdaptationMode=0)");
         if (differing > 0)
         {
-            Console.WriteLine($"FAILED: {differing} of {together.Length + alone.Length} games ended elsewhere than the game alone (level {alone[0].Level}, score {alone[0].Score}, frame {alone[0].Frame})");
+            Console.WriteLine($"FAILED: {differing} of {games * rounds + alone.Length} games ended elsewhere than the game alone (level {alone[0].Level}, score {alone[0].Score}, frame {alone[0].Frame})");
             return 1;
         }
         return 0;
