@@ -7,14 +7,17 @@ using Splitfire.Runtime.Rendering;
 namespace Splitfire.Desktop;
 
 /// <summary>
-/// Compiles the game's start-up code before it is needed: while the main thread opens the window,
-/// a worker builds a throwaway copy of the screen (store in memory, silent, no adverts), runs two
-/// frames and discards it, so the real screen and its first frame run already compiled. The
+/// Compiles the game's start-up code before it is needed: while the main thread opens the window
+/// (headless: parses the options and opens the saved state), a worker builds a throwaway copy of
+/// the screen (store in memory, silent, no adverts), runs two frames and discards it, so the real
+/// screen and its first frame run already compiled. The
 /// throwaway runs on its own thread, so its static slots are its own and never the real screen's.
 /// </summary>
 public static class Warmup
 {
-    public static Task Begin(GameSession session) => Task.Run(() =>
+    public static Task Begin(GameSession session) => Begin(session.Options.ShowFps);
+
+    public static Task Begin(bool showFps) => Task.Run(() =>
     {
         try
         {
@@ -29,7 +32,7 @@ public static class Warmup
                 ContainComponentErrors = true,
             };
             // No autoplay here: the throwaway must leave nothing behind.
-            var loop = new GameLoop(services, Game.SplitfireGame.Screen(new Game.GameOptions { ShowFps = session.Options.ShowFps }));
+            var loop = new GameLoop(services, Game.SplitfireGame.Screen(new Game.GameOptions { ShowFps = showFps }));
             loop.Frame(1.0 / 60.0);
             loop.Frame(1.0 / 60.0);
             loop.Unload();

@@ -22,6 +22,8 @@ public abstract class Component
     internal bool Awoken;
     internal bool Started;
     private bool _destroyed;
+    /// <summary>Where the scene's list of every component holds this one (-1 outside it).</summary>
+    internal int SceneSlot = -1;
 
     public GameObject GameObject { get; internal set; } = null!;
 

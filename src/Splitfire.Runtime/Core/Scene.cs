@@ -20,6 +20,8 @@ public sealed class Scene
     // The last this many roots are overlays (see CreateOverlay): every other root goes in below them.
     private int _overlays;
     private readonly List<Component> _components = new();
+    /// <summary>The lowest slot of <see cref="_components"/> that may hold a destroyed component.</summary>
+    private int _firstDeadSlot = int.MaxValue;
     private readonly List<Component> _toStart = new();
     private readonly List<GameObject> _pendingDestroy = new();
     // Only components whose type has its own per-frame or after-update step, in creation order:
@@ -146,6 +148,8 @@ public sealed class Scene
 
     private void Track(Component c)
     {
+        c.SceneSlot = _components.Count;
+        if (c.IsDestroyed) _firstDeadSlot = Math.Min(_firstDeadSlot, c.SceneSlot);
         _components.Add(c);
         _toStart.Add(c);
         var steps = ComponentTable.Of(c.GetType()).Steps;
@@ -297,7 +301,7 @@ public sealed class Scene
         if (_pendingDestroy.Count == 0) return;
         for (var i = 0; i < _pendingDestroy.Count; i++) DestroyTree(_pendingDestroy[i]);
         _pendingDestroy.Clear();
-        RemoveDestroyed(_components);
+        DropDestroyedComponents();
         RemoveDestroyed(_updaters);
         RemoveDestroyed(_lateUpdaters);
         Scheduler.DropDestroyed();
@@ -308,6 +312,27 @@ public sealed class Scene
     /// every component of the screen and something is destroyed most frames in play (bullets,
     /// coins, effects): a plain loop, not a predicate called per component.
     /// </summary>
+    /// <summary>
+    /// The scene's list of every component, dropped from the lowest slot destroyed since the last
+    /// pass on: the screen's own objects (thousands of interface components, made at load) sit
+    /// before what play makes and destroys, and are not read again every frame.
+    /// </summary>
+    private void DropDestroyedComponents()
+    {
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_components);
+        var kept = Math.Min(_firstDeadSlot, items.Length);
+        _firstDeadSlot = int.MaxValue;
+        while (kept < items.Length && !items[kept].IsDestroyed) kept++;
+        for (var i = kept + 1; i < items.Length; i++)
+        {
+            var c = items[i];
+            if (c.IsDestroyed) continue;
+            c.SceneSlot = kept;
+            items[kept++] = c;
+        }
+        if (kept < items.Length) _components.RemoveRange(kept, items.Length - kept);
+    }
+
     private static void RemoveDestroyed(List<Component> list)
     {
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
@@ -325,6 +350,7 @@ public sealed class Scene
         go.IsDestroyed = true;
         foreach (var c in go.Components)
         {
+            if (c.SceneSlot >= 0 && c.SceneSlot < _firstDeadSlot) _firstDeadSlot = c.SceneSlot;
             Lifecycle.Run(Services, c, Hook.OnDestroy);
             Physics.ComponentRemoved(c);
         }
@@ -341,6 +367,7 @@ public sealed class Scene
         _roots.Clear();
         _overlays = 0;
         _components.Clear();
+        _firstDeadSlot = int.MaxValue;
         _updaters.Clear();
         _lateUpdaters.Clear();
         _toStart.Clear();
