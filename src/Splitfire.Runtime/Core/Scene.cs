@@ -266,10 +266,13 @@ public sealed class Scene
         // A component waits for its start step until its object is active (and its frame comes).
         // When only waiting ones are left and nothing became active or enabled since, none can start.
         if (_toStart.Count == _startsWaiting && _startsEpoch == ActivityEpoch) return;
+        // Nothing became active or enabled since the last pass, so only components added since
+        // can start: the ones left waiting (hidden panels, templates) keep their place unread.
+        var onlyNew = _startsEpoch == ActivityEpoch && _startsWaiting >= 0 && _startsWaiting <= _toStart.Count;
         var epoch = ActivityEpoch;
         var n = _toStart.Count;
-        var kept = 0;
-        for (var i = 0; i < n; i++)
+        var kept = onlyNew ? _startsWaiting : 0;
+        for (var i = kept; i < n; i++)
         {
             var c = _toStart[i];
             if (c.IsDestroyed || c.Started) continue;
@@ -371,6 +374,7 @@ public sealed class Scene
         _updaters.Clear();
         _lateUpdaters.Clear();
         _toStart.Clear();
+        _startsWaiting = -1;
         _pendingDestroy.Clear();
         Scheduler.Clear();
         Physics.Dispose();
