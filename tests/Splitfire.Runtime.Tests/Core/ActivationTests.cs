@@ -76,4 +76,36 @@ public class ActivationTests
         Assert.Equal(1, counter.Starts);
         Assert.Equal(1, counter.Updates);
     }
+
+    [Fact]
+    public void A_waiting_component_starts_when_shown_after_frames_that_only_added_new_ones()
+    {
+        // Passes with nothing shown since the last read only the newly added components: the
+        // waiting one must keep its place and still start once its object is shown.
+        Counter waiting = null!;
+        GameObject hidden = null!;
+        Scene scene = null!;
+        var host = Host(s =>
+        {
+            scene = s;
+            hidden = s.CreateObject("hidden");
+            hidden.SetActive(false);
+            waiting = hidden.AddComponent(new Counter());
+        });
+        host.Frames(1);
+        var added = new List<Counter>();
+        for (var i = 0; i < 3; i++)
+        {
+            added.Add(scene.CreateObject($"new {i}").AddComponent(new Counter()));
+            host.Frames(1);
+        }
+        Assert.All(added, c => Assert.Equal(1, c.Starts));
+        Assert.Equal(0, waiting.Starts);
+
+        hidden.SetActive(true);
+        host.Frames(1);
+        Assert.Equal(1, waiting.Starts);
+        Assert.Equal(1, waiting.Updates);
+        Assert.All(added, c => Assert.Equal(1, c.Starts));
+    }
 }

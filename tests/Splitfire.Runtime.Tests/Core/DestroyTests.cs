@@ -76,4 +76,32 @@ public class DestroyTests
         Assert.Empty(host.Scene.Roots);
         Assert.Empty(host.Scene.Components);
     }
+
+    [Fact]
+    public void Destroys_over_several_frames_leave_the_scene_list_holding_exactly_the_survivors_in_order()
+    {
+        // The list is dropped from the lowest destroyed slot on, so every survivor moved down must
+        // know its new slot: the last one, moved by the first destroy, is destroyed next.
+        var objects = new List<GameObject>();
+        var host = TestGame.Host(s =>
+        {
+            for (var i = 0; i < 6; i++) objects.Add(s.CreateObject($"o{i}"));
+            foreach (var go in objects) go.AddComponent(new Probe());
+        });
+        host.Frames(1);
+        string[] Names() => host.Scene.Components.Where(c => c is Probe).Select(c => c.GameObject.Name).ToArray();
+
+        foreach (var (victim, left) in new[]
+        {
+            ("o4", new[] { "o0", "o1", "o2", "o3", "o5" }),
+            ("o5", new[] { "o0", "o1", "o2", "o3" }),
+            ("o0", new[] { "o1", "o2", "o3" }),
+        })
+        {
+            host.Scene.Destroy(objects.Single(o => o.Name == victim));
+            host.Frames(1);
+            Assert.Equal(left, Names());
+            Assert.DoesNotContain(host.Scene.Components, c => c.IsDestroyed);
+        }
+    }
 }
