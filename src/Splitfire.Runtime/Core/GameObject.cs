@@ -44,9 +44,13 @@ public sealed class GameObject
 
     public GameObject? Parent { get; private set; }
 
-    public ListView<GameObject> Children => new(_children);
+    public ListView<GameObject> Children => _childrenView ??= new(_children);
 
-    public ListView<Component> Components => new(_components);
+    public ListView<Component> Components => _componentsView ??= new(_components);
+
+    // Made when first asked for: most objects are never walked from outside.
+    private ListView<GameObject>? _childrenView;
+    private ListView<Component>? _componentsView;
 
     public bool IsTemplate => Scene is null;
 

@@ -17,6 +17,8 @@ public sealed class Scene
 {
     private readonly List<GameObject> _roots = new();
     private CloneMap? _spareCloneMap;
+    private ListView<GameObject>? _rootsView;
+    private ListView<Component>? _componentsView;
     // The last this many roots are overlays (see CreateOverlay): every other root goes in below them.
     private int _overlays;
     private readonly List<Component> _components = new();
@@ -88,10 +90,10 @@ public sealed class Scene
     /// <summary>The camera the world is drawn through; set by the screen.</summary>
     public Camera? MainCamera { get; set; }
 
-    public ListView<GameObject> Roots => new(_roots);
+    public ListView<GameObject> Roots => _rootsView ??= new(_roots);
 
     /// <summary>Live components in creation order.</summary>
-    public ListView<Component> Components => new(_components);
+    public ListView<Component> Components => _componentsView ??= new(_components);
 
     /// <summary>Set when the screen asked to be loaded afresh; the loop reloads at the end of the frame.</summary>
     public bool ReloadRequested { get; private set; }
