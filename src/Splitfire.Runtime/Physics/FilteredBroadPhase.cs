@@ -39,6 +39,7 @@ internal sealed class FilteredBroadPhase : IBroadPhase
     private readonly int[][] _buckets = new int[AnyBucket + 1][];
     private readonly int[] _bucketCount = new int[AnyBucket + 1];
     private uint _presentLayers;
+    private bool _bucketsValid;
 
     public FilteredBroadPhase()
     {
@@ -61,6 +62,7 @@ internal sealed class FilteredBroadPhase : IBroadPhase
         if (_liveCount == _live.Length) Array.Resize(ref _live, _live.Length * 2);
         _slotOf[id] = _liveCount;
         _live[_liveCount++] = id;
+        _bucketsValid = false;
         BufferMove(id);
         return id;
     }
@@ -75,6 +77,7 @@ internal sealed class FilteredBroadPhase : IBroadPhase
         _live[slot] = last;
         _slotOf[last] = slot;
         _fixtureOf[proxyId] = null;
+        _bucketsValid = false;
         _tree.RemoveProxy(proxyId);
     }
 
@@ -102,7 +105,7 @@ internal sealed class FilteredBroadPhase : IBroadPhase
     public void UpdatePairs(BroadphaseDelegate callback)
     {
         _pairCount = 0;
-        if (_moveCount > 0) FillBuckets();
+        if (_moveCount > 0 && !_bucketsValid) FillBuckets();
         for (var j = 0; j < _moveCount; j++)
         {
             _queryProxyId = _moveBuffer[j];
@@ -126,12 +129,19 @@ internal sealed class FilteredBroadPhase : IBroadPhase
     }
 
     /// <summary>
+    /// Layers may have changed without the broad phase being told (the adapter refilters fixtures
+    /// itself): the next pass sorts the proxies afresh. Inside one step nothing refilters and no
+    /// proxy comes or goes, so the step's passes share one sorting.
+    /// </summary>
+    internal void LayersMayHaveChanged() => _bucketsValid = false;
+
+    /// <summary>
     /// Every proxy, sorted by the one collision layer its fixture is on; a fixture on several or
-    /// in a collision group goes with the ones every query looks at. Layers can change between
-    /// two passes without the broad phase being told, so this is done afresh for each pass.
+    /// in a collision group goes with the ones every query looks at.
     /// </summary>
     private void FillBuckets()
     {
+        _bucketsValid = true;
         Array.Clear(_bucketCount);
         _presentLayers = 0;
         for (var i = 0; i < _liveCount; i++)

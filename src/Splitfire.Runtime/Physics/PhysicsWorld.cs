@@ -21,6 +21,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly Scene _scene;
     private readonly LayerMatrix _layers;
     private readonly World _world;
+    private readonly FilteredBroadPhase _broadPhase = new();
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<Collider2D> _colliders = new();
     private readonly List<ContactEvent> _events = new();
@@ -51,7 +52,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         _scene = scene;
         _layers = layers;
-        _world = new World(new FilteredBroadPhase()) { Gravity = new AVec(0f, 0f) };
+        _world = new World(_broadPhase) { Gravity = new AVec(0f, 0f) };
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
         _world.ContactManager.ContactFilter = WakeOnNewPair;
@@ -169,11 +170,14 @@ public sealed class PhysicsWorld : IDisposable
         f.CollidesWith = (Category)((int)_layers.MaskFor(layer) & ~col.ExcludeLayers);
         col.AppliedLayer = layer;
         col.AppliedExclude = col.ExcludeLayers;
+        _broadPhase.LayersMayHaveChanged();
     }
 
     /// <summary>One fixed step of 0.02 s of game time, with its events delivered afterwards.</summary>
     internal void Step()
     {
+        // Anything between two steps may have changed a fixture's layers (Aether's own setters too).
+        _broadPhase.LayersMayHaveChanged();
         if (_listsDirty)
         {
             _bodies.RemoveAll(static b => b.IsDestroyed);
