@@ -232,6 +232,44 @@ public sealed class PointerInput
         return found;
     }
 
+    /// <summary>What <see cref="TopmostUi(Scene, Vector2, out UiButton?)"/> answers, for one point.</summary>
+    public struct Topmost
+    {
+        public bool Found;
+        public UiButton? Button;
+    }
+
+    /// <summary>
+    /// The topmost element at each of several points, in one walk of <paramref name="roots"/>:
+    /// the same answer as asking for each point alone.
+    /// </summary>
+    public static void TopmostUi(IEnumerable<GameObject> roots, ReadOnlySpan<Vector2> references, Span<Topmost> into)
+    {
+        foreach (var root in roots) Walk(root, references, into);
+    }
+
+    private static void Walk(GameObject go, ReadOnlySpan<Vector2> references, Span<Topmost> into)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var rect = go.GetComponent<UiRect>();
+        if (rect is not null && rect.Enabled)
+        {
+            var (x, y, w, h) = rect.Absolute();
+            UiButton? b = null;
+            var looked = false;
+            for (var i = 0; i < references.Length; i++)
+            {
+                var r = references[i];
+                // As UiRect.Contains, on the box worked out once for every point.
+                if (!(r.X >= x && r.X <= x + w && r.Y >= y && r.Y <= y + h)) continue;
+                if (!looked) { b = go.GetComponent<UiButton>(); looked = true; }
+                if (b is { Enabled: true, Interactable: true }) into[i] = new Topmost { Found = true, Button = b };
+                else if (b is not null || rect.BlocksPointer) into[i] = new Topmost { Found = true, Button = null };
+            }
+        }
+        foreach (var child in go.Children) Walk(child, references, into);
+    }
+
     private static void Walk(GameObject go, Vector2 reference, ref bool found, ref UiButton? button)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;

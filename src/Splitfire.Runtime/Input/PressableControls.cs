@@ -35,13 +35,52 @@ public static class PressableControls
     public static void Collect(GameLoop loop, Dictionary<string, Vector2> into, IReadOnlySet<string>? names = null)
     {
         into.Clear();
-        var (scene, within) = (loop.Scene, Within(loop));
-        foreach (var root in Roots(loop)) CollectIn(scene, within, root, into, names);
+        var scene = loop.Scene;
+        var found = Found;
+        found.Clear();
+        foreach (var root in Roots(loop)) CollectIn(root, found, names);
+        if (found.Count == 0) return;
+        // One walk finds what is topmost at every candidate's centre, where asking for each in
+        // turn walked the whole screen (every coin and bullet in play) once per control.
+        var count = found.Count;
+        if (Centers.Length < count)
+        {
+            Centers = new Vector2[count * 2];
+            Topmost = new PointerInput.Topmost[count * 2];
+        }
+        for (var i = 0; i < count; i++) Centers[i] = found[i].Center;
+        var tops = Topmost.AsSpan(0, count);
+        tops.Clear();
+        PointerInput.TopmostUi(Roots(loop), Centers.AsSpan(0, count), tops);
+        for (var i = 0; i < count; i++)
+        {
+            var (name, button, center) = found[i];
+            if (into.ContainsKey(name)) continue;
+            if (tops[i].Found && ReferenceEquals(tops[i].Button, button) && !Hidden(scene, center, button.GameObject))
+                into[name] = center;
+        }
+        found.Clear();
     }
+
+    // The bot's scan runs on the game's own thread; games side by side each have theirs.
+    [ThreadStatic] private static List<(string Name, UiButton Button, Vector2 Center)>? _found;
+    [ThreadStatic] private static Vector2[]? _centers;
+    [ThreadStatic] private static PointerInput.Topmost[]? _topmost;
+    private static List<(string Name, UiButton Button, Vector2 Center)> Found => _found ??= new();
+    private static Vector2[] Centers { get => _centers ??= new Vector2[16]; set => _centers = value; }
+    private static PointerInput.Topmost[] Topmost { get => _topmost ??= new PointerInput.Topmost[16]; set => _topmost = value; }
 
     /// <summary>True when a person could press the button now (see the class summary); its centre in reference units.</summary>
     /// <param name="within">The objects that get the pointer (a frame gate's root); null for the whole screen.</param>
     public static bool IsPressable(Scene scene, UiButton button, out Vector2 center, GameObject? within = null)
+    {
+        if (!Placed(button, out center)) return false;
+        var top = within is null ? PointerInput.TopmostUi(scene, center, out var b) : PointerInput.TopmostUi(within, center, out b);
+        return top && ReferenceEquals(b, button) && !Hidden(scene, center, button.GameObject);
+    }
+
+    /// <summary>Everything but what covers it: active, enabled, interactable, mostly opaque, its centre on screen.</summary>
+    private static bool Placed(UiButton button, out Vector2 center)
     {
         center = default;
         if (button.IsDestroyed || !button.Enabled || !button.Interactable || !button.GameObject.ActiveInHierarchy) return false;
@@ -50,9 +89,7 @@ public static class PressableControls
         var (x, y, w, h) = rect.Absolute();
         if (w < 1 || h < 1) return false;
         center = new Vector2(x + w / 2, y + h / 2);
-        if (center.X < 0 || center.X > ScreenInfo.ReferenceWidth || center.Y < 0 || center.Y > ScreenInfo.ReferenceHeight) return false;
-        var top = within is null ? PointerInput.TopmostUi(scene, center, out var b) : PointerInput.TopmostUi(within, center, out b);
-        return top && ReferenceEquals(b, button) && !Hidden(scene, center, button.GameObject);
+        return !(center.X < 0 || center.X > ScreenInfo.ReferenceWidth || center.Y < 0 || center.Y > ScreenInfo.ReferenceHeight);
     }
 
     /// <summary>
@@ -106,12 +143,12 @@ public static class PressableControls
         return false;
     }
 
-    private static void CollectIn(Scene scene, GameObject? within, GameObject go, Dictionary<string, Vector2> into, IReadOnlySet<string>? names)
+    /// <summary>The buttons placed to be pressed, in tree order; what covers them is looked at afterwards.</summary>
+    private static void CollectIn(GameObject go, List<(string Name, UiButton Button, Vector2 Center)> found, IReadOnlySet<string>? names)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
-        if ((names is null || names.Contains(go.Name)) && !into.ContainsKey(go.Name) &&
-            go.GetComponent<UiButton>() is { } b && IsPressable(scene, b, out var c, within))
-            into[go.Name] = c;
-        foreach (var child in go.Children) CollectIn(scene, within, child, into, names);
+        if ((names is null || names.Contains(go.Name)) && go.GetComponent<UiButton>() is { } b && Placed(b, out var c))
+            found.Add((go.Name, b, c));
+        foreach (var child in go.Children) CollectIn(child, found, names);
     }
 }

@@ -86,4 +86,44 @@ public class PressableControlsTests
         Assert.True(PressableControls.TryFind(loop, HouseAdPresenter.CloseButtonName, out var close));
         Assert.Equal(loop.Scene.Find(HouseAdPresenter.CloseButtonName)!.GetComponent<UiRect>()!.Center, close);
     }
+
+    [Fact]
+    public void Collecting_many_at_once_answers_each_control_as_finding_it_alone()
+    {
+        // Each control is judged at its own centre, whatever covers the others: a card over one,
+        // a later button over another, and of two with one name the first one that is free.
+        var host = TestGame.Host(s =>
+        {
+            var canvas = s.CreateObject("Canvas");
+            canvas.AddComponent(new UiRect { Width = 1080, Height = 1920 });
+            void Button(string name, float x, float y)
+            {
+                var go = s.CreateObject(name, canvas);
+                go.AddComponent(new UiRect { X = x, Y = y, Width = 200, Height = 100 });
+                go.AddComponent(new UiButton());
+            }
+            Button("Free", 100, 100);
+            Button("Carded", 100, 400);
+            Button("Twice", 100, 700);
+            Button("Twice", 600, 700);
+            Button("Under", 600, 100);
+            Button("Over", 650, 120);
+            var card = s.CreateObject("Card", canvas);
+            card.AddComponent(new UiRect { X = 50, Y = 380, Width = 300, Height = 450, BlocksPointer = true });
+        }, frameTime: 1.0 / 60);
+        var all = new Dictionary<string, Vector2>();
+        PressableControls.Collect(host.Loop, all);
+
+        Assert.Equal(new Dictionary<string, Vector2>
+        {
+            ["Free"] = new(200, 150),
+            ["Twice"] = new(700, 750),
+            ["Over"] = new(750, 170),
+        }, all);
+        foreach (var name in new[] { "Free", "Carded", "Twice", "Under", "Over" })
+        {
+            Assert.Equal(all.ContainsKey(name), PressableControls.TryFind(host.Loop, name, out var alone));
+            if (all.TryGetValue(name, out var center)) Assert.Equal(alone, center);
+        }
+    }
 }
