@@ -34,6 +34,21 @@ public class RunLogTests
     }
 
     [Fact]
+    public void Runs_that_start_within_one_second_keep_their_order_and_pruning_keeps_the_newest()
+    {
+        using var dir = new TempDir();
+        var logs = Directory.CreateDirectory(dir.File("logs")).FullName;
+        // As FreeName names them: the second run of a second gets -2, the tenth -10.
+        string[] made = ["splitfire-20260101T000000Z.log", "splitfire-20260101T000001Z.log", "splitfire-20260101T000001Z-2.log",
+            "splitfire-20260101T000001Z-9.log", "splitfire-20260101T000001Z-10.log", "splitfire-20260102T000000Z.log"];
+        foreach (var name in made.Reverse()) File.WriteAllText(Path.Combine(logs, name), name);
+
+        Assert.Equal(made, RunLog.InRunOrder(Directory.GetFiles(logs)).Select(Path.GetFileName));
+        RunLog.Prune(logs, 3);
+        Assert.Equal(made[^3..], RunLog.InRunOrder(Directory.GetFiles(logs)).Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void A_file_stops_growing_at_its_cap()
     {
         using var dir = new TempDir();
@@ -70,7 +85,7 @@ public class RunLogTests
         Assert.Contains($"the last run stopped on an error; its report: {report}", next.Stderr);
         var after = GameProcess.Run(dir.Path, window: false, "--headless", "--frames", "5", "--data-dir", data);
         Assert.DoesNotContain("the last run stopped", after.Stderr);
-        var logs = Directory.GetFiles(Path.Combine(data, "logs"), "splitfire-*.log").Order(StringComparer.Ordinal).ToList();
+        var logs = RunLog.InRunOrder(Directory.GetFiles(Path.Combine(data, "logs"), "splitfire-*.log")).ToList();
         Assert.Equal(3, logs.Count);
 
         // Each log opens with what a bug report needs, which stderr does not repeat.

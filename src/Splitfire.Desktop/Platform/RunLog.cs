@@ -76,14 +76,32 @@ public sealed class RunLog : IDisposable
     }, "{Line:l}", line);
 
     /// <summary>Keeps the newest <paramref name="keep"/> run logs (their names sort by time) and deletes the rest.</summary>
-    internal static void Prune(string folder, int keep, string pattern = "splitfire-*.log")
+    public static void Prune(string folder, int keep, string pattern = "splitfire-*.log")
     {
-        var runs = Directory.GetFiles(folder, pattern).Order(StringComparer.Ordinal).ToList();
+        var runs = InRunOrder(Directory.GetFiles(folder, pattern)).ToList();
         foreach (var old in runs.Take(Math.Max(0, runs.Count - keep)))
         {
             try { File.Delete(old); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { } // another program has it open: next time
         }
+    }
+
+    /// <summary>
+    /// Logs or reports oldest first: by the moment in the name, then by the number a second file of
+    /// the same second got. Plain name order would put name-2.log before name.log ('-' sorts
+    /// before '.') and name-10 before name-9, and pruning would delete the newest.
+    /// </summary>
+    public static IEnumerable<string> InRunOrder(IEnumerable<string> paths) =>
+        paths.Select(p => (Path: p, Key: RunKey(p))).OrderBy(r => r.Key.Stem, StringComparer.Ordinal).ThenBy(r => r.Key.Number).Select(r => r.Path);
+
+    private static (string Stem, long Number) RunKey(string path)
+    {
+        var name = Path.GetFileNameWithoutExtension(path);
+        var dash = name.LastIndexOf('-');
+        // A stem ends at the moment's 'Z'; a dash after it and a whole number is the second file's count.
+        if (dash > 0 && name[dash - 1] == 'Z' && long.TryParse(name.AsSpan(dash + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n))
+            return (name[..dash], n);
+        return (name, 1);
     }
 
     /// <summary>name.ext, or name-2.ext and so on when two runs start within one second (or a link has the name).</summary>
