@@ -59,6 +59,8 @@ public static class PressableControls
             if (tops[i].Found && ReferenceEquals(tops[i].Button, button) && !Hidden(scene, center, button.GameObject))
                 into[name] = center;
         }
+        // The scratch outlives the game on this thread: hold no buttons, or a finished game stays alive.
+        tops.Clear();
         found.Clear();
     }
 

@@ -126,4 +126,25 @@ public class PressableControlsTests
             if (all.TryGetValue(name, out var center)) Assert.Equal(alone, center);
         }
     }
+
+    [Fact]
+    public void A_screen_the_scan_has_seen_is_not_kept_alive_by_it()
+    {
+        // The scan keeps scratch per thread; a soak plays game after game on one thread.
+        var seen = ScannedScreen();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(seen.IsAlive, "the scan's scratch still holds a button of a screen nobody uses");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference ScannedScreen()
+    {
+        var loop = Screen((_, _, _) => { });
+        PressableControls.Collect(loop, new Dictionary<string, Vector2>());
+        var seen = new WeakReference(loop.Scene.Find("GoButton")!.GetComponent<UiButton>());
+        Screen((_, _, _) => { }); // the next game on this thread: its screen is now the current one
+        return seen;
+    }
 }

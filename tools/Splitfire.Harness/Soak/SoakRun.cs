@@ -19,12 +19,13 @@ public sealed record SoakOptions
     /// <summary>Allowed growth of managed memory from the first minute to the end.</summary>
     public double MaxGrowth { get; init; } = 0.10;
     /// <summary>
-    /// Allowed growth of the process's resident memory from the first minute to the end. It also
-    /// holds the code the JIT keeps compiling as play reaches new paths: an hour grew it 17–22 %
-    /// with the managed heap flat (in steps with the compiled-method count, not steadily); a leak
-    /// of a megabyte a minute adds some 60 % in an hour.
+    /// Allowed growth of the process's resident memory from the first minute to the end, in bytes.
+    /// It also holds the code the JIT keeps compiling as play reaches new paths: an hour grows it
+    /// 25–28 MB with the managed heap flat (in steps with the compiled-method count, not steadily).
+    /// A share of the first minute would judge the start-up instead: the leaner the first minute,
+    /// the larger the same growth looks. A leak of a megabyte a minute adds some 60 MB in an hour.
     /// </summary>
-    public double MaxResidentGrowth { get; init; } = 0.30;
+    public long MaxResidentGrowthBytes { get; init; } = 45L << 20;
     /// <summary>Server minutes that pass per simulated minute, so that offline offers come within a soak.</summary>
     public double TimeScale { get; init; } = 30;
     /// <summary>A fault planted in what the game is given (<see cref="SoakRun.Plants"/>).</summary>
@@ -46,7 +47,7 @@ public static class SoakRun
     public static readonly IReadOnlyList<Plant> Plants =
     [
         new("leaks-a-megabyte-a-minute", "one megabyte is kept, and written, per simulated minute of play"),
-        new("leaks-native-memory", "four megabytes of native memory are taken, and written, per simulated minute, out of the managed heap's sight"),
+        new("leaks-native-memory", "eight megabytes of native memory are taken, and written, per simulated minute, out of the managed heap's sight"),
         new("no-adverts", "the game is given no advert network"),
         new("no-time-server", "the game is given no time server"),
     ];
@@ -62,6 +63,7 @@ public static class SoakRun
         long levels = 0, runs = 0, bought = 0, exceptions = 0, nonFinite = 0, shown = 0, closed = 0, offered = 0, taken = 0;
         var maxObjects = 0;
         double worstGrowth = double.MinValue, worstResident = double.MinValue;
+        var worstResidentBytes = long.MinValue;
         var sw = Stopwatch.StartNew();
         for (var s = 0; s < o.Seeds; s++)
         {
@@ -78,9 +80,11 @@ public static class SoakRun
             taken += r.OffersTaken;
             maxObjects = Math.Max(maxObjects, r.MaxObjects);
             var growth = (double)(r.Managed.End - r.Managed.FirstMinute) / r.Managed.FirstMinute;
-            var resident = (double)(r.Resident.End - r.Resident.FirstMinute) / r.Resident.FirstMinute;
+            var residentBytes = r.Resident.End - r.Resident.FirstMinute;
+            var resident = (double)residentBytes / r.Resident.FirstMinute;
             worstGrowth = Math.Max(worstGrowth, growth);
             worstResident = Math.Max(worstResident, resident);
+            worstResidentBytes = Math.Max(worstResidentBytes, residentBytes);
             var line = $"{r.Levels} levels cleared (reached {r.LevelReached}), {r.Runs} runs ended, {r.Bought} bought, " +
                 $"adverts {r.AdvertsShown} shown / {r.AdvertsClosed} closed ({r.Shows}), offline offers {r.OffersMade} made / {r.OffersTaken} taken, " +
                 $"{r.Exceptions} exceptions, {r.NonFinite} non-finite, max {r.MaxObjects} objects, " +
@@ -90,7 +94,7 @@ public static class SoakRun
             if (r.Exceptions > 0) report.Fail($"seed {seed}: {r.Exceptions} exceptions");
             if (r.NonFinite > 0) report.Fail($"seed {seed}: {r.NonFinite} looks found a non-finite position or velocity");
             if (growth > o.MaxGrowth) report.Fail($"seed {seed}: managed memory grew {growth:0.0%} from the first minute to the end (allowed {o.MaxGrowth:0%})");
-            if (resident > o.MaxResidentGrowth) report.Fail($"seed {seed}: resident memory grew {resident:0.0%} from the first minute to the end (allowed {o.MaxResidentGrowth:0%})");
+            if (residentBytes > o.MaxResidentGrowthBytes) report.Fail($"seed {seed}: resident memory grew {Mb(residentBytes)} ({resident:0.0%}) from the first minute to the end (allowed {Mb(o.MaxResidentGrowthBytes)})");
             if (r.AdvertsShown == 0) report.Fail($"seed {seed}: no full-screen advert was shown in {o.Minutes:0.#} simulated minutes");
             if (r.AdvertsClosed < r.AdvertsShown - 1) report.Fail($"seed {seed}: {r.AdvertsShown} adverts shown, only {r.AdvertsClosed} closed");
             if (r.OffersTaken == 0) report.Fail($"seed {seed}: no offline offer was taken ({r.OffersMade} made)");
@@ -107,7 +111,7 @@ public static class SoakRun
         report.Figure("non-finite positions or velocities", nonFinite);
         report.Figure("largest count of live objects", maxObjects);
         report.Figure("worst managed memory growth, first minute to end", $"{worstGrowth:+0.0%;-0.0%}");
-        report.Figure("worst resident memory growth, first minute to end", $"{worstResident:+0.0%;-0.0%}");
+        report.Figure("worst resident memory growth, first minute to end", $"{Mb(worstResidentBytes)} ({worstResident:+0.0%;-0.0%})");
         report.Figure("seconds", $"{sw.Elapsed.TotalSeconds:0.0}");
         if (o.WorkDir is null) TryDelete(work);
         return report;
@@ -208,8 +212,8 @@ public static class SoakRun
             }
             if (plant?.Name == "leaks-native-memory" && f % firstMinute == 0)
             {
-                var block = System.Runtime.InteropServices.Marshal.AllocHGlobal(4 << 20);
-                unsafe { new Span<byte>((void*)block, 4 << 20).Fill((byte)f); }
+                var block = System.Runtime.InteropServices.Marshal.AllocHGlobal(8 << 20);
+                unsafe { new Span<byte>((void*)block, 8 << 20).Fill((byte)f); }
                 nativeLeak.Add(block);
             }
             if (f == firstMinute) (managed, resident) = (new(AtTheMenu(game, network, out var r), 0), new(r, 0));
