@@ -49,6 +49,25 @@ public class RunLogTests
     }
 
     [Fact]
+    public void A_run_after_pruning_in_a_busy_second_takes_a_number_above_the_ones_left()
+    {
+        // name.log, name-2.log … name-9.log: pruning frees name.log, which would sort before the
+        // runs kept; the next run is name-10.log and the newest five are kept by their number.
+        using var dir = new TempDir();
+        var logs = Directory.CreateDirectory(dir.File("logs")).FullName;
+        const string second = "splitfire-20260201T120000Z";
+        File.WriteAllText(Path.Combine(logs, second + ".log"), "old");
+        for (var i = 2; i <= 9; i++) File.WriteAllText(Path.Combine(logs, $"{second}-{i}.log"), "old");
+
+        using (var run = RunLog.Start(dir.Path, new DevLog(_ => { }), new DateTimeOffset(2026, 2, 1, 12, 0, 0, TimeSpan.Zero))!)
+            Assert.Equal(Path.Combine(logs, second + "-10.log"), run.FilePath);
+
+        Assert.Equal(
+            [6, 7, 8, 9, 10],
+            RunLog.InRunOrder(Directory.GetFiles(logs)).Select(f => int.Parse(Path.GetFileNameWithoutExtension(f)[(second.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
+    [Fact]
     public void A_file_stops_growing_at_its_cap()
     {
         using var dir = new TempDir();

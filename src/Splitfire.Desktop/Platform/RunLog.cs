@@ -104,12 +104,27 @@ public sealed class RunLog : IDisposable
         return (name, 1);
     }
 
-    /// <summary>name.ext, or name-2.ext and so on when two runs start within one second (or a link has the name).</summary>
+    /// <summary>
+    /// name.ext, or, when runs started within this second already (or a link has the name), the
+    /// number after the highest of theirs: a name freed by pruning is not taken again, since it
+    /// would sort before the runs that came earlier.
+    /// </summary>
     internal static string FreeName(string folder, string name, string ext)
     {
-        var path = Path.Combine(folder, name + ext);
+        long highest = 0;
+        foreach (var taken in Directory.EnumerateFiles(folder, name + "*" + ext))
+        {
+            var key = RunKey(taken);
+            if (key.Stem == name) highest = Math.Max(highest, key.Number);
+        }
+        var n = highest + 1;
+        var path = Path.Combine(folder, n == 1 ? name + ext : $"{name}-{n}{ext}");
         // File.Exists is true for a link that points nowhere too: writing through it would make its target.
-        for (var n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"{name}-{n}{ext}");
+        while (File.Exists(path))
+        {
+            n = Math.Max(n + 1, 2);
+            path = Path.Combine(folder, $"{name}-{n}{ext}");
+        }
         return path;
     }
 
