@@ -102,11 +102,11 @@ public sealed class Scene
 
     public void RequestReload() => ReloadRequested = true;
 
-    /// <summary>Creates an object in the scene, under a parent or as a root.</summary>
     private int _objectIds;
 
     internal int NextObjectId() => ++_objectIds;
 
+    /// <summary>Creates an object in the scene, under a parent or as a root.</summary>
     public GameObject CreateObject(string name, GameObject? parent = null)
     {
         var go = new GameObject(name) { Scene = this };
@@ -313,11 +313,6 @@ public sealed class Scene
     }
 
     /// <summary>
-    /// Drops destroyed components in place, keeping the order of the rest. The scene's list holds
-    /// every component of the screen and something is destroyed most frames in play (bullets,
-    /// coins, effects): a plain loop, not a predicate called per component.
-    /// </summary>
-    /// <summary>
     /// The scene's list of every component, dropped from the lowest slot destroyed since the last
     /// pass on: the screen's own objects (thousands of interface components, made at load) sit
     /// before what play makes and destroys, and are not read again every frame.
@@ -338,6 +333,10 @@ public sealed class Scene
         if (kept < items.Length) _components.RemoveRange(kept, items.Length - kept);
     }
 
+    /// <summary>
+    /// Drops destroyed components in place, keeping the order of the rest: something is destroyed
+    /// most frames in play (bullets, coins, effects), so a plain loop, not a predicate called per component.
+    /// </summary>
     private static void RemoveDestroyed(List<Component> list)
     {
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);

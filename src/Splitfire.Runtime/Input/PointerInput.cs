@@ -137,8 +137,7 @@ public sealed class PointerInput
         {
             _pressBlocked = false;
             UiButton? button = null;
-            var found = false;
-            if (root is not null) Walk(root, ToReference(scene), ref found, ref button);
+            if (root is not null) TopmostUi(root, ToReference(scene), out button);
             if (button is not null) { _pressedButton = button; button.Pressed = true; }
         }
         else if (!down && _wasDown) Release(scene);
@@ -217,19 +216,19 @@ public sealed class PointerInput
     /// </summary>
     public static bool TopmostUi(Scene scene, Vector2 reference, out UiButton? button)
     {
-        button = null;
-        var found = false;
-        foreach (var root in scene.Roots) Walk(root, reference, ref found, ref button);
-        return found;
+        var top = default(Topmost);
+        foreach (var root in scene.Roots) Walk(root, new ReadOnlySpan<Vector2>(in reference), new Span<Topmost>(ref top));
+        button = top.Button;
+        return top.Found;
     }
 
     /// <summary>The same, among the objects under <paramref name="root"/> alone (a frame gate's).</summary>
     public static bool TopmostUi(GameObject root, Vector2 reference, out UiButton? button)
     {
-        button = null;
-        var found = false;
-        Walk(root, reference, ref found, ref button);
-        return found;
+        var top = default(Topmost);
+        Walk(root, new ReadOnlySpan<Vector2>(in reference), new Span<Topmost>(ref top));
+        button = top.Button;
+        return top.Found;
     }
 
     /// <summary>What <see cref="TopmostUi(Scene, Vector2, out UiButton?)"/> answers, for one point.</summary>
@@ -268,18 +267,5 @@ public sealed class PointerInput
             }
         }
         foreach (var child in go.Children) Walk(child, references, into);
-    }
-
-    private static void Walk(GameObject go, Vector2 reference, ref bool found, ref UiButton? button)
-    {
-        if (!go.ActiveSelf || go.IsDestroyed) return;
-        var rect = go.GetComponent<UiRect>();
-        if (rect is not null && rect.Enabled && rect.Contains(reference))
-        {
-            var b = go.GetComponent<UiButton>();
-            if (b is { Enabled: true, Interactable: true }) { found = true; button = b; }
-            else if (b is not null || rect.BlocksPointer) { found = true; button = null; }
-        }
-        foreach (var child in go.Children) Walk(child, reference, ref found, ref button);
     }
 }

@@ -38,8 +38,7 @@ public sealed class WorldDrawOrder
         _poolUsed = 0;
         _sequence = 0;
         SceneryCount = 0;
-        var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) Gather(roots[i], _top, entering: false);
+        foreach (var root in scene.Roots) Gather(root, _top, entering: false);
         Flatten(_top, top: true);
         return _result;
     }
@@ -54,17 +53,13 @@ public sealed class WorldDrawOrder
             into.Add(new Entry(group.Order, _sequence++, null, members));
             return;
         }
-        // Index loops: the lists are read through interfaces, whose enumerators would be boxed every frame.
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
+        foreach (var c in go.Components)
         {
-            var c = components[i];
             if (!c.Enabled) continue;
             if (c is SpriteRenderer { Sprite: not null } sr) into.Add(new Entry(sr.Order, _sequence++, sr, null));
             else if (c is WorldText { Text.Length: > 0 } wt) into.Add(new Entry(wt.Order, _sequence++, wt, null));
         }
-        var children = go.Children;
-        for (var i = 0; i < children.Count; i++) Gather(children[i], into, entering: false);
+        foreach (var child in go.Children) Gather(child, into, entering: false);
     }
 
     private void Flatten(List<Entry> entries, bool top)

@@ -34,9 +34,10 @@ public static class HouseAdLayout
     private static readonly Color Paper = Color.Hex("#fbf7ee");
     private static readonly Color TestYellow = Color.Hex("#ffd23f");
 
-    /// <summary>The banner strip: a creative's picture, headline and tagline, and a tag ("PLAY", or the test label).</summary>
+    /// <summary>The banner's topmost cover, which carries the game's dimming (<see cref="BannerShade"/>).</summary>
     public const string BannerShadeName = "AdBannerShade";
 
+    /// <summary>The banner strip: a creative's picture, headline and tagline, and a tag ("PLAY", or the test label).</summary>
     public static GameObject Banner(Scene scene, GameObject parent, HouseAdCreative creative, bool test)
     {
         var (x, y, w, h) = BannerBox;
