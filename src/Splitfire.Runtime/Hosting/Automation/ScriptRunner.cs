@@ -82,14 +82,8 @@ public sealed class ScriptRunner
                 for (var i = 0; i < step.Count; i++) yield return true;
                 break;
             case ScriptOp.Click:
-            {
-                var p = Locate(step);
-                Input.Set(p, true);
-                yield return true;
-                Input.Set(p, false);
-                yield return true;
+                foreach (var f in Tap(Locate(step))) yield return f;
                 break;
-            }
             case ScriptOp.PressName:
                 Input.Set(Locate(step), true);
                 yield return true;
@@ -133,11 +127,7 @@ public sealed class ScriptRunner
                     _loop.Services.Log.Debug($"script line {step.Line}: {Script.Quote(step.Argument)} cannot be pressed now; click-if skipped");
                     break;
                 }
-                var p = center * Scene.Screen.UiScale;
-                Input.Set(p, true);
-                yield return true;
-                Input.Set(p, false);
-                yield return true;
+                foreach (var f in Tap(center * Scene.Screen.UiScale)) yield return f;
                 break;
             }
             case ScriptOp.WaitUntil:
@@ -160,6 +150,15 @@ public sealed class ScriptRunner
             if ((Clock.TimeScale <= 0 || FrameHeld) && _realTime >= realEnd) yield break;
             yield return true;
         }
+    }
+
+    /// <summary>A press at the point for one frame, let go the next.</summary>
+    private IEnumerable<bool> Tap(Vector2 pixels)
+    {
+        Input.Set(pixels, true);
+        yield return true;
+        Input.Set(pixels, false);
+        yield return true;
     }
 
     private bool FrameHeld => _loop.HoldingGate is not null;
