@@ -111,7 +111,7 @@ public static class AutoplayMeasure
         };
         if (only is not null && !profiles.Any(p => p.Key == only))
         {
-            Console.Error.WriteLine($"autoplay-speed: no profile \"{only}\" (strong, plain, strong-ads, plain-ads, full-ads)");
+            Console.Error.WriteLine($"autoplay-speed: no profile \"{only}\" ({string.Join(", ", profiles.Select(p => p.Key))})");
             Environment.ExitCode = 2;
             return;
         }

@@ -30,9 +30,12 @@ public sealed class SwipeHint : Component
         var covered = false;
         foreach (var cover in Covers) covered |= cover.ActiveSelf;
         var target = Learned || covered ? 0f : 1f;
-        // A dialog takes the hint away at once, as it opens; the fades run on real time, so a pause cannot hold one.
-        var step = covered || PlayerSettings.ReducedMotion(Scene.Prefs) ? 1f : Scene.Clock.UnscaledDeltaTime / FadeSeconds;
-        _alpha = _alpha < target ? MathF.Min(target, _alpha + step) : MathF.Max(target, _alpha - step);
+        if (_alpha != target)
+        {
+            // A dialog takes the hint away at once, as it opens; the fades run on real time, so a pause cannot hold one.
+            var step = covered || PlayerSettings.ReducedMotion(Scene.Prefs) ? 1f : Scene.Clock.UnscaledDeltaTime / FadeSeconds;
+            _alpha = _alpha < target ? MathF.Min(target, _alpha + step) : MathF.Max(target, _alpha - step);
+        }
         rect.Alpha = _alpha;
     }
 }

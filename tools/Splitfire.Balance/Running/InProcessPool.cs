@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Splitfire.Balance.Play;
 
 namespace Splitfire.Balance.Running;
@@ -11,34 +10,25 @@ public sealed class InProcessPool(int parallel) : IRunPool
 {
     public int Parallel { get; } = Math.Max(1, parallel);
 
-    public IReadOnlyList<RunRecord> Run(IReadOnlyList<Job> jobs, RunSettings settings, IRunProgress progress, CancellationToken ct)
-    {
-        var results = new RunRecord?[jobs.Count];
-        var queue = new ConcurrentQueue<int>(Enumerable.Range(0, jobs.Count));
-        var failures = new ConcurrentQueue<Exception>();
-        var threads = Enumerable.Range(0, Math.Min(Parallel, Math.Max(1, jobs.Count))).Select(i => new Thread(() =>
+    public IReadOnlyList<RunRecord> Run(IReadOnlyList<Job> jobs, RunSettings settings, IRunProgress progress, CancellationToken ct) =>
+        JobQueue.Run(jobs.Count, Parallel, ct, queue =>
         {
-            while (!ct.IsCancellationRequested && failures.IsEmpty && queue.TryDequeue(out var k))
+            while (queue.TryTake(out var k))
             {
                 var job = jobs[k];
                 var played = 0.0;
                 try
                 {
                     var policy = PlayPolicies.Find(job.Policy) ?? throw new RunFailedException($"no policy named '{job.Policy}'");
-                    results[k] = GameRun.Play(policy, job.Seed, settings, m => { progress.Played(job, m - played); played = m; });
+                    var record = GameRun.Play(policy, job.Seed, settings, m => { progress.Played(job, m - played); played = m; });
+                    queue.Done(k, record);
                     progress.Played(job, settings.Minutes - played);
-                    progress.Finished(job, results[k]!);
+                    progress.Finished(job, record);
                 }
                 catch (Exception ex)
                 {
-                    failures.Enqueue(new RunFailedException($"{job.Policy} seed {job.Seed}: {ex.Message}", ex));
+                    queue.Fail(new RunFailedException($"{job.Policy} seed {job.Seed}: {ex.Message}", ex));
                 }
             }
-        }, 16 * 1024 * 1024) { Name = $"game {i}", IsBackground = true }).ToList();
-        foreach (var t in threads) t.Start();
-        foreach (var t in threads) t.Join();
-        if (failures.TryDequeue(out var first)) throw first;
-        ct.ThrowIfCancellationRequested();
-        return results.Select(r => r!).ToList();
-    }
+        }, 16 * 1024 * 1024);
 }

@@ -14,27 +14,10 @@ public sealed class ProcessPool(int parallel) : IRunPool
 {
     public int Parallel { get; } = Math.Max(1, parallel);
 
-    public IReadOnlyList<RunRecord> Run(IReadOnlyList<Job> jobs, RunSettings settings, IRunProgress progress, CancellationToken ct)
-    {
-        var results = new RunRecord?[jobs.Count];
-        var queue = new ConcurrentQueue<int>(Enumerable.Range(0, jobs.Count));
-        var failures = new ConcurrentQueue<Exception>();
-        var workers = Enumerable.Range(0, Math.Min(Parallel, Math.Max(1, jobs.Count)))
-            .Select(_ => new Thread(() =>
-            {
-                try { Serve(jobs, queue, results, settings, progress, failures, ct); }
-                catch (Exception ex) { failures.Enqueue(ex); }
-            }) { IsBackground = true })
-            .ToList();
-        foreach (var w in workers) w.Start();
-        foreach (var w in workers) w.Join();
-        if (failures.TryDequeue(out var first)) throw first;
-        ct.ThrowIfCancellationRequested();
-        return results.Select(r => r!).ToList();
-    }
+    public IReadOnlyList<RunRecord> Run(IReadOnlyList<Job> jobs, RunSettings settings, IRunProgress progress, CancellationToken ct) =>
+        JobQueue.Run(jobs.Count, Parallel, ct, queue => Serve(jobs, queue, settings, progress, ct));
 
-    private static void Serve(IReadOnlyList<Job> jobs, ConcurrentQueue<int> queue, RunRecord?[] results, RunSettings settings,
-        IRunProgress progress, ConcurrentQueue<Exception> failures, CancellationToken ct)
+    private static void Serve(IReadOnlyList<Job> jobs, JobQueue queue, RunSettings settings, IRunProgress progress, CancellationToken ct)
     {
         if (queue.IsEmpty) return;
         using var process = Start(settings);
@@ -44,7 +27,7 @@ public sealed class ProcessPool(int parallel) : IRunPool
         using var cancel = ct.Register(() => { try { process.Kill(); } catch (InvalidOperationException) { } });
         try
         {
-            while (!ct.IsCancellationRequested && failures.IsEmpty && queue.TryDequeue(out var k))
+            while (queue.TryTake(out var k))
             {
                 var job = jobs[k];
                 process.StandardInput.WriteLine(WorkerMode.JobLine(job));
@@ -63,9 +46,10 @@ public sealed class ProcessPool(int parallel) : IRunPool
                     }
                     else if (kind == WorkerMode.DoneWord)
                     {
-                        results[k] = RecordJson.ReadRecord(rest);
+                        var record = RecordJson.ReadRecord(rest);
+                        queue.Done(k, record);
                         progress.Played(job, settings.Minutes - played);
-                        progress.Finished(job, results[k]!);
+                        progress.Finished(job, record);
                         break;
                     }
                     else if (kind == WorkerMode.FailWord)

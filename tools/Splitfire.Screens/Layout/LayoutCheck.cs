@@ -28,6 +28,9 @@ public sealed class LayoutCheck
     /// <summary>How findings name an immediate-mode label, which has no object of its own.</summary>
     public const string ImmediatePath = "(immediate label)";
 
+    /// <summary>The view in reference units.</summary>
+    private static readonly Box Screen = new(0, 0, 1080, 1920);
+
     private readonly TextMetrics _metrics;
 
     public LayoutCheck(TextMetrics metrics) => _metrics = metrics;
@@ -40,10 +43,9 @@ public sealed class LayoutCheck
     {
         var findings = new List<Finding>();
         var items = Walk(scene, findings);
-        var screen = new Box(0, 0, 1080, 1920);
         foreach (var item in items)
         {
-            if (!screen.Contains(item.Box, 1f))
+            if (!Screen.Contains(item.Box, 1f))
                 findings.Add(new(FindingKind.OffScreen, item.Path, null, $"{item.Box} reaches past the screen"));
             if (item.Card is { } card && !card.Contains(item.Box, Slack))
                 findings.Add(new(FindingKind.OutOfCard, item.Path, item.CardPath, $"{item.Box} out of {card}"));
@@ -72,13 +74,12 @@ public sealed class LayoutCheck
         var focus = scene.Input.Focus;
         var controls = new List<UiButton>();
         focus.Collect(scene, controls);
-        var screen = new Box(0, 0, 1080, 1920);
         var boxes = controls.Select(b => { var (x, y, w, h) = b.GetComponent<UiRect>()!.Absolute(); return new Box(x, y, w, h); }).ToList();
         for (var i = 0; i < controls.Count; i++)
         {
             var ring = boxes[i].Inflate(focus.RingGap + focus.RingWidth);
             var path = PathOf(controls[i].GameObject);
-            if (!screen.Contains(ring, 0.5f))
+            if (!Screen.Contains(ring, 0.5f))
                 findings.Add(new(FindingKind.FocusRing, path, null, $"its ring {ring} reaches past the screen"));
             for (var j = 0; j < controls.Count; j++)
             {
@@ -90,12 +91,7 @@ public sealed class LayoutCheck
         }
     }
 
-    private static bool Related(GameObject a, GameObject b)
-    {
-        for (var p = a.Parent; p is not null; p = p.Parent) if (p == b) return true;
-        for (var p = b.Parent; p is not null; p = p.Parent) if (p == a) return true;
-        return false;
-    }
+    private static bool Related(GameObject a, GameObject b) => LayoutItem.IsUnder(a, b) || LayoutItem.IsUnder(b, a);
 
     /// <summary>The play overlay keeps the top corners free, where a ball waits and slides in whole.</summary>
     private static void CheckEntryLanes(IReadOnlyList<LayoutItem> items, List<Finding> findings)

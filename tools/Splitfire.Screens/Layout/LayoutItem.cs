@@ -29,10 +29,13 @@ public enum ItemKind { Text, Control, Picture, Plate }
 /// </summary>
 public sealed record LayoutItem(string Path, ItemKind Kind, GameObject Object, Box Box, int Layer, Box? Card, string? CardPath)
 {
-    public bool IsWithin(LayoutItem other)
+    public bool IsWithin(LayoutItem other) => IsUnder(Object, other.Object);
+
+    /// <summary>Whether <paramref name="ancestor"/> holds <paramref name="o"/>, at any depth.</summary>
+    public static bool IsUnder(GameObject o, GameObject ancestor)
     {
-        for (var p = Object.Parent; p is not null; p = p.Parent)
-            if (p == other.Object) return true;
+        for (var p = o.Parent; p is not null; p = p.Parent)
+            if (p == ancestor) return true;
         return false;
     }
 

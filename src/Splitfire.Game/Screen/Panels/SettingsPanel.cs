@@ -28,8 +28,8 @@ public static class SettingsPanel
         (p.EffectsVolumeSlider, p.EffectsVolumeText) = VolumeRow(scene, bar, "EffectsVolume", 104, v => c.Settings.SetEffectsVolume(v), () => c.Settings.SaveVolumes());
         (p.MusicOnButton, p.MusicOffButton) = SwitchRow(scene, bar, "Music", "MUSIC", PanelIcons.Music, 214, v => c.Ui.SetMusicMode(v), VolumeLabelWidth);
         (p.MusicVolumeSlider, p.MusicVolumeText) = VolumeRow(scene, bar, "MusicVolume", 214, v => c.Settings.SetMusicVolume(v), () => c.Settings.SaveVolumes());
-        Quieted(bar, "Effects", p.SoundOnButton, p.EffectsVolumeSlider, p.EffectsVolumeText);
-        Quieted(bar, "Music", p.MusicOnButton, p.MusicVolumeSlider, p.MusicVolumeText);
+        Quieted(bar, p.SoundOnButton, p.EffectsVolumeSlider, p.EffectsVolumeText);
+        Quieted(bar, p.MusicOnButton, p.MusicVolumeSlider, p.MusicVolumeText);
         (p.VibrateOnButton, p.VibrateOffButton) = SwitchRow(scene, bar, "Vibration", "VIBRATION", PanelIcons.Vibrate, 324, v => c.Ui.SetVibrationMode(v));
         (p.ReducedMotionOnButton, p.ReducedMotionOffButton) = SwitchRow(scene, bar, "ReducedMotion", "REDUCED MOTION", PanelIcons.Calm, 434, v => c.Settings.SetReducedMotion(v));
         (p.MuteUnfocusedOnButton, p.MuteUnfocusedOffButton) = SwitchRow(scene, bar, "MuteUnfocused", "MUTE IN BACKGROUND", PanelIcons.Away, 544, v => c.Settings.SetMuteUnfocused(v));
@@ -44,7 +44,7 @@ public static class SettingsPanel
     }
 
     /// <summary>A volume row fades back while its switch is off.</summary>
-    private static void Quieted(GameObject bar, string name, GameObject on, UiSlider slider, UiText value) =>
+    private static void Quieted(GameObject bar, GameObject on, UiSlider slider, UiText value) =>
         bar.AddComponent(new VolumeRowLook { OnFace = on, Slider = slider.GetComponent<UiRect>(), Value = value.GetComponent<UiRect>() });
 
     /// <summary>The caption of a row that also carries a volume slider.</summary>
