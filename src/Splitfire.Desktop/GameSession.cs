@@ -89,6 +89,18 @@ public sealed class GameSession
     public string? DataFolder { get; init; }
 
     /// <summary>
+    /// After a host's frame <paramref name="frames"/>: the developer's planted fault and stuck
+    /// screen (<c>--fault-after-frames</c>, <c>--stuck-after-frames</c>) at their frames, then
+    /// <see cref="AutoplayVerdict"/>: the exit code when the run ends here, null while it goes on.
+    /// </summary>
+    public int? AfterFrame(GameLoop loop, long frames)
+    {
+        if (frames == Options.FaultAfterFrames) throw new InvalidOperationException($"a fault raised on purpose after {frames} frames (--fault-after-frames)");
+        StuckScreen.At(loop, frames, Options.StuckAfterFrames);
+        return AutoplayVerdict(loop);
+    }
+
+    /// <summary>
     /// After a frame: when the bot has given up, says why, writes the state dump beside the saved
     /// game and gives the exit code for it; null while the game can go on.
     /// </summary>
@@ -232,15 +244,13 @@ public sealed class GameSession
 
     /// <summary>
     /// The path of the next run's recording in <paramref name="folder"/> (made if missing), after
-    /// deleting the oldest so that, with it, <paramref name="keep"/> remain. Names sort by time.
+    /// deleting the oldest so that, with it, <paramref name="keep"/> remain (as run logs are kept).
     /// </summary>
     public static string NextRecording(string folder, int keep, DateTime utcNow, int processId)
     {
         Directory.CreateDirectory(folder);
-        var old = new DirectoryInfo(folder).GetFiles("run-*" + RecordingExtension).OrderByDescending(f => f.Name, StringComparer.Ordinal).Skip(Math.Max(0, keep - 1));
-        foreach (var f in old) f.Delete();
-        var stamp = utcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        return Path.Combine(folder, $"run-{stamp}-{processId}{RecordingExtension}");
+        RunFiles.Prune(folder, keep - 1, "run-*" + RecordingExtension);
+        return Path.Combine(folder, $"run-{RunFiles.Stamp(utcNow)}-{processId}{RecordingExtension}");
     }
 
     public const string RecordingExtension = ".sfrec";

@@ -52,9 +52,7 @@ public static class HeadlessRunner
             loop.Frame(dt);
             adWorker.Advance(dt);
             frames++;
-            if (frames == o.FaultAfterFrames) throw new InvalidOperationException($"a fault raised on purpose after {frames} frames (--fault-after-frames)");
-            StuckScreen.At(loop, frames, o.StuckAfterFrames);
-            if (session.AutoplayVerdict(loop) is { } verdict)
+            if (session.AfterFrame(loop, frames) is { } verdict)
             {
                 exit = verdict;
                 break;

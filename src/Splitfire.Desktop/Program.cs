@@ -17,10 +17,12 @@ public static class Program
         StandardError.Install();
         // raylib's own log: warnings and errors only (set before the audio device opens on its worker).
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        var windowless = args.Any(a => a is "--headless" or "--help" or "-h" or "-?" or "--version") || !DisplayProbe.Available;
+        var informational = args.Any(a => a is "--help" or "-h" or "-?" or "--version");
+        var headless = args.Contains("--headless");
+        var windowless = headless || informational || !DisplayProbe.Available;
         // Headless there is no window to open meanwhile: the screen's code compiles beside option
         // parsing and the store's opening instead (the window host starts its own once it runs).
-        if (args.Contains("--headless") && !args.Any(a => a is "--help" or "-h" or "-?" or "--version")) Warmup.Begin(showFps: false);
+        if (headless && !informational) Warmup.Begin(showFps: false);
         // Glyph rendering needs no window: start it now so it runs beside option parsing and window creation.
         var fonts = windowless ? null : Fonts.BeginLoad();
         var audio = windowless ? null : RaylibAudio.BeginOpen();

@@ -193,9 +193,7 @@ public sealed class WindowHost
                 }
                 icon.ApplyWhenReady();
                 frames++;
-                if (frames == o.FaultAfterFrames) throw new InvalidOperationException($"a fault raised on purpose after {frames} frames (--fault-after-frames)");
-                StuckScreen.At(loop, frames, o.StuckAfterFrames);
-                if (_session.AutoplayVerdict(loop) is { } verdict)
+                if (_session.AfterFrame(loop, frames) is { } verdict)
                 {
                     exit = verdict;
                     break;

@@ -43,9 +43,9 @@ public class RunLogTests
             "splitfire-20260101T000001Z-9.log", "splitfire-20260101T000001Z-10.log", "splitfire-20260102T000000Z.log"];
         foreach (var name in made.Reverse()) File.WriteAllText(Path.Combine(logs, name), name);
 
-        Assert.Equal(made, RunLog.InRunOrder(Directory.GetFiles(logs)).Select(Path.GetFileName));
-        RunLog.Prune(logs, 3);
-        Assert.Equal(made[^3..], RunLog.InRunOrder(Directory.GetFiles(logs)).Select(Path.GetFileName));
+        Assert.Equal(made, RunFiles.InRunOrder(Directory.GetFiles(logs)).Select(Path.GetFileName));
+        RunFiles.Prune(logs, 3, "splitfire-*.log");
+        Assert.Equal(made[^3..], RunFiles.InRunOrder(Directory.GetFiles(logs)).Select(Path.GetFileName));
     }
 
     [Fact]
@@ -64,7 +64,7 @@ public class RunLogTests
 
         Assert.Equal(
             [6, 7, 8, 9, 10],
-            RunLog.InRunOrder(Directory.GetFiles(logs)).Select(f => int.Parse(Path.GetFileNameWithoutExtension(f)[(second.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture)));
+            RunFiles.InRunOrder(Directory.GetFiles(logs)).Select(f => int.Parse(Path.GetFileNameWithoutExtension(f)[(second.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture)));
     }
 
     [Fact]
@@ -104,7 +104,7 @@ public class RunLogTests
         Assert.Contains($"the last run stopped on an error; its report: {report}", next.Stderr);
         var after = GameProcess.Run(dir.Path, window: false, "--headless", "--frames", "5", "--data-dir", data);
         Assert.DoesNotContain("the last run stopped", after.Stderr);
-        var logs = RunLog.InRunOrder(Directory.GetFiles(Path.Combine(data, "logs"), "splitfire-*.log")).ToList();
+        var logs = RunFiles.InRunOrder(Directory.GetFiles(Path.Combine(data, "logs"), "splitfire-*.log")).ToList();
         Assert.Equal(3, logs.Count);
 
         // Each log opens with what a bug report needs, which stderr does not repeat.

@@ -21,10 +21,10 @@ public static class CrashReport
         try
         {
             Directory.CreateDirectory(logsFolder);
-            RunLog.Prune(logsFolder, RunLog.KeptRuns - 1, "crash-*.txt");
-            path = RunLog.FreeName(logsFolder, $"crash-{now.UtcDateTime:yyyyMMdd'T'HHmmss'Z'}", ".txt");
+            RunFiles.Prune(logsFolder, RunLog.KeptRuns - 1, "crash-*.txt");
+            path = RunFiles.FreeName(logsFolder, $"crash-{RunFiles.Stamp(now.UtcDateTime)}", ".txt");
             var text = Describe(fault, args, now);
-            using (var file = RunLog.CreateNew(path))
+            using (var file = RunFiles.CreateNew(path))
             using (var writer = new StreamWriter(file, new UTF8Encoding(false)))
                 writer.Write(text);
         }

@@ -42,11 +42,11 @@ public sealed class RunLog : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
-            Prune(folder, KeptRuns - 1);
-            var path = FreeName(folder, $"splitfire-{now.UtcDateTime:yyyyMMdd'T'HHmmss'Z'}", ".log");
+            RunFiles.Prune(folder, KeptRuns - 1, "splitfire-*.log");
+            var path = RunFiles.FreeName(folder, $"splitfire-{RunFiles.Stamp(now.UtcDateTime)}", ".log");
             // Made here rather than by the sink, which would stay silent about a folder it cannot
             // write and would follow a link left under this run's name.
-            CreateNew(path).Dispose();
+            RunFiles.CreateNew(path).Dispose();
             var logger = new LoggerConfiguration()
                 .MinimumLevel.Verbose()
                 .WriteTo.File(path,
@@ -74,63 +74,6 @@ public sealed class RunLog : IDisposable
         LogLevel.Warn => LogEventLevel.Warning,
         _ => LogEventLevel.Error,
     }, "{Line:l}", line);
-
-    /// <summary>Keeps the newest <paramref name="keep"/> run logs (their names sort by time) and deletes the rest.</summary>
-    public static void Prune(string folder, int keep, string pattern = "splitfire-*.log")
-    {
-        var runs = InRunOrder(Directory.GetFiles(folder, pattern)).ToList();
-        foreach (var old in runs.Take(Math.Max(0, runs.Count - keep)))
-        {
-            try { File.Delete(old); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { } // another program has it open: next time
-        }
-    }
-
-    /// <summary>
-    /// Logs or reports oldest first: by the moment in the name, then by the number a second file of
-    /// the same second got. Plain name order would put name-2.log before name.log ('-' sorts
-    /// before '.') and name-10 before name-9, and pruning would delete the newest.
-    /// </summary>
-    public static IEnumerable<string> InRunOrder(IEnumerable<string> paths) =>
-        paths.Select(p => (Path: p, Key: RunKey(p))).OrderBy(r => r.Key.Stem, StringComparer.Ordinal).ThenBy(r => r.Key.Number).Select(r => r.Path);
-
-    private static (string Stem, long Number) RunKey(string path)
-    {
-        var name = Path.GetFileNameWithoutExtension(path);
-        var dash = name.LastIndexOf('-');
-        // A stem ends at the moment's 'Z'; a dash after it and a whole number is the second file's count.
-        if (dash > 0 && name[dash - 1] == 'Z' && long.TryParse(name.AsSpan(dash + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n))
-            return (name[..dash], n);
-        return (name, 1);
-    }
-
-    /// <summary>
-    /// name.ext, or, when runs started within this second already (or a link has the name), the
-    /// number after the highest of theirs: a name freed by pruning is not taken again, since it
-    /// would sort before the runs that came earlier.
-    /// </summary>
-    internal static string FreeName(string folder, string name, string ext)
-    {
-        long highest = 0;
-        foreach (var taken in Directory.EnumerateFiles(folder, name + "*" + ext))
-        {
-            var key = RunKey(taken);
-            if (key.Stem == name) highest = Math.Max(highest, key.Number);
-        }
-        var n = highest + 1;
-        var path = Path.Combine(folder, n == 1 ? name + ext : $"{name}-{n}{ext}");
-        // File.Exists is true for a link that points nowhere too: writing through it would make its target.
-        while (File.Exists(path))
-        {
-            n = Math.Max(n + 1, 2);
-            path = Path.Combine(folder, $"{name}-{n}{ext}");
-        }
-        return path;
-    }
-
-    /// <summary>A new file of our own: fails when anything, a link included, already has the name.</summary>
-    internal static FileStream CreateNew(string path) =>
-        new(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
 
     public void Dispose()
     {
