@@ -53,7 +53,7 @@ public class FullDiskTests
         var run = InPrivateTmpfs(dir, $"""
             dotnet "$GAME" --headless --verbose --data-dir "$DISK/data" 2>"$DISK/err" &
             game=$!
-            for i in $(seq 1 600); do grep -q "headless: started" "$DISK/err" 2>/dev/null && break; sleep 0.1; done
+            started "$DISK/err"
             fill
             kill -TERM $game
             wait $game
@@ -78,7 +78,7 @@ public class FullDiskTests
         var run = InPrivateTmpfs(dir, $"""
             dotnet "$GAME" --headless --autoplay --verbose --frames 12000 --seed 3 --data-dir "$DISK/data" 2>"{err}" &
             game=$!
-            for i in $(seq 1 600); do grep -q "headless: started" "{err}" 2>/dev/null && break; sleep 0.1; done
+            started "{err}"
             fill
             wait $game
             """);
@@ -109,7 +109,8 @@ public class FullDiskTests
 
     /// <summary>
     /// Runs <paramref name="body"/> under sh with a 1 MiB tmpfs at $DISK and $GAME the game's dll;
-    /// <c>fill</c> takes the disk's last free byte. Null when this machine has no private mount namespaces.
+    /// <c>fill</c> takes the disk's last free byte; <c>started FILE</c> waits (at most a minute) until the
+    /// game's stderr in FILE says it has started. Null when this machine has no private mount namespaces.
     /// </summary>
     private static ProcessResult? InPrivateTmpfs(TempDir dir, string body)
     {
@@ -119,6 +120,7 @@ public class FullDiskTests
             set -u
             mount -t tmpfs -o size=1m tmpfs "$DISK" || exit 97
             fill() {"{"} head -c 8M /dev/zero > "$DISK/fill" 2>/dev/null; head -c 8M /dev/zero > "$DISK/fill2" 2>/dev/null; true; {"}"}
+            started() {"{"} for i in $(seq 1 600); do grep -q "headless: started" "$1" 2>/dev/null && break; sleep 0.1; done; {"}"}
             {body}
             """;
         var psi = new ProcessStartInfo("unshare", ["--user", "--map-root-user", "--mount", "--propagation", "private", "sh", "-c", script]);

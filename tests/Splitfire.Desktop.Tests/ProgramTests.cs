@@ -82,17 +82,14 @@ public class ProgramTests
     {
         using var dir = new TempDir();
         var data = dir.File("data");
-        var psi = new System.Diagnostics.ProcessStartInfo("sh", ["-c", $"exec dotnet \"$GAME\" --headless --autoplay --frames 1200 --seed 3 --data-dir \"$DATA\" {redirect}"])
-        {
-            UseShellExecute = false,
-        };
+        var psi = new System.Diagnostics.ProcessStartInfo("sh", ["-c", $"exec dotnet \"$GAME\" --headless --autoplay --frames 1200 --seed 3 --data-dir \"$DATA\" {redirect}"]);
         psi.Environment["GAME"] = GameProcess.Dll;
         psi.Environment["DATA"] = data;
         psi.Environment.Remove("DISPLAY");
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        Assert.True(p.WaitForExit(120_000), "the game did not exit within 120 s");
+        var run = ChildProcess.Run(psi, TimeSpan.FromSeconds(120));
+        Assert.False(run.TimedOut, "the game did not exit within 120 s");
 
-        Assert.Equal(ExitCodes.Ok, p.ExitCode);
+        Assert.Equal(ExitCodes.Ok, run.ExitCode);
         // What stderr could not take is in the run's log file.
         var logs = Path.Combine(data, "logs");
         Assert.Contains("autoplay: greedy-upgrades", File.ReadAllText(Assert.Single(Directory.GetFiles(logs, "splitfire-*.log"))));

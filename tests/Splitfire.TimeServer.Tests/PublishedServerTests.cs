@@ -19,52 +19,61 @@ public sealed class PublishedServerTests
     [PublishedServerFact]
     public async Task Starts_reports_where_it_listens_answers_health_and_time_and_stops_cleanly_on_SIGTERM()
     {
-        using var server = Start("--urls", "http://127.0.0.1:0");
-        var stderr = server.StandardError.ReadToEndAsync();
-        var lines = new List<string>();
-        JsonElement started = default;
-        while (started.ValueKind == JsonValueKind.Undefined)
+        using var bare = new TempDir("splitfire-no-dotnet-");
+        using var server = Start(bare, "--urls", "http://127.0.0.1:0");
+        try
         {
-            var line = await server.StandardOutput.ReadLineAsync().WaitAsync(HangGuard)
-                       ?? throw new Xunit.Sdk.XunitException("the server ended before listening: " + await stderr + string.Join('\n', lines));
-            lines.Add(line);
-            using var json = JsonDocument.Parse(line); // every line is one JSON object
-            if (json.RootElement.GetProperty("Category").GetString() == "Splitfire.TimeServer") started = json.RootElement.Clone();
+            var stderr = server.StandardError.ReadToEndAsync();
+            var lines = new List<string>();
+            JsonElement started = default;
+            while (started.ValueKind == JsonValueKind.Undefined)
+            {
+                var line = await server.StandardOutput.ReadLineAsync().WaitAsync(HangGuard)
+                           ?? throw new Xunit.Sdk.XunitException("the server ended before listening: " + await stderr + string.Join('\n', lines));
+                lines.Add(line);
+                using var json = JsonDocument.Parse(line); // every line is one JSON object
+                if (json.RootElement.GetProperty("Category").GetString() == "Splitfire.TimeServer") started = json.RootElement.Clone();
+            }
+            var state = started.GetProperty("State");
+            var address = new Uri(state.GetProperty("Addresses").GetString()!);
+            Assert.Equal(1000, state.GetProperty("MaxConnections").GetInt32());
+            Assert.Equal(server.Id, state.GetProperty("ProcessId").GetInt32());
+
+            using var http = new HttpClient { BaseAddress = address, Timeout = HangGuard };
+            Assert.Equal("ok", await http.GetStringAsync("/healthz"));
+            using var client = new TimeClient(address);
+            var answer = await client.GetTimeAsync();
+            Assert.True(answer.Succeeded, answer.ToString());
+            Assert.InRange(answer.Time, DateTimeOffset.UtcNow.AddMinutes(-1), DateTimeOffset.UtcNow.AddMinutes(1));
+            Assert.Equal(0, await Probe(bare, address));
+
+            Assert.Equal(0, ChildProcess.Signal(server.Id, 15));
+            await server.WaitForExitAsync().WaitAsync(HangGuard);
+            Assert.Equal(0, server.ExitCode);
+            var rest = await server.StandardOutput.ReadToEndAsync();
+            Assert.Contains("time server stopped", rest);
+            Assert.Equal(1, await Probe(bare, address));
         }
-        var state = started.GetProperty("State");
-        var address = new Uri(state.GetProperty("Addresses").GetString()!);
-        Assert.Equal(1000, state.GetProperty("MaxConnections").GetInt32());
-        Assert.Equal(server.Id, state.GetProperty("ProcessId").GetInt32());
-
-        using var http = new HttpClient { BaseAddress = address, Timeout = HangGuard };
-        Assert.Equal("ok", await http.GetStringAsync("/healthz"));
-        using var client = new TimeClient(address);
-        var answer = await client.GetTimeAsync();
-        Assert.True(answer.Succeeded, answer.ToString());
-        Assert.InRange(answer.Time, DateTimeOffset.UtcNow.AddMinutes(-1), DateTimeOffset.UtcNow.AddMinutes(1));
-        Assert.Equal(0, await Probe(address));
-
-        Assert.Equal(0, ChildProcess.Signal(server.Id, 15));
-        await server.WaitForExitAsync().WaitAsync(HangGuard);
-        Assert.Equal(0, server.ExitCode);
-        var rest = await server.StandardOutput.ReadToEndAsync();
-        Assert.Contains("time server stopped", rest);
-        Assert.Equal(1, await Probe(address));
+        finally
+        {
+            if (!server.HasExited) server.Kill();
+        }
     }
 
-    private static async Task<int> Probe(Uri address)
+    private static async Task<int> Probe(TempDir bare, Uri address)
     {
-        using var probe = Start("--probe", address.ToString());
+        using var probe = Start(bare, "--probe", address.ToString());
         await probe.WaitForExitAsync().WaitAsync(HangGuard);
         return probe.ExitCode;
     }
 
-    private static Process Start(params string[] args)
+    /// <summary>The executable with a bare environment: PATH names only the empty folder <paramref name="bare"/>.</summary>
+    private static Process Start(TempDir bare, params string[] args)
     {
         var psi = new ProcessStartInfo(Executable) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Clear();
-        psi.Environment["PATH"] = Directory.CreateTempSubdirectory("splitfire-no-dotnet-").FullName;
+        psi.Environment["PATH"] = bare.Path;
         return Process.Start(psi)!;
     }
 }

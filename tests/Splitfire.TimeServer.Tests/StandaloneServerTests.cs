@@ -31,8 +31,7 @@ public sealed class StandaloneServerTests
             Assert.True(answer.Succeeded, answer.ToString());
 
             if (OperatingSystem.IsWindows()) return;
-            using (var kill = Process.Start("kill", ["-TERM", server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
-                await kill.WaitForExitAsync().WaitAsync(HangGuard);
+            ChildProcess.Signal(server.Id, 15);
             await server.WaitForExitAsync().WaitAsync(HangGuard);
             Assert.Equal(0, server.ExitCode);
         }

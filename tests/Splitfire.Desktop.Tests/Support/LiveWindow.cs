@@ -54,12 +54,7 @@ public sealed class LiveWindow : IDisposable
         Display.Unavailable ?? (Display.InCi || File.Exists("/usr/bin/xdotool") ? null : "xdotool is not installed (apt-get install xdotool)");
 
     /// <summary>A click with no pause between press and release, at the centre of an element of the layout.</summary>
-    public void QuickClick(GameObject element)
-    {
-        var c = element.GetComponent<UiRect>()!.Center * UiScale;
-        Xdotool("mousemove", "--window", _window, ((int)c.X).ToString(CultureInfo.InvariantCulture), ((int)c.Y).ToString(CultureInfo.InvariantCulture), "click", "1");
-        Settle(300);
-    }
+    public void QuickClick(GameObject element) => ClickAt(element, "click", "1");
 
     /// <summary>Moves the mouse to a point of the window, in window pixels, pressing nothing.</summary>
     public void MoveMouse(int x, int y)
@@ -69,18 +64,16 @@ public sealed class LiveWindow : IDisposable
     }
 
     /// <summary>Two clicks a millisecond apart (both between two frames), at the centre of an element of the layout.</summary>
-    public void DoubleClick(GameObject element)
-    {
-        var c = element.GetComponent<UiRect>()!.Center * UiScale;
-        Xdotool("mousemove", "--window", _window, ((int)c.X).ToString(CultureInfo.InvariantCulture), ((int)c.Y).ToString(CultureInfo.InvariantCulture), "click", "--repeat", "2", "--delay", "1", "1");
-        Settle(300);
-    }
+    public void DoubleClick(GameObject element) => ClickAt(element, "click", "--repeat", "2", "--delay", "1", "1");
 
     /// <summary>A click held for a few frames, as a deliberate press of a mouse button is.</summary>
-    public void HeldClick(GameObject element)
+    public void HeldClick(GameObject element) => ClickAt(element, "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+
+    /// <summary>Moves the mouse to the centre of an element of the layout, then presses as <paramref name="press"/> says.</summary>
+    private void ClickAt(GameObject element, params string[] press)
     {
         var c = element.GetComponent<UiRect>()!.Center * UiScale;
-        Xdotool("mousemove", "--window", _window, ((int)c.X).ToString(CultureInfo.InvariantCulture), ((int)c.Y).ToString(CultureInfo.InvariantCulture), "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+        Xdotool(new[] { "mousemove", "--window", _window, ((int)c.X).ToString(CultureInfo.InvariantCulture), ((int)c.Y).ToString(CultureInfo.InvariantCulture) }.Concat(press).ToArray());
         Settle(300);
     }
 
@@ -120,17 +113,15 @@ public sealed class LiveWindow : IDisposable
     public StateFile End()
     {
         ChildProcess.Signal(_process.Id, 15);
-        if (!_process.WaitForExit(30_000)) throw new TimeoutException($"the game did not end after SIGTERM:\n{Stderr}");
-        _process.WaitForExit();
-        Assert.True(_process.ExitCode == 0, $"exit {_process.ExitCode}\n{Stderr}");
-        Assert.True(File.Exists(_dump), $"no dump at exit:\n{Stderr}");
-        return new StateFile(_dump);
+        return DumpAfterExit("the game did not end after SIGTERM");
     }
 
     /// <summary>Waits for the game to end by itself (its quit control) and reads the dump it wrote.</summary>
-    public StateFile WaitForExit()
+    public StateFile WaitForExit() => DumpAfterExit("the game did not end by itself");
+
+    private StateFile DumpAfterExit(string notEnded)
     {
-        if (!_process.WaitForExit(30_000)) throw new TimeoutException($"the game did not end by itself:\n{Stderr}");
+        if (!_process.WaitForExit(30_000)) throw new TimeoutException($"{notEnded}:\n{Stderr}");
         _process.WaitForExit();
         Assert.True(_process.ExitCode == 0, $"exit {_process.ExitCode}\n{Stderr}");
         Assert.True(File.Exists(_dump), $"no dump at exit:\n{Stderr}");

@@ -11,13 +11,11 @@ internal sealed class PrefFolder : IDisposable
     public static readonly DateTimeOffset Moment = new(2031, 5, 6, 7, 8, 9, TimeSpan.Zero);
     public const string Stamp = "20310506T070809Z";
 
-    public PrefFolder()
-    {
-        Path = Directory.CreateTempSubdirectory("splitfire-prefs-").FullName;
-        Log = new DevLog(line => { lock (Lines) Lines.Add(line); }, LogLevel.Debug);
-    }
+    private readonly TempDir _dir = new("splitfire-prefs-");
 
-    public string Path { get; }
+    public PrefFolder() => Log = new DevLog(line => { lock (Lines) Lines.Add(line); }, LogLevel.Debug);
+
+    public string Path => _dir.Path;
     public string DbPath => System.IO.Path.Combine(Path, SqlitePrefFile.FileName);
     public string AsidePath => DbPath + ".corrupt-" + Stamp;
 
@@ -33,12 +31,7 @@ internal sealed class PrefFolder : IDisposable
     public string[] FileNames() =>
         Directory.GetFileSystemEntries(Path).Select(p => System.IO.Path.GetFileName(p)).Order(StringComparer.Ordinal).ToArray();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Path, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _dir.Dispose();
 }
 
 /// <summary>Plain SQL on a store file from outside the game, as a tool would do it.</summary>
