@@ -1,3 +1,4 @@
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
@@ -187,6 +188,105 @@ internal sealed class FilteredBroadPhase : IBroadPhase
         return true;
     }
 
+    /// <summary>
+    /// True when no proxy that could make a contact with <paramref name="fixture"/> has its fat
+    /// box within <paramref name="box"/>; a proxy of a moving body counts with its box stretched
+    /// by a step of its speed. False also when the candidates are too many to look at one by one.
+    /// </summary>
+    internal bool NothingNear(Fixture fixture, ref AABB box, float step)
+    {
+        if (!_bucketsValid) FillBuckets();
+        var layers = (uint)fixture.CollidesWith & _presentLayers;
+        var candidates = _bucketCount[AnyBucket];
+        for (var bits = layers; bits != 0; bits &= bits - 1)
+            candidates += _bucketCount[System.Numerics.BitOperations.TrailingZeroCount(bits)];
+        if (candidates > MaxBucketCandidates) return false;
+        if (!NoneNear(_buckets[AnyBucket], _bucketCount[AnyBucket], fixture, ref box, step)) return false;
+        for (var bits = layers; bits != 0; bits &= bits - 1)
+        {
+            var bucket = System.Numerics.BitOperations.TrailingZeroCount(bits);
+            if (!NoneNear(_buckets[bucket], _bucketCount[bucket], fixture, ref box, step)) return false;
+        }
+        return true;
+    }
+
+    private bool NoneNear(int[] ids, int count, Fixture fixture, ref AABB box, float step)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var other = _fixtureOf[ids[i]]!;
+            if (InFlight(other.Body) || !CanMakeContact(other, fixture)) continue;
+            _tree.GetFatAABB(ids[i], out var fat);
+            var body = other.Body;
+            if (body.BodyType != BodyType.Static)
+            {
+                var v = body.LinearVelocity;
+                var reach = (MathF.Abs(v.X) + MathF.Abs(v.Y)) * step + 0.1f;
+                fat.LowerBound -= new AVec(reach, reach);
+                fat.UpperBound += new AVec(reach, reach);
+            }
+            if (AABB.TestOverlap(ref fat, ref box)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// While a body flies free its proxies stay where it left them; a shadow of each fat box is
+    /// moved by Aether's own rule (kept while the swept box stays inside, otherwise the box
+    /// fattened by the margin and twice the step's displacement), and on return the tree gets the
+    /// box Aether would have by then: the pairs a fat box makes decide when the body's later
+    /// contacts (the cannon's pass over a resting coin) begin.
+    /// </summary>
+    internal void BeginShadow(int proxyId)
+    {
+        if (proxyId >= _shadowFat.Length)
+        {
+            var size = Math.Max(proxyId + 1, _shadowFat.Length * 2);
+            Array.Resize(ref _shadowFat, size);
+            Array.Resize(ref _shadowBox, size);
+            Array.Resize(ref _shadowMove, size);
+            Array.Resize(ref _shadowMoved, size);
+        }
+        _tree.GetFatAABB(proxyId, out _shadowFat[proxyId]);
+        _shadowMoved[proxyId] = false;
+    }
+
+    internal void MoveShadow(int proxyId, ref AABB aabb, AVec displacement)
+    {
+        if (_shadowFat[proxyId].Contains(ref aabb)) return;
+        var fat = aabb;
+        var extension = new AVec(Settings.AABBExtension, Settings.AABBExtension);
+        fat.LowerBound -= extension;
+        fat.UpperBound += extension;
+        var d = Settings.AABBMultiplier * displacement;
+        if (d.X < 0f) fat.LowerBound.X += d.X; else fat.UpperBound.X += d.X;
+        if (d.Y < 0f) fat.LowerBound.Y += d.Y; else fat.UpperBound.Y += d.Y;
+        _shadowFat[proxyId] = fat;
+        _shadowBox[proxyId] = aabb;
+        _shadowMove[proxyId] = displacement;
+        _shadowMoved[proxyId] = true;
+    }
+
+    internal void EndShadow(int proxyId)
+    {
+        if (_shadowMoved[proxyId])
+        {
+            // The tree fattens only a box that left its fat box: a first move far away makes sure
+            // the second, the shadow's last, sets the very box the shadow holds.
+            var far = _shadowBox[proxyId];
+            far.LowerBound += new AVec(1e6f, 1e6f);
+            far.UpperBound += new AVec(1e6f, 1e6f);
+            _tree.MoveProxy(proxyId, ref far, AVec.Zero);
+            _tree.MoveProxy(proxyId, ref _shadowBox[proxyId], _shadowMove[proxyId]);
+        }
+        BufferMove(proxyId);
+    }
+
+    private AABB[] _shadowFat = new AABB[16];
+    private AABB[] _shadowBox = new AABB[16];
+    private AVec[] _shadowMove = new AVec[16];
+    private bool[] _shadowMoved = new bool[16];
+
     private void Pairs(int[] ids, int count, ref AABB fat)
     {
         for (var i = 0; i < count; i++)
@@ -195,7 +295,7 @@ internal sealed class FilteredBroadPhase : IBroadPhase
             if (id == _queryProxyId) continue;
             _tree.GetFatAABB(id, out var other);
             if (!AABB.TestOverlap(ref fat, ref other)) continue;
-            if (!CanMakeContact(_fixtureOf[id]!, _queryFixture!)) continue;
+            if (!CanPair(_fixtureOf[id]!, _queryFixture!)) continue;
             AddPair(id);
         }
     }
@@ -203,7 +303,7 @@ internal sealed class FilteredBroadPhase : IBroadPhase
     private bool QueryCallback(int proxyId)
     {
         if (proxyId == _queryProxyId) return true;
-        if (!CanMakeContact(_fixtureOf[proxyId]!, _queryFixture!)) return true;
+        if (!CanPair(_fixtureOf[proxyId]!, _queryFixture!)) return true;
         AddPair(proxyId);
         return true;
     }
@@ -218,6 +318,11 @@ internal sealed class FilteredBroadPhase : IBroadPhase
     /// The contact manager's own refusals that depend only on the two fixtures as they are now:
     /// one body, no dynamic body, or the collision filter (group first, then layers both ways).
     /// </summary>
+    internal static bool CanPair(Fixture a, Fixture b) => !InFlight(a.Body) && !InFlight(b.Body) && CanMakeContact(a, b);
+
+    /// <summary>A body in free flight sleeps in Aether with its proxies left behind: nothing pairs with them.</summary>
+    private static bool InFlight(Body b) => b.Tag is Rigidbody2D { InFlight: true };
+
     internal static bool CanMakeContact(Fixture a, Fixture b)
     {
         var bodyA = a.Body;

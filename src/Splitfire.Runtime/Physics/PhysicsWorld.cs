@@ -31,6 +31,9 @@ public sealed class PhysicsWorld : IDisposable
     private bool _listsDirty;
     private bool _moved;
     private readonly List<Body> _movedFollowers = new();
+    private readonly List<Rigidbody2D> _leaving = new();
+    private readonly List<FlightState> _leavingFrom = new();
+    private readonly List<Rigidbody2D> _returning = new();
 
     /// <summary>
     /// Aether's <c>SetTransform</c> runs a whole broad-phase pass for every body it moves; the
@@ -145,6 +148,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             if (rb.Body is { } b && b.World is not null) _world.Remove(b);
             rb.Body = null;
+            rb.InFlight = false;
             _listsDirty = true;
         }
         else if (c is Collider2D col)
@@ -187,10 +191,11 @@ public sealed class PhysicsWorld : IDisposable
         SyncBodies();
         SyncColliders();
         if (_moved) FinishMoves();
+        StepFlights();
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (rb.Body is { Enabled: true }) rb.PushToBody(Gravity);
+            if (rb.Body is { Enabled: true } && !rb.InFlight) rb.PushToBody(Gravity);
         }
 
         _world.Step(GameClock.FixedDeltaTime);
@@ -201,6 +206,12 @@ public sealed class PhysicsWorld : IDisposable
         {
             var rb = _bodies[i];
             rb.ClearPending();
+            if (rb.InFlight)
+            {
+                rb.Transform.SetFromPhysics(rb.Flight.C.X, rb.Flight.C.Y, rb.Flight.A * (180f / MathF.PI));
+                rb.SyncedVersion = rb.Transform.Version;
+                continue;
+            }
             if (rb.Body is not { Enabled: true } b || b.BodyType == BodyType.Static) continue;
             var p = b.Position;
             if (!float.IsFinite(p.X) || !float.IsFinite(p.Y))
@@ -217,6 +228,59 @@ public sealed class PhysicsWorld : IDisposable
             rb.SyncedVersion = rb.Transform.Version;
         }
         DeliverEvents();
+    }
+
+    /// <summary>
+    /// Bodies allowed to fly free take this step on their own while it cannot bring them near
+    /// anything they could touch; the others go back to Aether first, where the step left off.
+    /// Leaving and returning come after all the tests, so that every test reads one sorting of the
+    /// broad phase.
+    /// </summary>
+    private void StepFlights()
+    {
+        const float h = GameClock.FixedDeltaTime;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.FreeFlight || rb.IsKinematic || rb.IsBullet || rb.Body is not { } b || rb.IsDestroyed) continue;
+            if (!rb.InFlight && !FreeFlight.MayLeave(b)) continue;
+            rb.PushSettings();
+            var from = rb.InFlight ? rb.Flight : FreeFlight.StateOf(b);
+            if (FreeFlight.Advance(b, from, rb.StepForce(Gravity), rb.PendingTorque, h, out var to)
+                && FreeFlight.Clear(b, from, to, _broadPhase, h))
+            {
+                if (rb.InFlight) FreeFlight.MoveShadows(b, from, to, _broadPhase);
+                else
+                {
+                    _leaving.Add(rb);
+                    _leavingFrom.Add(from);
+                }
+                rb.Flight = to;
+            }
+            else if (rb.InFlight)
+            {
+                rb.Flight = from;
+                _returning.Add(rb);
+            }
+        }
+        for (var i = 0; i < _leaving.Count; i++)
+        {
+            var rb = _leaving[i];
+            rb.InFlight = true;
+            FreeFlight.Leave(rb.Body!, _broadPhase);
+            FreeFlight.MoveShadows(rb.Body!, _leavingFrom[i], rb.Flight, _broadPhase);
+        }
+        for (var i = 0; i < _returning.Count; i++)
+        {
+            var rb = _returning[i];
+            FreeFlight.Return(rb.Body!, rb.Flight, _broadPhase);
+            rb.InFlight = false;
+        }
+        // The returned bodies' contacts are made now, as if they had been there all along.
+        if (_returning.Count > 0) FindNewContacts(_world.ContactManager);
+        _leaving.Clear();
+        _leavingFrom.Clear();
+        _returning.Clear();
     }
 
     private void SyncBodies()
@@ -239,6 +303,25 @@ public sealed class PhysicsWorld : IDisposable
                 continue;
             }
             var b = rb.Body;
+            if (rb.InFlight)
+            {
+                if (!live)
+                {
+                    // Out of play: Aether keeps where it was, for when it comes back.
+                    FreeFlight.Return(b, rb.Flight, _broadPhase);
+                    rb.InFlight = false;
+                    b.Enabled = false;
+                    continue;
+                }
+                if (rb.SyncedVersion != rb.Transform.Version)
+                {
+                    // Put somewhere by code: it flies on from there (and is handed back if that is near something).
+                    rb.Flight.C = new AVec(rb.Transform.Position.X, rb.Transform.Position.Y);
+                    rb.Flight.A = rb.Transform.Rotation * (MathF.PI / 180f);
+                    rb.SyncedVersion = rb.Transform.Version;
+                }
+                continue;
+            }
             if (b.Enabled != live) b.Enabled = live;
             if (!live) continue;
             if (rb.SyncedVersion != rb.Transform.Version)

@@ -28,9 +28,21 @@ public sealed class Rigidbody2D : Component
     /// stopped exactly, so only bodies meant to come to rest should allow it.
     /// </summary>
     public bool CanSleep;
+    /// <summary>
+    /// While nothing its colliders could touch is within a step of it, the body flies on its own:
+    /// the physics adapter moves it with the solver's own arithmetic for a lone body, and hands it
+    /// back to the solver before anything can be reached. The same path at a fraction of the cost,
+    /// for bodies that spend much of their life in open air (coins).
+    /// </summary>
+    public bool FreeFlight;
 
     /// <summary>True while the body sleeps (see <see cref="CanSleep"/>).</summary>
-    public bool IsSleeping => Body is { Awake: false };
+    public bool IsSleeping => !InFlight && Body is { Awake: false };
+
+    /// <summary>True while the body flies on its own (see <see cref="FreeFlight"/>).</summary>
+    public bool InFlight { get; internal set; }
+
+    internal FlightState Flight;
 
     internal Body? Body;
     internal int SyncedVersion = -1;
@@ -43,22 +55,24 @@ public sealed class Rigidbody2D : Component
 
     public Vector2 Velocity
     {
-        get => Body is { } b ? new Vector2(b.LinearVelocity.X, b.LinearVelocity.Y) : _velocity;
+        get => InFlight ? new Vector2(Flight.V.X, Flight.V.Y) : Body is { } b ? new Vector2(b.LinearVelocity.X, b.LinearVelocity.Y) : _velocity;
         set
         {
             _velocity = Finite(value);
-            if (Body is { } b) b.LinearVelocity = new AVec(_velocity.X, _velocity.Y);
+            if (InFlight) Flight.V = new AVec(_velocity.X, _velocity.Y);
+            else if (Body is { } b) b.LinearVelocity = new AVec(_velocity.X, _velocity.Y);
         }
     }
 
     /// <summary>Degrees per second, like the rotation.</summary>
     public float AngularVelocity
     {
-        get => Body is { } b ? b.AngularVelocity * (180f / MathF.PI) : _angularVelocity;
+        get => InFlight ? Flight.W * (180f / MathF.PI) : Body is { } b ? b.AngularVelocity * (180f / MathF.PI) : _angularVelocity;
         set
         {
             _angularVelocity = float.IsFinite(value) ? value : 0f;
-            if (Body is { } b) b.AngularVelocity = _angularVelocity * (MathF.PI / 180f);
+            if (InFlight) Flight.W = _angularVelocity * (MathF.PI / 180f);
+            else if (Body is { } b) b.AngularVelocity = _angularVelocity * (MathF.PI / 180f);
         }
     }
 
@@ -75,6 +89,7 @@ public sealed class Rigidbody2D : Component
     protected internal override void OnCloned()
     {
         Body = null;
+        InFlight = false;
         SyncedVersion = -1;
         PendingForce = default;
         PendingTorque = 0;
@@ -83,6 +98,23 @@ public sealed class Rigidbody2D : Component
 
     /// <summary>Called by the world before a step: settings, gravity and pending forces go to Aether.</summary>
     internal void PushToBody(Vector2 gravity)
+    {
+        PushSettings();
+        var b = Body!;
+        if (IsKinematic) return;
+        // Gravity does not wake a sleeping body (it would never sleep for more than a step), as
+        // Aether's own gravity does not; a force or torque added by code does.
+        if (!b.Awake && PendingForce == Vector2.Zero && PendingTorque == 0) return;
+        var g = StepForce(gravity);
+        if (g != Vector2.Zero) b.ApplyForce(new AVec(g.X, g.Y));
+        if (PendingTorque != 0) b.ApplyTorque(PendingTorque);
+    }
+
+    /// <summary>The force of this step: gravity at the body's scale, and what code added.</summary>
+    internal Vector2 StepForce(Vector2 gravity) => gravity * (float.IsFinite(GravityScale) ? GravityScale : 0f) * Body!.Mass + PendingForce;
+
+    /// <summary>The body's settings, into Aether's body.</summary>
+    internal void PushSettings()
     {
         var b = Body!;
         if (_appliedKinematic != IsKinematic || b.BodyType == BodyType.Static)
@@ -106,13 +138,6 @@ public sealed class Rigidbody2D : Component
         b.IsBullet = IsBullet;
         if (b.SleepingAllowed != CanSleep) b.SleepingAllowed = CanSleep;
         b.IgnoreGravity = true;
-        if (IsKinematic) return;
-        // Gravity does not wake a sleeping body (it would never sleep for more than a step), as
-        // Aether's own gravity does not; a force or torque added by code does.
-        if (!b.Awake && PendingForce == Vector2.Zero && PendingTorque == 0) return;
-        var g = gravity * (float.IsFinite(GravityScale) ? GravityScale : 0f) * b.Mass + PendingForce;
-        if (g != Vector2.Zero) b.ApplyForce(new AVec(g.X, g.Y));
-        if (PendingTorque != 0) b.ApplyTorque(PendingTorque);
     }
 
     internal void MassDirty() => _appliedMass = float.NaN;
