@@ -87,7 +87,12 @@ internal sealed class FilteredBroadPhase : IBroadPhase
         if (_tree.MoveProxy(proxyId, ref aabb, displacement)) BufferMove(proxyId);
     }
 
-    public void TouchProxy(int proxyId) => BufferMove(proxyId);
+    /// <summary>Aether touches a proxy when its fixture is refiltered (its layers set): the sorting by layer is then out of date.</summary>
+    public void TouchProxy(int proxyId)
+    {
+        _bucketsValid = false;
+        BufferMove(proxyId);
+    }
 
     public void SetProxy(int proxyId, ref FixtureProxy proxy) => _tree.SetUserData(proxyId, proxy);
 
@@ -130,9 +135,9 @@ internal sealed class FilteredBroadPhase : IBroadPhase
     }
 
     /// <summary>
-    /// Layers may have changed without the broad phase being told (the adapter refilters fixtures
-    /// itself): the next pass sorts the proxies afresh. Inside one step nothing refilters and no
-    /// proxy comes or goes, so the step's passes share one sorting.
+    /// The adapter refiltered a fixture: the next pass sorts the proxies afresh. A proxy that
+    /// comes, goes or is touched (Aether's own filter setters) does the same; otherwise the sorting
+    /// is kept from step to step.
     /// </summary>
     internal void LayersMayHaveChanged() => _bucketsValid = false;
 
@@ -192,42 +197,93 @@ internal sealed class FilteredBroadPhase : IBroadPhase
     /// True when no proxy that could make a contact with <paramref name="fixture"/> has its fat
     /// box within <paramref name="box"/>; a proxy of a moving body counts with its box stretched
     /// by a step of its speed. False also when the candidates are too many to look at one by one.
+    /// The candidates are gathered once for each kind of fixture asking (its layers), until
+    /// <see cref="ForgetObstacles"/>: between two calls of that nothing may move or refilter.
     /// </summary>
     internal bool NothingNear(Fixture fixture, ref AABB box, float step)
     {
-        if (!_bucketsValid) FillBuckets();
-        var layers = (uint)fixture.CollidesWith & _presentLayers;
-        var candidates = _bucketCount[AnyBucket];
-        for (var bits = layers; bits != 0; bits &= bits - 1)
-            candidates += _bucketCount[System.Numerics.BitOperations.TrailingZeroCount(bits)];
-        if (candidates > MaxBucketCandidates) return false;
-        if (!NoneNear(_buckets[AnyBucket], _bucketCount[AnyBucket], fixture, ref box, step)) return false;
-        for (var bits = layers; bits != 0; bits &= bits - 1)
+        if (fixture.CollisionGroup != 0) return false;
+        var set = ObstacleSet(fixture, step);
+        if (set < 0) return false;
+        var (_, _, first, count) = _obstacleSets[set];
+        var body = fixture.Body;
+        for (var i = first; i < first + count; i++)
         {
-            var bucket = System.Numerics.BitOperations.TrailingZeroCount(bits);
-            if (!NoneNear(_buckets[bucket], _bucketCount[bucket], fixture, ref box, step)) return false;
+            ref var o = ref _obstacles[i];
+            if (o.Body != body && AABB.TestOverlap(ref o.Box, ref box)) return false;
         }
         return true;
     }
 
-    private bool NoneNear(int[] ids, int count, Fixture fixture, ref AABB box, float step)
+    /// <summary>The gathered candidates are out of date (the step moved things, or filters changed).</summary>
+    internal void ForgetObstacles()
+    {
+        _obstacleSetCount = 0;
+        _obstacleCount = 0;
+    }
+
+    private struct Obstacle
+    {
+        public AABB Box;
+        public Body Body;
+    }
+
+    private Obstacle[] _obstacles = new Obstacle[16];
+    private int _obstacleCount;
+    private (Category CollidesWith, Category Categories, int First, int Count)[] _obstacleSets = new (Category, Category, int, int)[4];
+    private int _obstacleSetCount;
+
+    /// <summary>The index of the candidates for fixtures on these layers, or -1 when they are too many.</summary>
+    private int ObstacleSet(Fixture fixture, float step)
+    {
+        var collides = fixture.CollidesWith;
+        var categories = fixture.CollisionCategories;
+        for (var i = 0; i < _obstacleSetCount; i++)
+            if (_obstacleSets[i].CollidesWith == collides && _obstacleSets[i].Categories == categories)
+                return _obstacleSets[i].Count < 0 ? -1 : i;
+
+        if (!_bucketsValid) FillBuckets();
+        var layers = (uint)collides & _presentLayers;
+        var candidates = _bucketCount[AnyBucket];
+        for (var bits = layers; bits != 0; bits &= bits - 1)
+            candidates += _bucketCount[System.Numerics.BitOperations.TrailingZeroCount(bits)];
+        var first = _obstacleCount;
+        var count = -1;
+        if (candidates <= MaxBucketCandidates)
+        {
+            Gather(_buckets[AnyBucket], _bucketCount[AnyBucket], fixture, step);
+            for (var bits = layers; bits != 0; bits &= bits - 1)
+            {
+                var bucket = System.Numerics.BitOperations.TrailingZeroCount(bits);
+                Gather(_buckets[bucket], _bucketCount[bucket], fixture, step);
+            }
+            count = _obstacleCount - first;
+        }
+        if (_obstacleSetCount == _obstacleSets.Length) Array.Resize(ref _obstacleSets, _obstacleSets.Length * 2);
+        _obstacleSets[_obstacleSetCount] = (collides, categories, first, count);
+        return count < 0 ? -1 : _obstacleSetCount++;
+    }
+
+    /// <summary>Those of the proxies that a dynamic fixture on these layers, in no group, could make a contact with.</summary>
+    private void Gather(int[] ids, int count, Fixture fixture, float step)
     {
         for (var i = 0; i < count; i++)
         {
             var other = _fixtureOf[ids[i]]!;
-            if (InFlight(other.Body) || !CanMakeContact(other, fixture)) continue;
-            _tree.GetFatAABB(ids[i], out var fat);
             var body = other.Body;
+            if (InFlight(body)) continue;
+            if ((other.CollidesWith & fixture.CollisionCategories) == 0 || (fixture.CollidesWith & other.CollisionCategories) == 0) continue;
+            _tree.GetFatAABB(ids[i], out var fat);
             if (body.BodyType != BodyType.Static)
             {
                 var v = body.LinearVelocity;
-                var reach = (MathF.Abs(v.X) + MathF.Abs(v.Y)) * step + 0.1f;
+                var reach = (MathF.Abs(v.X) + MathF.Abs(v.Y)) * step + Settings.AABBExtension;
                 fat.LowerBound -= new AVec(reach, reach);
                 fat.UpperBound += new AVec(reach, reach);
             }
-            if (AABB.TestOverlap(ref fat, ref box)) return false;
+            if (_obstacleCount == _obstacles.Length) Array.Resize(ref _obstacles, _obstacles.Length * 2);
+            _obstacles[_obstacleCount++] = new Obstacle { Box = fat, Body = body };
         }
-        return true;
     }
 
     /// <summary>

@@ -180,8 +180,6 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>One fixed step of 0.02 s of game time, with its events delivered afterwards.</summary>
     internal void Step()
     {
-        // Anything between two steps may have changed a fixture's layers (Aether's own setters too).
-        _broadPhase.LayersMayHaveChanged();
         if (_listsDirty)
         {
             _bodies.RemoveAll(static b => b.IsDestroyed);
@@ -239,6 +237,7 @@ public sealed class PhysicsWorld : IDisposable
     private void StepFlights()
     {
         const float h = GameClock.FixedDeltaTime;
+        _broadPhase.ForgetObstacles();
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
