@@ -119,6 +119,9 @@ public static class AutoplayMeasure
             if (only is null || p.Key == only) AutoplaySpeed(p.Name, p.Store, runs, levels, maxGameSeconds, p.Adverts);
     }
 
+    /// <summary>The first run pays for compiling the game's code, unless it was compiled ahead of time.</summary>
+    private static string ColdNote => System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled ? " (cold, JIT included)" : " (cold, compiled ahead of time)";
+
     private static void AutoplaySpeed(string profile, Func<Splitfire.Runtime.Platform.PrefStore> store, int runs, int levels, double maxGameSeconds, bool adverts = false)
     {
         Console.WriteLine(profile + ":");
@@ -153,7 +156,7 @@ public static class AutoplayMeasure
             var speed = clock.Time / sw.Elapsed.TotalSeconds;
             if (run > 1) warm.Add(speed);
             var advertsNote = ads is null ? "" : $"; {heldFrames} frames under adverts, {worker.ThreadsStarted} advert worker threads";
-            Console.WriteLine($"autoplay run {run}{(run == 1 ? " (cold, JIT included)" : "")}: reached level {prefs.GetInt(PrefKeys.LevelCounter)} in {clock.Time:0} s of game time, {sw.Elapsed.TotalSeconds:0.00} s wall: {speed:0}x real time; {allocated / clock.Time / 1024:0} KiB allocated per game second, {gc0} gen0 / {gc2} gen2 collections{advertsNote}");
+            Console.WriteLine($"autoplay run {run}{(run == 1 ? ColdNote : "")}: reached level {prefs.GetInt(PrefKeys.LevelCounter)} in {clock.Time:0} s of game time, {sw.Elapsed.TotalSeconds:0.00} s wall: {speed:0}x real time; {allocated / clock.Time / 1024:0} KiB allocated per game second, {gc0} gen0 / {gc2} gen2 collections{advertsNote}");
         }
         if (warm.Count > 0)
         {

@@ -97,20 +97,34 @@ public sealed class GameObject
         foreach (var child in _children) child.RefreshActiveInHierarchy();
     }
 
+    /// <summary>
+    /// Screen rectangles (<see cref="Ui.UiRect"/>) on this object and below it: the walks that look
+    /// for what takes a press skip a subtree without one (a coin, a bullet). Never fewer than there are.
+    /// </summary>
+    public int UiInTree { get; private set; }
+
+    private void CountUi(int delta)
+    {
+        for (var go = this; go is not null; go = go.Parent) go.UiInTree += delta;
+    }
+
     public void SetParent(GameObject? parent, bool keepWorldPosition = false)
     {
         var world = Transform.Position;
+        if (UiInTree != 0) Parent?.CountUi(-UiInTree);
         Parent?._children.Remove(this);
         if (parent is null && Parent is not null && Scene is not null) Scene.AddRoot(this);
         if (parent is not null && Parent is null && Scene is not null) Scene.RemoveRoot(this);
         Parent = parent;
         parent?._children.Add(this);
+        if (UiInTree != 0) parent?.CountUi(UiInTree);
         RefreshActiveInHierarchy();
         if (keepWorldPosition) Transform.Position = world;
     }
 
     internal void DetachFromParent()
     {
+        if (UiInTree != 0) Parent?.CountUi(-UiInTree);
         Parent?._children.Remove(this);
         Parent = null;
         RefreshActiveInHierarchy();
@@ -122,6 +136,7 @@ public sealed class GameObject
     {
         component.GameObject = this;
         _components.Add(component);
+        if (component is Ui.UiRect) CountUi(1);
         Scene?.Register(component);
         return component;
     }

@@ -249,7 +249,7 @@ public sealed class PointerInput
 
     private static void Walk(GameObject go, ReadOnlySpan<Vector2> references, Span<Topmost> into)
     {
-        if (!go.ActiveSelf || go.IsDestroyed) return;
+        if (!go.ActiveSelf || go.IsDestroyed || go.UiInTree == 0) return;
         var rect = go.GetComponent<UiRect>();
         if (rect is not null && rect.Enabled)
         {

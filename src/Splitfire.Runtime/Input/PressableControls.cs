@@ -107,7 +107,7 @@ public static class PressableControls
 
     private static bool DrawnAt(GameObject go, Vector2 center)
     {
-        if (!go.ActiveSelf || go.IsDestroyed) return false;
+        if (!go.ActiveSelf || go.IsDestroyed || go.UiInTree == 0) return false;
         if (go.GetComponent<UiRect>() is { Enabled: true } rect && rect.Contains(center) &&
             go.GetComponent<UiImage>() is { Enabled: true } image && image.Color.A * rect.AbsoluteAlpha() >= MinAlpha)
             return true;
@@ -134,7 +134,7 @@ public static class PressableControls
 
     private static bool FindIn(Scene scene, GameObject? within, GameObject go, string name, ref Vector2 center)
     {
-        if (!go.ActiveSelf || go.IsDestroyed) return false;
+        if (!go.ActiveSelf || go.IsDestroyed || go.UiInTree == 0) return false;
         if (go.Name == name && go.GetComponent<UiButton>() is { } b && IsPressable(scene, b, out var c, within))
         {
             center = c;
@@ -148,7 +148,7 @@ public static class PressableControls
     /// <summary>The buttons placed to be pressed, in tree order; what covers them is looked at afterwards.</summary>
     private static void CollectIn(GameObject go, List<(string Name, UiButton Button, Vector2 Center)> found, IReadOnlySet<string>? names)
     {
-        if (!go.ActiveSelf || go.IsDestroyed) return;
+        if (!go.ActiveSelf || go.IsDestroyed || go.UiInTree == 0) return;
         if ((names is null || names.Contains(go.Name)) && go.GetComponent<UiButton>() is { } b && Placed(b, out var c))
             found.Add((go.Name, b, c));
         foreach (var child in go.Children) CollectIn(child, found, names);

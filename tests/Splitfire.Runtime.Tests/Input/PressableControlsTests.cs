@@ -53,7 +53,35 @@ public class PressableControlsTests
         { "fading in", (_, r, _) => r.Alpha = 0.3f, "", false },
         { "slid off the screen", (_, r, _) => r.Offset = new Vector2(0, 1400), "", false },
         { "scaled to nothing", (_, r, _) => r.Scale = 0f, "", false },
+        // The walks skip what holds no screen rectangle; moved under such objects, a button still counts.
+        { "its canvas moved under a world object", (g, _, _) => g.Parent!.SetParent(g.Scene!.CreateObject("World")), "", true },
+        { "moved onto a world object", (g, _, _) => g.SetParent(g.Scene!.CreateObject("Coin")), "", true },
     };
+
+    [Fact]
+    public void The_count_of_screen_rectangles_below_an_object_follows_copies_and_moves()
+    {
+        GameObject? template = null;
+        var host = TestGame.Host(s =>
+        {
+            template = Scene.CreateTemplate("Popup");
+            template.AddComponent(new UiRect { Width = 100, Height = 100 });
+            var label = new GameObject("Label");
+            label.SetParent(template);
+            label.AddComponent(new UiRect { Width = 50, Height = 20 });
+        });
+        var scene = host.Loop.Scene;
+        var copy = scene.Instantiate(template!, Vector3.Zero);
+        var coin = scene.CreateObject("Coin");
+        Assert.Equal((2, 0), (copy.UiInTree, coin.UiInTree));
+        copy.SetParent(coin);
+        Assert.Equal(2, coin.UiInTree);
+        copy.FindChild("Label")!.SetParent(null);
+        Assert.Equal((1, 1), (coin.UiInTree, copy.UiInTree));
+        scene.Destroy(copy);
+        host.Frames(1);
+        Assert.Equal(0, coin.UiInTree);
+    }
 
     [Theory]
     [MemberData(nameof(Cases))]
