@@ -314,9 +314,11 @@ public sealed class PhysicsWorld : IDisposable
                 }
                 if (rb.SyncedVersion != rb.Transform.Version)
                 {
-                    // Put somewhere by code: it flies on from there (and is handed back if that is near something).
+                    // Put somewhere by code: it flies on from there (and is handed back if that is
+                    // near something), its fat boxes moved as Aether moves them for a body put somewhere.
                     rb.Flight.C = new AVec(rb.Transform.Position.X, rb.Transform.Position.Y);
                     rb.Flight.A = rb.Transform.Rotation * (MathF.PI / 180f);
+                    FreeFlight.MoveShadows(b, rb.Flight, rb.Flight, _broadPhase);
                     rb.SyncedVersion = rb.Transform.Version;
                 }
                 continue;
