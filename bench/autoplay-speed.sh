@@ -3,8 +3,8 @@
 #
 # The headless autoplay's speed goal, >= 500 x real time, on the builds that ship:
 #   1. `autoplay-speed` of the benchmark project (levels 1-10 of five profiles, adverts on and off)
-#      compiled ahead of time as the Linux download is: the cold first run and the warm median of
-#      every profile >= 500 x;
+#      compiled ahead of time as the Linux download is, three fresh processes a profile: the median
+#      cold first run and the median warm speed of every profile >= 500 x;
 #   2. the Linux executable (`dotnet publish -r linux-x64 -p:SplitfireNativeAot=true`, as
 #      tools/publish.sh builds it), `--headless --autoplay --seed 42 --frames 12000` (levels 1-10,
 #      adverts on at their default latency), a fresh process and store each run, process start
@@ -41,14 +41,20 @@ fi
 missed=0
 echo "autoplay-speed: $(nproc) cores, load $(cut -d' ' -f1 /proc/loadavg)"
 
-# 1. The benchmark's five profiles, each in a fresh process so that its first run is cold.
+median() { printf '%s\n' "$@" | sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
+
+# 1. The benchmark's five profiles, each in three fresh processes so that every first run is cold.
 for profile in strong plain strong-ads plain-ads full-ads; do
-  out="$("$bench" autoplay-speed 4 "$profile")"
-  cold="$(echo "$out" | grep '^autoplay run 1 ' | grep -o '[0-9]*x real' | grep -o '^[0-9]*')"
-  warm="$(echo "$out" | grep '^autoplay warm median' | grep -o '[0-9]*x real' | grep -o '^[0-9]*')"
+  colds=(); warms=()
+  for _ in 1 2 3; do
+    out="$("$bench" autoplay-speed 4 "$profile")"
+    colds+=("$(echo "$out" | grep '^autoplay run 1 ' | grep -o '[0-9]*x real' | grep -o '^[0-9]*')")
+    warms+=("$(echo "$out" | grep '^autoplay warm median' | grep -o '[0-9]*x real' | grep -o '^[0-9]*')")
+  done
+  cold="$(median "${colds[@]}")"; warm="$(median "${warms[@]}")"
   verdict=ok
   if [ "$cold" -lt 500 ] || [ "$warm" -lt 500 ]; then verdict=MISSED; missed=1; fi
-  echo "bench $profile: cold ${cold}x, warm median ${warm}x: $verdict"
+  echo "bench $profile: cold median ${cold}x (${colds[*]}), warm median ${warm}x (${warms[*]}): $verdict"
 done
 
 # 2 and 3. The executable, from a saved game that lets the bot clear the first ten levels.
@@ -82,7 +88,7 @@ speed() { # speed PROFILE FRAMES -> one run's speed, x real time
 for profile in plain strong full; do
   all=()
   for _ in $(seq "$runs"); do all+=("$(speed "$profile" 12000)"); done
-  median="$(printf '%s\n' "${all[@]}" | sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}')"
+  median="$(median "${all[@]}")"
   verdict=ok
   if [ "$median" -lt 500 ]; then verdict=MISSED; missed=1; fi
   echo "executable $profile, 12,000 frames: median ${median}x (${all[*]}): $verdict"
