@@ -241,7 +241,13 @@ public sealed class PhysicsWorld : IDisposable
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (!rb.FreeFlight || rb.IsKinematic || rb.IsBullet || rb.Body is not { } b || rb.IsDestroyed) continue;
+            if (rb.Body is not { } b || rb.IsDestroyed) continue;
+            if (!rb.FreeFlight || rb.IsKinematic || rb.IsBullet)
+            {
+                // Code took the permission back (or made the body kinematic or continuous) mid-flight.
+                if (rb.InFlight) _returning.Add(rb);
+                continue;
+            }
             if (!rb.InFlight && !FreeFlight.MayLeave(b)) continue;
             rb.PushSettings();
             var from = rb.InFlight ? rb.Flight : FreeFlight.StateOf(b);

@@ -60,7 +60,7 @@ public class FreeFlightTests
         var rb = ball!.GetComponent<Rigidbody2D>()!;
         for (var frame = 1; frame <= Frames; frame++)
         {
-            Script(scenario, frame, ball, rb, cannon!);
+            Script(scenario, frame, ball, rb, cannon!, freeFlight);
             host.Frames(1);
             if (rb.InFlight) run.FramesInFlight++;
             var p = ball.Transform.Position;
@@ -71,7 +71,7 @@ public class FreeFlightTests
         return run;
     }
 
-    private static void Script(string scenario, int frame, GameObject ball, Rigidbody2D rb, GameObject cannon)
+    private static void Script(string scenario, int frame, GameObject ball, Rigidbody2D rb, GameObject cannon, bool freeFlight)
     {
         switch (scenario)
         {
@@ -89,6 +89,10 @@ public class FreeFlightTests
                 // The coin sleeps where it landed; when the cannon's pass wakes it depends on the
                 // fat boxes its flight left in the broad phase.
                 if (frame >= 170) cannon.Transform.Position += new Vector3(0.05f, 0, 0);
+                break;
+            case "is held back from free flight in the air and let go again":
+                if (frame == 25) rb.FreeFlight = false;
+                if (frame == 40) rb.FreeFlight = freeFlight;
                 break;
             case "is switched off in the air and on again":
                 if (frame == 25) ball.SetActive(false);
@@ -116,6 +120,7 @@ public class FreeFlightTests
     [InlineData("meets a trigger put in its way")]
     [InlineData("rests after its flight until a trigger glides in")]
     [InlineData("is switched off in the air and on again")]
+    [InlineData("is held back from free flight in the air and let go again")]
     [InlineData("loses its colliders in the air and falls asleep")]
     public void A_body_in_free_flight_moves_touches_and_sleeps_as_the_solver_would_move_it(string scenario)
     {
