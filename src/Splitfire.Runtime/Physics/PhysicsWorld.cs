@@ -275,17 +275,18 @@ public sealed class PhysicsWorld : IDisposable
             FreeFlight.Leave(rb.Body!, _broadPhase);
             FreeFlight.MoveShadows(rb.Body!, _leavingFrom[i], rb.Flight, _broadPhase);
         }
-        for (var i = 0; i < _returning.Count; i++)
-        {
-            var rb = _returning[i];
-            FreeFlight.Return(rb.Body!, rb.Flight, _broadPhase);
-            rb.InFlight = false;
-        }
+        for (var i = 0; i < _returning.Count; i++) EndFlight(_returning[i]);
         // The returned bodies' contacts are made now, as if they had been there all along.
         if (_returning.Count > 0) FindNewContacts(_world.ContactManager);
         _leaving.Clear();
         _leavingFrom.Clear();
         _returning.Clear();
+    }
+
+    private void EndFlight(Rigidbody2D rb)
+    {
+        FreeFlight.Return(rb.Body!, rb.Flight, _broadPhase);
+        rb.InFlight = false;
     }
 
     private void SyncBodies()
@@ -401,6 +402,8 @@ public sealed class PhysicsWorld : IDisposable
             }
             if (col.Fixture is null || col.AppliedScale != scale)
             {
+                // A fixture joins a body where Aether last had it: one in free flight is given back first.
+                if (col.Rigidbody is { InFlight: true } flyer) EndFlight(flyer);
                 RemoveFixture(col);
                 var f = col.CreateFixture(body, scale);
                 f.Tag = col;

@@ -94,6 +94,9 @@ public class FreeFlightTests
                 if (frame == 25) rb.FreeFlight = false;
                 if (frame == 40) rb.FreeFlight = freeFlight;
                 break;
+            case "gains a collider in the air":
+                if (frame == 30) ball.AddComponent(new CircleCollider2D { Radius = 0.4f, IsTrigger = true, ExcludeLayers = 1 << Scenery });
+                break;
             case "is switched off in the air and on again":
                 if (frame == 25) ball.SetActive(false);
                 if (frame == 35) ball.SetActive(true);
@@ -121,6 +124,7 @@ public class FreeFlightTests
     [InlineData("rests after its flight until a trigger glides in")]
     [InlineData("is switched off in the air and on again")]
     [InlineData("is held back from free flight in the air and let go again")]
+    [InlineData("gains a collider in the air")]
     [InlineData("loses its colliders in the air and falls asleep")]
     public void A_body_in_free_flight_moves_touches_and_sleeps_as_the_solver_would_move_it(string scenario)
     {
