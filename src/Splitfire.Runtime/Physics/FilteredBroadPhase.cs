@@ -295,21 +295,16 @@ internal sealed class FilteredBroadPhase : IBroadPhase
     /// </summary>
     internal void BeginShadow(int proxyId)
     {
-        if (proxyId >= _shadowFat.Length)
-        {
-            var size = Math.Max(proxyId + 1, _shadowFat.Length * 2);
-            Array.Resize(ref _shadowFat, size);
-            Array.Resize(ref _shadowBox, size);
-            Array.Resize(ref _shadowMove, size);
-            Array.Resize(ref _shadowMoved, size);
-        }
-        _tree.GetFatAABB(proxyId, out _shadowFat[proxyId]);
-        _shadowMoved[proxyId] = false;
+        if (proxyId >= _shadows.Length) Array.Resize(ref _shadows, Math.Max(proxyId + 1, _shadows.Length * 2));
+        ref var shadow = ref _shadows[proxyId];
+        _tree.GetFatAABB(proxyId, out shadow.Fat);
+        shadow.Moved = false;
     }
 
     internal void MoveShadow(int proxyId, ref AABB aabb, AVec displacement)
     {
-        if (_shadowFat[proxyId].Contains(ref aabb)) return;
+        ref var shadow = ref _shadows[proxyId];
+        if (shadow.Fat.Contains(ref aabb)) return;
         var fat = aabb;
         var extension = new AVec(Settings.AABBExtension, Settings.AABBExtension);
         fat.LowerBound -= extension;
@@ -317,31 +312,35 @@ internal sealed class FilteredBroadPhase : IBroadPhase
         var d = Settings.AABBMultiplier * displacement;
         if (d.X < 0f) fat.LowerBound.X += d.X; else fat.UpperBound.X += d.X;
         if (d.Y < 0f) fat.LowerBound.Y += d.Y; else fat.UpperBound.Y += d.Y;
-        _shadowFat[proxyId] = fat;
-        _shadowBox[proxyId] = aabb;
-        _shadowMove[proxyId] = displacement;
-        _shadowMoved[proxyId] = true;
+        shadow = new Shadow { Fat = fat, Box = aabb, Displacement = displacement, Moved = true };
     }
 
     internal void EndShadow(int proxyId)
     {
-        if (_shadowMoved[proxyId])
+        ref var shadow = ref _shadows[proxyId];
+        if (shadow.Moved)
         {
             // The tree fattens only a box that left its fat box: a first move far away makes sure
             // the second, the shadow's last, sets the very box the shadow holds.
-            var far = _shadowBox[proxyId];
+            var far = shadow.Box;
             far.LowerBound += new AVec(1e6f, 1e6f);
             far.UpperBound += new AVec(1e6f, 1e6f);
             _tree.MoveProxy(proxyId, ref far, AVec.Zero);
-            _tree.MoveProxy(proxyId, ref _shadowBox[proxyId], _shadowMove[proxyId]);
+            _tree.MoveProxy(proxyId, ref shadow.Box, shadow.Displacement);
         }
         BufferMove(proxyId);
     }
 
-    private AABB[] _shadowFat = new AABB[16];
-    private AABB[] _shadowBox = new AABB[16];
-    private AVec[] _shadowMove = new AVec[16];
-    private bool[] _shadowMoved = new bool[16];
+    /// <summary>A proxy's fat box as Aether would have moved it, and the move that made it.</summary>
+    private struct Shadow
+    {
+        public AABB Fat;
+        public AABB Box;
+        public AVec Displacement;
+        public bool Moved;
+    }
+
+    private Shadow[] _shadows = new Shadow[16];
 
     private void Pairs(int[] ids, int count, ref AABB fat)
     {

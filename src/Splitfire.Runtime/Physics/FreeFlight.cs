@@ -86,38 +86,16 @@ internal static class FreeFlight
     /// <summary>What Aether's step would do to the body's proxies for this move (see <see cref="FilteredBroadPhase.BeginShadow"/>).</summary>
     internal static void MoveShadows(Body b, in FlightState from, in FlightState to, FilteredBroadPhase broadPhase)
     {
-        var fixtures = b.FixtureList;
-        var haveTransforms = false;
-        Transform xfFrom = default, xfTo = default;
+        var sweep = new Sweep(from, to);
         var displacement = to.C - from.C;
+        var fixtures = b.FixtureList;
         for (var i = 0; i < fixtures.Count; i++)
         {
             var f = fixtures[i];
-            if (f.ProxyCount == 0) continue;
-            if (f.Shape is CircleShape circle && circle.Position == AVec.Zero)
-            {
-                // Aether's box of a centred circle, at both ends of the step, combined.
-                var r = circle.Radius;
-                AABB box;
-                box.LowerBound = new AVec(Math.Min(from.C.X - r, to.C.X - r), Math.Min(from.C.Y - r, to.C.Y - r));
-                box.UpperBound = new AVec(Math.Max(from.C.X + r, to.C.X + r), Math.Max(from.C.Y + r, to.C.Y + r));
-                for (var p = 0; p < f.ProxyCount; p++) broadPhase.MoveShadow(f.Proxies[p].ProxyId, ref box, displacement);
-                continue;
-            }
-            if (!haveTransforms)
-            {
-                xfFrom = new Transform(from.C, from.A);
-                xfTo = new Transform(to.C, to.A);
-                haveTransforms = true;
-            }
             for (var p = 0; p < f.ProxyCount; p++)
             {
-                var proxy = f.Proxies[p];
-                f.Shape.ComputeAABB(out var a, ref xfFrom, proxy.ChildIndex);
-                f.Shape.ComputeAABB(out var e, ref xfTo, proxy.ChildIndex);
-                var box = new AABB();
-                box.Combine(ref a, ref e);
-                broadPhase.MoveShadow(proxy.ProxyId, ref box, displacement);
+                var box = sweep.Box(f, f.Proxies[p].ChildIndex);
+                broadPhase.MoveShadow(f.Proxies[p].ProxyId, ref box, displacement);
             }
         }
     }
@@ -191,39 +169,63 @@ internal static class FreeFlight
     /// </summary>
     internal static bool Clear(Body b, in FlightState from, in FlightState to, FilteredBroadPhase broadPhase, float h)
     {
+        var sweep = new Sweep(from, to);
         var fixtures = b.FixtureList;
-        var haveTransforms = false;
-        Transform xfFrom = default, xfTo = default;
         for (var i = 0; i < fixtures.Count; i++)
         {
             var fixture = fixtures[i];
-            var shape = fixture.Shape;
-            AABB box;
-            if (shape is CircleShape circle && circle.Position == AVec.Zero)
+            for (var child = 0; child < fixture.Shape.ChildCount; child++)
             {
-                // A centred circle (a coin): its box needs no turning.
-                var r = circle.Radius + Margin;
-                box.LowerBound = new AVec(MathF.Min(from.C.X, to.C.X) - r, MathF.Min(from.C.Y, to.C.Y) - r);
-                box.UpperBound = new AVec(MathF.Max(from.C.X, to.C.X) + r, MathF.Max(from.C.Y, to.C.Y) + r);
-                if (!broadPhase.NothingNear(fixture, ref box, h)) return false;
-                continue;
-            }
-            if (!haveTransforms)
-            {
-                xfFrom = new Transform(from.C, from.A);
-                xfTo = new Transform(to.C, to.A);
-                haveTransforms = true;
-            }
-            for (var child = 0; child < shape.ChildCount; child++)
-            {
-                shape.ComputeAABB(out box, ref xfFrom, child);
-                shape.ComputeAABB(out var end, ref xfTo, child);
-                box.Combine(ref end);
+                var box = sweep.Box(fixture, child);
                 box.LowerBound -= new AVec(Margin, Margin);
                 box.UpperBound += new AVec(Margin, Margin);
                 if (!broadPhase.NothingNear(fixture, ref box, h)) return false;
             }
         }
         return true;
+    }
+
+    /// <summary>Aether's box of one child of a fixture on a body where the state puts it.</summary>
+    internal static AABB BoxAt(Fixture fixture, int child, in FlightState state) => new Sweep(state, state).Box(fixture, child);
+
+    /// <summary>A step from one state to another, and the box of a fixture's child over it.</summary>
+    private struct Sweep
+    {
+        private readonly FlightState _from;
+        private readonly FlightState _to;
+        private Transform _xfFrom;
+        private Transform _xfTo;
+        private bool _turned;
+
+        public Sweep(in FlightState from, in FlightState to)
+        {
+            _from = from;
+            _to = to;
+        }
+
+        /// <summary>The child's box at both ends of the step, combined, as Aether's step works it out for the proxy.</summary>
+        public AABB Box(Fixture fixture, int child)
+        {
+            AABB box;
+            if (fixture.Shape is CircleShape circle && circle.Position == AVec.Zero)
+            {
+                // A centred circle (a coin): its box needs no turning.
+                var r = circle.Radius;
+                box.LowerBound = new AVec(Math.Min(_from.C.X - r, _to.C.X - r), Math.Min(_from.C.Y - r, _to.C.Y - r));
+                box.UpperBound = new AVec(Math.Max(_from.C.X + r, _to.C.X + r), Math.Max(_from.C.Y + r, _to.C.Y + r));
+                return box;
+            }
+            if (!_turned)
+            {
+                _xfFrom = new Transform(_from.C, _from.A);
+                _xfTo = new Transform(_to.C, _to.A);
+                _turned = true;
+            }
+            fixture.Shape.ComputeAABB(out var start, ref _xfFrom, child);
+            fixture.Shape.ComputeAABB(out var end, ref _xfTo, child);
+            box = new AABB();
+            box.Combine(ref start, ref end);
+            return box;
+        }
     }
 }

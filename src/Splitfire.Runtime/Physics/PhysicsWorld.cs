@@ -31,8 +31,6 @@ public sealed class PhysicsWorld : IDisposable
     private bool _listsDirty;
     private bool _moved;
     private readonly List<Body> _movedFollowers = new();
-    private readonly List<Rigidbody2D> _leaving = new();
-    private readonly List<FlightState> _leavingFrom = new();
     private readonly List<Rigidbody2D> _returning = new();
 
     /// <summary>
@@ -231,8 +229,8 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>
     /// Bodies allowed to fly free take this step on their own while it cannot bring them near
     /// anything they could touch; the others go back to Aether first, where the step left off.
-    /// Leaving and returning come after all the tests, so that every test reads one sorting of the
-    /// broad phase.
+    /// Leaving moves no proxy (the body only falls asleep in Aether); returning does, so the
+    /// returns come after all the tests, which then read one set of fat boxes.
     /// </summary>
     private void StepFlights()
     {
@@ -254,12 +252,12 @@ public sealed class PhysicsWorld : IDisposable
             if (FreeFlight.Advance(b, from, rb.StepForce(Gravity), rb.PendingTorque, h, out var to)
                 && FreeFlight.Clear(b, from, to, _broadPhase, h))
             {
-                if (rb.InFlight) FreeFlight.MoveShadows(b, from, to, _broadPhase);
-                else
+                if (!rb.InFlight)
                 {
-                    _leaving.Add(rb);
-                    _leavingFrom.Add(from);
+                    rb.InFlight = true;
+                    FreeFlight.Leave(b, _broadPhase);
                 }
+                FreeFlight.MoveShadows(b, from, to, _broadPhase);
                 rb.Flight = to;
             }
             else if (rb.InFlight)
@@ -268,18 +266,9 @@ public sealed class PhysicsWorld : IDisposable
                 _returning.Add(rb);
             }
         }
-        for (var i = 0; i < _leaving.Count; i++)
-        {
-            var rb = _leaving[i];
-            rb.InFlight = true;
-            FreeFlight.Leave(rb.Body!, _broadPhase);
-            FreeFlight.MoveShadows(rb.Body!, _leavingFrom[i], rb.Flight, _broadPhase);
-        }
         for (var i = 0; i < _returning.Count; i++) EndFlight(_returning[i]);
         // The returned bodies' contacts are made now, as if they had been there all along.
         if (_returning.Count > 0) FindNewContacts(_world.ContactManager);
-        _leaving.Clear();
-        _leavingFrom.Clear();
         _returning.Clear();
     }
 
@@ -314,8 +303,7 @@ public sealed class PhysicsWorld : IDisposable
                 if (!live)
                 {
                     // Out of play: Aether keeps where it was, for when it comes back.
-                    FreeFlight.Return(b, rb.Flight, _broadPhase);
-                    rb.InFlight = false;
+                    EndFlight(rb);
                     b.Enabled = false;
                     continue;
                 }
