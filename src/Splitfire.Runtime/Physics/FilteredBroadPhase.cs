@@ -264,6 +264,14 @@ internal sealed class FilteredBroadPhase : IBroadPhase
         return count < 0 ? -1 : _obstacleSetCount++;
     }
 
+    /// <summary>A moving body's box, grown by a step of its speed and the tree's margin.</summary>
+    private static void Stretch(ref AABB box, AVec velocity, float step)
+    {
+        var reach = (MathF.Abs(velocity.X) + MathF.Abs(velocity.Y)) * step + Settings.AABBExtension;
+        box.LowerBound -= new AVec(reach, reach);
+        box.UpperBound += new AVec(reach, reach);
+    }
+
     /// <summary>Those of the proxies that a dynamic fixture on these layers, in no group, could make a contact with.</summary>
     private void Gather(int[] ids, int count, Fixture fixture, float step)
     {
@@ -271,15 +279,18 @@ internal sealed class FilteredBroadPhase : IBroadPhase
         {
             var other = _fixtureOf[ids[i]]!;
             var body = other.Body;
-            if (InFlight(body)) continue;
             if ((other.CollidesWith & fixture.CollisionCategories) == 0 || (fixture.CollidesWith & other.CollisionCategories) == 0) continue;
-            _tree.GetFatAABB(ids[i], out var fat);
-            if (body.BodyType != BodyType.Static)
+            AABB fat;
+            if (body.Tag is Rigidbody2D { InFlight: true } flyer)
             {
-                var v = body.LinearVelocity;
-                var reach = (MathF.Abs(v.X) + MathF.Abs(v.Y)) * step + Settings.AABBExtension;
-                fat.LowerBound -= new AVec(reach, reach);
-                fat.UpperBound += new AVec(reach, reach);
+                // Its proxies stay where it left the solver: it is where its flight has it now.
+                fat = FreeFlight.BoxAt(other, _tree.GetUserData(ids[i]).ChildIndex, flyer.Flight);
+                Stretch(ref fat, flyer.Flight.V, step);
+            }
+            else
+            {
+                _tree.GetFatAABB(ids[i], out fat);
+                if (body.BodyType != BodyType.Static) Stretch(ref fat, body.LinearVelocity, step);
             }
             if (_obstacleCount == _obstacles.Length) Array.Resize(ref _obstacles, _obstacles.Length * 2);
             _obstacles[_obstacleCount++] = new Obstacle { Box = fat, Body = body };

@@ -136,6 +136,43 @@ public class FreeFlightTests
         for (var i = 0; i < Frames; i++) Assert.Equal(solver.Trace[i], free.Trace[i]);
     }
 
+    /// <summary>Two balls that meet each other, both allowed to fly free, thrown at each other in the open.</summary>
+    private static (List<string> Trace, int FramesInFlight) Collide(bool freeFlight)
+    {
+        var balls = new GameObject[2];
+        var host = TestGame.Host(s =>
+        {
+            for (var i = 0; i < 2; i++)
+            {
+                balls[i] = TestGame.Ball(s, i == 0 ? "Left" : "Right", new Vector2(i == 0 ? -3f : 3f, 5f), radius: 0.3f, tag: i == 0 ? "Left" : "Right", gravityScale: 0f);
+                var rb = balls[i].GetComponent<Rigidbody2D>()!;
+                rb.FreeFlight = freeFlight;
+                rb.AddForce(new Vector2(i == 0 ? 150f : -150f, 0f));
+                balls[i].AddComponent<Probe>();
+            }
+        });
+        var trace = new List<string>();
+        var inFlight = 0;
+        for (var frame = 1; frame <= 120; frame++)
+        {
+            host.Frames(1);
+            if (balls[0].GetComponent<Rigidbody2D>()!.InFlight) inFlight++;
+            trace.Add(string.Join(" | ", balls.Select(b => $"{Bits(b.Transform.Position.X)} {Bits(b.GetComponent<Rigidbody2D>()!.Velocity.X)} {string.Join(",", b.GetComponent<Probe>()!.Contacts)}")));
+        }
+        return (trace, inFlight);
+    }
+
+    [Fact]
+    public void Two_bodies_in_free_flight_that_meet_each_other_collide_as_in_the_solver()
+    {
+        var solver = Collide(freeFlight: false);
+        var free = Collide(freeFlight: true);
+
+        Assert.Contains("enter:Right", solver.Trace[^1]);
+        Assert.True(free.FramesInFlight > 20, $"only {free.FramesInFlight} frames in free flight");
+        for (var i = 0; i < solver.Trace.Count; i++) Assert.Equal(solver.Trace[i], free.Trace[i]);
+    }
+
     [Fact]
     public void The_scenes_end_as_they_should()
     {
