@@ -34,10 +34,17 @@ public sealed class TimeMenager : Component
 
     private readonly CancellationTokenSource _stop = new();
     private int _exchanges;
+    private Task<TimeAnswer>? _exchange;
     private bool _offerOpen;
 
     /// <summary>True while an exchange with the time server is under way.</summary>
     public bool IsExchanging => _exchanges > 0;
+
+    /// <summary>
+    /// True once the exchange under way has its answer; the exchange's routine takes it at its next
+    /// frame. (The answer reaches the exchange on the pool, so it can come a little after the server gave it.)
+    /// </summary>
+    public bool IsAnswerWaiting => IsExchanging && _exchange is { IsCompleted: true };
 
     /// <summary>True from the moment an amount is offered until it is collected.</summary>
     public bool IsOfferOpen => _offerOpen;
@@ -62,7 +69,7 @@ public sealed class TimeMenager : Component
         _exchanges++;
         // Started on the pool so that even a client that does work before its first await cannot stall a frame.
         var token = _stop.Token;
-        var exchange = Task.Run(() => client.GetTimeAsync(token), token);
+        var exchange = _exchange = Task.Run(() => client.GetTimeAsync(token), token);
         // The answer is taken on a later frame, never inside the step that asked (a collection
         // deletes the reference right after starting the next exchange).
         do yield return null; while (!exchange.IsCompleted);

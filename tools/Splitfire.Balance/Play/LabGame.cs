@@ -120,6 +120,10 @@ public sealed class LabGame : IDisposable
                 // seconds; a run that went on without its answer would no longer be its seed's run.
                 if (!client.AnswerOne(playedSeconds, TimeSpan.FromMinutes(2)))
                     throw new InvalidOperationException("the game began a time exchange, but its request never reached the time server");
+                // The answer crosses back through the pool task that asked; the game must hold it
+                // before this frame runs, or it takes it a frame later on a busy machine.
+                if (!SpinWait.SpinUntil(() => owner.IsAnswerWaiting, TimeSpan.FromMinutes(2)))
+                    throw new InvalidOperationException("the time server answered, but the answer never reached the game");
             }
         }
     }
