@@ -89,7 +89,8 @@ public sealed class GameLoop
         Services.Input.Process(scene);
 
         _accumulator += clock.DeltaTime;
-        // A whole number of steps, with a little slack so 3 frames of 1/60 s give 2 steps and not 1.
+        // A whole number of steps, with a little slack for the float frame times: 33 frames of 1/165 s
+        // (0.2 s) give 10 steps, not 9.
         while (_accumulator >= GameClock.FixedDeltaTime - 1e-6)
         {
             _accumulator -= GameClock.FixedDeltaTime;

@@ -9,9 +9,10 @@ public class ActivationTests
 {
     internal sealed class Counter : Component
     {
-        public int Starts, Updates;
+        public int Starts, Updates, LateUpdates;
         protected internal override void Start() => Starts++;
         protected internal override void Update() => Updates++;
+        protected internal override void LateUpdate() => LateUpdates++;
     }
 
     private static HeadlessHost Host(Action<Scene> build) => new(new Services { Log = new DevLog(_ => { }) }, build);
@@ -107,5 +108,41 @@ public class ActivationTests
         Assert.Equal(1, waiting.Starts);
         Assert.Equal(1, waiting.Updates);
         Assert.All(added, c => Assert.Equal(1, c.Starts));
+    }
+
+    /// <summary>Ways to take a started component out of play: its object, a parent, or the component itself.</summary>
+    public static readonly TheoryData<string> WaysOut = new() { "object hidden", "parent hidden", "component disabled" };
+
+    [Theory]
+    [MemberData(nameof(WaysOut))]
+    public void A_started_component_taken_out_of_play_gets_no_frame_steps_until_it_is_back(string way)
+    {
+        GameObject parent = null!, child = null!;
+        Counter counter = null!;
+        var host = Host(s =>
+        {
+            parent = s.CreateObject("parent");
+            child = s.CreateObject("child", parent);
+            counter = child.AddComponent<Counter>();
+        });
+        host.Frames(2);
+        Assert.Equal((1, 2, 2), (counter.Starts, counter.Updates, counter.LateUpdates));
+
+        void Set(bool inPlay)
+        {
+            switch (way)
+            {
+                case "object hidden": child.SetActive(inPlay); break;
+                case "parent hidden": parent.SetActive(inPlay); break;
+                default: counter.Enabled = inPlay; break;
+            }
+        }
+        Set(false);
+        host.Frames(3);
+        Assert.Equal((1, 2, 2), (counter.Starts, counter.Updates, counter.LateUpdates));
+
+        Set(true);
+        host.Frames(1);
+        Assert.Equal((1, 3, 3), (counter.Starts, counter.Updates, counter.LateUpdates));
     }
 }

@@ -13,9 +13,10 @@ public class GameClockTests
     {
         { 0.02, 10, 10 },
         { 1.0 / 60, 1, 0 },
-        { 1.0 / 60, 3, 2 }, // 0.05 s holds two steps, not one, despite rounding
+        { 1.0 / 60, 3, 2 }, // 0.05 s holds two steps, not one
         { 1.0 / 60, 60, 50 },
         { 1.0 / 144, 144, 50 },
+        { 1.0 / 165, 33, 10 }, // 0.2 s in 165 Hz frames: the tenth step needs the slack
         { 0.05, 2, 5 },
         { 10.0, 1, 5 }, // a stall counts for 0.1 s at most
     };
