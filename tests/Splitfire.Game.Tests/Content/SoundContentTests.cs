@@ -104,10 +104,4 @@ public class SoundContentTests
         Assert.True(worst.Difference > 0.1,
             $"the four bars from {worst.From / rate:F1} s come round again at {worst.To / rate:F1} s (difference {worst.Difference:F3} of their energy)");
     }
-
-    [Fact]
-    public void Effects_list_keeps_the_sound_controllers_order()
-    {
-        Assert.Equal(new[] { "click", "gameover", "levelend", "explode", "coin", "bounce" }, GameSounds.Effects.Select(c => c.Name));
-    }
 }

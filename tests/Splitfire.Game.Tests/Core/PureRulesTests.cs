@@ -101,6 +101,7 @@ public class PureRulesTests
     [InlineData(2, 1)]
     public void Child_value_halves_and_never_drops_below_one(int parent, int child) => Assert.Equal(child, SpawnMenager.ChildValue(parent));
 
+    // value, compact text
     [Theory]
     [InlineData(0, "0")]
     [InlineData(999, "999")]
@@ -120,7 +121,7 @@ public class PureRulesTests
     [InlineData(1_100_000, "1.10m")]
     [InlineData(1_234_567, "1.23m")]
     [InlineData(int.MaxValue, "2147.48m")]
-    public void Compact_number_format(int value, string text) => Assert.Equal(text, CompactNumber.FormatCompactNumber(value));
+    public void Compact_numbers_truncate_to_two_decimals(int value, string text) => Assert.Equal(text, CompactNumber.FormatCompactNumber(value));
 
     [Fact]
     public void Compact_number_format_ignores_the_culture()

@@ -45,11 +45,10 @@ public class UpgradesTests
         Assert.Equal(200, up._Score);
         Assert.Equal(["1 bps", "100%", "100%", "100%"], new[] { up.FireSpeedText!.Text, up.FirePowerText!.Text, up.CoinRateText!.Text, up.OfflineRewardText!.Text });
         Assert.Equal(["1 bps", "100%", "100%", "100%"], new[] { up.FireSpeedText2!.Text, up.FirePowerText2!.Text, up.CoinRateText2!.Text, up.OfflineRewardText2!.Text });
-        var cost = EconomyTuning.UpgradesCost;
         // Fire speed shows (and charges) the entry of the level it shows, 1; the others entry 0.
-        Assert.Equal(cost[1].ToString(), up.FireSpeedCostText!.Text);
-        Assert.Equal(cost[0].ToString(), up.FirePowerCostText!.Text);
-        Assert.Equal(cost[0].ToString(), up.OfflineRewardCostText2!.Text);
+        Assert.Equal("80", up.FireSpeedCostText!.Text);
+        Assert.Equal("50", up.FirePowerCostText!.Text);
+        Assert.Equal("50", up.OfflineRewardCostText2!.Text);
         Assert.Equal("200", up.gameendScoreText!.Text);
     }
 
@@ -94,7 +93,6 @@ public class UpgradesTests
     public void Prices_follow_the_list_per_upgrade()
     {
         var (game, up) = Fresh();
-        var cost = EconomyTuning.UpgradesCost;
         var spent = new List<int>();
         void Track(Action buy)
         {
@@ -105,10 +103,10 @@ public class UpgradesTests
         for (var i = 0; i < 3; i++) Track(() => up.SetFirePower(1f));
         for (var i = 0; i < 3; i++) Track(() => up.SetFireSpeed(50f));
         for (var i = 0; i < 11; i++) Track(() => up.SetOfflieReward());
-        Assert.Equal([cost[0], cost[1], cost[2]], spent.Take(3));
-        Assert.Equal([cost[1], cost[2], cost[3]], spent.Skip(3).Take(3));
+        Assert.Equal([50, 80, 120], spent.Take(3));
+        Assert.Equal([80, 120, 170], spent.Skip(3).Take(3));
         // Offline reward: ten buys share entry 0, the eleventh costs entry 1.
-        Assert.Equal(Enumerable.Repeat(cost[0], 10).Append(cost[1]), spent.Skip(6));
+        Assert.Equal(Enumerable.Repeat(50, 10).Append(80), spent.Skip(6));
         Assert.Equal(30, game.Prefs.GetInt(PrefKeys.FirePowerLevel));
         Assert.Equal(4, game.Prefs.GetInt(PrefKeys.FireSpeedLevel));
         Assert.Equal("4 bps", up.FireSpeedText2!.Text);
@@ -124,7 +122,7 @@ public class UpgradesTests
         up.SetTextValue();
         var before = game.Prefs.GetInt(PrefKeys.Score);
         up.SetFireSpeed(50f);
-        Assert.Equal(EconomyTuning.UpgradesCost[3], before - game.Prefs.GetInt(PrefKeys.Score));
+        Assert.Equal(170, before - game.Prefs.GetInt(PrefKeys.Score));
         Assert.Equal(4, game.Prefs.GetInt(PrefKeys.FireSpeedLevel));
         Assert.Equal("4 bps", up.FireSpeedText!.Text);
     }
@@ -182,7 +180,7 @@ public class UpgradesTests
         var (game, up) = Fresh(500);
         game.Prefs.SetInt(PrefKeys.Score, 60); // the shop spent coins since the last refresh
         up.SetCoinsRate(2f);
-        Assert.Equal(60 - EconomyTuning.UpgradesCost[0], game.Prefs.GetInt(PrefKeys.Score));
+        Assert.Equal(60 - 50, game.Prefs.GetInt(PrefKeys.Score));
         game.Prefs.SetInt(PrefKeys.Score, 10);
         up.SetCoinsRate(2f);
         Assert.Equal(10, game.Prefs.GetInt(PrefKeys.Score));

@@ -6,25 +6,6 @@ namespace Splitfire.Game.Tests.Ui;
 
 public class DisplayTests
 {
-    // value, compact text
-    [Theory]
-    [InlineData(0, "0")]
-    [InlineData(999, "999")]
-    [InlineData(-5, "-5")]
-    [InlineData(1_000, "1.00k")]
-    [InlineData(1_009, "1.00k")]
-    [InlineData(1_010, "1.01k")]
-    [InlineData(1_050, "1.05k")]
-    [InlineData(1_099, "1.09k")]
-    [InlineData(1_999, "1.99k")]
-    [InlineData(999_999, "999.99k")]
-    [InlineData(1_000_000, "1.00m")]
-    [InlineData(1_050_000, "1.05m")]
-    [InlineData(1_234_567, "1.23m")]
-    [InlineData(int.MaxValue, "2147.48m")]
-    public void Compact_numbers_truncate_to_two_decimals(int value, string text) =>
-        Assert.Equal(text, CompactNumber.FormatCompactNumber(value));
-
     // coin balance, record, both coin texts, record text
     [Theory]
     [InlineData(999, 1050, "999", "1050")]

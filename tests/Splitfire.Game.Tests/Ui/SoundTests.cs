@@ -1,12 +1,36 @@
 using Splitfire.Game.Core;
 using Splitfire.Game.Tests.Support;
 using Splitfire.Runtime.Platform;
+using Splitfire.Game.Ui;
 
 namespace Splitfire.Game.Tests.Ui;
 
 public class SoundTests
 {
     private static int Heard(GameHost game, string clip) => game.Audio.Log.Count(e => e.Action == "oneshot" && e.Clip == clip);
+
+    /// <summary>Each sound the game asks for, and the clip that must then sound.</summary>
+    public static readonly TheoryData<string, string> Requests = new()
+    {
+        { nameof(SFXMenager.PlaySFXSound), "click" },
+        { nameof(SFXMenager.PlayGameoverSound), "gameover" },
+        { nameof(SFXMenager.PlayLevelEndSound), "levelend" },
+        { nameof(SFXMenager.PlayBlockExplodeSound), "explode" },
+        { nameof(SFXMenager.PlaygetCoinSound), "coin" },
+        { nameof(SFXMenager.PlayBlockHitSound), "bounce" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Requests))]
+    public void Each_sound_request_plays_its_own_clip(string request, string clip)
+    {
+        var game = new GameHost();
+        var sound = game.Components.Sound;
+        var before = game.Audio.Log.Count;
+        typeof(SFXMenager).GetMethod(request)!.Invoke(sound, null);
+        var played = game.Audio.Log.Skip(before).Where(e => e.Action == "oneshot").Select(e => e.Clip);
+        Assert.Equal([clip], played);
+    }
 
     // time scale, game seconds between the first request and the next two; whether each is heard
     [Theory]
