@@ -6,11 +6,12 @@ namespace Splitfire.Desktop.Tests;
 /// <summary>
 /// The game on a disk with no room left: a small tmpfs mounted in a private mount namespace of
 /// its own (so no privileges are needed and nothing outside the test sees it), filled up with a
-/// file, and the game started on a data folder inside it.
+/// file, and the game started on a data folder inside it. Where no private mount can be had the
+/// tests are skipped and say why.
 /// </summary>
 public class FullDiskTests
 {
-    [Fact]
+    [PrivateMountFact]
     public void A_fresh_data_folder_on_a_full_disk_gets_the_cannot_be_written_message_and_exit_3()
     {
         using var dir = new TempDir();
@@ -18,14 +19,13 @@ public class FullDiskTests
             fill
             exec dotnet "$GAME" --headless --frames 30 --data-dir "$DISK/data"
             """);
-        if (run is null) return; // no private mount namespaces on this machine
 
         Assert.True(run.ExitCode == ExitCodes.Store, $"exit {run.ExitCode}\n{run.Stderr}");
         Assert.Contains("cannot be written", run.Stderr);
         Assert.DoesNotContain("Unhandled exception", run.Stderr);
     }
 
-    [Fact]
+    [PrivateMountFact]
     public void A_read_only_logs_folder_costs_the_log_file_and_the_report_but_never_the_game()
     {
         using var dir = new TempDir();
@@ -36,7 +36,6 @@ public class FullDiskTests
             dotnet "$GAME" --headless --frames 30 --data-dir "$DISK/data" || exit 11
             dotnet "$GAME" --headless --frames 30 --fault-after-frames 5 --data-dir "$DISK/data"
             """);
-        if (run is null) return;
 
         Assert.True(run.ExitCode == ExitCodes.Crash, $"exit {run.ExitCode}\n{run.Stderr}");
         Assert.Equal(2, run.Stderr.Split('\n').Count(l => l.StartsWith("[warn] log file: cannot write in", StringComparison.Ordinal)));
@@ -44,7 +43,7 @@ public class FullDiskTests
         Assert.DoesNotContain("Unhandled exception", run.Stderr);
     }
 
-    [Fact]
+    [PrivateMountFact]
     public void A_final_save_that_fails_at_exit_gives_an_error_line_and_a_non_zero_exit()
     {
         using var dir = new TempDir();
@@ -61,14 +60,13 @@ public class FullDiskTests
             cat "$DISK/err" >&2
             exit $code
             """);
-        if (run is null) return;
 
         Assert.True(run.ExitCode == ExitCodes.Store, $"exit {run.ExitCode}\n{run.Stderr}");
         Assert.Contains("[error] prefs: save failed", run.Stderr);
         Assert.Contains("the last changes could not be saved", run.Stderr);
     }
 
-    [Fact]
+    [PrivateMountFact]
     public void A_disk_that_fills_up_during_play_ends_with_the_save_error_and_exit_3_not_a_crash()
     {
         using var dir = new TempDir();
@@ -82,7 +80,6 @@ public class FullDiskTests
             fill
             wait $game
             """);
-        if (run is null) return;
 
         var stderr = File.ReadAllText(err);
         Assert.True(run.ExitCode == ExitCodes.Store, $"exit {run.ExitCode}\n{stderr}");
@@ -91,7 +88,7 @@ public class FullDiskTests
         Assert.DoesNotContain("Unhandled exception", stderr);
     }
 
-    [Fact]
+    [PrivateMountFact]
     public void A_logs_folder_that_cannot_be_written_is_said_once_and_the_game_plays_on()
     {
         using var dir = new TempDir();
@@ -100,7 +97,6 @@ public class FullDiskTests
             mount -t tmpfs -o ro tmpfs "$DISK/data/logs" || exit 97
             exec dotnet "$GAME" --headless --autoplay --frames 600 --seed 3 --data-dir "$DISK/data"
             """);
-        if (run is null) return;
 
         Assert.True(run.ExitCode == ExitCodes.Ok, $"exit {run.ExitCode}\n{run.Stderr}");
         Assert.Contains("[warn] log file: cannot write in", run.Stderr);
@@ -110,11 +106,11 @@ public class FullDiskTests
     /// <summary>
     /// Runs <paramref name="body"/> under sh with a 1 MiB tmpfs at $DISK and $GAME the game's dll;
     /// <c>fill</c> takes the disk's last free byte; <c>started FILE</c> waits (at most a minute) until the
-    /// game's stderr in FILE says it has started. Null when this machine has no private mount namespaces.
+    /// game's stderr in FILE says it has started. A mount that fails (exit 97) fails the test: the
+    /// attribute has already found that this machine allows them.
     /// </summary>
-    private static ProcessResult? InPrivateTmpfs(TempDir dir, string body)
+    private static ProcessResult InPrivateTmpfs(TempDir dir, string body)
     {
-        if (!OperatingSystem.IsLinux()) return null;
         var disk = Directory.CreateDirectory(dir.File("disk")).FullName;
         var script = $"""
             set -u
@@ -123,15 +119,12 @@ public class FullDiskTests
             started() {"{"} for i in $(seq 1 600); do grep -q "headless: started" "$1" 2>/dev/null && break; sleep 0.1; done; {"}"}
             {body}
             """;
-        var psi = new ProcessStartInfo("unshare", ["--user", "--map-root-user", "--mount", "--propagation", "private", "sh", "-c", script]);
+        var psi = new ProcessStartInfo("unshare", PrivateMount.Unshare(script));
         psi.Environment["DISK"] = disk;
         psi.Environment["GAME"] = GameProcess.Dll;
         psi.Environment.Remove("DISPLAY");
-        ProcessResult run;
-        try { run = ChildProcess.RunToEnd(psi, TimeSpan.FromSeconds(120)); }
-        catch (System.ComponentModel.Win32Exception) { return null; } // no unshare(1)
-        // unshare itself refused (no user namespaces), or the tmpfs could not be mounted
-        if (run.ExitCode == 97 || run.Stderr.StartsWith("unshare:", StringComparison.Ordinal)) return null;
+        var run = ChildProcess.RunToEnd(psi, TimeSpan.FromSeconds(120));
+        Assert.False(run.ExitCode == 97, $"a mount failed although the probe made one\n{run.Stderr}");
         return run;
     }
 }
