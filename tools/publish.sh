@@ -2,8 +2,8 @@
 # tools/publish.sh RID [--native-aot]
 #
 # Builds the download for one platform into artifacts/: an archive holding the executable, the
-# native raylib and SQLite libraries it loads, LICENSE.txt and the players' README.txt, and
-# nothing else.
+# native raylib and SQLite libraries it loads, the game's font (fonts/), LICENSE.txt and the
+# players' README.txt, and nothing else.
 #
 #   linux-x64   Native AOT executable; also splitfire.desktop, the AppStream metainfo and the
 #               icon; artifacts/splitfire-VERSION-linux-x64.tar.gz
@@ -81,6 +81,8 @@ case "$rid" in
         for l in "${libs[@]}"; do install -m 644 "$work/publish/$l" "$app/MacOS/$l"; done
         fill tools/package/Info.plist "$app/Info.plist"
         cp "$work/icons/splitfire.icns" "$app/Resources/splitfire.icns"
+        install -d "$app/Resources/fonts"
+        install -m 644 "$work/publish/fonts/"*.ttf "$app/Resources/fonts/"
         # On a Mac the whole bundle gets the ad-hoc signature Apple silicon asks for (elsewhere
         # only the executable is signed, by the SDK).
         if command -v codesign >/dev/null; then codesign --force --deep --sign - "$stage/Splitfire.app"; fi
@@ -88,6 +90,8 @@ case "$rid" in
     *)
         install -m 755 "$work/publish/$exe" "$stage/$exe"
         for l in "${libs[@]}"; do install -m 644 "$work/publish/$l" "$stage/$l"; done
+        install -d "$stage/fonts"
+        install -m 644 "$work/publish/fonts/"*.ttf "$stage/fonts/"
         ;;
 esac
 fill tools/package/README.txt "$stage/README.txt"

@@ -36,7 +36,7 @@ public partial class DownloadFilesTests
         var licence = Package("LICENSE.txt");
         var missing = shipped.Where(id => !Regex.IsMatch(licence, $@"(?m)^\s+{Regex.Escape(Family(id))}\s")).ToList();
         Assert.True(missing.Count == 0, $"LICENSE.txt does not list {string.Join(", ", missing)}");
-        foreach (var text in new[] { "The zlib licence", "The MIT licence", "The Microsoft Public License", "The Apache License 2.0", "END OF TERMS AND CONDITIONS", "SQLite\n======" })
+        foreach (var text in new[] { "The zlib licence", "The MIT licence", "The Microsoft Public License", "The Apache License 2.0", "END OF TERMS AND CONDITIONS", "SQLite\n======", "Bitstream Vera Fonts Copyright", "Arev Fonts Copyright", "glad", "msf_gif" })
             Assert.Contains(text, licence);
     }
 

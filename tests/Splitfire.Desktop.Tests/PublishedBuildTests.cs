@@ -21,8 +21,10 @@ public class PublishedBuildTests
     {
         var files = Directory.EnumerateFileSystemEntries(Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal);
         Assert.Equal(
-            ["LICENSE.txt", "README.txt", "io.github.splitfire.Splitfire.metainfo.xml", "libe_sqlite3.so", "libraylib.so", "splitfire", "splitfire.desktop", "splitfire.png"],
+            ["LICENSE.txt", "README.txt", "fonts", "io.github.splitfire.Splitfire.metainfo.xml", "libe_sqlite3.so", "libraylib.so", "splitfire", "splitfire.desktop", "splitfire.png"],
             files);
+        Assert.Equal([Rendering.FontFile.BoldName, Rendering.FontFile.RegularName],
+            Directory.EnumerateFiles(Path.Combine(Folder, "fonts")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
 
         // The licence file ends with the notices of the .NET runtime and ASP.NET Core compiled into the executable.
         var licence = File.ReadAllText(Path.Combine(Folder, "LICENSE.txt"));
@@ -82,10 +84,40 @@ public class PublishedBuildTests
         Assert.True(expected.AsSpan().SequenceEqual(actual), $"the dumps differ ({expected.Length} and {actual.Length} bytes)");
     }
 
-    /// <summary>The published executable with a bare environment: PATH names only an empty folder.</summary>
-    private static ProcessResult Run(TempDir dir, bool window, params string[] args)
+    [PublishedFact]
+    public void A_damaged_font_file_gives_a_message_and_the_built_in_font_not_a_crash()
     {
-        var psi = new ProcessStartInfo(Path.Combine(Folder, "splitfire")) { WorkingDirectory = dir.Path };
+        using var dir = new TempDir();
+        // A copy of the download whose regular face points its character map and glyph index far
+        // past its end: without the check raylib's reader follows them and the process segfaults.
+        var copy = Directory.CreateDirectory(dir.File("copy")).FullName;
+        foreach (var file in Directory.EnumerateFiles(Folder, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(copy, Path.GetRelativePath(Folder, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        var font = Path.Combine(copy, "fonts", Rendering.FontFile.RegularName);
+        var bytes = File.ReadAllBytes(font);
+        for (var i = 0; i < System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(bytes.AsSpan(4)); i++)
+            if (System.Text.Encoding.ASCII.GetString(bytes, 12 + i * 16, 4) is "cmap" or "loca")
+                System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(12 + i * 16 + 8), 0x7FFF_FFF0);
+        File.WriteAllBytes(font, bytes);
+
+        var shot = dir.File("menu.png");
+        var run = RunIn(copy, dir, window: true, "--frames", "30", "--screenshot", shot, "--data-dir", dir.File("data"));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        Assert.Contains($"{Rendering.FontFile.RegularName}' is damaged", run.Stderr);
+        Assert.Contains("built-in font", run.Stderr);
+        Assert.Equal((540, 960), (new Picture(shot).Width, new Picture(shot).Height));
+    }
+
+    /// <summary>The published executable with a bare environment: PATH names only an empty folder.</summary>
+    private static ProcessResult Run(TempDir dir, bool window, params string[] args) => RunIn(Folder, dir, window, args);
+
+    private static ProcessResult RunIn(string folder, TempDir dir, bool window, params string[] args)
+    {
+        var psi = new ProcessStartInfo(Path.Combine(folder, "splitfire")) { WorkingDirectory = dir.Path };
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Clear();
         var emptyBin = Directory.CreateDirectory(dir.File("empty-bin")).FullName;

@@ -1,13 +1,13 @@
-using System.Diagnostics;
 using Raylib_cs;
 using Splitfire.Runtime.Platform;
 
 namespace Splitfire.Desktop.Rendering;
 
 /// <summary>
-/// The game's two faces, DejaVu Sans and DejaVu Sans Bold (the platform's sans font elsewhere),
-/// loaded large with the symbols the screens use and drawn smaller with mipmaps. raylib's
-/// built-in font stands in when no file can be found or loaded.
+/// The game's two faces, DejaVu Sans and DejaVu Sans Bold, from the files the game carries
+/// (<see cref="FontFile"/>: the same text on every system), loaded large with the symbols the
+/// screens use and drawn smaller with mipmaps. raylib's built-in font stands in, with a warning,
+/// when the files are missing or damaged.
 /// </summary>
 public sealed unsafe class Fonts : IDisposable
 {
@@ -71,9 +71,12 @@ public sealed unsafe class Fonts : IDisposable
             {
                 var (regularPath, boldPath) = FindFiles();
                 var regular = Task.Run(() => Prepare(regularPath, codepoints));
-                var bold = boldPath is null ? Task.FromResult<Prepared?>(null) : Task.Run(() => Prepare(boldPath, codepoints));
-                string? problem = regularPath is null ? "DejaVu Sans not found (install fonts-dejavu-core)" : regular.Result is null ? $"'{regularPath}' could not be read as a font" : null;
-                return (regular.Result, bold.Result, problem);
+                var bold = Task.Run(() => Prepare(boldPath, codepoints));
+                var problem = regularPath is null
+                    ? $"the game's font is missing (no {FontFile.FolderName}/{FontFile.RegularName} beside the executable; reinstalling the game brings it back)"
+                    : regular.Result.Problem;
+                if (bold.Result.Problem is { } b) problem = problem is null ? b : $"{problem}; {b}";
+                return (regular.Result.Face, bold.Result.Face, problem);
             }),
         };
     }
@@ -84,26 +87,26 @@ public sealed unsafe class Fonts : IDisposable
         var (regular, bold, problem) = loading.Work.GetAwaiter().GetResult();
         var r = Upload(regular, log);
         var b = Upload(bold, log);
+        if (r is not null && problem is not null) log.Warn($"fonts: {problem}; the bold text is drawn in the regular face");
         if (r is null)
         {
-            log.Warn($"fonts: {problem ?? "the regular face did not load"}; using raylib's built-in font");
+            log.Warn($"fonts: {problem ?? "the regular face did not load"}; the game draws its text in raylib's built-in font");
             var fallback = Raylib.GetFontDefault();
             return new Fonts(fallback, false, b ?? fallback, b is not null);
         }
         return new Fonts(r.Value, true, b ?? r.Value, b is not null);
     }
 
-    private static Prepared? Prepare(string? path, int[] codepoints)
+    private static (Prepared? Face, string? Problem) Prepare(string? path, int[] codepoints)
     {
-        if (path is null || !File.Exists(path)) return null;
-        byte[] data;
-        try { data = File.ReadAllBytes(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+        if (path is null) return (null, null);
+        var data = FontFile.Read(path, out var problem);
+        if (data is null) return (null, problem);
         GlyphInfo* glyphs;
         fixed (byte* d = data)
         fixed (int* cps = codepoints)
             glyphs = Raylib.LoadFontData(d, data.Length, LoadSize, cps, codepoints.Length, FontType.Default);
-        if (glyphs == null) return null;
+        if (glyphs == null) return (null, $"'{path}' gave no glyphs");
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, Padding, 0);
         // Mipmaps made here on the CPU: the GPU's first mipmap generation can take a tenth of a second.
@@ -115,7 +118,7 @@ public sealed unsafe class Fonts : IDisposable
             Raylib.UnloadImage(atlas);
             atlas = withMips;
         }
-        return new Prepared { Path = path, Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length };
+        return (new Prepared { Path = path, Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length }, null);
     }
 
     private const int Padding = 4;
@@ -142,46 +145,12 @@ public sealed unsafe class Fonts : IDisposable
         return font;
     }
 
+    /// <summary>The carried faces' files; null where the installation lacks one.</summary>
     internal static (string? Regular, string? Bold) FindFiles()
     {
-        string[][] known =
-        {
-            new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf" },
-            new[] { "/usr/share/fonts/TTF/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf" },
-            new[] { "/usr/share/fonts/dejavu/DejaVuSans.ttf", "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf" },
-            new[] { "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf", "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf" },
-            new[] { "/Library/Fonts/DejaVuSans.ttf", "/Library/Fonts/DejaVuSans-Bold.ttf" },
-            new[] { "/System/Library/Fonts/Supplemental/Arial.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf" },
-            new[] { @"C:\Windows\Fonts\DejaVuSans.ttf", @"C:\Windows\Fonts\DejaVuSans-Bold.ttf" },
-            new[] { @"C:\Windows\Fonts\segoeui.ttf", @"C:\Windows\Fonts\segoeuib.ttf" },
-        };
-        foreach (var pair in known)
-            if (File.Exists(pair[0])) return (pair[0], File.Exists(pair[1]) ? pair[1] : null);
-        if (OperatingSystem.IsWindows()) return (null, null);
-        var regular = FcMatch("DejaVu Sans");
-        var bold = FcMatch("DejaVu Sans:bold");
-        return (regular, bold);
-    }
-
-    private static string? FcMatch(string pattern)
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("fc-match", new[] { "-f", "%{file}", pattern })
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            });
-            if (p is null) return null;
-            var file = p.StandardOutput.ReadToEnd().Trim();
-            p.WaitForExit(2000);
-            return file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase) ? file : null;
-        }
-        catch (Exception)
-        {
-            return null;
-        }
+        if (FontFile.Folder() is not { } folder) return (null, null);
+        var bold = Path.Combine(folder, FontFile.BoldName);
+        return (Path.Combine(folder, FontFile.RegularName), File.Exists(bold) ? bold : null);
     }
 
     public void Dispose()

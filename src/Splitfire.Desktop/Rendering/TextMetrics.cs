@@ -22,14 +22,20 @@ public sealed class TextMetrics
     public static TextMetrics? Load(out string? problem)
     {
         var (regularPath, boldPath) = Fonts.FindFiles();
-        var regular = Advances(regularPath);
-        if (regular is null)
+        if (regularPath is null)
         {
-            problem = regularPath is null ? "DejaVu Sans not found (install fonts-dejavu-core)" : $"'{regularPath}' could not be read as a font";
+            problem = $"the game's font is missing (no {FontFile.FolderName}/{FontFile.RegularName} beside {AppContext.BaseDirectory})";
             return null;
         }
-        problem = null;
-        return new TextMetrics(regular, Advances(boldPath) ?? regular);
+        var regular = Advances(regularPath, out problem);
+        if (regular is null) return null;
+        if (boldPath is null)
+        {
+            problem = $"the game's bold font is missing (no {FontFile.FolderName}/{FontFile.BoldName})";
+            return null;
+        }
+        var bold = Advances(boldPath, out problem);
+        return bold is null ? null : new TextMetrics(regular, bold);
     }
 
     /// <summary>The width of one line at a font size, both in the same unit (reference units or pixels).</summary>
@@ -50,18 +56,22 @@ public sealed class TextMetrics
         return widest;
     }
 
-    private static unsafe Dictionary<int, float>? Advances(string? path)
+    private static unsafe Dictionary<int, float>? Advances(string? path, out string? problem)
     {
-        if (path is null || !File.Exists(path)) return null;
-        byte[] data;
-        try { data = File.ReadAllBytes(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+        problem = null;
+        if (path is null) return null;
+        var data = FontFile.Read(path, out problem);
+        if (data is null) return null;
         var codepoints = Fonts.Codepoints();
         GlyphInfo* glyphs;
         fixed (byte* d = data)
         fixed (int* cps = codepoints)
             glyphs = Raylib.LoadFontData(d, data.Length, Fonts.LoadSize, cps, codepoints.Length, FontType.Default);
-        if (glyphs == null) return null;
+        if (glyphs == null)
+        {
+            problem = $"'{path}' gave no glyphs";
+            return null;
+        }
         var advances = new Dictionary<int, float>(codepoints.Length);
         for (var i = 0; i < codepoints.Length; i++)
         {
