@@ -85,6 +85,9 @@ public sealed class GameSession
         AutoplaySeed = Seed ^ 0xB07_5EED_0000_0001UL,
     };
 
+    /// <summary>This run's marker in the data folder, which names the run's recording once it has one; null for none.</summary>
+    public RunMarker? Marker { get; init; }
+
     /// <summary>The data folder, where the bot leaves its last dump when it gives up.</summary>
     public string? DataFolder { get; init; }
 
@@ -184,6 +187,7 @@ public sealed class GameSession
                     HostKeys = HostKeys,
                 });
                 RecordingFile = Path.GetFullPath(path);
+                Marker?.NameRecording(RecordingFile);
                 device = new RecordedDevice(device, Recorder);
                 if (TimeClient is { } real) time = recordedTime = new RecordedTimeClient(real, Recorder);
             }

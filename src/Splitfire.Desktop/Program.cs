@@ -80,7 +80,7 @@ public static class Program
         if (!options.Headless && !DisplayProbe.Available)
         {
             // raylib cannot open a window here and would crash trying: say so and stop.
-            Console.Error.WriteLine($"splitfire: no display to open a window on (DISPLAY={Environment.GetEnvironmentVariable("DISPLAY") ?? "unset"}); --headless runs without one");
+            Console.Error.WriteLine($"splitfire: no display to open a window on ({DisplayProbe.Problem}; DISPLAY={LogText.Value(Environment.GetEnvironmentVariable("DISPLAY") ?? "unset", 100)}); --headless runs without one");
             return ExitCodes.Window;
         }
 
@@ -101,8 +101,12 @@ public static class Program
         // the version, system and options a bug report needs.
         var runLog = RunLog.Start(store.Folder, log, DateTimeOffset.Now, RunFacts.Header(args, store.Folder));
         var logsFolder = runLog?.Folder ?? Path.Combine(store.Folder, RunLog.FolderName);
+        // While this run goes on a marker says so; its orderly exit removes it. One left behind
+        // is a run the system ended with no chance to clean up (a kill, a native crash).
+        var marker = RunMarker.Begin(store.Folder, log, runLog?.FilePath, DateTimeOffset.Now, out var unfinished);
         var lastCrash = CrashReport.TakePending(logsFolder);
         if (lastCrash is not null) log.Info($"the last run stopped on an error; its report: {lastCrash}");
+        else if (unfinished is not null) log.Warn(unfinished.LogLine);
         // A fault on another thread ends the process: leave the report first.
         UnhandledExceptionEventHandler onFault = (_, e) =>
         {
@@ -114,11 +118,13 @@ public static class Program
         int exit;
         using (runLog)
         using (store)
+        using (marker)
         using (var signals = new ShutdownSignals())
         {
             var session = new GameSession(options, log, store.Store, script)
             {
                 DataFolder = store.Folder,
+                Marker = marker,
                 // A player's windowed runs keep their last few recordings, to attach to a report.
                 RecordingsFolder = options.Headless ? null : Path.Combine(store.Folder, RecordingsFolderName),
             };
@@ -131,7 +137,8 @@ public static class Program
                     ? HeadlessRunner.Run(session, signals)
                     : new WindowHost(session, signals, sinceStart, fonts ?? Fonts.BeginLoad(), audio ?? RaylibAudio.BeginOpen())
                     {
-                        StartNotice = lastCrash is null ? null : $"Splitfire stopped on an error last time. Report: {RunLog.FolderName}/{Path.GetFileName(lastCrash)}",
+                        StartNotice = lastCrash is not null ? $"Splitfire stopped on an error last time. Report: {RunLog.FolderName}/{Path.GetFileName(lastCrash)}"
+                            : unfinished?.Notice,
                     }.Run();
             }
             catch (Exception ex)
@@ -152,6 +159,9 @@ public static class Program
                 if (session.TimeClient is { } time) time.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
                 AppDomain.CurrentDomain.UnhandledException -= onFault;
                 CrashReport.RecordingPath = null;
+                // The marker goes once the last save is on disk (or has failed and been said so).
+                store.Store.Save();
+                store.Store.Flush();
             }
         }
 

@@ -122,6 +122,9 @@ public static partial class CrashRun
 
     private static int _runs;
 
+    /// <summary>Per data folder: its last game was killed after putting down its run marker.</summary>
+    private static readonly ConcurrentDictionary<string, bool> KilledAfterMarker = new(StringComparer.Ordinal);
+
     private static readonly ConcurrentDictionary<string, SemaphoreSlim> Gates = new(StringComparer.Ordinal);
 
     private static SemaphoreSlim FolderGate(string folder) => Gates.GetOrAdd(folder, _ => new SemaphoreSlim(1, 1));
@@ -222,9 +225,27 @@ public static partial class CrashRun
             var announced = all.Where(c => !c.Done).GroupBy(c => c.Seq).ToDictionary(g => g.Key, g => g.Last());
             var lastLine = all.Count > 0 ? all.Max(c => c.At) : (TimeSpan?)null;
             var near = lastLine is { } t && killedAt - t <= NearCommit;
+            // The desktop program marks a run while it goes on: a start after a kill must say the
+            // last run ended unexpectedly (once it has got as far as saving, it has said it).
+            var desktop = plant is null && o.Game is null && DesktopProgram() is not null;
+            var saidUnexpected = false;
             foreach (var line in lines)
+            {
+                if (desktop && line.StartsWith("[warn] the last run", StringComparison.Ordinal) && line.Contains("ended unexpectedly", StringComparison.Ordinal))
+                {
+                    saidUnexpected = true;
+                    continue;
+                }
                 if (line.StartsWith("[error]", StringComparison.Ordinal) || line.StartsWith("[warn]", StringComparison.Ordinal))
                     failures.Add($"the game said {line}");
+            }
+            var markerLeft = KilledAfterMarker.TryGetValue(folder, out var wasLeft) && wasLeft;
+            if (desktop && markerLeft && all.Count > 0 && !saidUnexpected)
+                failures.Add("the game started after a kill without saying that the last run ended unexpectedly");
+            if (desktop && !markerLeft && saidUnexpected)
+                failures.Add("the game said the last run ended unexpectedly, but that run ended in order (or there was none)");
+            // A kill that came after the game put its marker down leaves the marker for the next start to find.
+            KilledAfterMarker[folder] = File.Exists(Path.Combine(folder, Desktop.Platform.RunMarker.FileName));
             for (var a = 1; a < acknowledged.Count; a++)
                 if (acknowledged[a].Seq != acknowledged[a - 1].Seq + 1) failures.Add($"commit lines out of sequence: {acknowledged[a - 1].Seq} then {acknowledged[a].Seq}");
             if (all.FirstOrDefault(c => c.Keys is null) is { } bare)
