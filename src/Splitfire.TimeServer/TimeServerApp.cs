@@ -24,16 +24,15 @@ internal static class TimeServerApp
     /// <summary>For load balancers and orchestrators: 200 "ok" while the server takes requests.</summary>
     public const string HealthPath = "/healthz";
 
-    /// <summary>Where the standalone server listens when no <c>--urls</c> is given: loopback only.</summary>
-    public const string DefaultStandaloneUrl = "http://127.0.0.1:5080";
-
     // A game asks once per screen load and once per collection, so a thousand open
     // connections is far beyond real use; past it Kestrel refuses new ones instead of
     // letting idle sockets pile up.
     public const long MaxConnections = 1000;
 
-    public static WebApplication Build(IReadOnlyList<string> urls, TimeProvider time, bool standalone)
+    public static WebApplication Build(TimeServerOptions options, TimeProvider time)
     {
+        var urls = options.Urls;
+        var standalone = options.Standalone;
         // The empty builder reads no appsettings, environment variables or command line:
         // an in-process server must not pick up whatever lies in the desktop's working folder.
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
@@ -42,10 +41,16 @@ internal static class TimeServerApp
             EnvironmentName = Environments.Production,
         });
 
-        builder.WebHost.UseKestrelCore().ConfigureKestrel(ConfigureLimits);
+        var perClient = options.MaxConnectionsPerClient > 0 ? new ClientConnectionLimit(options.MaxConnectionsPerClient) : null;
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(o => ConfigureLimits(o, perClient));
         builder.WebHost.UseUrls([.. urls]);
         builder.Services.AddRoutingCore();
-        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
+        if (perClient is not null) builder.Services.AddSingleton(perClient);
+        // The drain comes out of the host's shutdown budget, then requests in flight have theirs.
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = options.Drain + TimeServerOptions.InFlightGrace);
+        builder.Services.AddSingleton(sp => new Drain(options.Drain,
+            sp.GetRequiredService<IHostApplicationLifetime>(), sp.GetRequiredService<ILoggerFactory>()));
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<Drain>());
 
         // Warnings and errors only: the hosting layer's per-request lines sit at Information
         // and would cost more than the answer itself.
@@ -65,7 +70,7 @@ internal static class TimeServerApp
                 o.TimestampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
                 o.JsonWriterOptions = new System.Text.Json.JsonWriterOptions { Indented = false };
             });
-            // SIGTERM and Ctrl+C stop taking connections, let requests in flight finish (2 s at most) and exit 0.
+            // SIGTERM and Ctrl+C drain (see Drain), stop taking connections, let requests in flight finish (2 s at most) and exit 0.
             builder.Services.AddSingleton<IHostLifetime, ConsoleLifetime>();
         }
         else
@@ -78,13 +83,21 @@ internal static class TimeServerApp
         }
 
         var app = builder.Build();
-        app.MapGet(TimePath, context => WriteTime(context, time));
-        app.MapGet(HealthPath, WriteHealth);
-        if (standalone) LogStartup(app, urls);
+        var drain = app.Services.GetRequiredService<Drain>();
+        app.MapGet(TimePath, context => WriteTime(context, time, drain));
+        app.MapMethods(HealthPath, ["GET", "HEAD"], context => WriteHealth(context, drain));
+        if (standalone) LogStartup(app, options);
         return app;
     }
 
-    private static void ConfigureLimits(KestrelServerOptions o)
+    /// <summary>
+    /// Limits for a one-request protocol: a game opens a connection, sends one small GET at once
+    /// and reads about 40 bytes. So no body, small headers that must all arrive within 3 s, a
+    /// connection idle for 5 s is closed (longer than a proxy's 4 s keep-alive to the replicas, so
+    /// the proxy closes first and never sends into a closing connection), and one client holds at
+    /// most its share of the connections.
+    /// </summary>
+    private static void ConfigureLimits(KestrelServerOptions o, ClientConnectionLimit? perClient)
     {
         o.AddServerHeader = false;
         o.AllowSynchronousIO = false;
@@ -97,16 +110,23 @@ internal static class TimeServerApp
         limits.MaxRequestLineSize = 1024;
         limits.MaxRequestBufferSize = 16 * 1024;
         limits.MaxResponseBufferSize = 16 * 1024;
-        limits.KeepAliveTimeout = TimeSpan.FromSeconds(15);
-        limits.RequestHeadersTimeout = TimeSpan.FromSeconds(5);
-        o.ConfigureEndpointDefaults(e => e.Protocols = HttpProtocols.Http1);
+        limits.KeepAliveTimeout = TimeSpan.FromSeconds(5);
+        limits.RequestHeadersTimeout = TimeSpan.FromSeconds(3);
+        limits.MinRequestBodyDataRate = null; // there is no body to time
+        o.ConfigureEndpointDefaults(e =>
+        {
+            e.Protocols = HttpProtocols.Http1;
+            if (perClient is not null) e.Use(perClient.Wrap);
+        });
     }
 
-    private static Task WriteTime(HttpContext context, TimeProvider time)
+    private static Task WriteTime(HttpContext context, TimeProvider time, Drain drain)
     {
         var response = context.Response;
         response.ContentType = "text/plain; charset=utf-8";
         response.Headers.CacheControl = "no-store";
+        // While draining, keep-alive clients are sent away after this answer, to a replica that stays.
+        if (drain.Draining) response.Headers.Connection = "close";
 
         // "o" is culture-invariant and Gregorian: it reads back the same under any
         // language and region settings (and the client tries exactly this form first).
@@ -118,31 +138,40 @@ internal static class TimeServerApp
         return response.BodyWriter.FlushAsync(context.RequestAborted).AsTask();
     }
 
-    private static Task WriteHealth(HttpContext context)
+    /// <summary>Readiness and liveness: 200 "ok" while serving, 503 "draining" from the moment a stop is asked.</summary>
+    private static Task WriteHealth(HttpContext context, Drain drain)
     {
         var response = context.Response;
         response.ContentType = "text/plain; charset=utf-8";
         response.Headers.CacheControl = "no-store";
-        response.ContentLength = 2;
-        response.BodyWriter.Write("ok"u8);
+        var body = drain.Draining ? "draining"u8 : "ok"u8;
+        if (drain.Draining)
+        {
+            response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            response.Headers.Connection = "close";
+        }
+        response.ContentLength = body.Length;
+        if (HttpMethods.IsHead(context.Request.Method)) return Task.CompletedTask;
+        response.BodyWriter.Write(body);
         return response.BodyWriter.FlushAsync(context.RequestAborted).AsTask();
     }
 
     /// <summary>Once listening: the version, every address with its resolved port, the limits and the process.</summary>
-    private static void LogStartup(WebApplication app, IReadOnlyList<string> urls)
+    private static void LogStartup(WebApplication app, TimeServerOptions options)
     {
+        var urls = options.Urls;
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Splitfire.TimeServer");
         app.Lifetime.ApplicationStarted.Register(() =>
         {
             var addresses = app.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>()
                 .Features.Get<Microsoft.AspNetCore.Hosting.Server.Features.IServerAddressesFeature>()?.Addresses ?? [];
             log.LogInformation(
-                "time server {Version} listening on {Addresses} (asked for {Urls}); paths {TimePath} and {HealthPath}; at most {MaxConnections} connections; process {ProcessId}, {Cores} cores",
+                "time server {Version} listening on {Addresses} (asked for {Urls}); paths {TimePath} and {HealthPath}; at most {MaxConnections} connections, {MaxConnectionsPerClient} per client (0: no limit); drain {DrainSeconds} s; process {ProcessId}, {Cores} cores",
                 typeof(TimeServerApp).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
                     .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "?",
-                string.Join(", ", addresses), string.Join(", ", urls), TimePath, HealthPath, MaxConnections, Environment.ProcessId, Environment.ProcessorCount);
+                string.Join(", ", addresses), string.Join(", ", urls), TimePath, HealthPath, MaxConnections, options.MaxConnectionsPerClient, options.Drain.TotalSeconds, Environment.ProcessId, Environment.ProcessorCount);
         });
-        app.Lifetime.ApplicationStopping.Register(() => log.LogInformation("time server stopping: no new connections, finishing requests in flight"));
+        app.Lifetime.ApplicationStopping.Register(() => log.LogInformation("time server stopping: readiness answers 503 from now"));
         app.Lifetime.ApplicationStopped.Register(() => log.LogInformation("time server stopped"));
     }
 

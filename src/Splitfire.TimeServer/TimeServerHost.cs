@@ -42,9 +42,15 @@ public sealed class TimeServerHost : IAsyncDisposable
         string url = "http://127.0.0.1:0", TimeProvider? time = null, CancellationToken ct = default)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(url);
+        return StartAsync(new TimeServerOptions { Urls = [url] }, time, ct);
+    }
+
+    /// <summary>A server with the given options (tests use the standalone server's limits and drain this way).</summary>
+    internal static Task<TimeServerHost> StartAsync(TimeServerOptions options, TimeProvider? time = null, CancellationToken ct = default)
+    {
         return Task.Run(async () =>
         {
-            var app = TimeServerApp.Build([url], time ?? TimeProvider.System, standalone: false);
+            var app = TimeServerApp.Build(options, time ?? TimeProvider.System);
             try
             {
                 await app.StartAsync(ct).ConfigureAwait(false);

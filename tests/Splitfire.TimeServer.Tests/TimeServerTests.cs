@@ -93,6 +93,22 @@ public sealed class TimeServerTests
     }
 
     [Fact]
+    public async Task Health_answers_GET_and_HEAD()
+    {
+        await using var host = await TimeServerHost.StartAsync();
+        using var http = Http();
+
+        using var get = await http.GetAsync(new Uri(host.BaseAddress, "/healthz"));
+        using var head = await http.SendAsync(new HttpRequestMessage(HttpMethod.Head, new Uri(host.BaseAddress, "/healthz")));
+
+        Assert.Equal(HttpStatusCode.OK, get.StatusCode);
+        Assert.Equal("ok", await get.Content.ReadAsStringAsync());
+        Assert.Equal(HttpStatusCode.OK, head.StatusCode);
+        Assert.Equal(2, head.Content.Headers.ContentLength);
+        Assert.Empty(await head.Content.ReadAsByteArrayAsync());
+    }
+
+    [Fact]
     public async Task Only_GET_is_answered()
     {
         await using var host = await TimeServerHost.StartAsync();
