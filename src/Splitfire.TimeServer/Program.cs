@@ -76,6 +76,7 @@ internal static class Program
             {
                 Urls = listen.Distinct(StringComparer.OrdinalIgnoreCase).ToList(),
                 Standalone = true,
+                Metrics = true,
                 Drain = TimeSpan.FromSeconds(r.GetValue(drain)),
                 MaxConnectionsPerClient = r.GetValue(perClient),
             });

@@ -29,6 +29,11 @@ internal static class TimeServerApp
     // letting idle sockets pile up.
     public const long MaxConnections = 1000;
 
+    /// <summary>The release number and commit, as --version shows them.</summary>
+    public static string Version { get; } =
+        typeof(TimeServerApp).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "?";
+
     public static WebApplication Build(TimeServerOptions options, TimeProvider time)
     {
         var urls = options.Urls;
@@ -51,6 +56,7 @@ internal static class TimeServerApp
         builder.Services.AddSingleton(sp => new Drain(options.Drain,
             sp.GetRequiredService<IHostApplicationLifetime>(), sp.GetRequiredService<ILoggerFactory>()));
         builder.Services.AddHostedService(sp => sp.GetRequiredService<Drain>());
+        if (options.Metrics) ServerMetrics.Add(builder.Services, Version);
 
         // Warnings and errors only: the hosting layer's per-request lines sit at Information
         // and would cost more than the answer itself.
@@ -86,6 +92,7 @@ internal static class TimeServerApp
         var drain = app.Services.GetRequiredService<Drain>();
         app.MapGet(TimePath, context => WriteTime(context, time, drain));
         app.MapMethods(HealthPath, ["GET", "HEAD"], context => WriteHealth(context, drain));
+        if (options.Metrics) ServerMetrics.Map(app);
         if (standalone) LogStartup(app, options);
         return app;
     }
@@ -166,10 +173,9 @@ internal static class TimeServerApp
             var addresses = app.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>()
                 .Features.Get<Microsoft.AspNetCore.Hosting.Server.Features.IServerAddressesFeature>()?.Addresses ?? [];
             log.LogInformation(
-                "time server {Version} listening on {Addresses} (asked for {Urls}); paths {TimePath} and {HealthPath}; at most {MaxConnections} connections, {MaxConnectionsPerClient} per client (0: no limit); drain {DrainSeconds} s; process {ProcessId}, {Cores} cores",
-                typeof(TimeServerApp).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
-                    .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "?",
-                string.Join(", ", addresses), string.Join(", ", urls), TimePath, HealthPath, MaxConnections, options.MaxConnectionsPerClient, options.Drain.TotalSeconds, Environment.ProcessId, Environment.ProcessorCount);
+                "time server {Version} listening on {Addresses} (asked for {Urls}); paths {TimePath}, {HealthPath} and {MetricsPath}; at most {MaxConnections} connections, {MaxConnectionsPerClient} per client (0: no limit); drain {DrainSeconds} s; process {ProcessId}, {Cores} cores",
+                Version,
+                string.Join(", ", addresses), string.Join(", ", urls), TimePath, HealthPath, options.Metrics ? ServerMetrics.Path : "(no metrics)", MaxConnections, options.MaxConnectionsPerClient, options.Drain.TotalSeconds, Environment.ProcessId, Environment.ProcessorCount);
         });
         app.Lifetime.ApplicationStopping.Register(() => log.LogInformation("time server stopping: readiness answers 503 from now"));
         app.Lifetime.ApplicationStopped.Register(() => log.LogInformation("time server stopped"));

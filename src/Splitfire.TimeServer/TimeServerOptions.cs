@@ -27,6 +27,9 @@ internal sealed record TimeServerOptions
     /// <summary>After a stop is asked: readiness answers 503 at once, the time is answered for this long, then the listener closes.</summary>
     public TimeSpan Drain { get; init; } = TimeSpan.Zero;
 
+    /// <summary>Whether <c>/metrics</c> answers (the standalone server's; the game's own server leaves it out).</summary>
+    public bool Metrics { get; init; }
+
     /// <summary>Connections one remote address may hold at once; 0 for no limit.</summary>
     public int MaxConnectionsPerClient { get; init; } = DefaultMaxConnectionsPerClient;
 }

@@ -8,7 +8,8 @@ namespace Splitfire.TimeServer.Tests;
 /// <summary>
 /// The time server as the container runs it: the Native AOT executable from
 /// tools/publish-timeserver.sh (.ci/run names it in SPLITFIRE_PUBLISHED_TIMESERVER), with no
-/// dotnet on PATH: its structured start line, health, the time, the probe, and SIGTERM.
+/// dotnet on PATH: its structured start line, health, the time, the probe, metrics, its command
+/// line, and the drain on SIGTERM.
 /// </summary>
 public sealed class PublishedServerTests
 {
@@ -46,8 +47,16 @@ public sealed class PublishedServerTests
             Assert.True(answer.Succeeded, answer.ToString());
             Assert.InRange(answer.Time, DateTimeOffset.UtcNow.AddMinutes(-1), DateTimeOffset.UtcNow.AddMinutes(1));
             Assert.Equal(0, await Probe(bare, address));
+            // The metrics exporter and the runtime's meters work compiled ahead of time, not only on the JIT.
+            var scrape = await http.GetStringAsync("/metrics");
+            Assert.All(MetricsTests.Families, f => Assert.Contains(f, scrape));
 
             Assert.Equal(0, ChildProcess.Signal(server.Id, 15));
+            HttpResponseMessage health;
+            do health = await http.GetAsync("/healthz");
+            while (health.StatusCode == System.Net.HttpStatusCode.OK);
+            Assert.Equal(System.Net.HttpStatusCode.ServiceUnavailable, health.StatusCode);
+            Assert.True((await client.GetTimeAsync()).Succeeded, "the time is answered while draining");
             await server.WaitForExitAsync().WaitAsync(HangGuard);
             Assert.Equal(0, server.ExitCode);
             var rest = await server.StandardOutput.ReadToEndAsync();
@@ -57,6 +66,21 @@ public sealed class PublishedServerTests
         finally
         {
             if (!server.HasExited) server.Kill();
+        }
+    }
+
+    [PublishedServerFact]
+    public async Task Answers_help_and_version_and_refuses_an_unknown_option()
+    {
+        using var bare = new TempDir("splitfire-no-dotnet-");
+        foreach (var (args, exit, words) in new[] { ("--help", 0, "--drain-seconds"), ("--version", 0, "1."), ("--no-such-option", 2, "Unrecognized") })
+        {
+            using var p = Start(bare, args);
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEndAsync();
+            await p.WaitForExitAsync().WaitAsync(HangGuard);
+            Assert.Equal(exit, p.ExitCode);
+            Assert.Contains(words, await output + await errors);
         }
     }
 

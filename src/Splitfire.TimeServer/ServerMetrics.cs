@@ -1,0 +1,40 @@
+using System.Diagnostics.Metrics;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
+using OpenTelemetry.Metrics;
+using OpenTelemetry.Resources;
+
+namespace Splitfire.TimeServer;
+
+/// <summary>
+/// <c>GET /metrics</c> in Prometheus form, through OpenTelemetry's exporter. Nothing here runs per
+/// request: the request count, latency histogram and requests in flight are the ones ASP.NET Core's
+/// hosting layer records anyway (meter Microsoft.AspNetCore.Hosting), connections come from
+/// Kestrel's meter, process and collector figures from the runtime's (System.Runtime), and the
+/// server's own figures are observed only when scraped. The exporter caches a scrape for 300 ms,
+/// so a busy scraper does not cost more than one rendering in that time.
+/// </summary>
+internal static class ServerMetrics
+{
+    public const string Path = "/metrics";
+    public const string MeterName = "Splitfire.TimeServer";
+
+    public static void Add(IServiceCollection services, string version) =>
+        services.AddOpenTelemetry()
+            .ConfigureResource(r => r.AddService("splitfire-timeserver", serviceVersion: version, autoGenerateServiceInstanceId: false))
+            .WithMetrics(m => m
+                .AddMeter("Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel", "System.Runtime", MeterName)
+                .AddPrometheusExporter());
+
+    /// <summary>The server's own instruments, read at scrape time: connections refused per client and whether it drains.</summary>
+    public static void Map(WebApplication app)
+    {
+        var meter = app.Services.GetRequiredService<IMeterFactory>().Create(MeterName);
+        var drain = app.Services.GetRequiredService<Drain>();
+        meter.CreateObservableGauge("timeserver.draining", () => drain.Draining ? 1 : 0, description: "1 from the moment a stop is asked, while the time is still answered");
+        if (app.Services.GetService<ClientConnectionLimit>() is { } perClient)
+            meter.CreateObservableCounter("timeserver.connections.refused", () => perClient.Refused, unit: "{connection}",
+                description: "Connections closed on arrival because their client already held its share");
+        app.MapPrometheusScrapingEndpoint(Path);
+    }
+}
