@@ -151,8 +151,8 @@ public sealed class GameSession
         }
     }
 
-    /// <param name="adWorker">Runs the advert network's background work; null for thread-pool timers on real time.</param>
-    public GameLoop CreateLoop(IAudioBackend audio, IDevice device, ScreenInfo screen, IAdWorker? adWorker = null)
+    /// <param name="adWorker">Runs the advert network's background work: stepped by the host's frames, or thread-pool timers on real time.</param>
+    public GameLoop CreateLoop(IAudioBackend audio, IDevice device, ScreenInfo screen, IAdWorker adWorker)
     {
         var settings = Options.Settings;
         var (fill, latency, test) = (settings.AdsFillRate, settings.AdsLatency, settings.AdsTestMode);

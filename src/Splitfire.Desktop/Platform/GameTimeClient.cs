@@ -16,7 +16,7 @@ public sealed class GameTimeClient : ITimeClient, IAsyncDisposable
     private GameTimeClient(Task<(TimeServerHost?, TimeClient?)> ready) => _ready = ready;
 
     public static GameTimeClient ForServer(Uri baseAddress) =>
-        new(Task.FromResult<(TimeServerHost?, TimeClient?)>((null, new TimeClient(baseAddress))));
+        new(Task.FromResult<(TimeServerHost?, TimeClient?)>((null, new TimeClient(baseAddress, TimeProvider.System))));
 
     public static GameTimeClient Embedded(DevLog log) => new(Task.Run(async () =>
     {
@@ -24,7 +24,7 @@ public sealed class GameTimeClient : ITimeClient, IAsyncDisposable
         {
             var host = await TimeServerHost.StartAsync("http://127.0.0.1:0").ConfigureAwait(false);
             log.Debug($"time server: embedded at {host.BaseAddress}");
-            return ((TimeServerHost?)host, (TimeClient?)new TimeClient(host.BaseAddress));
+            return ((TimeServerHost?)host, (TimeClient?)new TimeClient(host.BaseAddress, TimeProvider.System));
         }
         catch (Exception ex)
         {

@@ -79,14 +79,15 @@ public sealed class TimeClient : ITimeClient, IDisposable
     private readonly CultureInfo? _culture;
 
     /// <param name="baseAddress">The server's scheme, host and port (http or https); a path is kept and the time path appended.</param>
+    /// <param name="time">Runs the time limit and dates a time-only answer: the host's clock (the system clock in the game).</param>
     /// <param name="timeout">The limit of one whole exchange; 10 s when null.</param>
-    /// <param name="time">Runs the time limit and dates a time-only answer; the system clock when null.</param>
     /// <param name="culture">The culture of the general date-time parser; the caller's current culture at each call when null.</param>
     /// <param name="handler">The HTTP handler to send through (the client disposes it); a handler of its own when null.</param>
-    public TimeClient(Uri baseAddress, TimeSpan? timeout = null, TimeProvider? time = null,
+    public TimeClient(Uri baseAddress, TimeProvider time, TimeSpan? timeout = null,
         CultureInfo? culture = null, HttpMessageHandler? handler = null)
     {
         ArgumentNullException.ThrowIfNull(baseAddress);
+        ArgumentNullException.ThrowIfNull(time);
         if (!IsHttpAddress(baseAddress))
             throw new ArgumentException($"the time server's address must be an absolute http or https address, not \"{baseAddress}\"", nameof(baseAddress));
         Timeout = timeout ?? DefaultTimeout;
@@ -95,7 +96,7 @@ public sealed class TimeClient : ITimeClient, IDisposable
 
         BaseAddress = baseAddress;
         TimeAddress = new Uri(baseAddress.GetLeftPart(UriPartial.Path).TrimEnd('/') + TimePath, UriKind.Absolute);
-        _time = time ?? TimeProvider.System;
+        _time = time;
         _culture = culture;
         _http = new HttpClient(handler ?? CreateHandler(Timeout), disposeHandler: true)
         {

@@ -220,7 +220,7 @@ public class SimulatedAdNetworkTests
     [Fact]
     public void The_thread_pool_worker_raises_events_off_the_calling_thread()
     {
-        var n = new SimulatedAdNetwork(new SimulatedAdSettings(1, 0.01));
+        var n = new SimulatedAdNetwork(new SimulatedAdSettings(1, 0.01), new ThreadPoolAdWorker(TimeProvider.System));
         var video = n.CreateRewarded("unit");
         using var done = new ManualResetEventSlim();
         var thread = -1;

@@ -88,7 +88,7 @@ public sealed class TimeClientTests
     public async Task A_faulty_server_gives_a_failed_answer_not_an_exception(string behaviour, TimeFailure expected)
     {
         await using var server = await ScriptedServer.StartAsync(Behaviours[behaviour]);
-        using var client = new TimeClient(server.BaseAddress, Limit);
+        using var client = new TimeClient(server.BaseAddress, TimeProvider.System, Limit);
 
         var answer = await client.GetTimeAsync().WaitAsync(HangGuard);
 
@@ -106,7 +106,7 @@ public sealed class TimeClientTests
         listener.Start();
         var port = ((IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
-        using var client = new TimeClient(new Uri($"http://127.0.0.1:{port}"), Limit);
+        using var client = new TimeClient(new Uri($"http://127.0.0.1:{port}"), TimeProvider.System, Limit);
 
         var answer = await client.GetTimeAsync().WaitAsync(HangGuard);
 
@@ -117,7 +117,7 @@ public sealed class TimeClientTests
     public async Task The_callers_cancellation_ends_the_exchange_as_cancelled()
     {
         await using var server = await ScriptedServer.StartAsync(ScriptedServer.Hang);
-        using var client = new TimeClient(server.BaseAddress, TimeSpan.FromMinutes(5));
+        using var client = new TimeClient(server.BaseAddress, TimeProvider.System, TimeSpan.FromMinutes(5));
         using var cancel = new CancellationTokenSource();
 
         var pending = client.GetTimeAsync(cancel.Token);
@@ -144,7 +144,7 @@ public sealed class TimeClientTests
     public async Task A_good_answer_gives_its_moment(string body, string expected)
     {
         await using var server = await ScriptedServer.AnsweringAsync(body);
-        using var client = new TimeClient(server.BaseAddress, Limit);
+        using var client = new TimeClient(server.BaseAddress, TimeProvider.System, Limit);
 
         var answer = await client.GetTimeAsync().WaitAsync(HangGuard);
 
@@ -158,7 +158,7 @@ public sealed class TimeClientTests
     public async Task The_request_is_one_plain_GET_of_the_time_path(string baseSuffix)
     {
         await using var server = await ScriptedServer.AnsweringAsync(GoodTime);
-        using var client = new TimeClient(new Uri(server.BaseAddress.GetLeftPart(UriPartial.Authority) + baseSuffix), Limit);
+        using var client = new TimeClient(new Uri(server.BaseAddress.GetLeftPart(UriPartial.Authority) + baseSuffix), TimeProvider.System, Limit);
 
         var answer = await client.GetTimeAsync().WaitAsync(HangGuard);
 
@@ -174,7 +174,7 @@ public sealed class TimeClientTests
     public async Task One_client_serves_many_exchanges()
     {
         await using var server = await ScriptedServer.AnsweringAsync(GoodTime);
-        using var client = new TimeClient(server.BaseAddress, Limit);
+        using var client = new TimeClient(server.BaseAddress, TimeProvider.System, Limit);
 
         var answers = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => client.GetTimeAsync())).WaitAsync(HangGuard);
 
@@ -187,7 +187,7 @@ public sealed class TimeClientTests
     {
         await using var server = await ScriptedServer.AnsweringAsync("29.02.2024 23:59:59");
         var clock = new FixedTime(GoodInstant, TimeTextTests.PlusTwo);
-        using var client = new TimeClient(server.BaseAddress, Limit, clock, CultureInfo.GetCultureInfo("de-DE"));
+        using var client = new TimeClient(server.BaseAddress, clock, Limit, CultureInfo.GetCultureInfo("de-DE"));
 
         var answer = await client.GetTimeAsync().WaitAsync(HangGuard);
 
@@ -198,7 +198,7 @@ public sealed class TimeClientTests
     public async Task A_disposed_client_answers_with_a_failure()
     {
         await using var server = await ScriptedServer.AnsweringAsync(GoodTime);
-        var client = new TimeClient(server.BaseAddress, Limit);
+        var client = new TimeClient(server.BaseAddress, TimeProvider.System, Limit);
         client.Dispose();
 
         var answer = await client.GetTimeAsync().WaitAsync(HangGuard);

@@ -133,7 +133,7 @@ public static class TimeFaultsRun
             var sw = Stopwatch.StartNew();
             TimeAnswer got;
             var seenBefore = server.Requests;
-            using (var client = new TimeClient(server.BaseAddress, clientLimit))
+            using (var client = new TimeClient(server.BaseAddress, TimeProvider.System, clientLimit))
             {
                 try { got = await client.GetTimeAsync(); }
                 catch (Exception ex)
@@ -209,7 +209,7 @@ public static class TimeFaultsRun
         var reference = TimeText.Format(now.AddMinutes(-10));
         prefs.SetString(PrefKeys.LastDate, reference);
         var log = new CapturedLog(LogLevel.Info);
-        using var client = new TimeClient(server.BaseAddress, clientLimit);
+        using var client = new TimeClient(server.BaseAddress, TimeProvider.System, clientLimit);
         ITimeClient? gameClient = plant?.Name switch
         {
             "skips-the-request" => null,

@@ -6,14 +6,14 @@ public interface IAdWorker
     void After(TimeSpan delay, Action work);
 }
 
-/// <summary>The real thing: thread-pool timers on a <see cref="TimeProvider"/>.</summary>
+/// <summary>The real thing: thread-pool timers on a <see cref="TimeProvider"/> (the host's; the runtime never picks the system clock itself).</summary>
 public sealed class ThreadPoolAdWorker : IAdWorker
 {
     private readonly TimeProvider _time;
     // Pending timers are kept here so none is collected before it fires.
     private readonly HashSet<ITimer> _pending = new();
 
-    public ThreadPoolAdWorker(TimeProvider? time = null) => _time = time ?? TimeProvider.System;
+    public ThreadPoolAdWorker(TimeProvider time) => _time = time ?? throw new ArgumentNullException(nameof(time));
 
     public void After(TimeSpan delay, Action work)
     {

@@ -36,20 +36,17 @@ public sealed partial class SimulatedAdNetwork : IAdNetwork
     // The full-screen advert on screen: main loop only.
     private AdShowing? _showing;
 
-    public SimulatedAdNetwork(SimulatedAdSettings? settings = null, IAdWorker? worker = null, IRandom? random = null, DevLog? log = null)
+    /// <param name="worker">Runs the background work: the host's choice of real time (<see cref="ThreadPoolAdWorker"/>) or stepped time (<see cref="SteppedAdWorker"/>).</param>
+    public SimulatedAdNetwork(SimulatedAdSettings settings, IAdWorker worker, IRandom? random = null, DevLog? log = null)
     {
-        settings ??= new SimulatedAdSettings();
+        ArgumentNullException.ThrowIfNull(settings);
         FillRate = settings.FillRate;
         LatencySeconds = settings.LatencySeconds;
         TestMode = settings.TestMode;
-        _worker = worker ?? new ThreadPoolAdWorker();
+        _worker = worker ?? throw new ArgumentNullException(nameof(worker));
         _random = random ?? new SeededRandom(0x5EED_AD5);
         _log = log ?? new DevLog();
     }
-
-    /// <summary>The network the desktop host runs: fill rate 0 to 1, latency in seconds.</summary>
-    public static SimulatedAdNetwork Create(double fillRate, double latencySeconds, bool testMode, DevLog? log = null) =>
-        new(new SimulatedAdSettings(fillRate, latencySeconds, testMode), log: log);
 
     /// <summary>
     /// Registers the network as the game's advert client, with a house-advert presenter as the
