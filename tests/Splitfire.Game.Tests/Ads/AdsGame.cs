@@ -2,7 +2,7 @@ using Splitfire.Game.Tests.Support;
 using Splitfire.Runtime.Hosting;
 using Splitfire.Runtime.Platform;
 using Splitfire.Runtime.Platform.Ads;
-using Splitfire.Runtime.Randomness;
+using Splitfire.Testing;
 
 namespace Splitfire.Game.Tests.Ads;
 

@@ -6,7 +6,7 @@ using Splitfire.Game.Tests.Ui;
 using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Physics;
 using Splitfire.Runtime.Platform;
-using Splitfire.Runtime.Randomness;
+using Splitfire.Testing;
 using Splitfire.Runtime.Rendering;
 
 namespace Splitfire.Game.Tests.Blocks;

@@ -4,7 +4,7 @@ using Splitfire.Game.Ads;
 using Splitfire.Game.Core;
 using Splitfire.Game.Screen;
 using Splitfire.Game.Tests.Support;
-using Splitfire.Runtime.Randomness;
+using Splitfire.Testing;
 
 namespace Splitfire.Game.Tests.Core;
 

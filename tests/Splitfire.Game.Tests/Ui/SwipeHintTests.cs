@@ -1,7 +1,7 @@
 using Splitfire.Game.Tests.Support;
 using Splitfire.Game.Ui;
 using Splitfire.Runtime.Core;
-using Splitfire.Runtime.Randomness;
+using Splitfire.Testing;
 using Splitfire.Game.Ads;
 using Splitfire.Runtime.Ui;
 

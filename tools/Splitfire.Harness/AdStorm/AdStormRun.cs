@@ -3,6 +3,7 @@ using Splitfire.Game.Autoplay;
 using Splitfire.Game.Core;
 using Splitfire.Runtime.Platform;
 using Splitfire.Runtime.Platform.Ads;
+using Splitfire.Testing;
 
 namespace Splitfire.Harness.AdStorm;
 
@@ -81,7 +82,7 @@ public static class AdStormRun
         using var game = new HeadlessGame(prefs, 11, log, autoplay: true, configure: s =>
         {
             s.With<IAdNetwork>(network);
-            s.With<ITimeClient>(new AnsweringClient(now));
+            s.With<ITimeClient>(new FixedTimeClient(now));
         });
         var time = game.Components.Time;
         // The exchange runs on the thread pool: give it real time, not just frames.
@@ -254,11 +255,6 @@ public static class AdStormRun
     }
 
     /// <summary>A time client that answers one time at once.</summary>
-    private sealed class AnsweringClient(DateTimeOffset time) : ITimeClient
-    {
-        public Task<TimeAnswer> GetTimeAsync(CancellationToken ct = default) => Task.FromResult(TimeAnswer.Success(time, "fixed"));
-    }
-
     /// <summary>The simulated network, with rewarded videos whose events the storm raises from its own threads.</summary>
     private sealed class StormNetwork(SimulatedAdNetwork inner) : IAdNetwork
     {

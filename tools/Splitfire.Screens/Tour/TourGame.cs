@@ -7,7 +7,7 @@ using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Hosting;
 using Splitfire.Runtime.Platform;
 using Splitfire.Runtime.Platform.Ads;
-using Splitfire.Runtime.Randomness;
+using Splitfire.Testing;
 using Splitfire.Runtime.Rendering;
 
 namespace Splitfire.Screens.Tour;
@@ -89,7 +89,7 @@ public sealed class TourGame : IDisposable
         Network = new SimulatedAdNetwork(new SimulatedAdSettings(1.0, 0.1, TestMode: true), _adWorker);
         if (!setup.Interstitials) Network.ScriptFills(AdKind.Interstitial, Enumerable.Repeat(false, 16).ToArray());
         Network.Register(Services);
-        if (setup.ServerTime is { } now) Services.With<ITimeClient>(new AnsweringTimeClient(now));
+        if (setup.ServerTime is { } now) Services.With<ITimeClient>(new FixedTimeClient(now));
         Host = new HeadlessHost(Services, scene => C = GameScreen.Build(scene, setup.Options));
     }
 
@@ -138,10 +138,4 @@ public sealed class TourGame : IDisposable
     }
 
     public void Dispose() => Host.Loop.Unload();
-
-    private sealed class AnsweringTimeClient(DateTimeOffset now) : ITimeClient
-    {
-        public Task<TimeAnswer> GetTimeAsync(CancellationToken ct = default) =>
-            Task.FromResult(TimeAnswer.Success(now, TimeText.Format(now)));
-    }
 }
