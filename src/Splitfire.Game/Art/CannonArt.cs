@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Splitfire.Runtime.Rendering;
 using static Splitfire.Game.Art.Pal;
@@ -18,7 +19,7 @@ internal static class CannonArt
     public const float WheelSize = 0.45f;
     public static readonly Vector2 WheelOffset = new(0.3f, -0.2f);
 
-    public static readonly string[] Names = { "Classic", "Bulldog", "Rocket", "Crawler", "Plasma", "Hover" };
+    public static readonly ImmutableArray<string> Names = ["Classic", "Bulldog", "Rocket", "Crawler", "Plasma", "Hover"];
 
     public static void Body(int cannon, Drawing d)
     {

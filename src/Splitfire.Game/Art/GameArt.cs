@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Splitfire.Runtime.Rendering;
 
@@ -105,8 +106,8 @@ public static class GameArt
     /// <summary>Shop preview of a cannon: body and wheels together, in a square.</summary>
     public static Sprite CannonPreview(int cannon) => CannonPreviews.Value[Cannon(cannon)];
 
-    public static IReadOnlyList<string> SkinNames => SkinArt.Names;
-    public static IReadOnlyList<string> CannonNames => CannonArt.Names;
+    public static ImmutableArray<string> SkinNames => SkinArt.Names;
+    public static ImmutableArray<string> CannonNames => CannonArt.Names;
 
     /// <summary>The colour of the score and swipe texts over a skin: light over deep space, dark grey elsewhere.</summary>
     public static Color TextColorFor(int skin) => skin == 3 ? Color.FromBytes(222, 222, 222) : Color.FromBytes(50, 50, 50);

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Splitfire.Runtime.Rendering;
 using static Splitfire.Game.Art.Pal;
@@ -19,7 +20,7 @@ internal static class SkinArt
     public const float Horizon = -4.3f;
     private const float L = -3.5f, R = 3.5f, Bottom = -6.2f, Top = 6.2f;
 
-    public static readonly string[] Names = { "Meadow", "Desert", "Dusk City", "Deep Space", "Ice Sea", "Candy Hills" };
+    public static readonly ImmutableArray<string> Names = ["Meadow", "Desert", "Dusk City", "Deep Space", "Ice Sea", "Candy Hills"];
 
     public static void Background(int skin, Drawing d)
     {

@@ -29,8 +29,6 @@ public sealed class ScreenTime
 
     public double this[BotScreen screen] => _seconds[(int)screen];
 
-    public double Total => _seconds.Sum();
-
     internal void Add(BotScreen screen, double seconds) => _seconds[(int)screen] += seconds;
 
     /// <summary>"play 812.3 s, interstitial 41.0 s, …", the largest first, screens never seen left out.</summary>

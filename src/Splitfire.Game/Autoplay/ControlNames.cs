@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Splitfire.Game.Autoplay;
 
 /// <summary>The controls the bot knows by name, as the screen names them (operation plus "Button").</summary>
@@ -60,11 +62,11 @@ public static class ControlNames
     /// a panel, then giving up the run through the pause panel (home before resuming: a run stuck
     /// in play stays stuck when resumed), then a fresh start.
     /// </summary>
-    public static readonly string[] WaysOut =
-    {
+    public static readonly ImmutableArray<string> WaysOut =
+    [
         AdClose, AdSkip, CollectOffline, CloseRate, TutorialOk, CancelReset, SkipSecondChance, GameOverHome,
         CloseSkins, CloseCannons, NextLevel, LevelEndHome, Pause, PauseHome, ContinueGame, StartGame,
-    };
+    ];
 
     /// <summary>Every name the bot looks for on screen.</summary>
     public static readonly IReadOnlySet<string> Watched = new HashSet<string>(

@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Splitfire.Game.Autoplay;
 
 /// <summary>The purchase policies the named autoplay policies use.</summary>
@@ -8,10 +10,10 @@ public static class PurchasePolicies
     public static readonly IPurchasePolicy None = new Nothing();
 
     /// <summary>Every upgrade, in the order the cards show them to the bot.</summary>
-    public static readonly Purchase[] UpgradeOrder = { Purchase.FirePower, Purchase.FireSpeed, Purchase.CoinRate, Purchase.OfflineReward };
+    public static readonly ImmutableArray<Purchase> UpgradeOrder = [Purchase.FirePower, Purchase.FireSpeed, Purchase.CoinRate, Purchase.OfflineReward];
 
     /// <summary>The upgrades that help a run, most useful first; the offline reward never does.</summary>
-    public static readonly Purchase[] PlayUpgrades = { Purchase.FirePower, Purchase.FireSpeed, Purchase.CoinRate };
+    public static readonly ImmutableArray<Purchase> PlayUpgrades = [Purchase.FirePower, Purchase.FireSpeed, Purchase.CoinRate];
 
     /// <summary>The first of <see cref="PlayUpgrades"/> that is on screen and that the coins cover, or null.</summary>
     public static Purchase? FirstAffordableUpgrade(PurchaseView view)

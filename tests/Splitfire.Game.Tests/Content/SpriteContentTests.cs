@@ -121,8 +121,8 @@ public class SpriteContentTests
         Assert.Same(GameArt.Ground(0), GameArt.Ground(-1));
         Assert.Same(GameArt.CannonBody(0), GameArt.CannonBody(6));
         Assert.Same(GameArt.Wheel(0), GameArt.Wheel(-3));
-        Assert.Equal(GameArt.SkinCount, GameArt.SkinNames.Count);
-        Assert.Equal(GameArt.CannonCount, GameArt.CannonNames.Count);
+        Assert.Equal(GameArt.SkinCount, GameArt.SkinNames.Length);
+        Assert.Equal(GameArt.CannonCount, GameArt.CannonNames.Length);
     }
 
     private static int CountBelow(byte[] rgba, int fromPixel, int toPixel, byte alpha)

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Splitfire.Game.Art;
 using Splitfire.Game.Ui;
@@ -18,12 +19,12 @@ namespace Splitfire.Game.Screen.Panels;
 public static class BasicPanels
 {
     /// <summary>Footer pages in tab order, with their tab captions and colours (the colour recolours the menu's title, buttons and record).</summary>
-    public static readonly (string Page, string Tab, Color Color)[] FooterPages =
-    {
+    public static readonly ImmutableArray<(string Page, string Tab, Color Color)> FooterPages =
+    [
         ("UpgradesPage", "UPGRADES", Accent),
         ("HelpPage", "HOW TO", Violet),
         ("ShopPage", "SHOP", Good),
-    };
+    ];
 
     // The tabs stand a little below the pages, so the shown page's pointer has room to reach its tab.
     private const float PageWidth = 1020, PageHeight = 400, TabY = 436, TabHeight = 110;
