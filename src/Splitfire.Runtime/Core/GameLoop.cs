@@ -7,11 +7,13 @@ namespace Splitfire.Runtime.Core;
 /// 0. work posted from other threads;
 /// 1. input (press, drag, release);
 /// 2. fixed physics steps of 0.02 s while the accumulated scaled time holds one, each followed by its contact events;
-/// 3. start steps of objects that have not started, then every active component's per-frame step;
+/// 3. every active component's per-frame step;
 /// 4. timed routines resume, then due delayed calls run;
 /// 5. every active component's after-update step;
 /// 6. pending destroys; a requested reload happens here;
 /// 7. drawing, by the host.
+/// Start steps of objects that have not started run before each of 0, 1, every physics step, 3,
+/// the routines and the delayed calls, so nothing reaches a component before its start step.
 /// While a frame gate (<see cref="IFrameGate"/>: a full-screen advert) holds the frame, none of
 /// this runs: the game does not advance, and the gate alone gets the real frame time and the pointer.
 /// </summary>
@@ -85,7 +87,13 @@ public sealed class GameLoop
 
     private void RunSteps(Scene scene, GameClock clock)
     {
+        // Start steps run before every part of the frame that can reach a component: whatever an
+        // earlier part made (a child born at the frame-end check or in a contact, a bullet fired
+        // by a routine) is set up before a contact, the pointer, a routine or a call meets it.
+        // A pass with nothing new to start costs a comparison.
+        scene.RunStarts();
         MainThread.Drain(Services.Log);
+        scene.RunStarts();
         Services.Input.Process(scene);
 
         _accumulator += clock.DeltaTime;
@@ -94,13 +102,16 @@ public sealed class GameLoop
         while (_accumulator >= GameClock.FixedDeltaTime - 1e-6)
         {
             _accumulator -= GameClock.FixedDeltaTime;
+            scene.RunStarts();
             scene.Physics.Step();
         }
         if (_accumulator < 0) _accumulator = 0;
 
         scene.RunStarts();
         scene.RunUpdates();
+        scene.RunStarts();
         scene.Scheduler.RunRoutines();
+        scene.RunStarts();
         scene.Scheduler.RunDelayedCalls();
         scene.RunLateUpdates();
         scene.ProcessDestroys();

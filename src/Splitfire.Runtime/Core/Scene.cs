@@ -283,7 +283,7 @@ public sealed class Scene
         }
         _startsWaiting = kept;
         _startsEpoch = epoch;
-        // Components added while starting stay queued for the next frame.
+        // Components added while starting stay queued for the next pass.
         var added = _toStart.Count - n;
         for (var i = 0; i < added; i++) _toStart[kept++] = _toStart[n + i];
         _toStart.RemoveRange(kept, _toStart.Count - kept);

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Splitfire.Game.Blocks;
 using Splitfire.Game.Core;
+using Splitfire.Game.Screen;
 using Splitfire.Game.Tests.Support;
+using Splitfire.Runtime.Core;
+using Splitfire.Runtime.Physics;
 
 namespace Splitfire.Game.Tests.Blocks;
 
@@ -66,5 +69,45 @@ public class SplitTests
         Assert.True(a.X > 0.3f && b.X < 0.3f, $"first at {a}, second at {b}");
         Assert.True(a.Y > 0f && b.Y > 0f);
         Assert.True(float.IsFinite(a.X) && float.IsFinite(b.X));
+    }
+
+    /// <summary>
+    /// A block that dies at the frame-end check leaves its children where the rest of the volley
+    /// still flies. Each child is set up (its start value recorded, the coin rate copied) before
+    /// that volley can reach it, so it splits by its own value: a Big 8 at fire power 8, standing in
+    /// a stream of bullets, takes 1 + 2 + 4 hits and gives 56 points, and drops coins by the real rate.
+    /// </summary>
+    [Fact]
+    public void Children_born_in_a_stream_of_bullets_are_set_up_before_the_first_hit()
+    {
+        var game = new GameHost(seed: 3);
+        var gc = game.Components.Game;
+        gc.CoinSpawnRate = 100f;
+        gc.bulletForce = 8f;
+        gc.isPlaying = true;
+        game.Frames(1);
+        // A bullet that stays: it meets every block made where it stands.
+        var stream = game.Scene.CreateObject("Stream");
+        stream.Tag = Tags.Bullet;
+        stream.Layer = Layers.Bullets;
+        stream.Transform.LocalPosition = new Vector3(0, 2, 0);
+        stream.AddComponent(new BoxCollider2D { Size = new Vector2(1.5f, 1.5f), IsTrigger = true });
+        var seen = new Dictionary<GameObject, BlockController>();
+        game.HangBlock(BlockType.Big, 8, new Vector2(0, 2));
+        for (var i = 0; i < 30; i++)
+        {
+            game.Frames(1);
+            foreach (var go in game.Tagged(Tags.Enemy)) seen.TryAdd(go, go.GetComponent<BlockController>()!);
+        }
+
+        Assert.Equal(56, gc.ScoreContainer);
+        var children = seen.Values.Where(b => b._blockType == BlockType.Normal).ToList();
+        var grandchildren = seen.Values.Where(b => b._blockType == BlockType.Small).ToList();
+        Assert.Equal(2, children.Count);
+        Assert.All(children, b => Assert.Equal(4, b.Value2));
+        Assert.Equal(4, grandchildren.Count);
+        Assert.All(grandchildren, b => Assert.Equal(2, b.Value2));
+        Assert.All(seen.Values, b => Assert.Equal(100f, b.spawnCoinFactor));
+        Assert.All(seen.Values, b => Assert.True(b.isDie));
     }
 }

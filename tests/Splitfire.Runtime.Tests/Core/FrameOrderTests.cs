@@ -54,7 +54,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void One_frame_runs_input_physics_starts_updates_routines_calls_late_updates_then_destroys()
+    public void One_frame_runs_starts_input_physics_updates_routines_calls_late_updates_then_destroys()
     {
         var log = new List<string>();
         var host = TestGame.Host(s => OrderScreen(s, log), frameTime: 0.04); // two physics steps
@@ -62,12 +62,84 @@ public class FrameOrderTests
 
         host.Frame();
 
-        // The contact of step 1 is heard before step 2 runs.
-        Assert.Equal(["input:down", "contact:Zone@step1", "start", "update", "routine", "invoke", "late", "destroy"], log);
+        // Start steps come first; the contact of step 1 is heard before step 2 runs.
+        Assert.Equal(["start", "input:down", "contact:Zone@step1", "update", "routine", "invoke", "late", "destroy"], log);
         Assert.Equal(2, host.Scene.Physics.Steps);
 
         log.Clear();
         host.Frame();
         Assert.Equal(["input:drag", "update", "late"], log);
+    }
+
+    public enum MadeIn { ContactOfFirstStep, Update, Routine, LateUpdate }
+
+    /// <summary>
+    /// Something made during a frame (a piece split off in a contact handler, a bullet fired by a
+    /// routine, a child born at the frame-end check) is started before anything reaches it: a
+    /// contact or trigger in a later step, the pointer, its routine or its delayed call. Its start
+    /// step sets it up (a piece records its value there), so a hit that came first would meet it
+    /// half made.
+    /// </summary>
+    [Theory]
+    [InlineData(MadeIn.ContactOfFirstStep)]
+    [InlineData(MadeIn.Update)]
+    [InlineData(MadeIn.Routine)]
+    [InlineData(MadeIn.LateUpdate)]
+    public void Something_made_in_a_frame_starts_before_any_contact_pointer_routine_or_call_reaches_it(MadeIn where)
+    {
+        var log = new List<string>();
+        Probe? newcomer = null;
+        void Make(Scene scene)
+        {
+            if (newcomer is not null) return;
+            // A floating ball in a trigger zone under the pointer: its first step touches the zone.
+            var go = TestGame.Ball(scene, "Newcomer", new Vector2(2, 0), gravityScale: 0f);
+            go.AddComponent(new TouchArea { Size = new Vector2(1, 1) });
+            go.AddComponent(new PointerProbe { OnEvent = what => log.Add("input:" + what) });
+            newcomer = go.AddComponent(new Probe
+            {
+                OnStart = _ => log.Add("start"),
+                OnContact = (p, other) => log.Add("contact"),
+                OnPing = _ => log.Add("call"),
+            });
+            // Its maker gives it work at once: a routine to go on next frame and a call for this frame.
+            newcomer.StartRoutine(Own());
+            newcomer.Invoke(nameof(Probe.Ping), 0f);
+        }
+        IEnumerator Own()
+        {
+            yield return null;
+            log.Add("routine");
+        }
+        IEnumerator Maker(Scene scene)
+        {
+            yield return null;
+            Make(scene);
+        }
+
+        var host = TestGame.Host(scene =>
+        {
+            TestGame.AddCamera(scene);
+            TestGame.Box(scene, "Zone", new Vector2(2, 0), new Vector2(1, 1), tag: "Zone", trigger: true);
+            // A ball touching a zone in the first step, for the contact handler that makes the newcomer.
+            TestGame.Box(scene, "Trap", new Vector2(-2, -3), new Vector2(1, 1), tag: "Trap", trigger: true);
+            TestGame.Ball(scene, "Maker", new Vector2(-2, -3), gravityScale: 0f).AddComponent(new Probe
+            {
+                OnAwake = p => { if (where == MadeIn.Routine) p.StartRoutine(Maker(scene)); },
+                OnContact = (_, _) => { if (where == MadeIn.ContactOfFirstStep) Make(scene); },
+                OnUpdate = _ => { if (where == MadeIn.Update) Make(scene); },
+                OnLateUpdate = _ => { if (where == MadeIn.LateUpdate) Make(scene); },
+            });
+        }, frameTime: 0.04); // two physics steps a frame
+        host.Frame();
+        host.PointerDown(new Vector2(540 + 2 * 192, 960)); // world (2, 0), where the newcomer is
+        host.Frames(2);
+
+        Assert.NotNull(newcomer);
+        Assert.Equal("start", log[0]);
+        Assert.Contains("contact", log);
+        Assert.Contains("input:down", log);
+        Assert.Contains("routine", log);
+        Assert.Contains("call", log);
     }
 }
