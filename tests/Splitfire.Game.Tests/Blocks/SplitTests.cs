@@ -110,4 +110,41 @@ public class SplitTests
         Assert.All(seen.Values, b => Assert.Equal(100f, b.spawnCoinFactor));
         Assert.All(seen.Values, b => Assert.True(b.isDie));
     }
+
+    /// <summary>
+    /// The same in real play, a strong cannon's volleys on the autoplay seed where a Big block's
+    /// children were once hit before they were set up (76 s in): every block seen before its
+    /// start step records, at its start, the value it was made with, and that value is at least 1.
+    /// </summary>
+    [Fact]
+    public void In_a_strong_cannons_play_every_child_starts_from_the_value_it_was_made_with()
+    {
+        var prefs = new Splitfire.Runtime.Platform.PrefStore();
+        Splitfire.Game.Autoplay.AutoplayStores.StrongCannon(prefs);
+        var game = new GameHost(seed: 42, autoplay: true, prefs: prefs);
+        var madeWith = new Dictionary<BlockController, int>();
+        var checkedChildren = 0;
+        var blocks = new List<GameObject>();
+        for (var frame = 0; frame < 6000; frame++)
+        {
+            game.Frames(1);
+            blocks.Clear();
+            game.Scene.FindWithTag(Tags.Enemy, blocks);
+            // Those seen waiting for their start step last frame have had it by now, gone or not.
+            foreach (var (b, value) in madeWith)
+            {
+                checkedChildren++;
+                Assert.True(value >= 1, $"a {b._blockType} block was made with {value} at {game.Services.Clock.Time:0.00} s");
+                Assert.True(b.Value2 == value, $"a {b._blockType} block made with {value} started at {b.Value2} at {game.Services.Clock.Time:0.00} s");
+            }
+            madeWith.Clear();
+            foreach (var go in blocks)
+            {
+                var b = go.GetComponent<BlockController>()!;
+                // Set at the start step: null means the block is made and waits for it.
+                if (b._blockTransform is null) madeWith.Add(b, b.Value);
+            }
+        }
+        Assert.True(checkedChildren > 20, $"only {checkedChildren} blocks were seen before their start");
+    }
 }
