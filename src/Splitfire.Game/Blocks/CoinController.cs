@@ -49,7 +49,14 @@ public sealed class CoinController : Component
         if (GetComponent<SpriteRenderer>() is { } sprite) sprite.Enabled = false;
         foreach (var c in GameObject.Components)
             if (c is Collider2D col) col.Enabled = false;
-        if (GetComponent<Rigidbody2D>() is { } rb) rb.GravityScale = 0f;
+        // It stops where it was collected, so that the "+N$" shows there: gravity alone would
+        // leave it falling with the speed it had, through the ground and out of the view.
+        if (GetComponent<Rigidbody2D>() is { } rb)
+        {
+            rb.GravityScale = 0f;
+            rb.Velocity = System.Numerics.Vector2.Zero;
+            rb.AngularVelocity = 0f;
+        }
         Destroy(GameObject, 0.75f);
     }
 

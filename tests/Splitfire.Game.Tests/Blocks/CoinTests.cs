@@ -178,25 +178,41 @@ public class CoinTests
         Assert.True(coinGo.IsDestroyed);
     }
 
-    [Fact]
-    public void A_coin_collected_in_the_step_of_its_first_landing_stays_where_it_was_collected()
+    /// <summary>
+    /// A collected coin stops where it was collected, so its "+N$" shows there: one that touches
+    /// the ground and a wheel in its first step keeps gravity 0 (the landing is not delivered to its
+    /// switched-off collider), and one caught falling past the cannon stops in the air rather than
+    /// sinking through the ground with the speed it had.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collected_coin_stays_where_it_was_collected(bool falling)
     {
         var game = new GameHost(seed: 21);
         var wheel = game.Components.Game.RightWhell!.Transform.Position;
         var groundTop = game.Components.Game.Ground!.Transform.Position.Y + Splitfire.Game.Screen.Tuning.GroundHalfHeight;
-        // Touching the ground and, through its collection trigger, the wheel from its first step.
-        var at = new Vector3(wheel.X + 0.4f, groundTop + Splitfire.Game.Screen.Tuning.CoinRadius - 0.01f, 0f);
-        Assert.True(Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(wheel.X, wheel.Y)) < Splitfire.Game.Screen.Tuning.CoinSensorRadius + 0.2f);
+        // Touching the ground and, through its collection trigger, the wheel from its first step;
+        // or thrown down from above the wheel, so that it meets the wheel in the air.
+        var at = falling
+            ? new Vector3(wheel.X, wheel.Y + 1.2f, 0f)
+            : new Vector3(wheel.X + 0.4f, groundTop + Splitfire.Game.Screen.Tuning.CoinRadius - 0.01f, 0f);
+        if (!falling) Assert.True(Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(wheel.X, wheel.Y)) < Splitfire.Game.Screen.Tuning.CoinSensorRadius + 0.2f);
         var coinTemplate = game.Components.Levels.BlockSmall!.GetComponent<BlockController>()!.coins!;
         var coinGo = game.Scene.Instantiate(coinTemplate, at);
         var body = coinGo.GetComponent<Rigidbody2D>()!;
+        if (falling) body.Velocity = new Vector2(0f, -10f);
         var before = game.Prefs.GetInt(PrefKeys.Score);
-        game.Frames(3);
-        Assert.Equal(before + coinGo.GetComponent<CoinController>()!.CoinValue, game.Prefs.GetInt(PrefKeys.Score));
-        var y = coinGo.Transform.Position.Y;
+        var value = coinGo.GetComponent<CoinController>()!.CoinValue;
+        game.RunUntil(() => game.Prefs.GetInt(PrefKeys.Score) != before, 1.0);
+        Assert.Equal(before + value, game.Prefs.GetInt(PrefKeys.Score));
+        game.Frames(1);
+        var collectedAt = coinGo.Transform.Position;
+        if (falling) Assert.True(collectedAt.Y > groundTop + 0.3f, $"collected at {collectedAt}, only just above the ground");
         game.Run(0.6);
+        Assert.False(coinGo.IsDestroyed);
         Assert.Equal(0f, body.GravityScale);
-        Assert.InRange(coinGo.Transform.Position.Y, y - 0.05f, y + 0.01f);
+        Assert.Equal(collectedAt, coinGo.Transform.Position);
     }
 
     // balance before, coin value, balance after: the balance stops at the integer maximum

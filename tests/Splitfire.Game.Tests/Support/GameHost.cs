@@ -47,4 +47,6 @@ public sealed class GameHost
     public void Frames(int n) => Host.Frames(n);
 
     public void Run(double seconds) => Host.Run(seconds);
+
+    public void RunUntil(Func<bool> condition, double maxSeconds) => Host.RunUntil(condition, maxSeconds);
 }
