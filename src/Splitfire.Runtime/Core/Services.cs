@@ -31,6 +31,9 @@ public sealed class Services
     public PointerInput Input { get; init; } = new();
     public LayerMatrix Layers { get; init; } = new();
 
+    /// <summary>Told of every contact event the physics delivers (see <see cref="IContactListener"/>); none in play.</summary>
+    public IContactListener? ContactListener { get; set; }
+
     /// <summary>
     /// When set, an exception thrown by a component's lifecycle hook (creation, start, frame steps,
     /// destroyed), a routine, a delayed call, a contact or pointer handler or a click is logged and

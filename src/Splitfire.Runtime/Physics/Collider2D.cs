@@ -29,6 +29,8 @@ public abstract class Collider2D : Component
     internal Vector2 AppliedScale;
     internal int AppliedLayer = -1;
     internal int AppliedExclude;
+    /// <summary>The order colliders joined the screen in (from 1): the order a step's contact events are delivered in.</summary>
+    internal int Sequence;
 
     /// <summary>The object this collider is on (alias used by contact handlers).</summary>
     public string Tag => GameObject.Tag;

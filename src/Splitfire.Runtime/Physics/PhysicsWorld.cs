@@ -43,11 +43,43 @@ public sealed class PhysicsWorld : IDisposable
 
     private readonly struct ContactEvent
     {
-        public ContactEvent(Fixture a, Fixture b, bool begin) { A = a; B = b; Begin = begin; }
+        public ContactEvent(Fixture a, Fixture b, bool begin, int index)
+        {
+            A = a;
+            B = b;
+            Begin = begin;
+            // The older collider of the pair, then the younger, then the order Aether told of them.
+            var sa = (a.Tag as Collider2D)?.Sequence ?? 0;
+            var sb = (b.Tag as Collider2D)?.Sequence ?? 0;
+            Pair = ((long)Math.Min(sa, sb) << 32) | (uint)Math.Max(sa, sb);
+            Index = index;
+        }
+
         public readonly Fixture A;
         public readonly Fixture B;
         public readonly bool Begin;
+        public readonly long Pair;
+        public readonly int Index;
     }
+
+    /// <summary>
+    /// A step's events in the order of the colliders they concern, not in Aether's: Aether tells
+    /// of contacts in the order of its contact list, newest first, and when a contact was made
+    /// depends on more than the play (a coin in free flight makes its contacts on its return, not
+    /// when its fat box first met the ground's). The handlers' effects (a bullet spent on the first
+    /// block it is told of, a coin's sound cutting an explosion's) follow the order they hear in,
+    /// so it must be the play's own.
+    /// </summary>
+    private sealed class DeliveryOrder : IComparer<ContactEvent>
+    {
+        public static readonly DeliveryOrder Instance = new();
+
+        public int Compare(ContactEvent x, ContactEvent y) => x.Pair != y.Pair ? x.Pair.CompareTo(y.Pair) : x.Index.CompareTo(y.Index);
+    }
+
+    private int _colliderSequence;
+    /// <summary>Counts the events told since the list was last empty: their order within one pair.</summary>
+    private int _eventIndex;
 
     internal PhysicsWorld(Scene scene, LayerMatrix layers)
     {
@@ -68,7 +100,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private bool OnBeginContact(Contact contact)
     {
-        _events.Add(new ContactEvent(contact.FixtureA, contact.FixtureB, true));
+        _events.Add(new ContactEvent(contact.FixtureA, contact.FixtureB, true, _eventIndex++));
         if (!contact.FixtureA.IsSensor && !contact.FixtureB.IsSensor && contact.FixtureA.Shape is CircleShape && contact.FixtureB.Shape is CircleShape
             && Coincident(contact.FixtureA, contact.FixtureB))
             _coincident.Add((contact.FixtureA, contact.FixtureB));
@@ -132,12 +164,16 @@ public sealed class PhysicsWorld : IDisposable
         _movedFollowers.Clear();
     }
 
-    private void OnEndContact(Contact contact) => _events.Add(new ContactEvent(contact.FixtureA, contact.FixtureB, false));
+    private void OnEndContact(Contact contact) => _events.Add(new ContactEvent(contact.FixtureA, contact.FixtureB, false, _eventIndex++));
 
     internal void ComponentAdded(Component c)
     {
         if (c is Rigidbody2D rb) _bodies.Add(rb);
-        else if (c is Collider2D col) _colliders.Add(col);
+        else if (c is Collider2D col)
+        {
+            col.Sequence = ++_colliderSequence;
+            _colliders.Add(col);
+        }
     }
 
     internal void ComponentRemoved(Component c)
@@ -425,6 +461,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         // Handlers may add events (a removal ends contacts); those wait for the next delivery.
         var n = _events.Count;
+        if (n > 1) _events.Sort(0, n, DeliveryOrder.Instance);
         for (var i = 0; i < n; i++)
         {
             var e = _events[i];
@@ -440,13 +477,14 @@ public sealed class PhysicsWorld : IDisposable
                 continue;
             }
             if (_untold.Count > 0 && _untold.Remove((e.A, e.B)) && !e.Begin) continue;
-            var kind = sensor ? ContactKind.Trigger : e.Begin ? ContactKind.CollisionBegin : ContactKind.CollisionEnd;
+            var kind = sensor ? ContactEventKind.Trigger : e.Begin ? ContactEventKind.CollisionBegin : ContactEventKind.CollisionEnd;
             // Both sides hear of the contact, even when the first side's handler ends it (a
             // bullet destroying itself on a block); later contacts of the step then are not delivered.
             Send(a, b, kind);
             if (!a.IsDestroyed && !b.IsDestroyed) Send(b, a, kind);
         }
         _events.RemoveRange(0, n);
+        if (_events.Count == 0) _eventIndex = 0;
     }
 
     /// <summary>
@@ -462,10 +500,8 @@ public sealed class PhysicsWorld : IDisposable
         return c.Enabled && !c.IsDestroyed && !go.IsDestroyed && go.ActiveInHierarchy;
     }
 
-    private enum ContactKind { Trigger, CollisionBegin, CollisionEnd }
-
     private Collider2D? _pendingOther;
-    private ContactKind _pendingKind;
+    private ContactEventKind _pendingKind;
     private Action<Component>? _deliverHandler;
 
     private Action<Component> _deliver => _deliverHandler ??= h =>
@@ -473,16 +509,17 @@ public sealed class PhysicsWorld : IDisposable
         var other = _pendingOther!;
         switch (_pendingKind)
         {
-            case ContactKind.Trigger: h.OnTriggerEnter(other); break;
-            case ContactKind.CollisionBegin: h.OnCollisionEnter(new Collision(other)); break;
+            case ContactEventKind.Trigger: h.OnTriggerEnter(other); break;
+            case ContactEventKind.CollisionBegin: h.OnCollisionEnter(new Collision(other)); break;
             default: h.OnCollisionExit(new Collision(other)); break;
         }
     };
 
-    private void Send(Collider2D self, Collider2D other, ContactKind kind)
+    private void Send(Collider2D self, Collider2D other, ContactEventKind kind)
     {
         var go = self.GameObject;
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+        _scene.Services.ContactListener?.Delivering(self, other, kind);
         _handlers.Clear();
         _handlers.AddRange(go.Components);
         for (var i = 0; i < _handlers.Count; i++)

@@ -11,7 +11,7 @@ namespace Splitfire.Game.Tests.Support;
 /// <summary>The real game screen on the headless host, with a seeded or scripted random, a store in memory and, optionally, an advert network.</summary>
 public sealed class GameHost
 {
-    public GameHost(ulong seed = 7, PrefStore? prefs = null, IRandom? random = null, bool autoplay = false, Action<Scene>? afterBuild = null, IAdNetwork? ads = null, RuntimePlatform platform = RuntimePlatform.Other, Game.Autoplay.AutoplayPolicy? policy = null)
+    public GameHost(ulong seed = 7, PrefStore? prefs = null, IRandom? random = null, bool autoplay = false, Action<Scene>? afterBuild = null, IAdNetwork? ads = null, RuntimePlatform platform = RuntimePlatform.Other, Game.Autoplay.AutoplayPolicy? policy = null, IAudioBackend? audio = null)
     {
         Device = new RecordingDevice { Platform = platform };
         Audio = new SilentAudio { Record = true };
@@ -21,7 +21,7 @@ public sealed class GameHost
             Random = random ?? new SeededRandom(seed),
             Prefs = prefs ?? new PrefStore(),
             Device = Device,
-            Audio = Audio,
+            Audio = audio ?? Audio,
             Log = Log,
             Layers = SplitfireGame.CreateLayers(),
         };

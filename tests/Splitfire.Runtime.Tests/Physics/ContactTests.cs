@@ -95,8 +95,9 @@ public class ContactTests
         Probe? ball = null;
         var host = TestGame.Host(s =>
         {
-            TestGame.Box(s, "Ground", new Vector2(0, -1), new Vector2(4, 0.5f), tag: "Ground");
+            // A step's contacts are told in the order their colliders were made: the zone's first.
             TestGame.Box(s, "Zone", new Vector2(0, -0.5f), new Vector2(2, 1), tag: "Zone", trigger: true);
+            TestGame.Box(s, "Ground", new Vector2(0, -1), new Vector2(4, 0.5f), tag: "Ground");
             // Overlapping the ground and inside the zone from the start: both contacts begin in the first step.
             var go = TestGame.Ball(s, "Ball", new Vector2(0, -0.55f));
             go.AddComponent(new CircleCollider2D { Radius = 0.3f, IsTrigger = true });
@@ -123,6 +124,6 @@ public class ContactTests
 
         host.Frames(3);
 
-        Assert.Single(ball!.Contacts);
+        Assert.Equal(["trigger:Zone"], ball!.Contacts);
     }
 }
