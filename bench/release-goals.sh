@@ -12,7 +12,7 @@ set -euo pipefail
 
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 archive="${1:-$(ls -t "$root"/artifacts/splitfire-*-linux-x64.tar.gz 2>/dev/null | head -1)}"
-[ -f "$archive" ] || { echo "release-goals: no archive; run tools/publish.sh linux-x64 first" >&2; exit 2; }
+[ -f "$archive" ] || { echo "release-goals: no archive; run SPLITFIRE_TIME_SERVER=local tools/publish.sh linux-x64 first" >&2; exit 2; }
 runs="${RUNS:-7}"
 built="$root/src/Splitfire.Desktop/bin/Release/net10.0/splitfire"
 dotnet build "$root/src/Splitfire.Desktop" -c Release -v quiet -nologo >/dev/null

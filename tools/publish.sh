@@ -22,6 +22,11 @@
 # VERSION is the release tag on this commit (v1.2.3 gives 1.2.3), else the Version property of
 # Directory.Build.props. Build settings (time server, store pages, advert units) pass through
 # as environment variables: SPLITFIRE_TIME_SERVER, SPLITFIRE_STORE_IPHONE, SPLITFIRE_STORE_ANDROID.
+#
+# SPLITFIRE_TIME_SERVER is required: a release names the time server that measures offline
+# earnings (https://time.example.com). SPLITFIRE_TIME_SERVER=local makes a test build instead,
+# whose game hosts its own server, so that its offline time follows the player's clock (it says so
+# in its log and in the settings panel); a build without the variable is refused.
 set -euo pipefail
 
 usage() { echo "usage: tools/publish.sh linux-x64|win-x64|osx-arm64 [--native-aot]" >&2; exit 2; }
@@ -35,6 +40,20 @@ case "$rid" in
     *) usage ;;
 esac
 
+case "${SPLITFIRE_TIME_SERVER-}" in
+    local) time_server="" ;;
+    *[[:space:]\;\"\']*)
+        echo "publish: SPLITFIRE_TIME_SERVER='$SPLITFIRE_TIME_SERVER' holds spaces, quotes or ';', which no address needs" >&2
+        exit 2 ;;
+    http://?*|https://?*) time_server="$SPLITFIRE_TIME_SERVER" ;;
+    "")
+        echo "publish: SPLITFIRE_TIME_SERVER is not set: a release names its time server (SPLITFIRE_TIME_SERVER=https://...), or SPLITFIRE_TIME_SERVER=local makes a test build whose offline time follows the player's clock" >&2
+        exit 2 ;;
+    *)
+        echo "publish: SPLITFIRE_TIME_SERVER='$SPLITFIRE_TIME_SERVER' is neither an http(s) address nor 'local'" >&2
+        exit 2 ;;
+esac
+
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 cd "$root"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
@@ -46,11 +65,11 @@ rm -rf "$work"
 mkdir -p "$work/publish" "$work/icons" "$work/stage/$name"
 stage="$work/stage/$name"
 
-echo "publish: $name (native AOT: $aot)"
+echo "publish: $name (native AOT: $aot; time server: ${time_server:-none, a test build on the player's clock})"
 dotnet run --project tools/Splitfire.IconMaker -c Release -- "$work/icons" >/dev/null
 
 props=(-c Release -r "$rid" -o "$work/publish" -p:Version="$version" -p:SplitfireNoticeList="$work/notices.txt")
-[ -n "${SPLITFIRE_TIME_SERVER+x}" ] && props+=(-p:TimeServerBaseAddress="$SPLITFIRE_TIME_SERVER")
+props+=(-p:TimeServerBaseAddress="$time_server")
 [ -n "${SPLITFIRE_STORE_IPHONE+x}" ] && props+=(-p:StorePageIPhone="$SPLITFIRE_STORE_IPHONE")
 [ -n "${SPLITFIRE_STORE_ANDROID+x}" ] && props+=(-p:StorePageAndroid="$SPLITFIRE_STORE_ANDROID")
 if [ "$aot" = true ]; then
