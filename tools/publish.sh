@@ -65,7 +65,7 @@ rm -rf "$work"
 mkdir -p "$work/publish" "$work/icons" "$work/stage/$name"
 stage="$work/stage/$name"
 
-echo "publish: $name (native AOT: $aot; time server: ${time_server:-none, a test build on the player's clock})"
+echo "publish: $name (native AOT: $aot; time server: ${time_server:-none, a test build})"
 dotnet run --project tools/Splitfire.IconMaker -c Release -- "$work/icons" >/dev/null
 
 props=(-c Release -r "$rid" -o "$work/publish" -p:Version="$version" -p:SplitfireNoticeList="$work/notices.txt")
