@@ -17,6 +17,8 @@ public static class StoreLatency
         public int Commits;
         public IReadOnlyList<PrefEntry> LoadAll() => inner.LoadAll();
 
+        public IReadOnlyCollection<string> UnreadableKeys => inner.UnreadableKeys;
+
         public void Commit(bool deleteAllFirst, IReadOnlyCollection<PrefEntry> upserts, IReadOnlyCollection<string> deletes)
         {
             if (delay > TimeSpan.Zero) Thread.Sleep(delay);

@@ -25,9 +25,11 @@ public sealed class GameSession
         Seed = replay?.Header.Seed ?? options.Seed ?? BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8));
         // The saved state as the run begins, for its recording (taken before the first screen seeds anything).
         _startPrefs = prefs.Entries();
+        _startUnreadable = prefs.UnreadableKeys;
     }
 
     private readonly IReadOnlyList<PrefEntry> _startPrefs;
+    private readonly IReadOnlyList<string> _startUnreadable;
 
     /// <summary>The recording this session plays back, if it is a replay.</summary>
     public InputRecording? Replay { get; }
@@ -184,6 +186,7 @@ public sealed class GameSession
                     ScreenHeight = screen.Height,
                     Player = Options.Autoplay ? $"the bot, {Options.AutoplayPolicy}" : "a person",
                     Prefs = _startPrefs,
+                    UnreadableKeys = _startUnreadable,
                     HostKeys = HostKeys,
                 });
                 RecordingFile = Path.GetFullPath(path);

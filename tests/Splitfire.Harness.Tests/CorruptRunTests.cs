@@ -26,14 +26,16 @@ public sealed class CorruptRunTests : IDisposable
         Assert.NotEqual("0", report["surviving rows found in the store"]);
     }
 
-    // plant, words of the failure it must cause
+    // plant, words of the failure it must cause, the one case to run (-1: the first 40); case 222
+    // damages "isFirst" (an infinite float) in a store whose upgrades are bought
     [Theory]
-    [InlineData("drops-a-value", "survived the damage but the store does not hold it, and nothing reports it lost")]
-    [InlineData("floats-read-zero", "survived the damage but the store reads Float 0")]
-    [InlineData("warns-nothing", "does not fit its kind and was dropped without a warning naming it")]
-    public void The_run_fails_under_each_of_its_plants_naming_what_broke(string plant, string words)
+    [InlineData("drops-a-value", "survived the damage but the store does not hold it, and nothing reports it lost", -1)]
+    [InlineData("floats-read-zero", "survived the damage but the store reads Float 0", -1)]
+    [InlineData("warns-nothing", "does not fit its kind and was dropped without a warning naming it", -1)]
+    [InlineData("reseed-on-damaged-row", "row \"FireSpeed\" (float 1650) survived the damage, and after a short play the store reads Float 300", 222)]
+    public void The_run_fails_under_each_of_its_plants_naming_what_broke(string plant, string words, int only)
     {
-        var report = CorruptRun.Run(new CorruptOptions { Files = 40, Frames = 30, WorkDir = _dir.Path, Plant = plant }, TextWriter.Null);
+        var report = CorruptRun.Run(new CorruptOptions { Files = 40, Frames = 30, WorkDir = _dir.Path, Plant = plant, OnlyCase = only < 0 ? null : only }, TextWriter.Null);
 
         Assert.False(report.Passed, report.ToString());
         Assert.Contains(report.Failures, f => f.Contains(words, StringComparison.Ordinal));

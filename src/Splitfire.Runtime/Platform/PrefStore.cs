@@ -25,6 +25,12 @@ public interface IPrefPersistence : IDisposable
     /// <summary>Every stored entry, well-typed.</summary>
     IReadOnlyList<PrefEntry> LoadAll();
 
+    /// <summary>
+    /// After <see cref="LoadAll"/>: the keys stored with a value that does not fit their kind (a
+    /// text under an int, an infinite float, an unknown kind). They are saved keys all the same.
+    /// </summary>
+    IReadOnlyCollection<string> UnreadableKeys => [];
+
     /// <summary>Commits, in one transaction, a delete-all (when asked) then the given upserts and deletes.</summary>
     void Commit(bool deleteAllFirst, IReadOnlyCollection<PrefEntry> upserts, IReadOnlyCollection<string> deletes);
 }
@@ -32,13 +38,17 @@ public interface IPrefPersistence : IDisposable
 /// <summary>
 /// The game's saved state: typed entries kept in memory for every read and write, made durable
 /// by <see cref="Save"/>, which commits every pending write and delete in one transaction.
-/// A key read with another type than it holds reads as that type's default.
+/// A key read with another type than it holds reads as that type's default. A key whose stored
+/// value could not be read (damaged, or written by a tool in a kind the game does not use) is
+/// still a saved key: <see cref="HasKey"/> is true for it, so nothing seeds it again as if it were
+/// missing, and every read gives the type's default until the game writes it.
 /// </summary>
 public sealed class PrefStore : IDisposable
 {
     private readonly Dictionary<string, PrefEntry> _values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, PrefEntry> _pendingWrites = new(StringComparer.Ordinal);
     private readonly HashSet<string> _pendingDeletes = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
     private readonly IPrefPersistence? _persistence;
     private readonly DevLog? _log;
     private bool _pendingDeleteAll;
@@ -60,6 +70,8 @@ public sealed class PrefStore : IDisposable
         _log = log;
         _failures = new SaveFailureLog(log);
         foreach (var e in persistence.LoadAll()) _values[e.Key] = e;
+        foreach (var key in persistence.UnreadableKeys)
+            if (!_values.ContainsKey(key)) _unreadable.Add(key);
         if (commitInBackground) _committer = new PrefCommitter(persistence, log, seq => Committed?.Invoke(seq));
     }
 
@@ -87,7 +99,16 @@ public sealed class PrefStore : IDisposable
 
     public string GetString(string key) => _values.TryGetValue(key, out var e) && e.Kind == PrefKind.Text ? e.Text : "";
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool HasKey(string key) => _values.ContainsKey(key) || _unreadable.Contains(key);
+
+    /// <summary>Saved keys whose stored value could not be read, ordered by key: present, reading as defaults.</summary>
+    public IReadOnlyList<string> UnreadableKeys => _unreadable.Order(StringComparer.Ordinal).ToList();
+
+    /// <summary>Marks a key as saved with a value that cannot be read (a replay puts back the recorded store so).</summary>
+    internal void MarkUnreadable(string key)
+    {
+        if (!_values.ContainsKey(key)) _unreadable.Add(key);
+    }
 
     /// <summary>The entry of the key with its kind, if there is one.</summary>
     public bool TryGet(string key, out PrefEntry entry) => _values.TryGetValue(key, out entry);
@@ -100,6 +121,7 @@ public sealed class PrefStore : IDisposable
 
     private void Write(PrefEntry e)
     {
+        _unreadable.Remove(e.Key);
         _values[e.Key] = e;
         _pendingDeletes.Remove(e.Key);
         _pendingWrites[e.Key] = e;
@@ -107,6 +129,7 @@ public sealed class PrefStore : IDisposable
 
     public void DeleteKey(string key)
     {
+        _unreadable.Remove(key);
         _values.Remove(key);
         _pendingWrites.Remove(key);
         _pendingDeletes.Add(key);
@@ -114,6 +137,7 @@ public sealed class PrefStore : IDisposable
 
     public void DeleteAll()
     {
+        _unreadable.Clear();
         _values.Clear();
         _pendingWrites.Clear();
         _pendingDeletes.Clear();

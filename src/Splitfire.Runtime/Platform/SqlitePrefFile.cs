@@ -122,6 +122,7 @@ public sealed class SqlitePrefFile : IPrefPersistence
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var entries = new List<PrefEntry>();
+        _unreadable.Clear();
         using var cmd = _connection.CreateCommand();
         cmd.CommandText = "SELECT key, kind, value FROM prefs ORDER BY key";
         using var reader = cmd.ExecuteReader();
@@ -131,10 +132,22 @@ public sealed class SqlitePrefFile : IPrefPersistence
             var kind = reader.GetValue(1);
             var value = reader.GetValue(2);
             if (Decode(key, kind, value, out var entry, out var problem)) entries.Add(entry);
+            else if (key is string k)
+            {
+                // The key is saved even though its value cannot be read: the game must not take it
+                // for missing (a damaged "isFirst" would seed a first start over the player's progress).
+                _unreadable.Add(k);
+                _log.Warn($"prefs: skipped saved key {Describe(key)}: {problem}; the key counts as saved and its value reads as the default (0, 0.0 or empty text) until the game writes it");
+            }
             else _log.Warn($"prefs: skipped saved key {Describe(key)}: {problem}; it reads as absent");
         }
         return entries;
     }
+
+    private readonly List<string> _unreadable = new();
+
+    /// <inheritdoc/>
+    public IReadOnlyCollection<string> UnreadableKeys => _unreadable;
 
     /// <inheritdoc/>
     /// <remarks>

@@ -1,6 +1,7 @@
 using Splitfire.Game.Core;
 using Splitfire.Game.Tests.Support;
 using Splitfire.Runtime.Platform;
+using Splitfire.Testing;
 
 namespace Splitfire.Game.Tests.Core;
 
@@ -49,6 +50,44 @@ public class SavedStateTests
         Assert.Equal(0, prefs.GetInt(PrefKeys.Score));
         Assert.Equal(0.2f, prefs.GetFloat(PrefKeys.FireRate));
         Assert.Equal(0.2f, game.Components.Game.bulletFrequency);
+    }
+
+    // what a tool or damage left under "isFirst": text, an infinite real, a 64-bit integer
+    [Theory]
+    [InlineData("'1x'")]
+    [InlineData("9e999")]
+    [InlineData("1099511627776")]
+    public void A_damaged_first_start_marker_is_still_there_and_nothing_is_seeded_again(string damaged)
+    {
+        using var dir = new TempDir("splitfire-damaged-");
+        using (var file = PrefStoreFile.Open(dir.Path, new DevLog(_ => { }), TimeProvider.System))
+        {
+            _ = new GameHost(prefs: file.Store);
+            file.Store.SetInt(PrefKeys.Score, 5000);
+            file.Store.SetInt(PrefKeys.LevelCounter, 20);
+            file.Store.SetFloat(PrefKeys.FirePower, 50f);
+            file.Store.SetInt(PrefKeys.FirePowerLevel, 30);
+        }
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(dir.Path, SqlitePrefFile.FileName)};Pooling=False"))
+        {
+            db.Open();
+            using var update = db.CreateCommand();
+            update.CommandText = $"UPDATE prefs SET value = {damaged} WHERE key = 'isFirst'";
+            Assert.Equal(1, update.ExecuteNonQuery());
+        }
+
+        var lines = new List<string>();
+        using (var file = PrefStoreFile.Open(dir.Path, new DevLog(lines.Add), TimeProvider.System))
+        {
+            var game = new GameHost(prefs: file.Store);
+            game.Frames(30);
+            Assert.True(file.Store.HasKey(PrefKeys.IsFirst));
+            Assert.Equal(0, file.Store.GetInt(PrefKeys.IsFirst));
+            Assert.Equal((5000, 20, 50f, 30), (file.Store.GetInt(PrefKeys.Score), file.Store.GetInt(PrefKeys.LevelCounter),
+                file.Store.GetFloat(PrefKeys.FirePower), file.Store.GetInt(PrefKeys.FirePowerLevel)));
+            Assert.Equal(50f, game.Components.Game.bulletForce);
+            Assert.Contains(lines, l => l.StartsWith("[warn] prefs: skipped saved key \"isFirst\"", StringComparison.Ordinal) && l.Contains("counts as saved"));
+        }
     }
 
     [Fact]

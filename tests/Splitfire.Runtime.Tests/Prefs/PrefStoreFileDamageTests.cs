@@ -209,6 +209,9 @@ public sealed class PrefStoreFileDamageTests : IDisposable
             var warnings = _folder.LinesAt("warn").ToList();
             if (expected is null) Assert.Contains("\"Odd\\nKey\"", Assert.Single(warnings));
             else Assert.Empty(warnings);
+            // Read or not, the key is saved: nothing takes it for missing.
+            Assert.True(f.Store.HasKey("Odd\nKey"));
+            Assert.Equal(expected is null ? ["Odd\nKey"] : [], f.Store.UnreadableKeys);
         }
         // a skipped row is left in the file for whoever wants to look at it
         Assert.Equal(2L, RawDb.Scalar(_folder.DbPath, "SELECT count(*) FROM prefs"));

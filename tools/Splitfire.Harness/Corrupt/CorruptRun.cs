@@ -38,7 +38,11 @@ public static class CorruptRun
         new("drops-a-value", "the store reader loses one row it read"),
         new("floats-read-zero", "every saved float reads back as 0"),
         new("warns-nothing", "rows that do not fit their kind are skipped without a warning"),
+        new("reseed-on-damaged-row", "the store takes a saved key whose value does not fit its kind for a missing one, so the game seeds it again"),
     ];
+
+    /// <summary>Frames of the menu, without the bot, after which every surviving row must still hold its value.</summary>
+    public const int ShortPlayFrames = 30;
 
     private const string SkippedLine = "skipped saved key ";
 
@@ -151,6 +155,10 @@ public static class CorruptRun
             case "floats-read-zero":
                 foreach (var e in file.Store.Entries().Where(e => e.Kind == PrefKind.Float)) file.Store.SetFloat(e.Key, 0f);
                 break;
+            case "reseed-on-damaged-row":
+                // As the store once was: a key whose value it cannot read is no key at all.
+                foreach (var key in file.Store.UnreadableKeys) file.Store.DeleteKey(key);
+                break;
         }
         // What the store said on opening, as the judge sees it.
         var said = plant?.Name == "warns-nothing" ? log.Lines.Where(l => !l.Contains(SkippedLine, StringComparison.Ordinal)).ToList() : log.Lines;
@@ -168,6 +176,32 @@ public static class CorruptRun
         var crashed = false;
         var nonFinite = 0;
         var playedFrom = log.Count;
+        // A short play at the menu (the screen loads, its seeders run), then the same judgement:
+        // nothing the damage left readable, nor any saved key, is lost or overwritten by it.
+        var rowsForOutcome = outcome switch
+        {
+            "log moved aside, file's own state kept" => survivors.Alone,
+            _ when outcome.StartsWith("opened", StringComparison.Ordinal) => survivors.WithLog,
+            _ => null,
+        };
+        try
+        {
+            using (var menu = new HeadlessGame(file.Store, (ulong)caseNumber + 1, log.Log, autoplay: false))
+            {
+                menu.Frames(ShortPlayFrames);
+                if (menu.Exceptions.Count > 0)
+                {
+                    crashed = true;
+                    failures.Add($"a frame at the menu threw {menu.Exceptions[0].GetType().Name}: {menu.Exceptions[0].Message} at {Where(menu.Exceptions[0])}");
+                }
+            }
+            if (rowsForOutcome is not null) CheckAfterShortPlay(file.Store, rowsForOutcome, failures);
+        }
+        catch (Exception ex)
+        {
+            crashed = true;
+            failures.Add($"building the game screen threw {ex.GetType().Name}: {ex.Message} at {Where(ex)}");
+        }
         try
         {
             using var game = new HeadlessGame(file.Store, (ulong)caseNumber + 1, log.Log);
@@ -238,14 +272,61 @@ public static class CorruptRun
                 else found++;
                 continue;
             }
-            if (row.Key is string k && held.TryGetValue(k, out var wrong))
-                failures.Add($"row {row} does not fit its kind, yet the store reads it as {wrong.Kind} {wrong}");
+            if (row.Key is string k)
+            {
+                expected.Add(k);
+                if (held.TryGetValue(k, out var wrong))
+                    failures.Add($"row {row} does not fit its kind, yet the store reads it as {wrong.Kind} {wrong}");
+                // Its value is lost, the key is not: a saved key is never taken for a missing one.
+                else if (!store.HasKey(k))
+                    failures.Add($"row {row} does not fit its kind, and the store takes the saved key for a missing one");
+                else if (store.GetInt(k) != 0 || store.GetFloat(k) != 0f || store.GetString(k).Length != 0)
+                    failures.Add($"row {row} does not fit its kind, yet the store reads a value for it");
+            }
             if (warned) reported++;
             else failures.Add($"row {row} does not fit its kind and was dropped without a warning naming it");
         }
         foreach (var k in held.Keys.Where(k => !expected.Contains(k)))
             failures.Add($"the store holds {LogText.Quote(k, 60)}, which {what} does not");
         return (found, reported);
+    }
+
+    /// <summary>
+    /// After the menu has loaded and run a moment: every surviving row still holds its value, and
+    /// every saved key whose value could not be read is still saved. The seeders may write only
+    /// what they write by design: the first-start values when "isFirst" is truly missing, the
+    /// switches when "isEntry" is (and, with it saved, the switches put back as 0 or 1 in the same sense).
+    /// </summary>
+    private static void CheckAfterShortPlay(PrefStore store, IReadOnlyList<SurvivingRow> rows, List<string> failures)
+    {
+        bool Saved(string key) => rows.Any(r => r.Key is string k && k == key);
+        var firstSaved = Saved(PrefKeys.IsFirst);
+        var entrySaved = Saved(PrefKeys.IsEntry);
+        string[] seeded = [PrefKeys.FireSpeed, PrefKeys.FireRate, PrefKeys.FirePower, PrefKeys.CoinRate, PrefKeys.LevelCounter, PrefKeys.Score, PrefKeys.IsFirst];
+        string[] switches = [PrefKeys.Sound, PrefKeys.Music, PrefKeys.Vibrate];
+        foreach (var row in rows)
+        {
+            if (row.Key is not string key) continue;
+            if (!firstSaved && seeded.Contains(key)) continue;
+            if (!entrySaved && (key == PrefKeys.IsEntry || key == PrefKeys.Vibrate || key == PrefKeys.Sound)) continue;
+            var now = store.TryGet(key, out var e) ? e : (PrefEntry?)null;
+            if (entrySaved && switches.Contains(key))
+            {
+                var wasOn = row.Entry is { Kind: PrefKind.Int, Int: 0 } || row.Entry is not { Kind: PrefKind.Int };
+                if (now is not { Kind: PrefKind.Int } n || (n.Int == 0) != wasOn || n.Int is not (0 or 1))
+                    failures.Add($"row {row} is a switch; after a short play the store reads {(now is { } x ? $"{x.Kind} {x}" : "nothing")}, not the same switch as 0 or 1");
+                continue;
+            }
+            if (row.Entry is { } expected)
+            {
+                if (now is not { } held || !Same(held, expected))
+                    failures.Add($"row {row} survived the damage, and after a short play the store reads {(now is { } x ? $"{x.Kind} {x}" : "nothing")}");
+            }
+            else if (!store.HasKey(key))
+                failures.Add($"row {row} does not fit its kind, and after a short play its key is gone");
+            else if (now is { } written)
+                failures.Add($"row {row} does not fit its kind, and after a short play the game has written {written.Kind} {written} over it");
+        }
     }
 
     private static bool Same(PrefEntry a, PrefEntry b) => a.Kind == b.Kind && a.Kind switch

@@ -58,6 +58,8 @@ public static class PlayCommand
 
         public IReadOnlyList<PrefEntry> LoadAll() => inner.LoadAll();
 
+        public IReadOnlyCollection<string> UnreadableKeys => inner.UnreadableKeys;
+
         public void Commit(bool deleteAllFirst, IReadOnlyCollection<PrefEntry> upserts, IReadOnlyCollection<string> deletes)
         {
             switch (plant)

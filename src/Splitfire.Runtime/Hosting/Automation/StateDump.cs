@@ -70,6 +70,15 @@ public static class StateDump
             w.WriteEndArray();
             w.WriteStartArray("prefs");
             foreach (var e in prefs.Entries()) WritePref(w, e);
+            // Saved keys whose values could not be read: present, reading as defaults.
+            foreach (var key in prefs.UnreadableKeys)
+            {
+                w.WriteStartObject();
+                w.WriteString("key", key);
+                w.WriteString("kind", "unreadable");
+                w.WriteNull("value");
+                w.WriteEndObject();
+            }
             w.WriteEndArray();
             w.WritePropertyName("adverts");
             if (scene.Services.Get<IAdNetwork>() is SimulatedAdNetwork ads) ads.WriteState(w);

@@ -251,6 +251,12 @@ public sealed class InputRecorder : IFrameDriver, IDisposable
             _json.WriteEndObject();
         }
         _json.WriteEndArray();
+        if (h.UnreadableKeys.Count > 0)
+        {
+            _json.WriteStartArray("unreadable");
+            foreach (var k in h.UnreadableKeys) _json.WriteStringValue(k);
+            _json.WriteEndArray();
+        }
         End();
         _gzip.Flush();
     }

@@ -32,6 +32,9 @@ public sealed record RecordingHeader
 
     /// <summary>Saved keys the host keeps in the store for itself (the window's place), followed frame by frame.</summary>
     public IReadOnlyList<string> HostKeys { get; init; } = [];
+
+    /// <summary>Saved keys whose values could not be read when the run began: present, reading as defaults.</summary>
+    public IReadOnlyList<string> UnreadableKeys { get; init; } = [];
 }
 
 /// <summary>
@@ -181,6 +184,7 @@ public sealed class InputRecording
             Player = o.GetProperty("player").GetString() ?? "",
             Prefs = prefs,
             HostKeys = o.TryGetProperty("hostKeys", out var hk) ? hk.EnumerateArray().Select(e => e.GetString() ?? throw new RecordingDamage("a host key is null")).ToList() : [],
+            UnreadableKeys = o.TryGetProperty("unreadable", out var uk) ? uk.EnumerateArray().Select(e => e.GetString() ?? throw new RecordingDamage("an unreadable key is null")).ToList() : [],
         };
     }
 

@@ -113,6 +113,7 @@ public sealed class InputReplayer : IFrameDriver
     {
         var prefs = new PrefStore();
         foreach (var e in recording.Header.Prefs) Set(prefs, e);
+        foreach (var key in recording.Header.UnreadableKeys) prefs.MarkUnreadable(key);
         return prefs;
     }
 
