@@ -72,13 +72,17 @@ public sealed class GameSession
         if (choice.Server is { } url) TimeClient = GameTimeClient.ForServer(url);
         else if (choice.Embedded)
         {
-            Log.Info("time server: this build names none, so one runs inside the game on 127.0.0.1 and offline earnings follow this computer's clock");
+            Log.Info("time server: this build names none (a test build), so one runs inside the game on 127.0.0.1 and offline earnings follow this computer's clock");
             TimeClient = GameTimeClient.Embedded(Log);
+            _clockNote = GameOptions.LocalClockNote;
         }
     }
 
+    private string? _clockNote;
+
     public GameOptions GameOptions => new()
     {
+        ClockNote = Replay is null ? _clockNote : null,
         ShowFps = Replay?.Header.ShowFps ?? Options.ShowFps,
         // A replay's pointer is the recorded one: the bot that made it does not play again.
         Autoplay = Replay is null && Options.Autoplay,

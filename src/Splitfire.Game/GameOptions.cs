@@ -15,6 +15,15 @@ public sealed class GameOptions
     /// <summary>How the bot plays; null for the default policy.</summary>
     public Autoplay.AutoplayPolicy? AutoplayPolicy { get; init; }
 
+    /// <summary>
+    /// A line at the foot of the settings panel, for a build whose offline earnings are measured
+    /// by this computer's own clock (a test build: the game hosts its own time server); null for none.
+    /// </summary>
+    public string? ClockNote { get; init; }
+
+    /// <summary>What a test build's settings panel says about its time server.</summary>
+    public const string LocalClockNote = "Test build: offline time uses this computer's clock";
+
     /// <summary>Seed of the bot's own draws (its random video choices), kept apart from the game's random.</summary>
     public ulong AutoplaySeed { get; init; } = 1;
 }

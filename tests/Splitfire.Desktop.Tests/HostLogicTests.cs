@@ -59,6 +59,22 @@ public class HostLogicTests
     }
 
     [Fact]
+    public async Task A_window_on_a_server_inside_the_game_notes_in_its_settings_that_offline_time_follows_this_computer()
+    {
+        // This test's own build names no time server, as a test build does.
+        var own = new GameSession(new DesktopOptions(), new Runtime.Platform.DevLog(_ => { }), new Runtime.Platform.PrefStore(), null);
+        own.StartTimeClient(window: true);
+        await own.TimeClient!.DisposeAsync();
+        Assert.Equal(Game.GameOptions.LocalClockNote, own.GameOptions.ClockNote);
+
+        var named = new GameSession(new DesktopOptions { Settings = new HostSettings { TimeServer = new Uri("http://127.0.0.1:9/") } },
+            new Runtime.Platform.DevLog(_ => { }), new Runtime.Platform.PrefStore(), null);
+        named.StartTimeClient(window: true);
+        await named.TimeClient!.DisposeAsync();
+        Assert.Null(named.GameOptions.ClockNote);
+    }
+
+    [Fact]
     public void The_mouse_maps_into_the_viewport_and_clamps_at_its_edges()
     {
         var box = Letterbox.Fit(1920, 1080);

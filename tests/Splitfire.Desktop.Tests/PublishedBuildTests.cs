@@ -112,6 +112,68 @@ public class PublishedBuildTests
         Assert.Equal((540, 960), (new Picture(shot).Width, new Picture(shot).Height));
     }
 
+    /// <summary>
+    /// The build's time server as tools/publish.sh was given it: "local" (what CI publishes) for a
+    /// test build whose game hosts its own, else the release's address.
+    /// </summary>
+    private static string PublishedTimeServer => Environment.GetEnvironmentVariable("SPLITFIRE_TIME_SERVER") is { Length: > 0 } v ? v : "local";
+
+    [PublishedFact]
+    public void A_test_build_says_in_its_log_and_settings_that_offline_time_follows_this_computer_and_a_release_does_not()
+    {
+        using var dir = new TempDir();
+        var script = dir.File("settings.txt");
+        File.WriteAllText(script, $"frames 20\nclick SettingsButton\nframes 5\ndump {dir.File("settings.json")} Canvas/MainPanel/SettingsBar\n");
+        var run = Run(dir, window: true, "--script", script, "--data-dir", dir.File("data"));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        var note = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(dir.File("settings.json"))).RootElement.GetProperty("objects").EnumerateArray()
+            .Where(o => o.GetProperty("name").GetString() == "ClockNoteText").Select(o => o.GetProperty("text").GetString()).SingleOrDefault();
+        var log = File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(dir.File("data"), "logs"), "splitfire-*.log")));
+        const string said = "offline earnings follow this computer's clock";
+        if (PublishedTimeServer == "local")
+        {
+            Assert.Equal(Game.GameOptions.LocalClockNote, note);
+            Assert.Contains(said, log);
+        }
+        else
+        {
+            Assert.Null(note);
+            Assert.DoesNotContain(said, log);
+        }
+    }
+
+    // SIGABRT, SIGSEGV: the Native AOT process ends at once, no handler of the game's runs
+    [PublishedTheory]
+    [InlineData(6)]
+    [InlineData(11)]
+    public void A_run_ended_by_a_fatal_signal_is_named_at_the_next_start(int signal)
+    {
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        var psi = new ProcessStartInfo(Path.Combine(Folder, "splitfire")) { WorkingDirectory = dir.Path, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--headless", "--autoplay", "--verbose", "--data-dir", data }) psi.ArgumentList.Add(a);
+        psi.Environment.Clear();
+        psi.Environment["PATH"] = Directory.CreateDirectory(dir.File("empty-bin")).FullName;
+        psi.Environment["HOME"] = Directory.CreateDirectory(dir.File("home")).FullName;
+        using var game = Process.Start(psi)!;
+        try
+        {
+            string? line;
+            while ((line = game.StandardError.ReadLine()) is not null && !line.Contains("headless: started")) { }
+            Thread.Sleep(300);
+            Assert.Equal(0, ChildProcess.Signal(game.Id, signal));
+            Assert.True(game.WaitForExit(30_000), "the game did not end on the signal");
+            Assert.Equal(128 + signal, game.ExitCode);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill();
+        }
+        var next = Run(dir, window: false, "--headless", "--frames", "5", "--data-dir", data);
+        Assert.Equal(0, next.ExitCode);
+        Assert.Contains("ended unexpectedly", next.Stderr);
+    }
+
     /// <summary>The published executable with a bare environment: PATH names only an empty folder.</summary>
     private static ProcessResult Run(TempDir dir, bool window, params string[] args) => RunIn(Folder, dir, window, args);
 
@@ -132,6 +194,16 @@ public class PublishedBuildTests
 public sealed class PublishedFactAttribute : FactAttribute
 {
     public PublishedFactAttribute()
+    {
+        if (Environment.GetEnvironmentVariable("SPLITFIRE_PUBLISHED_DIR") is { Length: > 0 }) return;
+        if (!Display.InCi) Skip = "the published build is checked in CI (SPLITFIRE_PUBLISHED_DIR names the unpacked download)";
+    }
+}
+
+/// <summary>A table of cases run as <see cref="PublishedFactAttribute"/> is.</summary>
+public sealed class PublishedTheoryAttribute : TheoryAttribute
+{
+    public PublishedTheoryAttribute()
     {
         if (Environment.GetEnvironmentVariable("SPLITFIRE_PUBLISHED_DIR") is { Length: > 0 }) return;
         if (!Display.InCi) Skip = "the published build is checked in CI (SPLITFIRE_PUBLISHED_DIR names the unpacked download)";

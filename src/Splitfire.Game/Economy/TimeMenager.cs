@@ -109,7 +109,8 @@ public sealed class TimeMenager : Component
     private void calculateEarnAmount()
     {
         var prefs = Scene.Prefs;
-        if (prefs.HasKey(PrefKeys.LastDate) && TryReadReference(prefs.GetString(PrefKeys.LastDate), out var stored))
+        var wrapsAtMidnight = false;
+        if (prefs.HasKey(PrefKeys.LastDate) && TryReadReference(prefs.GetString(PrefKeys.LastDate), out var stored, out wrapsAtMidnight))
         {
             lastDate = stored;
         }
@@ -124,8 +125,13 @@ public sealed class TimeMenager : Component
         var minutes = (curDate - lastDate).TotalMinutes;
         // A level below 0 can only come from a damaged save; it counts as 0.
         var level = Math.Max(0, prefs.GetInt(PrefKeys.OfflineLevel));
-        var amount = Amount(minutes, level);
-        if (amount is not { } coins) return;
+        var amount = Amount(minutes, level, wrapsAtMidnight);
+        if (amount is not { } coins)
+        {
+            if (minutes < -NegativeSlackMinutes)
+                Scene.Log.Info($"offline earnings: the time answered is {-minutes:0} minutes before the saved reference (a clock set back?); nothing offered, the reference stays");
+            return;
+        }
 
         CoinValue = coins;
         if (coinText is not null) coinText.Text = Plain(coins);
@@ -133,18 +139,26 @@ public sealed class TimeMenager : Component
         _offerOpen = true;
     }
 
+    /// <summary>How far before the reference an answer may fall and still be taken as the same moment (it offers 0).</summary>
+    public const double NegativeSlackMinutes = 30;
+
     /// <summary>
     /// The coins for <paramref name="minutes"/> away at an offline-reward level: whole minutes times
-    /// (level / 10 + 1), the absolute value for a negative difference, nothing from 0 to 30 minutes;
-    /// above 900 the amount becomes 925 + 100 × (level / 10).
+    /// (level / 10 + 1), nothing from 0 to 30 minutes; above 900 the amount becomes 925 + 100 × (level / 10).
+    /// A negative difference is taken by its absolute value only where the reference is a time of
+    /// day alone (<paramref name="wrapsAtMidnight"/>: the older saved form, which wraps at midnight).
+    /// With the full moment saved, a clock set back is no time away: up to 30 minutes before the
+    /// reference offers 0, further back nothing at all (and the reference stays as it is).
     /// </summary>
-    public static int? Amount(double minutes, int level)
+    public static int? Amount(double minutes, int level, bool wrapsAtMidnight = false)
     {
         if (double.IsNaN(minutes)) return null;
         double whole;
         if (minutes > 30) whole = Math.Floor(minutes);
-        else if (minutes < 0) whole = Math.Floor(-minutes);
+        else if (minutes < 0 && wrapsAtMidnight) whole = Math.Floor(-minutes);
+        else if (minutes < 0) whole = minutes >= -NegativeSlackMinutes ? 0 : double.NaN;
         else return null;
+        if (double.IsNaN(whole)) return null;
         var multiplier = level / 10 + 1;
         var raw = whole * multiplier;
         if (raw > 900) return (int)Math.Min(int.MaxValue, 925L + 100L * (level / 10));
@@ -152,8 +166,8 @@ public sealed class TimeMenager : Component
     }
 
     /// <summary>Reads a saved reference moment: the round-trip form, or the older time of day alone, placed on the server's date.</summary>
-    private bool TryReadReference(string text, out DateTimeOffset moment) =>
-        TimeText.TryParse(text, CultureInfo.CurrentCulture, new AnswerClock(curDate), out moment);
+    private bool TryReadReference(string text, out DateTimeOffset moment, out bool timeOfDayOnly) =>
+        TimeText.TryParse(text, CultureInfo.CurrentCulture, new AnswerClock(curDate), out moment, out timeOfDayOnly);
 
     /// <summary>Collects the offered amount; the collect button calls it.</summary>
     public void GetCoin() => Collect(1);

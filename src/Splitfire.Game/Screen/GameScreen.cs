@@ -38,7 +38,7 @@ public static class GameScreen
         c.Sound.bgSource = music;
         sound.AddComponent(c.Sound);
 
-        var panels = BasicPanels.Build(scene, c);
+        var panels = BasicPanels.Build(scene, c, options.ClockNote);
 
         var controller = scene.CreateObject("GameController");
         var touch = controller.AddComponent(new TouchArea { Size = new Vector2(12f, 8.4f), Offset = new Vector2(0f, -0.8f) });

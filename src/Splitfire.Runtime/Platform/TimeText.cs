@@ -30,9 +30,14 @@ public static class TimeText
     /// current local date of <paramref name="clock"/>; a text without an offset is local time.
     /// Never throws; false for empty, unreadable or out-of-range text.
     /// </summary>
-    public static bool TryParse(string? text, CultureInfo culture, TimeProvider clock, out DateTimeOffset moment)
+    public static bool TryParse(string? text, CultureInfo culture, TimeProvider clock, out DateTimeOffset moment) =>
+        TryParse(text, culture, clock, out moment, out _);
+
+    /// <summary>The same, saying whether the text held only a time of day (placed on today's date).</summary>
+    public static bool TryParse(string? text, CultureInfo culture, TimeProvider clock, out DateTimeOffset moment, out bool timeOfDayOnly)
     {
         moment = default;
+        timeOfDayOnly = false;
         if (string.IsNullOrWhiteSpace(text)) return false;
         text = text.Trim();
 
@@ -61,6 +66,7 @@ public static class TimeText
                 var today = clock.GetLocalNow().DateTime.Date;
                 var local = today + parsed.TimeOfDay;
                 moment = new DateTimeOffset(local, zone.GetUtcOffset(local));
+                timeOfDayOnly = true;
                 return true;
             }
 

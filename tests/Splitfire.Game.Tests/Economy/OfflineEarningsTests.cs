@@ -59,7 +59,11 @@ public class OfflineEarningsTests
         { 31, 0, 31 },
         { 30.5, 10, 60 },
         { -0.5, 0, 0 },
-        { -45, 0, 45 },
+        { -30, 0, 0 },
+        // A clock set back is no time away: the full saved moment tells it from midnight.
+        { -30.5, 0, -1 },
+        { -45, 0, -1 },
+        { -2880, 10, -1 },
         { 900, 0, 900 },
         { 901, 0, 925 },
         { 451, 10, 1025 },
@@ -208,6 +212,53 @@ public class OfflineEarningsTests
         {
             CultureInfo.CurrentCulture = saved;
         }
+    }
+
+    [Fact]
+    public void An_older_time_of_day_reference_still_counts_a_negative_difference_by_its_size()
+    {
+        var saved = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+            var local = new DateTime(2024, 3, 5, 16, 20, 0);
+            _time.AnswerTime(new DateTimeOffset(local, TimeZoneInfo.Local.GetUtcOffset(local)));
+            // 17:05 placed on the answer's date comes out 45 minutes after it: the time of day wrapped.
+            var game = Start(p => p.SetString(PrefKeys.LastDate, new DateTime(2001, 1, 1, 17, 5, 0).ToString("T", CultureInfo.CurrentCulture)));
+            Settle(game);
+            Assert.Equal(45, game.Components.Time.CoinValue);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
+    }
+
+    [Fact]
+    public void A_clock_set_ahead_then_back_then_ahead_again_pays_the_time_away_once()
+    {
+        // The game's own server follows the computer's clock; each start is a new load of the screen.
+        var prefs = new PrefStore();
+        var coins = new List<int>();
+        void Restart(DateTimeOffset clock, bool collect)
+        {
+            _time.AnswerTime(clock);
+            var game = new GameHost(prefs: prefs);
+            game.Services.With<ITimeClient>(_time);
+            game.Host.Loop.Reload();
+            Settle(game);
+            if (collect && game.Components.Time.IsOfferOpen)
+            {
+                game.Components.Time.GetCoin();
+                Settle(game);
+            }
+            coins.Add(prefs.GetInt(PrefKeys.Score));
+        }
+        Restart(T0, collect: true);
+        foreach (var clock in new[] { T0.AddDays(2), T0, T0.AddDays(2), T0, T0.AddDays(2).AddMinutes(10), T0 })
+            Restart(clock, collect: true);
+        Assert.Equal([200, 1125, 1125, 1125, 1125, 1125, 1125], coins);
+        Assert.Equal(TimeText.Format(T0.AddDays(2)), prefs.GetString(PrefKeys.LastDate));
     }
 
     // the saved text, what the warning shows of it

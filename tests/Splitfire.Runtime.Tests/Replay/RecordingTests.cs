@@ -12,7 +12,7 @@ public class RecordingTests
     private static readonly RecordingHeader Header = new()
     {
         Seed = 12345678901234567890UL, Platform = RuntimePlatform.Android, AdsFillRate = 0.5, AdsLatency = 2, TimeClient = true,
-        ScreenWidth = 540, ScreenHeight = 960, Player = "a person", HostKeys = ["Window.X"],
+        ScreenWidth = 540, ScreenHeight = 960, Player = "a person", HostKeys = ["Window.X"], UnreadableKeys = ["isFirst"],
         Prefs = [PrefEntry.OfInt("Score", 200), PrefEntry.OfFloat("FireRate", 0.3f), PrefEntry.OfText("LAST_DATE", "2025-03-01T12:00:00.0000000+00:00")],
     };
 
@@ -40,9 +40,11 @@ public class RecordingTests
         recorder.Dispose();
 
         var r = InputRecording.Load(new MemoryStream(file.ToArray()), "test");
-        Assert.Equal(Header with { Prefs = r.Header.Prefs, HostKeys = r.Header.HostKeys }, r.Header);
+        Assert.Equal(Header with { Prefs = r.Header.Prefs, HostKeys = r.Header.HostKeys, UnreadableKeys = r.Header.UnreadableKeys }, r.Header);
         Assert.Equal(Header.Prefs, r.Header.Prefs);
         Assert.Equal(Header.HostKeys, r.Header.HostKeys);
+        Assert.Equal(Header.UnreadableKeys, r.Header.UnreadableKeys);
+        Assert.True(InputReplayer.Store(r).HasKey("isFirst")); // a replay starts from the same store
         Assert.Equal(new long[] { 1, 3, 4 }, r.Frames.Select(f => f.Frame));
         var tap = r.Frames[1];
         Assert.Equal((new Vector2(100.25f, 700.5f), true), (tap.Pointer, tap.Down));

@@ -29,14 +29,14 @@ public static class BasicPanels
     // The tabs stand a little below the pages, so the shown page's pointer has room to reach its tab.
     private const float PageWidth = 1020, PageHeight = 400, TabY = 436, TabHeight = 110;
 
-    public static PanelSet Build(Scene scene, ScreenComponents c)
+    public static PanelSet Build(Scene scene, ScreenComponents c, string? clockNote = null)
     {
         var p = new PanelSet();
         p.Canvas = scene.CreateObject("Canvas");
         p.Canvas.AddComponent(new UiRect { Width = 1080, Height = 1920 });
         p.Confetti = BuildConfetti();
         var hint = BuildGamePanel(scene, p, c);
-        BuildMainPanel(scene, p, c);
+        BuildMainPanel(scene, p, c, clockNote);
         BuildPause(scene, p, c);
         BuildSecondChance(scene, p, c);
         hint.Covers.AddRange(new[] { p.PausePanel, p.SecondChancePanel });
@@ -53,7 +53,7 @@ public static class BasicPanels
 
     // ---- menu ----
 
-    private static void BuildMainPanel(Scene scene, PanelSet p, ScreenComponents c)
+    private static void BuildMainPanel(Scene scene, PanelSet p, ScreenComponents c, string? clockNote)
     {
         var menu = p.MainPanel = Box(scene, "MainPanel", p.Canvas, 0, 0, 1080, 1920);
         var pageColour = FooterPages[0].Color;
@@ -85,7 +85,7 @@ public static class BasicPanels
         p.TopButtonAnim = SplitSlider(top, cannons.GetComponent<UiRect>()!, skins.GetComponent<UiRect>()!, 320);
 
         BuildFooter(scene, p, c, menu);
-        SettingsPanel.Build(scene, p, c, menu);
+        SettingsPanel.Build(scene, p, c, menu, clockNote);
         p.ShopLayer = Box(scene, "ShopLayer", menu, 0, 0, 1080, 1920);
     }
 

@@ -10,14 +10,15 @@ namespace Splitfire.Game.Screen.Panels;
 /// <summary>
 /// The settings bar of the menu, opened by the gear: the sound, music and vibration switches, a
 /// volume slider beside each of sound and music, reduced motion, muting in the background, a small
-/// quit control beside the title and the reset at the bottom. 1000 × 790 reference units under the
+/// quit control beside the title, the reset at the bottom and, in a test build, a line under it
+/// saying that offline earnings follow this computer's clock. 1000 × 790 reference units under the
 /// gear, clear of the play control.
 /// </summary>
 public static class SettingsPanel
 {
     private const float BarWidth = 1000, Inner = 36, SwitchX = BarWidth - Inner - SwitchWidth, SwitchWidth = 184, SwitchHeight = 84;
 
-    public static void Build(Scene scene, PanelSet p, ScreenComponents c, GameObject menu)
+    public static void Build(Scene scene, PanelSet p, ScreenComponents c, GameObject menu, string? clockNote = null)
     {
         // It ends above the play control, which stays in reach while the bar is open.
         var bar = p.SettingsBar = Card(scene, "SettingsBar", menu, 40, 210, BarWidth, 790, radius: 44);
@@ -34,12 +35,13 @@ public static class SettingsPanel
         (p.ReducedMotionOnButton, p.ReducedMotionOffButton) = SwitchRow(scene, bar, "ReducedMotion", "REDUCED MOTION", PanelIcons.Calm, 434, v => c.Settings.SetReducedMotion(v));
         (p.MuteUnfocusedOnButton, p.MuteUnfocusedOffButton) = SwitchRow(scene, bar, "MuteUnfocused", "MUTE IN BACKGROUND", PanelIcons.Away, 544, v => c.Settings.SetMuteUnfocused(v));
 
-        Box(scene, "SettingsRule", bar, Inner, 666, BarWidth - 2 * Inner, 4, Track);
-        Button(scene, "ResetButton", bar, Inner, 688, BarWidth - 2 * Inner, 74, "RESET PROGRESS", Danger, () =>
+        Box(scene, "SettingsRule", bar, Inner, 654, BarWidth - 2 * Inner, 4, Track);
+        Button(scene, "ResetButton", bar, Inner, 668, BarWidth - 2 * Inner, 72, "RESET PROGRESS", Danger, () =>
         {
             p.ResetConfirmPanel.SetActive(true);
             c.Sound.PlaySFXSound();
         }, 38);
+        if (clockNote is not null) Text(scene, "ClockNoteText", bar, Inner, 744, BarWidth - 2 * Inner, 40, clockNote, 32, Muted, bold: false);
         bar.SetActive(false);
     }
 
