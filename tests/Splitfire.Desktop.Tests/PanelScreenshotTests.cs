@@ -38,17 +38,20 @@ public class PanelScreenshotTests
         Assert.True(shot.State.IsActive("Canvas/GamePanel") && !shot.State.IsActive("Canvas/MainPanel"), $"the play overlay alone should show: {shot.State.ShowingPanels}");
         foreach (var card in new[] { "LevelBar", "PauseGameButton", "CoinBar2" })
             shot.AssertShows("Canvas/GamePanel/" + card);
-        shot.AssertTextDrawn("Canvas/GamePanel/GameScoreText", 150);
+        shot.AssertTextDrawn("Canvas/GamePanel/LevelBar/GameScoreText", 150);
         shot.AssertTextDrawn("Canvas/GamePanel/CoinBar2/ScoreText2", 60);
 
-        // Blocks in the open sky (clear of the overlay at the top and the ground) show their tint around their centre.
+        // Blocks in the open sky (clear of the overlay at the top and the ground) show their tint
+        // round their number: in the band under it, above the rim, even on the smallest ball.
         var inSky = shot.State.Blocks(ScriptedShot.Width, ScriptedShot.Height)
             .Where(b => b.Pixel.X is > 30 and < ScriptedShot.Width - 30 && b.Pixel.Y is > 200 and < 760).ToList();
         Assert.True(inSky.Count > 0, "no block has come into the sky yet");
-        foreach (var (pixel, colour) in inSky)
+        foreach (var (pixel, radius, colour) in inSky)
         {
-            var count = shot.CountNear(pixel - new System.Numerics.Vector2(10), pixel + new System.Numerics.Vector2(11), colour, 40);
-            Assert.True(count >= 100, $"the block at {pixel} should be drawn in {colour.ToBytes()}: {count} of 441 pixels around it are; {shot.Picture.Describe((int)pixel.X, (int)pixel.Y)}");
+            var (from, to) = (pixel + new System.Numerics.Vector2(-0.35f, 0.6f) * radius, pixel + new System.Numerics.Vector2(0.35f, 0.82f) * radius);
+            var count = shot.CountNear(from, to, colour, 40);
+            var all = (int)((MathF.Ceiling(to.X) - (int)from.X) * (MathF.Ceiling(to.Y) - (int)from.Y));
+            Assert.True(count >= all / 2, $"the block at {pixel} should be drawn in {colour.ToBytes()}: {count} of {all} pixels under its number are; {shot.Picture.Describe((int)pixel.X, (int)(pixel.Y + 0.7f * radius))}");
         }
     }
 

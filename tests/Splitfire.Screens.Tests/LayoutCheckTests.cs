@@ -86,4 +86,64 @@ public class LayoutCheckTests
             "EntryLane Canvas/GamePanel/Score",
         }.OrderBy(x => x), found.OrderBy(x => x));
     }
+
+    /// <summary>A ball of the playfield seen by the camera at the origin (1 world unit = 192 reference units): body, shadow and number.</summary>
+    private static Splitfire.Game.Blocks.BlockController Ball(Scene scene, string name, float x, float y, string number, bool hides = true)
+    {
+        var go = scene.CreateObject(name);
+        go.Transform.Position = new System.Numerics.Vector3(x, y, 0);
+        go.AddComponent(new SpriteRenderer { Sprite = Splitfire.Game.Art.GameArt.Block, Order = 5 });
+        WorldText Label(string part) => scene.CreateObject(part, go).AddComponent(new WorldText { Text = number, FontSize = 0.5f, Order = 15, Hides = hides });
+        var shadow = Label("ShadowText");
+        var text = Label("NumberText");
+        return go.AddComponent(new Splitfire.Game.Blocks.BlockController { NumberText = text, ShadowText = shadow, waitTime = 1e6f });
+    }
+
+    private static void Camera(Scene scene)
+    {
+        var cam = scene.CreateObject("Main Camera");
+        cam.Transform.Position = new System.Numerics.Vector3(0, 0, -10);
+        scene.MainCamera = cam.AddComponent(new Splitfire.Runtime.Rendering.Camera { OrthographicSize = 5f });
+    }
+
+    /// <summary>
+    /// What balls do to what the player reads: a ball drawn over another's number, two numbers
+    /// that meet without the front one hiding the other, and a text of the interface bare over a
+    /// ball are faults; numbers that hide, a ball under its own number, a text on its own plate
+    /// over a ball and balls far apart are none.
+    /// </summary>
+    [Fact]
+    public void The_check_reports_numbers_and_texts_that_balls_make_unreadable()
+    {
+        var scene = Screen((scene, canvas) =>
+        {
+            Camera(scene);
+            // Apart, hiding: none. On top of each other, hiding: none.
+            Ball(scene, "Alone", -2f, -3f, "12");
+            Ball(scene, "HidingBack", 1.6f, -3f, "381");
+            Ball(scene, "HidingFront", 1.8f, -2.95f, "356");
+            // Two numbers that print into each other.
+            Ball(scene, "PlainBack", -1.6f, 1.5f, "381", hides: false);
+            Ball(scene, "PlainFront", -1.4f, 1.55f, "356", hides: false);
+            // A ball's number drawn under a ball that its own group draws over it.
+            var under = Ball(scene, "Under", 1.5f, 1.5f, "77");
+            under.NumberText!.Order = 1;
+            under.ShadowText!.Order = 1;
+            Ball(scene, "Over", 1.6f, 1.5f, "9");
+            // Over the interface: a bare text, and one on a plate.
+            Ball(scene, "UnderHud", 0f, 3.5f, "5");
+            Text(scene, "BareText", canvas, 440, 250, 200, 80, "1234");
+            var plate = Box(scene, "Plate", canvas, 380, 330, 320, 120, Color.White);
+            Text(scene, "PlatedText", plate, 20, 20, 280, 80, "5678");
+        });
+
+        var found = Findings(scene).Where(f => f.StartsWith("CoveredByBall") || f.StartsWith("NumbersMeet")).OrderBy(x => x).ToList();
+
+        Assert.Equal(new[]
+        {
+            "CoveredByBall Canvas/BareText UnderHud",
+            "CoveredByBall Under/NumberText Over",
+            "NumbersMeet PlainBack/NumberText PlainFront/NumberText",
+        }, found);
+    }
 }

@@ -20,6 +20,8 @@ public enum DrawOp : byte
     RotatedText,
     /// <summary>The scenery is complete: the letterbox bars are taken from the view here.</summary>
     Scenery,
+    /// <summary>Limits what follows to the rectangle A (whole pixels) while <see cref="DrawCommand.Flag"/> is set; lifts the limit when it is not.</summary>
+    Scissor,
 }
 
 /// <summary>

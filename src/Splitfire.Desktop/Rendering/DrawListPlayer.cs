@@ -94,6 +94,10 @@ public sealed unsafe class DrawListPlayer : IDisposable
                 case DrawOp.RotatedText:
                     fixed (byte* p = c.Line) Raylib.DrawTextPro(c.Font, (sbyte*)p, new Vector2(c.A.X, c.A.Y), new Vector2(c.B.X, c.B.Y), c.B.Z, c.A.Z, c.A.W, c.Color);
                     break;
+                case DrawOp.Scissor:
+                    if (c.Flag) Raylib.BeginScissorMode((int)c.A.X, (int)c.A.Y, (int)c.A.Z, (int)c.A.W);
+                    else Raylib.EndScissorMode();
+                    break;
                 case DrawOp.Scenery:
                     Rlgl.DrawRenderBatchActive();
                     Raylib.EndTextureMode();

@@ -118,27 +118,66 @@ public sealed class SceneRenderer : IDisposable
         _painter.EndScenery();
     }
 
+    private readonly LabelHiding _hiding = new();
+
     private void DrawWorld(Scene scene, Camera cam, ScreenInfo screen)
     {
         var ppu = screen.Height / (cam.OrthographicSize * 2f);
         var camPos = cam.Transform.Position;
         var centre = new Vector2(screen.Width / 2f, screen.Height / 2f);
         var drawables = _order.Collect(scene);
+        // First where the hiding texts stand, so each knows what is drawn over it later.
+        _hiding.Begin();
+        for (var i = 0; i < drawables.Count; i++)
+            if (drawables[i] is WorldText { Hides: true, KeepUpright: true } h && h.Text.Length > 0)
+                _hiding.Add(i, h.Owner, TextBox(h, ScreenPoint(h.Transform, centre, camPos, ppu), ppu));
         for (var i = 0; i < drawables.Count; i++)
         {
             if (i == _order.SceneryCount) TakeScenery();
             var d = drawables[i];
             var t = d.Transform;
-            var p = t.Position;
-            var sp = centre + new Vector2(p.X - camPos.X, camPos.Y - p.Y) * ppu;
+            var sp = ScreenPoint(t, centre, camPos, ppu);
             var scale = t.LossyScale;
             if (d is SpriteRenderer sr) DrawSprite(sr, sp, scale, -t.Rotation, ppu);
             else if (d is WorldText wt)
             {
-                var size = wt.FontSize * MathF.Abs(scale.Y) * ppu;
-                _painter.TextAt(wt, wt.Text, sp, size, wt.KeepUpright ? 0 : -t.Rotation, wt.Color, wt.Bold, wt.MaxWidth * MathF.Abs(scale.X) * ppu);
+                var pieces = wt.Hides && wt.KeepUpright ? _hiding.Visible(i, 0.3f * wt.FontSize * MathF.Abs(scale.Y) * ppu) : null;
+                if (pieces is null)
+                {
+                    DrawWorldText(wt, sp, scale, t.Rotation, ppu);
+                    continue;
+                }
+                foreach (var piece in pieces)
+                {
+                    _painter.Scissor(piece);
+                    DrawWorldText(wt, sp, scale, t.Rotation, ppu);
+                }
+                _painter.Scissor(null);
             }
         }
+    }
+
+    private static Vector2 ScreenPoint(Splitfire.Runtime.Core.Transform t, Vector2 centre, Vector3 camPos, float ppu)
+    {
+        var p = t.Position;
+        return centre + new Vector2(p.X - camPos.X, camPos.Y - p.Y) * ppu;
+    }
+
+    private void DrawWorldText(WorldText wt, Vector2 at, Vector3 scale, float rotation, float ppu)
+    {
+        var size = wt.FontSize * MathF.Abs(scale.Y) * ppu;
+        _painter.TextAt(wt, wt.Text, at, size, wt.KeepUpright ? 0 : -rotation, wt.Color, wt.Bold, wt.MaxWidth * MathF.Abs(scale.X) * ppu,
+            wt.Outline, wt.OutlineWidth * size);
+    }
+
+    /// <summary>The box an upright world text covers in viewport pixels: its lines as drawn, with its outline round them.</summary>
+    private Rectangle TextBox(WorldText wt, Vector2 at, float ppu)
+    {
+        var scale = wt.Transform.LossyScale;
+        var size = wt.FontSize * MathF.Abs(scale.Y) * ppu;
+        var (_, w, h) = _painter.MeasureAt(wt, wt.Text, size, wt.Bold, wt.MaxWidth * MathF.Abs(scale.X) * ppu);
+        var pad = wt.Outline.A > 0 ? wt.OutlineWidth * size : 0f;
+        return new Rectangle(at.X - w / 2 - pad, at.Y - h / 2 - pad, w + 2 * pad, h + 2 * pad);
     }
 
     private void DrawSprite(SpriteRenderer sr, Vector2 at, Vector3 scale, float rotation, float ppu)

@@ -155,13 +155,65 @@ public sealed unsafe class UiPainter
         Text(text, text, x * s, y * s, w * s, h * s, size * s, color, bold, align);
     }
 
-    /// <summary>Text centred on a point with a rotation (degrees, clockwise on screen), for world texts; shrunk to <paramref name="maxWidthPx"/> when given.</summary>
-    public void TextAt(object owner, string text, Vector2 centre, float sizePx, float rotation, GColor color, bool bold, float maxWidthPx = 0)
+    /// <summary>
+    /// Text centred on a point with a rotation (degrees, clockwise on screen), for world texts; shrunk to
+    /// <paramref name="maxWidthPx"/> when given. An outline of <paramref name="outlinePx"/> goes round every
+    /// glyph first: copies of the line all round it in the outline's colour, then the line itself.
+    /// </summary>
+    public void TextAt(object owner, string text, Vector2 centre, float sizePx, float rotation, GColor color, bool bold, float maxWidthPx = 0,
+        GColor outline = default, float outlinePx = 0)
     {
-        if (string.IsNullOrEmpty(text) || sizePx < 1 || color.A <= 0) return;
+        if (string.IsNullOrEmpty(text) || sizePx < 1 || (color.A <= 0 && outline.A <= 0)) return;
         SetBlend(false);
         var font = _fonts.For(bold);
         var entry = _texts.Get(owner, text);
+        sizePx = Fitted(entry, font, sizePx, maxWidthPx);
+        var spacing = Spacing(sizePx);
+        var lineHeight = sizePx * 1.15f;
+        var total = lineHeight * entry.Lines.Length;
+        // Copies close enough round the rim that no gap shows between them (a pixel and a half
+        // apart at most), and a second ring halfway in for a thick outline.
+        var ring = outline.A > 0 && outlinePx > 0.25f ? Math.Clamp((int)MathF.Ceiling(MathF.Tau * outlinePx / 1.5f), 8, 48) : 0;
+        var inner = outlinePx > 4f ? ring / 2 : 0;
+        for (var i = 0; i < entry.Lines.Length; i++)
+        {
+            var origin = new Vector2(entry.Widths[i] / 2, total / 2 - i * lineHeight - (lineHeight - sizePx) / 2);
+            for (var k = 0; k < ring + inner; k++)
+            {
+                var (n, r) = k < ring ? (ring, outlinePx) : (inner, outlinePx * 0.5f);
+                var a = k * MathF.Tau / n;
+                AddRotatedText(font, entry.Lines[i], centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r, sizePx, spacing, origin, rotation, ToRaylib(outline));
+            }
+            if (color.A > 0) AddRotatedText(font, entry.Lines[i], centre, sizePx, spacing, origin, rotation, ToRaylib(color));
+        }
+    }
+
+    /// <summary>The size <see cref="TextAt"/> draws a text at and the width and height of its lines there, in pixels.</summary>
+    public (float Size, float Width, float Height) MeasureAt(object owner, string text, float sizePx, bool bold, float maxWidthPx = 0)
+    {
+        if (string.IsNullOrEmpty(text) || sizePx < 1) return (sizePx, 0, 0);
+        var font = _fonts.For(bold);
+        var entry = _texts.Get(owner, text);
+        sizePx = Fitted(entry, font, sizePx, maxWidthPx);
+        var widest = 0f;
+        foreach (var lw in entry.Widths) widest = MathF.Max(widest, lw);
+        return (sizePx, widest, sizePx * 1.15f * entry.Lines.Length);
+    }
+
+    /// <summary>Limits what is drawn next to a rectangle of viewport pixels (whole pixels, rounded outwards), or lifts the limit (null).</summary>
+    public void Scissor(Rectangle? rect)
+    {
+        if (rect is { } r)
+        {
+            float x0 = MathF.Floor(r.X), y0 = MathF.Floor(r.Y), x1 = MathF.Ceiling(r.X + r.Width), y1 = MathF.Ceiling(r.Y + r.Height);
+            _list.Add(new DrawCommand { Op = DrawOp.Scissor, Flag = true, A = new Vector4(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0)) });
+        }
+        else _list.Add(new DrawCommand { Op = DrawOp.Scissor });
+    }
+
+    /// <summary>The size a text is drawn at once shrunk to its widest allowed width; the entry is left measured at it.</summary>
+    private float Fitted(TextCache.Entry entry, Font font, float sizePx, float maxWidthPx)
+    {
         Measure(entry, font, sizePx);
         var widest = 0f;
         foreach (var lw in entry.Widths) widest = MathF.Max(widest, lw);
@@ -170,23 +222,19 @@ public sealed unsafe class UiPainter
             sizePx = MathF.Max(1, sizePx * maxWidthPx / widest);
             Measure(entry, font, sizePx);
         }
-        var spacing = Spacing(sizePx);
-        var lineHeight = sizePx * 1.15f;
-        var total = lineHeight * entry.Lines.Length;
-        for (var i = 0; i < entry.Lines.Length; i++)
-        {
-            var origin = new Vector2(entry.Widths[i] / 2, total / 2 - i * lineHeight - (lineHeight - sizePx) / 2);
-            _list.Add(new DrawCommand
-            {
-                Op = DrawOp.RotatedText,
-                Font = font,
-                Line = entry.Lines[i],
-                A = new Vector4(centre, sizePx, spacing),
-                B = new Vector4(origin, rotation, 0),
-                Color = ToRaylib(color),
-            });
-        }
+        return sizePx;
     }
+
+    private void AddRotatedText(Font font, byte[] line, Vector2 centre, float size, float spacing, Vector2 origin, float rotation, RColor color) =>
+        _list.Add(new DrawCommand
+        {
+            Op = DrawOp.RotatedText,
+            Font = font,
+            Line = line,
+            A = new Vector4(centre, size, spacing),
+            B = new Vector4(origin, rotation, 0),
+            Color = color,
+        });
 
     private void AddText(Font font, byte[] line, Vector2 pos, float size, float spacing, RColor color) =>
         _list.Add(new DrawCommand { Op = DrawOp.Text, Font = font, Line = line, A = new Vector4(pos, size, spacing), Color = color });

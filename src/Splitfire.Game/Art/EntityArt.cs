@@ -16,14 +16,16 @@ internal static class EntityArt
 
     public static void Block(Drawing d)
     {
-        // Dark rim, then a body that brightens towards the light (upper left) in soft steps.
-        d.Circle(0, 0, 0.5f, Grey(0.5f));
-        d.Circle(0, -0.005f, 0.475f, Grey(0.66f));
+        // A dark rim wide enough to part two balls of one colour that overlap, a thin lit edge
+        // inside it, then a body that brightens towards the light (upper left) in soft steps.
+        d.Circle(0, 0, 0.5f, Grey(0.3f));
+        d.Circle(0, 0, 0.458f, Grey(0.58f));
+        d.Circle(0, -0.005f, 0.445f, Grey(0.68f));
         const int steps = 9;
         for (var i = 0; i < steps; i++)
         {
             var t = i / (float)(steps - 1);
-            var r = 0.455f - 0.2f * t;
+            var r = 0.43f - 0.19f * t;
             d.Circle(-0.11f * t, 0.11f * t, r, Grey(0.76f + 0.24f * MathF.Pow(t, 0.8f)));
         }
         // Light bounced from below and a glossy spot.

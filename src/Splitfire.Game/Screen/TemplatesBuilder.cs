@@ -43,21 +43,27 @@ internal sealed class Templates
         var go = Scene.CreateTemplate(name);
         go.Tag = Tags.Enemy;
         go.Layer = Layers.Blocks;
-        go.AddComponent(new SpriteRenderer { Sprite = GameArt.Block, Order = 5 });
-        // Body, shadow and number draw as one: a ball rolling over another covers its number too.
-        go.AddComponent(new SortingGroup { Order = 5 });
+        go.AddComponent(new SpriteRenderer { Sprite = GameArt.Block, Order = Tuning.BlockBodyOrder });
         go.AddComponent(new Rigidbody2D { Mass = Tuning.BlockMass, Drag = Tuning.BlockDrag, AngularDrag = Tuning.BlockAngularDrag, GravityScale = 0f });
         go.AddComponent(new CircleCollider2D { Radius = Tuning.BlockRadius, IsTrigger = true, Bounciness = Tuning.BlockBounciness, Friction = 0.1f });
 
+        // Every ball's number is drawn over every ball's body (and the coins and bursts), so a ball
+        // in front never covers another's number. The shadow is a dark rim round the digits that
+        // reads on every colour of the ramp; where two numbers meet, the later ball's (the one in
+        // front) hides the other's under its own box rather than the digits running together.
         var shadow = new GameObject("ShadowText");
         shadow.SetParent(go);
-        shadow.Transform.LocalPosition = new Vector3(0.03f, -0.03f, 0);
+        shadow.Transform.LocalPosition = new Vector3(0f, -0.02f, 0);
         // Numbers wider than three digits ("1.23k") are drawn smaller to stay inside the ball.
-        var shadowText = shadow.AddComponent(new WorldText { FontSize = 0.5f, MaxWidth = Tuning.BlockLabelWidth, Color = new Color(0, 0, 0, 0.45f), Order = 6 });
+        var shadowText = shadow.AddComponent(new WorldText
+        {
+            FontSize = 0.5f, MaxWidth = Tuning.BlockLabelWidth, Color = Tuning.BlockLabelRim, Order = Tuning.BlockLabelOrder,
+            Outline = Tuning.BlockLabelRim, OutlineWidth = Tuning.BlockLabelRimWidth, Hides = true,
+        });
 
         var number = new GameObject("NumberText");
         number.SetParent(go);
-        var numberText = number.AddComponent(new WorldText { FontSize = 0.5f, MaxWidth = Tuning.BlockLabelWidth, Color = Color.White, Order = 7 });
+        var numberText = number.AddComponent(new WorldText { FontSize = 0.5f, MaxWidth = Tuning.BlockLabelWidth, Color = Color.White, Order = Tuning.BlockLabelOrder, Hides = true });
 
         go.AddComponent(new BlockController
         {

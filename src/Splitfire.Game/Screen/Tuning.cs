@@ -1,3 +1,5 @@
+using Splitfire.Runtime.Rendering;
+
 namespace Splitfire.Game.Screen;
 
 /// <summary>
@@ -20,6 +22,13 @@ public static class Tuning
     public const float BlockRadius = 0.5f;
     /// <summary>Widest a ball's number is drawn (at scale 1): three digits keep nearly their full size, "1.49k" about 60 %, all inside the ball.</summary>
     public const float BlockLabelWidth = 0.84f;
+    /// <summary>Balls' bodies draw at this order, over the bullets (4), under the coins (8) and bursts (9); their numbers over all of those.</summary>
+    public const int BlockBodyOrder = 5;
+    /// <summary>Ball numbers (with their rims) draw over every ball, coin and burst, under the collected coins' "+N$" (20).</summary>
+    public const int BlockLabelOrder = 15;
+    /// <summary>The dark rim round a ball's digits, and how thick it is (× the font size): the digits read on any colour of the ramp and over another ball.</summary>
+    public static readonly Color BlockLabelRim = new(0.06f, 0.07f, 0.12f, 0.92f);
+    public const float BlockLabelRimWidth = 0.12f;
     /// <summary>How long a fresh child hangs on the split's push before its entry run releases it.</summary>
     public const float ChildWaitTime = 0.35f;
 

@@ -15,4 +15,17 @@ public sealed class WorldText : Component
     /// <summary>Drawn upright whatever the object's rotation (block numbers stay readable while the ball spins).</summary>
     public bool KeepUpright = true;
     public bool Bold = true;
+    /// <summary>A line of this colour round every glyph (none while clear), <see cref="OutlineWidth"/> × the font size thick.</summary>
+    public Color Outline = Color.Clear;
+    public float OutlineWidth;
+    /// <summary>
+    /// The text hides, where its own box (ink and outline) lies, every other hiding text drawn
+    /// before it that belongs to another object (texts of one object, a number and its shadow,
+    /// never hide each other). Two overlapping labels then read as one over the other instead of
+    /// printing their digits into each other. Only upright texts hide.
+    /// </summary>
+    public bool Hides;
+
+    /// <summary>Whose label this text is: texts of one owner never hide each other (the object's parent, or the object itself at the top).</summary>
+    public GameObject Owner => GameObject.Parent ?? GameObject;
 }

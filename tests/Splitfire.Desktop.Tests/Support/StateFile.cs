@@ -68,13 +68,13 @@ public sealed class StateFile
         new(rgba[0].GetSingle(), rgba[1].GetSingle(), rgba[2].GetSingle(), rgba[3].GetSingle());
 
     /// <summary>Every live block on the screen: its viewport pixel (through the main camera) and its tint.</summary>
-    public IReadOnlyList<(Vector2 Pixel, Color Colour)> Blocks(int width, int height)
+    public IReadOnlyList<(Vector2 Pixel, float Radius, Color Colour)> Blocks(int width, int height)
     {
         var camera = _objects["Main Camera"];
         var cam = camera.GetProperty("position");
         var size = Field("Main Camera", "Camera", "OrthographicSize").GetSingle();
         var perUnit = height / (2 * size);
-        var blocks = new List<(Vector2, Color)>();
+        var blocks = new List<(Vector2, float, Color)>();
         foreach (var o in _root.GetProperty("objects").EnumerateArray())
         {
             if (o.GetProperty("tag").GetString() != "Enemy" || !o.GetProperty("activeInHierarchy").GetBoolean()) continue;
@@ -85,7 +85,8 @@ public sealed class StateFile
             var p = o.GetProperty("position");
             var x = width / 2f + (p[0].GetSingle() - cam[0].GetSingle()) * perUnit;
             var y = height / 2f - (p[1].GetSingle() - cam[1].GetSingle()) * perUnit;
-            blocks.Add((new Vector2(x, y), colour));
+            // The ball's sprite is one unit across at scale 1.
+            blocks.Add((new Vector2(x, y), 0.5f * o.GetProperty("scale")[0].GetSingle() * perUnit, colour));
         }
         return blocks;
     }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Splitfire.Game.Blocks;
 using Splitfire.Game.Tests.Support;
-using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Rendering;
 
 namespace Splitfire.Game.Tests.Blocks;
@@ -9,12 +8,13 @@ namespace Splitfire.Game.Tests.Blocks;
 public class BlockDrawOrderTests
 {
     /// <summary>
-    /// Balls of every size piled on one another: each is drawn body, number shadow, number, and
-    /// only then the next ball, so a ball on top covers the number of the one below instead of
-    /// the two numbers printing over each other.
+    /// Balls of every size piled on one another: every number is drawn over every ball's body (a
+    /// ball in front never covers another's number), each ball's shadow just before its own number,
+    /// numbers in the order of their balls (the front ball's last, hiding the others where they
+    /// meet), and the bodies keep their order (later balls over earlier ones).
     /// </summary>
     [Fact]
-    public void Each_block_draws_its_number_right_after_its_body_and_before_the_next_block()
+    public void Numbers_draw_over_every_ball_in_the_order_of_their_balls()
     {
         var game = new GameHost();
         game.Frames(1);
@@ -25,16 +25,14 @@ public class BlockDrawOrderTests
         game.Frames(2);
 
         var order = new WorldDrawOrder().Collect(game.Scene).ToList();
-        foreach (var b in blocks)
-        {
-            var body = order.IndexOf(b.GetComponent<SpriteRenderer>()!);
-            Assert.True(body >= 0, $"the {b._blockType} block's body is not drawn");
-            Assert.Same(b.ShadowText, order[body + 1]);
-            Assert.Same(b.NumberText, order[body + 2]);
-            Assert.Equal(b.NumberText!.Text, b.ShadowText!.Text);
-        }
-        // The balls themselves keep the order of their sprites: later balls over earlier ones.
         var bodies = blocks.Select(b => order.IndexOf(b.GetComponent<SpriteRenderer>()!)).ToList();
+        var shadows = blocks.Select(b => order.IndexOf(b.ShadowText!)).ToList();
+        var numbers = blocks.Select(b => order.IndexOf(b.NumberText!)).ToList();
+        Assert.DoesNotContain(-1, bodies.Concat(numbers).Concat(shadows));
+        Assert.True(numbers.Min() > bodies.Max() && shadows.Min() > bodies.Max(), "a ball's body is drawn over a number");
+        for (var i = 0; i < blocks.Count; i++) Assert.Equal(shadows[i] + 1, numbers[i]);
         Assert.Equal(bodies.OrderBy(i => i), bodies);
+        Assert.Equal(numbers.OrderBy(i => i), numbers);
+        Assert.All(blocks, b => Assert.True(b.NumberText!.Hides && b.ShadowText!.Hides && b.NumberText.Text == b.ShadowText.Text));
     }
 }

@@ -12,7 +12,8 @@ namespace Splitfire.Screens.Layout;
 /// Looks at a screen as the renderer draws it and reports what a demanding player would call
 /// broken: texts, controls and pictures of one layer covering each other, a text that does not
 /// fit its box at the longest value it can show, anything reaching past the 1080 × 1920
-/// reference area or out of the card it sits on, a ball's number spilling out of the ball.
+/// reference area or out of the card it sits on, a ball's number spilling out of the ball, covered
+/// by another ball or printed into another number, a text of the interface bare over a ball.
 /// A painted box that carries any of these counts as their plate and takes room as well.
 /// A full-screen cover (a dimmer, an advert, the reload cover) starts a new layer: what lies
 /// under it is not compared with what lies on it. Whatever is wholly off screen or transparent
@@ -32,8 +33,13 @@ public sealed class LayoutCheck
     private static readonly Box Screen = new(0, 0, 1080, 1920);
 
     private readonly TextMetrics _metrics;
+    private readonly PlayfieldCheck _playfield;
 
-    public LayoutCheck(TextMetrics metrics) => _metrics = metrics;
+    public LayoutCheck(TextMetrics metrics)
+    {
+        _metrics = metrics;
+        _playfield = new PlayfieldCheck(metrics);
+    }
 
     /// <summary>Everything the player reads or presses on the screen now, in drawing order.</summary>
     public IReadOnlyList<LayoutItem> Items(Scene scene) => Walk(scene, null);
@@ -62,6 +68,7 @@ public sealed class LayoutCheck
         CheckBalls(scene, findings);
         CheckFocusRings(scene, findings);
         CheckEntryLanes(items, findings);
+        _playfield.Check(scene, items, findings);
         return findings;
     }
 

@@ -58,6 +58,10 @@ public enum FindingKind
     FocusRing,
     /// <summary>Part of the play overlay stands where balls wait and slide in, at the top corners.</summary>
     EntryLane,
+    /// <summary>A ball's number has another ball's body drawn over it, or a text of the interface stands bare (on no plate) over a ball.</summary>
+    CoveredByBall,
+    /// <summary>Two balls' numbers overlap and the one in front does not hide the other: their digits run together.</summary>
+    NumbersMeet,
 }
 
 /// <summary>One fault of a layout: what, which element (and which other one), and the figures.</summary>

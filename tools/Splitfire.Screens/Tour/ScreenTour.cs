@@ -1,6 +1,7 @@
 using System.Numerics;
 using Splitfire.Game;
 using Splitfire.Game.Art;
+using Splitfire.Game.Autoplay;
 using Splitfire.Game.Blocks;
 using Splitfire.Game.Core;
 using Splitfire.Runtime.Core;
@@ -139,6 +140,8 @@ public static class ScreenTour
             new("play, frame-time overlay", returning with { Options = new GameOptions { ShowFps = true } }, g => { Start(g); g.Run(1); }, "FPSDisplay"),
             new("play, balls and coins", returning, g => { Start(g); HangBalls(g); g.Run(1.5); }, "Canvas/GamePanel"),
             new("play, level 45, a crowd of touching balls", returning.Then(p => p.SetInt(PrefKeys.LevelCounter, 45)), g => { Start(g); Crowd(g); g.Run(1.5); }, "Canvas/GamePanel"),
+            new("play, level 45, the busiest moment", Level45Played, PlayUntilBusy, "Canvas/GamePanel"),
+            new("play, a ball over the score", returning, g => { Start(g); OverTheScore(g); g.Run(0.5); }, "Canvas/GamePanel"),
             new("pause", returning, g => { Start(g); g.Click("PauseGameButton"); g.Run(0.2); }, "Canvas/PausePanel"),
             new("second chance", returning, g => { Start(g); g.Random.Ints(0); g.C.Game.GameOver(false); g.Run(0.4); }, "Canvas/SecondChancePanel"),
             new("rewarded video", returning, g => { Start(g); g.Random.Ints(0); g.C.Game.GameOver(false); g.Run(0.4); g.Click("showVideoAdsButton"); g.Run(2); }, "advert Rewarded"),
@@ -175,6 +178,49 @@ public static class ScreenTour
             states.Add(new($"play, {GameArt.SkinNames[k].ToLowerInvariant()} skin", dressed, g => { Start(g); g.Run(1.5); }, "Canvas/GamePanel"));
         }
         return states;
+    }
+
+    /// <summary>Level 45 with a cannon a player has when they get there, played by the bot (buying nothing), from a seed whose run crowds the field.</summary>
+    private static TourSetup Level45Played => TourSetup.Returning.Then(p =>
+    {
+        p.SetInt(PrefKeys.LevelCounter, 45);
+        p.SetInt(PrefKeys.Score, 0);
+        p.SetFloat(PrefKeys.FirePower, 6f);
+        p.SetInt(PrefKeys.FirePowerLevel, 50);
+        p.SetFloat(PrefKeys.FireRate, 0.14f);
+        p.SetInt(PrefKeys.FireSpeedLevel, 9);
+    }) with { Options = new GameOptions { Autoplay = true, AutoplayPolicy = AutoplayPolicies.NoPurchases, AutoplaySeed = 45 }, Interstitials = false };
+
+    /// <summary>Plays on until the most balls are in the air at once (at most 40 s of play), and stops there.</summary>
+    private static void PlayUntilBusy(TourGame g)
+    {
+        var best = 0;
+        var bestFrame = 0;
+        var frames = (int)(40 / Splitfire.Runtime.Hosting.HeadlessHost.DefaultFrameTime);
+        // First find the busiest frame, then play a fresh copy of the game up to it: the tour hands on the game it reached.
+        using (var probe = new TourGame(g.Setup))
+        {
+            probe.Frames(2);
+            for (var f = 0; f < frames && probe.C.Game is { isGameover: false }; f++)
+            {
+                probe.Frames(1);
+                var inPlay = probe.C.Levels.EnemyBlock.Count(b => b.GetComponent<BlockController>() is { isDone: true });
+                if (inPlay > best) (best, bestFrame) = (inPlay, f + 1);
+            }
+        }
+        g.Frames(bestFrame);
+    }
+
+    /// <summary>A Large ball hanging where the level's score is written.</summary>
+    private static void OverTheScore(TourGame g)
+    {
+        var levels = g.C.Levels;
+        var score = g.C.Ui.GameScoreText!.GetComponent<UiRect>()!;
+        var cam = g.Scene.MainCamera!;
+        var unit = 1920f / (cam.OrthographicSize * 2f);
+        var c = score.Center;
+        var at = new Vector3(cam.Transform.Position.X + (c.X - 540f) / unit, cam.Transform.Position.Y + (960f - c.Y) / unit, 0);
+        Hang(g, levels.BlockLarge!, at, 1234);
     }
 
     private static void AllUpgrades(PrefStore p)
@@ -219,20 +265,28 @@ public static class ScreenTour
         for (var i = 0; i < 6; i++) g.Scene.Instantiate(coin, new Vector3(-2f + 0.8f * i, -3.5f, 0));
     }
 
-    /// <summary>A late level's crowd: a dozen balls of every size pressed against one another, each with a number of its own width.</summary>
+    /// <summary>
+    /// A late level's crowd: a dozen balls of every size pressed against one another, each with a
+    /// number of its own width, and two balls of one colour so close that their numbers overlap.
+    /// </summary>
     private static void Crowd(TourGame g)
     {
         var levels = g.C.Levels;
         var templates = new[] { levels.BlockLarge!, levels.BlockBig!, levels.BlockNormal!, levels.BlockSmall! };
         var values = new[] { 86_868, 7575, 868, 53 };
-        for (var i = 0; i < 12; i++)
-        {
-            var go = g.Scene.Instantiate(templates[i % 4], new Vector3(-2.1f + 0.38f * i, 0.6f + 0.35f * (i % 3), 0));
-            var block = go.GetComponent<BlockController>()!;
-            block.Value = values[i % 4] + i;
-            block.waitTime = 1e6f;
-            levels.EnemyBlock.Add(go);
-        }
+        for (var i = 0; i < 12; i++) Hang(g, templates[i % 4], new Vector3(-2.1f + 0.38f * i, 0.6f + 0.35f * (i % 3), 0), values[i % 4] + i);
+        Hang(g, levels.BlockNormal!, new Vector3(-1.2f, -0.9f, 0), 381);
+        Hang(g, levels.BlockNormal!, new Vector3(-0.95f, -0.82f, 0), 356);
+    }
+
+    private static BlockController Hang(TourGame g, GameObject template, Vector3 at, int value)
+    {
+        var go = g.Scene.Instantiate(template, at);
+        var block = go.GetComponent<BlockController>()!;
+        block.Value = value;
+        block.waitTime = 1e6f;
+        g.C.Levels.EnemyBlock.Add(go);
+        return block;
     }
 
     /// <summary>Clears the level under way as its last ball would: the balls go, the level generator sees the wave is over.</summary>

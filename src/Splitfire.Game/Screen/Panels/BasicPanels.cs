@@ -229,23 +229,31 @@ public static class BasicPanels
     /// <summary>The level bar's distance from each side: clear of the entry lanes.</summary>
     private const float LevelBarX = Tuning.EntryLaneWidth + 16;
 
-    /// <summary>The top of the row of pause, score and balance: below the entry lanes.</summary>
-    private const float HudRowY = Tuning.EntryLaneBottom + 14;
+    /// <summary>The level card: the level bar and, under it, the level's score.</summary>
+    private const float LevelBarY = 40, LevelBarHeight = 236;
+
+    /// <summary>The top of the row of pause and balance: below the entry lanes, and below the level card where the balance reaches under it.</summary>
+    private const float HudRowY = LevelBarY + LevelBarHeight + 16;
 
     private static SwipeHint BuildGamePanel(Scene scene, PanelSet p, ScreenComponents c)
     {
         var game = p.GamePanel = Box(scene, "GamePanel", p.Canvas, 0, 0, 1080, 1920);
-        // Balls wait and slide in at the top corners (Tuning.EntryLanes): the level bar stands
-        // between the two lanes and the row under it starts below them, so an entering ball is
-        // seen whole.
-        var top = Card(scene, "LevelBar", game, LevelBarX, 56, 1080 - 2 * LevelBarX, 120, radius: 60);
+        // The play overlay is a HUD over the playfield: every text of it stands on a plate of its
+        // own, so it reads over any ball, coin or sky going under it. Balls wait and slide in at the
+        // top corners (Tuning.EntryLanes): the level card (level bar, and the level's score under
+        // it) stands between the two lanes, and the row of pause and balance starts below them, so
+        // an entering ball is seen whole.
+        const float barW = 1080 - 2 * LevelBarX;
+        var top = Card(scene, "LevelBar", game, LevelBarX, LevelBarY, barW, LevelBarHeight, radius: 56);
         p.CurrentLevelText = Badge(scene, "CurrentLevelText", top, 10, 10, 100, Accent, "1", 52);
-        p.TargetLevelText = Badge(scene, "TargetLevelText", top, 1080 - 2 * LevelBarX - 110, 10, 100, Muted, "2", 52);
-        p.LevelLoadingBar = ProgressTrack(scene, "LevelTrack", "LevelLoadingBar", top, 128, 43, 1080 - 2 * LevelBarX - 256, 34, Accent);
+        p.TargetLevelText = Badge(scene, "TargetLevelText", top, barW - 110, 10, 100, Muted, "2", 52);
+        p.LevelLoadingBar = ProgressTrack(scene, "LevelTrack", "LevelLoadingBar", top, 128, 43, barW - 256, 34, Accent);
+        // The level's score, in the middle of the screen under the bar, wide enough for "99.99k".
+        p.GameScoreText = Text(scene, "GameScoreText", top, 20, 108, barW - 40, 118, "0", 100, Ink);
+        // Its colour follows the skin (light on the space sky): the card turns dark behind light text.
+        top.AddComponent(new ContrastPlate { Text = p.GameScoreText, Opacity = 1f, ForDarkText = Paper, ForLightText = Color.Hex("#262a3d") });
 
         IconButton(scene, "PauseGameButton", game, 40, HudRowY, 120, PanelIcons.Pause, Ink, () => c.Ui.PauseGame());
-        // The level's score stands in the middle of the screen, wide enough for "99.99k"; the balance keeps to the right of it.
-        p.GameScoreText = Text(scene, "GameScoreText", game, 365, HudRowY - 10, 350, 140, "0", 104, Ink);
         var coins = Card(scene, "CoinBar2", game, 725, HudRowY + 10, 315, 100, radius: 50);
         Coin(scene, "CoinIcon2", coins, 14, 18, 64);
         p.ScoreText2 = Text(scene, "ScoreText2", coins, 84, 0, 216, 100, "0", 45, Ink, TextAlign.Right);
