@@ -5,6 +5,7 @@
 #   bench/timeserver-load.sh                 # 10 s each at 64 and at 1,000 connections, 4 wrk threads, port 5080
 #   DURATION=30s CONNECTIONS="128" PORT=5099 bench/timeserver-load.sh
 #   SERVER=artifacts/timeserver/splitfire-timeserver bench/timeserver-load.sh   # the published server
+#   SERVER_CPUS=14 WRK_CPUS=0-5 bench/timeserver-load.sh   # the server on one core (taskset): per-core throughput
 #
 # Ends with one line per connection count: requests per second, p50 and p99 latency.
 #
@@ -27,12 +28,16 @@ out="${root}/artifacts/timeserver-load"
 mkdir -p "${out}"
 # 1,000 connections need more descriptors than the usual 1,024 once wrk's own are counted.
 ulimit -n 8192 2>/dev/null || true
+pin_server=(); pin_wrk=()
+if [ -n "${SERVER_CPUS:-}" ]; then pin_server=(taskset -c "${SERVER_CPUS}"); fi
+if [ -n "${WRK_CPUS:-}" ]; then pin_wrk=(taskset -c "${WRK_CPUS}"); fi
+# wrk opens its connections from one address: no per-client cap for a load run.
 if [ -n "${SERVER:-}" ]; then
-    "${SERVER}" --urls "${url}" >"${out}/server.log" 2>&1 &
+    "${pin_server[@]}" "${SERVER}" --urls "${url}" --max-connections-per-client 0 --drain-seconds 0 >"${out}/server.log" 2>&1 &
     kind="${SERVER}"
 else
     dotnet build "${root}/src/Splitfire.TimeServer/Splitfire.TimeServer.csproj" -c Release -o "${out}/bin" -v quiet -nologo >/dev/null
-    dotnet "${out}/bin/Splitfire.TimeServer.dll" --urls "${url}" >"${out}/server.log" 2>&1 &
+    "${pin_server[@]}" dotnet "${out}/bin/Splitfire.TimeServer.dll" --urls "${url}" --max-connections-per-client 0 --drain-seconds 0 >"${out}/server.log" 2>&1 &
     kind="Release build"
 fi
 server=$!
@@ -59,12 +64,12 @@ for i in $(seq 150); do
 done
 
 echo "machine: $(nproc) cores, $(uname -srm), load $(cut -d' ' -f1-3 /proc/loadavg)"
-echo "server:  ${url} (${kind})"
+echo "server:  ${url} (${kind})${SERVER_CPUS:+, on cores ${SERVER_CPUS}}${WRK_CPUS:+, wrk on cores ${WRK_CPUS}}"
 summary=()
 for c in ${connections}; do
     # A short warm-up so tiered compilation has settled before the measured run.
-    wrk -t"${threads}" -c"${c}" -d3s "${url}/Quarrion/get.php" >/dev/null
-    wrk -t"${threads}" -c"${c}" -d"${duration}" --latency "${url}/Quarrion/get.php" | tee "${out}/wrk-${c}.txt"
+    "${pin_wrk[@]}" wrk -t"${threads}" -c"${c}" -d3s "${url}/Quarrion/get.php" >/dev/null
+    "${pin_wrk[@]}" wrk -t"${threads}" -c"${c}" -d"${duration}" --latency "${url}/Quarrion/get.php" | tee "${out}/wrk-${c}.txt"
     rps="$(awk '/^Requests\/sec:/ { print $2 }' "${out}/wrk-${c}.txt")"
     p50="$(awk '$1 == "50%" { print $2 }' "${out}/wrk-${c}.txt")"
     p99="$(awk '$1 == "99%" { print $2 }' "${out}/wrk-${c}.txt")"
