@@ -14,9 +14,10 @@ public static class Lab
     {
         // Seed by seed, each under every policy, so the policies finish together.
         var jobs = new List<Job>();
-        for (var s = 0; s < o.Seeds; s++)
+        var (first, count) = o.PlayedSeeds;
+        for (var s = 0; s < count; s++)
             foreach (var p in o.Policies)
-                jobs.Add(new Job(jobs.Count, p, o.FirstSeed + (ulong)s));
+                jobs.Add(new Job(jobs.Count, p, first + (ulong)s));
         return jobs;
     }
 
@@ -46,7 +47,7 @@ public static class Lab
         var sw = Stopwatch.StartNew();
         var mode = o.InProcess ? "threads of this process" : "worker processes";
         AnsiConsole.MarkupLine(Markup.Escape(string.Create(CultureInfo.InvariantCulture,
-            $"Playing {o.Seeds} seeds × {o.Policies.Count} policies × {o.Run.Minutes:0.##} minutes on {Math.Min(o.Parallel, o.Seeds * o.Policies.Count)} {mode} ({Environment.ProcessorCount} cores, load {LoadAverage()})")));
+            $"Playing {o.PlayedSeeds.Count} seeds{(o.Shard is { } shard ? $" (shard {shard} of {o.Seeds}: {o.PlayedSeeds.First}–{o.PlayedSeeds.First + (ulong)o.PlayedSeeds.Count - 1})" : "")} × {o.Policies.Count} policies × {o.Run.Minutes:0.##} minutes on {Math.Min(o.Parallel, o.PlayedSeeds.Count * o.Policies.Count)} {mode} ({Environment.ProcessorCount} cores, load {LoadAverage()})")));
         IReadOnlyList<RunRecord> records;
         try
         {
@@ -57,7 +58,7 @@ public static class Lab
                     .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn(), new RemainingTimeColumn())
                     .Start(ctx =>
                     {
-                        var bars = new BarProgress(o, p => ctx.AddTask(p, maxValue: o.Seeds * o.Run.Minutes));
+                        var bars = new BarProgress(o, p => ctx.AddTask(p, maxValue: o.PlayedSeeds.Count * o.Run.Minutes));
                         records = Play(o, bars, cancel.Token);
                     });
             }
@@ -124,7 +125,7 @@ public static class Lab
             lock (_done)
             {
                 var n = ++_done[job.Policy];
-                _tasks[job.Policy].Description = Markup.Escape($"{job.Policy}: {n}/{o.Seeds} seeds");
+                _tasks[job.Policy].Description = Markup.Escape($"{job.Policy}: {n}/{o.PlayedSeeds.Count} seeds");
             }
         }
     }
@@ -138,7 +139,7 @@ public static class Lab
 
         public void Finished(Job job, RunRecord record)
         {
-            var total = o.Seeds * o.Policies.Count;
+            var total = o.PlayedSeeds.Count * o.Policies.Count;
             var n = Interlocked.Increment(ref _done);
             if (n == total || n * 10 / total != (n - 1) * 10 / total)
                 lock (output) output.WriteLine($"  {n}/{total} runs played");

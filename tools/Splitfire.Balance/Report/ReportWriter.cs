@@ -38,7 +38,7 @@ public static class ReportWriter
         File.WriteAllText(Path.Combine(dir, IndexFile), IndexPage.Html(main, other));
     }
 
-    private static List<(string, string)> ReadSettings(string dir)
+    public static List<(string Key, string Value)> ReadSettings(string dir)
     {
         var path = Path.Combine(dir, SettingsFile);
         return File.Exists(path) ? Csv.Read(path).Select(r => (r["setting"], r["value"])).ToList() : [];
