@@ -188,6 +188,8 @@ public static class CommandLineSetup
             var shot = r.GetValue(screenshot);
             if (shot is not null && r.GetValue(frames) is null && r.GetValue(script) is null && r.GetValue(replay) is null)
                 r.AddError("--screenshot needs --frames N, --script FILE or --replay FILE (it captures the last frame before quitting)");
+            if (r.GetValue(windowShot) is not null && r.GetValue(frames) is null && r.GetValue(script) is null && r.GetValue(replay) is null)
+                r.AddError("--window-shot needs --frames N, --script FILE or --replay FILE (it captures the last frame before quitting)");
             if (r.GetValue(replay) is not null && (r.GetValue(script) is not null || r.GetValue(autoplay) || r.GetValue(record) is not null))
                 r.AddError("--replay plays what the recording holds: it goes with neither --script, --autoplay nor --record");
         });

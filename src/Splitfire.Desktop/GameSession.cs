@@ -146,14 +146,23 @@ public sealed class GameSession
             Log.Warn($"{loop.Services.ComponentErrors} fault(s) in game components were contained this session (see the errors above)");
     }
 
-    /// <summary>Writes the state dump asked for with <c>--dump-at-exit</c>, if any; a failure is reported, not thrown.</summary>
-    public void DumpAtExit(GameLoop loop)
+    /// <summary>
+    /// Writes the state dump asked for with <c>--dump-at-exit</c>, if any; a failure is reported,
+    /// not thrown, and gives the exit code (<see cref="ExitCodes.Usage"/>, as a screenshot that
+    /// cannot be written does): whatever waits for the dump must not take the run for a success.
+    /// </summary>
+    public int? DumpAtExit(GameLoop loop)
     {
-        if (Options.DumpAtExitPath is not { } path) return;
-        try { StateDump.Write(loop, path); }
+        if (Options.DumpAtExitPath is not { } path) return null;
+        try
+        {
+            StateDump.Write(loop, path);
+            return null;
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"splitfire: cannot write the dump '{path}': {ex.Message}");
+            return ExitCodes.Usage;
         }
     }
 

@@ -60,7 +60,7 @@ public static class HeadlessRunner
             if (replayer is null && o.Frames is { } n && frames >= n) break;
         }
         session.FinishRecording();
-        session.DumpAtExit(loop);
+        if (session.DumpAtExit(loop) is { } dumpFailed && exit == ExitCodes.Ok) exit = dumpFailed;
         loop.Shutdown();
         session.ReportFaults(loop);
         session.ReportAutoplay(loop);

@@ -29,6 +29,24 @@ public static class Program
         return CommandLineSetup.Run(args, o => Run(o, args, sinceStart, fonts, audio), Console.Error);
     }
 
+    /// <summary>
+    /// Why a file given to read whole is refused: a FIFO would hold the start until someone
+    /// writes to it, a device would never end (<c>/dev/zero</c>); null for a regular file (a
+    /// missing one is left to the reader, which says so).
+    /// </summary>
+    private static string? NotARegularFile(string path, string what)
+    {
+        try
+        {
+            var kind = FileFacts.Of(path, followLinks: true).Kind;
+            return kind is FileKind.Regular or FileKind.Missing ? null : $"not a regular file (a {FileFacts.Describe(kind)}); {what} is read from a file";
+        }
+        catch (IOException ex)
+        {
+            return ex.Message;
+        }
+    }
+
     /// <summary>Where windowed runs keep their recordings, in the data folder.</summary>
     public const string RecordingsFolderName = "recordings";
 
@@ -61,9 +79,25 @@ public static class Program
     {
         var log = new DevLog(null, options.LogLevel);
         if (options.Verbose) Console.Error.WriteLine($"  options parsed: {sinceStart.Elapsed.TotalSeconds:0.000} s");
+
+        // Nothing a run writes may be the saved game itself: refused before anything is touched.
+        string? dataFolder = null;
+        try { dataFolder = DataFolder.Resolve(options.DataDir); }
+        catch (PrefStoreUnavailableException) { } // said when the store is opened
+        if (dataFolder is not null && OutputGuard.Problems(options, dataFolder) is { Count: > 0 } refused)
+        {
+            foreach (var problem in refused) Console.Error.WriteLine($"splitfire: {problem}");
+            return ExitCodes.Usage;
+        }
+
         Script? script = null;
         if (options.ScriptPath is { } scriptPath)
         {
+            if (NotARegularFile(scriptPath, "a script") is { } why)
+            {
+                Console.Error.WriteLine($"{scriptPath}: {why}");
+                return ExitCodes.Script;
+            }
             try { script = Script.Load(scriptPath); }
             catch (ScriptException ex)
             {
@@ -84,7 +118,15 @@ public static class Program
             return ExitCodes.Window;
         }
 
-        if (options.ReplayPath is { } replayPath) return RunReplay(options, replayPath, log, sinceStart, fonts, audio);
+        if (options.ReplayPath is { } replayPath)
+        {
+            if (NotARegularFile(replayPath, "a recording") is { } why)
+            {
+                Console.Error.WriteLine($"splitfire: cannot replay '{replayPath}': {why}");
+                return ExitCodes.Usage;
+            }
+            return RunReplay(options, replayPath, log, sinceStart, fonts, audio);
+        }
 
         // A second game on the same folder, or a folder that cannot be written, stops here with a
         // clear message before anything is touched; a damaged file is moved aside inside Open.

@@ -204,7 +204,7 @@ public sealed class WindowHost
             }
 
             _session.FinishRecording();
-            _session.DumpAtExit(loop);
+            if (_session.DumpAtExit(loop) is { } dumpFailed && exit == ExitCodes.Ok) exit = dumpFailed;
             if (o.WindowShotPath is { } whole && exit == ExitCodes.Ok)
             {
                 try

@@ -1,4 +1,5 @@
 using System.Text;
+using Splitfire.Runtime.Platform;
 
 namespace Splitfire.Desktop.Platform;
 
@@ -6,7 +7,9 @@ namespace Splitfire.Desktop.Platform;
 /// stderr as the game writes it: a line that cannot be written (stderr closed by whatever started
 /// the game, redirected to a full disk or to /dev/full) is dropped instead of stopping the game.
 /// The run's log file still has every line; a message that matters (the saved game could not be
-/// kept, a crash report) is also in the exit code.
+/// kept, a crash report) is also in the exit code. Control characters other than line breaks
+/// are escaped as the log escapes them: a path or a variable holding terminal escapes cannot
+/// drive the terminal or forge a line.
 /// </summary>
 public sealed class StandardError : TextWriter
 {
@@ -22,10 +25,12 @@ public sealed class StandardError : TextWriter
 
     public override Encoding Encoding => _inner.Encoding;
 
-    public override void Write(char value) => Try(() => _inner.Write(value));
-    public override void Write(string? value) => Try(() => _inner.Write(value));
-    public override void Write(char[] buffer, int index, int count) => Try(() => _inner.Write(buffer, index, count));
-    public override void WriteLine(string? value) => Try(() => _inner.WriteLine(value));
+    public override void Write(char value) => Try(() => _inner.Write(Shown(value.ToString())));
+    public override void Write(string? value) => Try(() => _inner.Write(Shown(value)));
+    public override void Write(char[] buffer, int index, int count) => Try(() => _inner.Write(Shown(new string(buffer, index, count))));
+    public override void WriteLine(string? value) => Try(() => _inner.WriteLine(Shown(value)));
+
+    private static string? Shown(string? text) => text is null || LogText.IsPlain(text, keepNewlines: true) ? text : LogText.Escaped(text, keepNewlines: true);
     public override void WriteLine() => Try(_inner.WriteLine);
     public override void Flush() => Try(_inner.Flush);
 

@@ -43,8 +43,16 @@ public static class LogText
         }
     }
 
+    /// <summary>The whole text with its control characters escaped (line breaks kept when asked), not cut.</summary>
+    public static string Escaped(string text, bool keepNewlines)
+    {
+        var sb = new StringBuilder(text.Length + 16);
+        Escape(text, sb, keepNewlines);
+        return sb.ToString();
+    }
+
     /// <summary>True when the text needs no escaping (the common case, so a log line is not copied).</summary>
-    internal static bool IsPlain(string text, bool keepNewlines)
+    public static bool IsPlain(string text, bool keepNewlines)
     {
         foreach (var c in text)
             if (char.IsControl(c) && !(keepNewlines && c == '\n')) return false;

@@ -78,6 +78,10 @@ public sealed class Script
         var bytes = new byte[file.CanSeek ? (int)file.Length : MaxBytes + 1];
         var read = file.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
         if (read > MaxBytes) throw TooLarge(null);
+        // A file that holds more than its size says is no regular file (those of /proc and /sys
+        // say 0 bytes): read as its size, it would be an empty script that does nothing.
+        if (file.CanSeek && file.ReadByte() >= 0)
+            throw new ScriptException(0, $"not a regular file: it holds more than the {file.Length} bytes its size says (a file of /proc or /sys?); a script is read from a file");
         return Parse(new UTF8Encoding(false).GetString(bytes, 0, read).TrimStart('\uFEFF'));
 
         static ScriptException TooLarge(long? length) => new(0,

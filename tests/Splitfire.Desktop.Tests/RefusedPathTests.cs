@@ -1,0 +1,138 @@
+using System.Security.Cryptography;
+using Splitfire.Desktop.Tests.Support;
+using Splitfire.Runtime.Platform;
+
+namespace Splitfire.Desktop.Tests;
+
+/// <summary>Paths a run is given that would lose the saved game, or that are no file at all.</summary>
+public class RefusedPathTests
+{
+    /// <summary>A data folder whose saved game holds 5000 coins.</summary>
+    private static string SavedGame(TempDir dir)
+    {
+        var data = dir.File("data");
+        using (var file = PrefStoreFile.Open(data, new DevLog(_ => { }), TimeProvider.System))
+        {
+            file.Store.SetInt("isFirst", 1);
+            file.Store.SetInt("Score", 5000);
+        }
+        // The log and shared-memory files as a running game has them.
+        File.WriteAllBytes(Path.Combine(data, "prefs.db-wal"), []);
+        return data;
+    }
+
+    private static string Fingerprint(string data) =>
+        string.Join(",", Directory.GetFiles(data).Order(StringComparer.Ordinal).Select(f => $"{Path.GetFileName(f)}={Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(f)))}"));
+
+    // the option, the store file it is pointed at ("link:" a link to it elsewhere, "other:" the data folder spelled another way)
+    [Theory]
+    [InlineData("--dump-at-exit", "prefs.db")]
+    [InlineData("--record", "prefs.db-wal")]
+    [InlineData("--record", "prefs.db-shm")]
+    [InlineData("--screenshot", "prefs.db-journal")]
+    [InlineData("--window-shot", "prefs.lock")]
+    [InlineData("--dump-at-exit", "link:prefs.db")]
+    [InlineData("--dump-at-exit", "hard:prefs.db")]
+    [InlineData("--record", "other:prefs.db")]
+    public void An_output_that_is_the_saved_game_is_refused_before_anything_runs(string option, string target)
+    {
+        using var dir = new TempDir();
+        var data = SavedGame(dir);
+        var path = target.Split(':') switch
+        {
+            ["link", var name] => Link(dir.File("innocent.json"), Path.Combine(data, name)),
+            ["hard", var name] => HardLink(dir.File("innocent.json"), Path.Combine(data, name)),
+            ["other", var name] => Path.Combine(dir.Path, ".", "data", "..", "data", name),
+            [var name] => Path.Combine(data, name),
+            _ => throw new ArgumentException(target),
+        };
+        var before = Fingerprint(data);
+
+        var run = GameProcess.Run(dir.Path, window: false, "--headless", "--frames", "30", option, path, "--data-dir", data);
+
+        Assert.Equal(ExitCodes.Usage, run.ExitCode);
+        var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains($"{option} ", line);
+        Assert.Contains("is the saved game's", line);
+        Assert.Equal(before, Fingerprint(data));
+        Assert.False(Directory.Exists(Path.Combine(data, "logs")), "the run went as far as its log");
+    }
+
+    private static string Link(string at, string to)
+    {
+        File.CreateSymbolicLink(at, to);
+        return at;
+    }
+
+    private static string HardLink(string at, string to)
+    {
+        Assert.Equal(0, ChildProcess.RunToEnd(new System.Diagnostics.ProcessStartInfo("ln", [to, at]), TimeSpan.FromSeconds(10)).ExitCode);
+        return at;
+    }
+
+    [Fact]
+    public void Outputs_beside_the_saved_game_are_written_as_asked()
+    {
+        using var dir = new TempDir();
+        var data = SavedGame(dir);
+        var run = GameProcess.Run(dir.Path, window: false, "--headless", "--frames", "30", "--dump-at-exit", Path.Combine(data, "prefs.db.json"), "--data-dir", data);
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.True(File.Exists(Path.Combine(data, "prefs.db.json")));
+    }
+
+    // a script that is no regular file: a device, a file of /proc, a FIFO
+    [Theory]
+    [InlineData("/dev/zero", "not a regular file (a device)")]
+    [InlineData("/proc/self/status", "holds more than the 0 bytes its size says")]
+    [InlineData("fifo", "not a regular file (a FIFO)")]
+    public void A_script_that_is_no_regular_file_is_refused(string script, string message)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempDir();
+        if (script == "fifo")
+        {
+            script = dir.File("script.fifo");
+            Assert.Equal(0, ChildProcess.RunToEnd(new System.Diagnostics.ProcessStartInfo("mkfifo", [script]), TimeSpan.FromSeconds(10)).ExitCode);
+        }
+        var run = GameProcess.Run(dir.Path, window: false, "--headless", "--script", script, "--data-dir", dir.File("data"));
+        Assert.Equal(ExitCodes.Script, run.ExitCode);
+        Assert.Contains(message, run.Stderr);
+    }
+
+    [Fact]
+    public void A_dump_that_cannot_be_written_fails_the_run()
+    {
+        if (!File.Exists("/dev/full")) return;
+        using var dir = new TempDir();
+        var run = GameProcess.Run(dir.Path, window: false, "--headless", "--frames", "10", "--dump-at-exit", "/dev/full", "--data-dir", dir.File("data"));
+        Assert.Equal(ExitCodes.Usage, run.ExitCode);
+        Assert.Contains("cannot write the dump '/dev/full'", run.Stderr);
+    }
+
+    [Fact]
+    public void A_window_shot_without_an_end_is_a_usage_error()
+    {
+        using var dir = new TempDir();
+        var run = GameProcess.Run(dir.Path, window: false, "--window-shot", dir.File("w.png"), "--data-dir", dir.File("data"));
+        Assert.Equal(ExitCodes.Usage, run.ExitCode);
+        Assert.Contains("--window-shot needs --frames N", run.Stderr);
+    }
+
+    [Fact]
+    public void Paths_and_the_display_with_terminal_escapes_are_written_escaped()
+    {
+        using var dir = new TempDir();
+        var evil = dir.File("\u001b[2J\u001b]0;owned\u0007script");
+        var script = GameProcess.Run(dir.Path, window: false, "--headless", "--script", evil, "--data-dir", dir.File("data"));
+        Assert.Equal(ExitCodes.Script, script.ExitCode);
+        Assert.DoesNotContain('\u001b', script.Stderr);
+        Assert.Contains("\\u001b[2J", script.Stderr);
+
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet");
+        foreach (var a in new[] { GameProcess.Dll, "--frames", "5", "--data-dir", dir.File("data") }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = "\u001b[31m:999";
+        var display = ChildProcess.RunToEnd(psi, TimeSpan.FromSeconds(60));
+        Assert.Equal(ExitCodes.Window, display.ExitCode);
+        Assert.DoesNotContain('\u001b', display.Stderr);
+    }
+}
