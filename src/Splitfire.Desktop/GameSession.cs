@@ -119,7 +119,12 @@ public sealed class GameSession
         var path = Path.Combine(DataFolder ?? ".", "autoplay-stalled.json");
         try
         {
-            StateDump.Write(loop, path);
+            // Written beside and renamed into place: a link under the name is replaced, never written through.
+            if (FileFacts.Of(path).Kind is not (FileKind.Missing or FileKind.Regular))
+                throw new IOException($"{path} is a {FileFacts.Describe(FileFacts.Of(path).Kind)}, and the game writes no file through one");
+            File.Delete(path + ".new");
+            StateDump.Write(loop, path + ".new");
+            File.Move(path + ".new", path, overwrite: true);
             Console.Error.WriteLine($"splitfire: the bot could not go on ({bot.StallReport}); its last dump is {path}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -254,7 +259,8 @@ public sealed class GameSession
     {
         if (Options.RecordPath is { } path) return path;
         if (RecordingsFolder is not { } folder) return null;
-        try { return NextRecording(folder, KeptRecordings, DateTime.UtcNow, Environment.ProcessId); }
+        var named = DataFolder is { } data ? CrashReport.RecordingsNamed(Path.Combine(data, RunLog.FolderName)) : new HashSet<string>();
+        try { return NextRecording(folder, KeptRecordings, DateTime.UtcNow, named); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warn($"recording: the recordings folder {folder} cannot be kept ({ex.Message}); this run is not recorded");
@@ -264,13 +270,14 @@ public sealed class GameSession
 
     /// <summary>
     /// The path of the next run's recording in <paramref name="folder"/> (made if missing), after
-    /// deleting the oldest so that, with it, <paramref name="keep"/> remain (as run logs are kept).
+    /// deleting the oldest so that, with it, <paramref name="keep"/> remain (as run logs are kept),
+    /// sparing those a crash report names (<paramref name="namedByReports"/>, full paths).
     /// </summary>
-    public static string NextRecording(string folder, int keep, DateTime utcNow, int processId)
+    public static string NextRecording(string folder, int keep, DateTime utcNow, IReadOnlySet<string>? namedByReports = null)
     {
-        Directory.CreateDirectory(folder);
-        RunFiles.Prune(folder, keep - 1, "run-*" + RecordingExtension);
-        return Path.Combine(folder, $"run-{RunFiles.Stamp(utcNow)}-{processId}{RecordingExtension}");
+        RunFiles.OwnFolder(folder);
+        RunFiles.Prune(folder, keep - 1, "run-*" + RecordingExtension, path => namedByReports?.Contains(Path.GetFullPath(path)) == true);
+        return RunFiles.NextName(folder, "run-", RunFiles.Stamp(utcNow), RecordingExtension);
     }
 
     public const string RecordingExtension = ".sfrec";

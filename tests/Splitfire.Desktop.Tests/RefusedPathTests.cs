@@ -136,3 +136,46 @@ public class RefusedPathTests
         Assert.DoesNotContain('\u001b', display.Stderr);
     }
 }
+
+/// <summary>No file the game writes or prunes is reached through a link in the data folder.</summary>
+public class LinkedDataFolderTests
+{
+    [Fact]
+    public void Logs_and_the_bots_dump_behind_links_are_refused_and_what_they_point_to_is_left_alone()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempDir();
+        var data = Directory.CreateDirectory(dir.File("data")).FullName;
+        var elsewhere = Directory.CreateDirectory(dir.File("someone-elses")).FullName;
+        for (var i = 0; i < 10; i++)
+        {
+            File.WriteAllText(Path.Combine(elsewhere, $"splitfire-2026010{i % 10}T00000{i}Z.log"), "keep me");
+            File.WriteAllText(Path.Combine(elsewhere, $"crash-2026010{i % 10}T00000{i}Z.txt"), "keep me");
+        }
+        File.CreateSymbolicLink(Path.Combine(data, "logs"), elsewhere);
+        var precious = dir.File("precious.json");
+        File.WriteAllText(precious, "keep me");
+        File.CreateSymbolicLink(Path.Combine(data, "autoplay-stalled.json"), precious);
+
+        // The bot gives up on a screen with no way out (exit 6) and would leave its dump.
+        var run = GameProcess.Run(dir.Path, window: false, "--headless", "--autoplay", "--frames", "60000", "--seed", "7", "--data-dir", data, "--stuck-after-frames", "600");
+
+        Assert.Equal(ExitCodes.AutoplayStalled, run.ExitCode);
+        Assert.Contains("is a link, and the game writes and prunes no files through links", run.Stderr);
+        Assert.Contains("the dump could not be written", run.Stderr);
+        Assert.Equal(20, Directory.GetFiles(elsewhere).Length);
+        Assert.All(Directory.GetFiles(elsewhere), f => Assert.Equal("keep me", File.ReadAllText(f)));
+        Assert.Equal("keep me", File.ReadAllText(precious));
+    }
+
+    [Fact]
+    public void A_recordings_folder_that_is_a_link_is_refused()
+    {
+        using var dir = new TempDir();
+        var elsewhere = Directory.CreateDirectory(dir.File("elsewhere")).FullName;
+        for (var i = 1; i <= 8; i++) File.WriteAllText(Path.Combine(elsewhere, $"run-20260101T00000{i}Z-{i}.sfrec"), "keep me");
+        File.CreateSymbolicLink(dir.File("recordings"), elsewhere);
+        Assert.Throws<IOException>(() => GameSession.NextRecording(dir.File("recordings"), GameSession.KeptRecordings, DateTime.UtcNow));
+        Assert.Equal(8, Directory.GetFiles(elsewhere).Length);
+    }
+}

@@ -63,20 +63,25 @@ public class ReplayTests
     }
 
     [Fact]
-    public void A_windowed_runs_recordings_keep_the_newest_five()
+    public void A_windowed_runs_recordings_keep_the_newest_five_whatever_the_clock_says_and_those_a_report_names()
     {
         using var dir = new TempDir();
         var folder = dir.File("recordings");
-        var t0 = new DateTime(2025, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+        // Three runs under a clock set to 2099, then four under the right one.
+        DateTime[] clocks = [.. Enumerable.Range(0, 3).Select(i => new DateTime(2099, 1, 1, 0, i, 0, DateTimeKind.Utc)),
+            .. Enumerable.Range(0, 4).Select(i => new DateTime(2025, 3, 1, 12, i, 0, DateTimeKind.Utc))];
         var made = new List<string>();
-        for (var i = 0; i < 7; i++)
+        var named = new HashSet<string>();
+        foreach (var clock in clocks)
         {
-            var path = GameSession.NextRecording(folder, GameSession.KeptRecordings, t0.AddMinutes(i), 100 + i);
+            var path = GameSession.NextRecording(folder, GameSession.KeptRecordings, clock, named);
             File.WriteAllText(path, "x");
             made.Add(Path.GetFileName(path));
+            // The first run's crash report names its recording: it stays while the report does.
+            if (made.Count == 1) named.Add(Path.GetFullPath(path));
         }
         File.WriteAllText(Path.Combine(folder, "notes.txt"), "a file of the player's own");
-        Assert.Equal(made.TakeLast(5), Directory.GetFiles(folder, "*.sfrec").Select(Path.GetFileName).Order());
+        Assert.Equal([made[0], .. made.TakeLast(5)], Directory.GetFiles(folder, "*.sfrec").Select(Path.GetFileName).OrderBy(n => made.IndexOf(n!)));
         Assert.True(File.Exists(Path.Combine(folder, "notes.txt")));
     }
 }

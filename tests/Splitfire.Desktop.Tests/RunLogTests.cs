@@ -21,31 +21,37 @@ public class RunLogTests
         {
             log.Debug("prefs: commit 1 Score=5");
             log.Warn("something to see");
-            Assert.Equal(Path.Combine(logs, "splitfire-20260201T120000Z.log"), run.FilePath);
+            Assert.Equal(Path.Combine(logs, "splitfire-20260201T120000Z-1.log"), run.FilePath);
         }
 
         Assert.Equal(["[warn] something to see"], stderr); // stderr keeps its level
-        var file = File.ReadAllText(Path.Combine(logs, "splitfire-20260201T120000Z.log"));
+        var file = File.ReadAllText(Path.Combine(logs, "splitfire-20260201T120000Z-1.log"));
         Assert.Contains("[DBG] prefs: commit 1 Score=5", file);
         Assert.Contains("[WRN] something to see", file);
         Assert.Equal(
-            ["crash-20260101T000000Z.txt", "splitfire-20260104T000000Z.log", "splitfire-20260105T000000Z.log", "splitfire-20260106T000000Z.log", "splitfire-20260107T000000Z.log", "splitfire-20260201T120000Z.log"],
+            ["crash-20260101T000000Z.txt", "splitfire-20260104T000000Z.log", "splitfire-20260105T000000Z.log", "splitfire-20260106T000000Z.log", "splitfire-20260107T000000Z.log", "splitfire-20260201T120000Z-1.log"],
             Directory.GetFiles(logs).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]
-    public void Runs_that_start_within_one_second_keep_their_order_and_pruning_keeps_the_newest()
+    public void Pruning_keeps_the_newest_runs_by_their_own_order_whatever_the_clock_said()
     {
+        // Five runs under a clock set to 2099, then the clock put right, then runs within one second.
         using var dir = new TempDir();
-        var logs = Directory.CreateDirectory(dir.File("logs")).FullName;
-        // As FreeName names them: the second run of a second gets -2, the tenth -10.
-        string[] made = ["splitfire-20260101T000000Z.log", "splitfire-20260101T000001Z.log", "splitfire-20260101T000001Z-2.log",
-            "splitfire-20260101T000001Z-9.log", "splitfire-20260101T000001Z-10.log", "splitfire-20260102T000000Z.log"];
-        foreach (var name in made.Reverse()) File.WriteAllText(Path.Combine(logs, name), name);
+        var log = new DevLog(_ => { });
+        var started = new List<string>();
+        DateTimeOffset[] clocks =
+        [
+            .. Enumerable.Range(0, 5).Select(i => new DateTimeOffset(2099, 1, 1, 0, i, 0, TimeSpan.Zero)),
+            .. Enumerable.Range(0, 4).Select(_ => new DateTimeOffset(2026, 2, 1, 12, 0, 0, TimeSpan.Zero)),
+        ];
+        foreach (var now in clocks)
+            using (var run = RunLog.Start(dir.Path, log, now)!)
+                started.Add(run.FilePath);
 
-        Assert.Equal(made, RunFiles.InRunOrder(Directory.GetFiles(logs)).Select(Path.GetFileName));
-        RunFiles.Prune(logs, 3, "splitfire-*.log");
-        Assert.Equal(made[^3..], RunFiles.InRunOrder(Directory.GetFiles(logs)).Select(Path.GetFileName));
+        var logs = Path.Combine(dir.Path, "logs");
+        Assert.Equal(started.TakeLast(RunLog.KeptRuns), RunFiles.InRunOrder(Directory.GetFiles(logs, "splitfire-*.log")));
+        Assert.EndsWith("splitfire-20260201T120000Z-9.log", started[^1]);
     }
 
     [Fact]
@@ -176,8 +182,8 @@ public class RunLogTests
         using var dir = new TempDir();
         var logs = Directory.CreateDirectory(dir.File("logs")).FullName;
         var now = new DateTimeOffset(2026, 3, 1, 8, 0, 0, TimeSpan.Zero);
-        File.CreateSymbolicLink(Path.Combine(logs, "splitfire-20260301T080000Z.log"), dir.File("log-target"));
-        File.CreateSymbolicLink(Path.Combine(logs, "crash-20260301T080000Z.txt"), dir.File("crash-target"));
+        File.CreateSymbolicLink(Path.Combine(logs, "splitfire-20260301T080000Z-1.log"), dir.File("log-target"));
+        File.CreateSymbolicLink(Path.Combine(logs, "crash-20260301T080000Z-1.txt"), dir.File("crash-target"));
 
         var log = new DevLog(_ => { });
         using (var run = RunLog.Start(dir.Path, log, now, ["first line"])!)
@@ -224,7 +230,7 @@ public class RunLogTests
         Assert.Contains("MessageThrows: (no message)", text);
         Assert.Contains("options:   --seed 1", text);
         Assert.Equal(
-            ["crash-20260103T000000Z.txt", "crash-20260104T000000Z.txt", "crash-20260105T000000Z.txt", "crash-20260106T000000Z.txt", "crash-20260201T000000Z.txt", "crash-pending"],
+            ["crash-20260103T000000Z.txt", "crash-20260104T000000Z.txt", "crash-20260105T000000Z.txt", "crash-20260106T000000Z.txt", "crash-20260201T000000Z-1.txt", "crash-pending"],
             Directory.GetFiles(logs).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Equal(report, CrashReport.TakePending(logs));
         Assert.Null(CrashReport.TakePending(logs)); // once

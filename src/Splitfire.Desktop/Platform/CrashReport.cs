@@ -20,9 +20,9 @@ public static class CrashReport
         string path;
         try
         {
-            Directory.CreateDirectory(logsFolder);
+            RunFiles.OwnFolder(logsFolder);
             RunFiles.Prune(logsFolder, RunLog.KeptRuns - 1, "crash-*.txt");
-            path = RunFiles.FreeName(logsFolder, $"crash-{RunFiles.Stamp(now.UtcDateTime)}", ".txt");
+            path = RunFiles.NextName(logsFolder, "crash-", RunFiles.Stamp(now.UtcDateTime), ".txt");
             var text = Describe(fault, args, now);
             using (var file = RunFiles.CreateNew(path))
             using (var writer = new StreamWriter(file, new UTF8Encoding(false)))
@@ -32,10 +32,44 @@ public static class CrashReport
         {
             return null;
         }
-        // The report stands even when the next start cannot be told of it.
-        try { File.WriteAllText(Path.Combine(logsFolder, PendingMarker), Path.GetFileName(path)); }
+        // The report stands even when the next start cannot be told of it. Written beside and
+        // renamed into place, so a link left under the marker's name is replaced, not written through.
+        var marker = Path.Combine(logsFolder, PendingMarker);
+        try
+        {
+            File.Delete(marker + ".new");
+            using (var file = RunFiles.CreateNew(marker + ".new"))
+                file.Write(Encoding.UTF8.GetBytes(Path.GetFileName(path)));
+            File.Move(marker + ".new", marker, overwrite: true);
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         return path;
+    }
+
+    /// <summary>
+    /// The recordings the reports kept in <paramref name="logsFolder"/> name (their "recording:"
+    /// lines): a report's recording is kept as long as the report is, whatever pruning would say.
+    /// </summary>
+    public static IReadOnlySet<string> RecordingsNamed(string logsFolder)
+    {
+        var named = new HashSet<string>(OperatingSystem.IsLinux() ? StringComparer.Ordinal : StringComparer.OrdinalIgnoreCase);
+        try
+        {
+            if (FileFacts.Of(logsFolder).Kind != FileKind.Directory) return named;
+            foreach (var report in Directory.EnumerateFiles(logsFolder, "crash-*.txt"))
+            {
+                if (FileFacts.Of(report).Kind != FileKind.Regular) continue;
+                // The line is near the top: a report is not read whole.
+                var head = new char[8192];
+                int read;
+                using (var reader = new StreamReader(report)) read = reader.ReadBlock(head);
+                foreach (var line in new string(head, 0, read).Split('\n'))
+                    if (line.StartsWith("recording: ", StringComparison.Ordinal) && line[11..].Trim() is { Length: > 0 } recording && Path.IsPathFullyQualified(recording))
+                        named.Add(Path.GetFullPath(recording));
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        return named;
     }
 
     internal static string Describe(Exception fault, IReadOnlyList<string> args, DateTimeOffset now)
@@ -69,7 +103,15 @@ public static class CrashReport
         var marker = Path.Combine(logsFolder, PendingMarker);
         try
         {
-            if (!File.Exists(marker)) return null;
+            // Only a file of our own is read: a FIFO would hold the start, a link lead elsewhere.
+            if (FileFacts.Of(logsFolder).Kind != FileKind.Directory) return null;
+            var kind = FileFacts.Of(marker).Kind;
+            if (kind == FileKind.Missing) return null;
+            if (kind != FileKind.Regular)
+            {
+                File.Delete(marker);
+                return null;
+            }
             string name;
             using (var reader = new StreamReader(marker))
             {

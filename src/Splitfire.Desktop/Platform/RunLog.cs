@@ -41,9 +41,9 @@ public sealed class RunLog : IDisposable
         var folder = Path.Combine(dataFolder, FolderName);
         try
         {
-            Directory.CreateDirectory(folder);
+            RunFiles.OwnFolder(folder);
             RunFiles.Prune(folder, KeptRuns - 1, "splitfire-*.log");
-            var path = RunFiles.FreeName(folder, $"splitfire-{RunFiles.Stamp(now.UtcDateTime)}", ".log");
+            var path = RunFiles.NextName(folder, "splitfire-", RunFiles.Stamp(now.UtcDateTime), ".log");
             // Made here rather than by the sink, which would stay silent about a folder it cannot
             // write and would follow a link left under this run's name.
             RunFiles.CreateNew(path).Dispose();
