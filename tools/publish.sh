@@ -62,55 +62,81 @@ version="$(bash tools/release-version.sh)"
 name="splitfire-$version-$rid"
 work="$root/artifacts/work/$rid"
 rm -rf "$work"
-mkdir -p "$work/publish" "$work/icons" "$work/stage/$name"
+mkdir -p "$work/publish" "$work/icons" "$work/stage/$name" "$work/symbols/$name-symbols"
 stage="$work/stage/$name"
+symbols="$work/symbols/$name-symbols"
+
+# Reproducible: the same commit gives the same bytes wherever it is published. Every time
+# stamp in the archives is the commit's (SOURCE_DATE_EPOCH, as other build tools read it), and
+# the compiler maps the clone's folder to /_/ in the executables and symbols.
+export SOURCE_DATE_EPOCH="${SOURCE_DATE_EPOCH:-$(git log -1 --format=%ct 2>/dev/null || date -u +%s)}"
+when() { date -u -d "@$SOURCE_DATE_EPOCH" "$1" 2>/dev/null || date -u -r "$SOURCE_DATE_EPOCH" "$1"; } # GNU, BSD
+build_date="$(when +%Y-%m-%d)"
+build_stamp="$(when +%Y%m%d%H%M.%S)"
 
 echo "publish: $name (native AOT: $aot; time server: ${time_server:-none, a test build})"
-dotnet run --project tools/Splitfire.IconMaker -c Release -- "$work/icons" >/dev/null
+dotnet run --project tools/Splitfire.IconMaker -c Release -- "$work/icons" --windows-res tools/package/splitfire.exe.manifest "$version" >/dev/null
 
-props=(-c Release -r "$rid" -o "$work/publish" -p:Version="$version" -p:SplitfireNoticeList="$work/notices.txt")
+props=(-c Release -r "$rid" -o "$work/publish" -p:Version="$version" -p:SplitfireNoticeList="$work/notices.txt" -p:ContinuousIntegrationBuild=true)
 props+=(-p:TimeServerBaseAddress="$time_server")
 [ -n "${SPLITFIRE_STORE_IPHONE+x}" ] && props+=(-p:StorePageIPhone="$SPLITFIRE_STORE_IPHONE")
 [ -n "${SPLITFIRE_STORE_ANDROID+x}" ] && props+=(-p:StorePageAndroid="$SPLITFIRE_STORE_ANDROID")
 if [ "$aot" = true ]; then
     props+=(-p:SplitfireNativeAot=true)
+elif [[ "$rid" == win-* ]]; then
+    props+=(-p:SplitfireSelfContained=true)
 else
     props+=(-p:SplitfireSingleFile=true)
 fi
 case "$rid" in
-    win-*) props+=(-p:SplitfireWindowed=true -p:SplitfireIcon="$work/icons/splitfire.ico") ;;
+    win-*) props+=(-p:SplitfireWindowed=true -p:SplitfireWin32Resource="$work/icons/splitfire.res") ;;
 esac
 dotnet publish src/Splitfire.Desktop "${props[@]}" >"$work/publish.log" 2>&1 || { cat "$work/publish.log" >&2; exit 1; }
 
-# Exactly what the player needs, from the publish folder (which also holds debug symbols and
-# the time server project's own launcher files).
-case "$rid" in
-    linux-*) exe=splitfire; libs=(libraylib.so libe_sqlite3.so) ;;
-    win-*) exe=splitfire.exe; libs=(raylib.dll e_sqlite3.dll) ;;
-    osx-*) exe=splitfire; libs=(libraylib.dylib libe_sqlite3.dylib) ;;
-esac
 fill() {
-    sed -e "s/@VERSION@/$version/g" -e "s/@DATE@/$(date -u +%Y-%m-%d)/g" "$1" >"$2"
+    sed -e "s/@VERSION@/$version/g" -e "s/@DATE@/$build_date/g" "$1" >"$2"
 }
+fonts() { # DEST: the game's font
+    install -d "$1"
+    install -m 644 "$work/publish/fonts/"*.ttf "$1/"
+}
+
+# Exactly what the player needs, from the publish folder (which also holds debug symbols and
+# the time server project's own launcher files); the symbols go to their own archive.
 case "$rid" in
+    linux-*)
+        install -m 755 "$work/publish/splitfire" "$stage/splitfire"
+        for l in libraylib.so libe_sqlite3.so; do install -m 644 "$work/publish/$l" "$stage/$l"; done
+        fonts "$stage/fonts"
+        # The application's id names the desktop file, the icons and the metainfo alike.
+        cp tools/package/io.github.splitfire.Splitfire.desktop "$stage/"
+        fill tools/package/io.github.splitfire.Splitfire.metainfo.xml "$stage/io.github.splitfire.Splitfire.metainfo.xml"
+        for size in 16 24 32 48 64 128 256 512; do
+            install -D -m 644 "$work/icons/icon-$size.png" "$stage/icons/hicolor/${size}x${size}/apps/io.github.splitfire.Splitfire.png"
+        done
+        [ -f "$work/publish/splitfire.dbg" ] && install -m 644 "$work/publish/splitfire.dbg" "$symbols/"
+        ;;
+    win-*)
+        # A self-contained folder (the runtime beside the game): the form that also starts under
+        # Wine, where CI runs it. Everything published goes in but symbols and the time server
+        # project's launcher, which the game never starts.
+        (cd "$work/publish" && find . -type f ! -name '*.pdb' ! -name 'Splitfire.TimeServer.exe' \
+            ! -name 'Splitfire.TimeServer.deps.json' ! -name 'Splitfire.TimeServer.runtimeconfig.json' -print0) |
+            while IFS= read -r -d '' f; do install -D -m 644 "$work/publish/$f" "$stage/$f"; done
+        chmod 755 "$stage/splitfire.exe"
+        (cd "$work/publish" && find . -type f -name '*.pdb' -print0) |
+            while IFS= read -r -d '' f; do install -D -m 644 "$work/publish/$f" "$symbols/$f"; done
+        ;;
     osx-*)
         app="$stage/Splitfire.app/Contents"
         mkdir -p "$app/MacOS" "$app/Resources"
-        install -m 755 "$work/publish/$exe" "$app/MacOS/$exe"
-        for l in "${libs[@]}"; do install -m 644 "$work/publish/$l" "$app/MacOS/$l"; done
+        install -m 755 "$work/publish/splitfire" "$app/MacOS/splitfire"
+        for l in libraylib.dylib libe_sqlite3.dylib; do install -m 644 "$work/publish/$l" "$app/MacOS/$l"; done
         fill tools/package/Info.plist "$app/Info.plist"
         cp "$work/icons/splitfire.icns" "$app/Resources/splitfire.icns"
-        install -d "$app/Resources/fonts"
-        install -m 644 "$work/publish/fonts/"*.ttf "$app/Resources/fonts/"
-        # On a Mac the whole bundle gets the ad-hoc signature Apple silicon asks for (elsewhere
-        # only the executable is signed, by the SDK).
-        if command -v codesign >/dev/null; then codesign --force --deep --sign - "$stage/Splitfire.app"; fi
-        ;;
-    *)
-        install -m 755 "$work/publish/$exe" "$stage/$exe"
-        for l in "${libs[@]}"; do install -m 644 "$work/publish/$l" "$stage/$l"; done
-        install -d "$stage/fonts"
-        install -m 644 "$work/publish/fonts/"*.ttf "$stage/fonts/"
+        fonts "$app/Resources/fonts"
+        (cd "$work/publish" && find . \( -name '*.pdb' -o -name '*.dSYM' \) -prune -print0) |
+            while IFS= read -r -d '' f; do cp -R "$work/publish/$f" "$symbols/"; done
         ;;
 esac
 fill tools/package/README.txt "$stage/README.txt"
@@ -130,32 +156,44 @@ while IFS= read -r notice; do
 done <"$work/notices.txt"
 [ "${#seen[@]}" -gt 0 ] || { echo "publish: no .NET third-party notices found for the licence file" >&2; exit 1; }
 case "$rid" in
-    linux-*)
-        cp tools/package/splitfire.desktop "$stage/splitfire.desktop"
-        fill tools/package/io.github.splitfire.Splitfire.metainfo.xml "$stage/io.github.splitfire.Splitfire.metainfo.xml"
-        cp "$work/icons/icon-256.png" "$stage/splitfire.png"
+    osx-*)
+        # On a Mac the whole bundle gets the ad-hoc signature Apple silicon asks for (elsewhere
+        # only the executable is signed, by the SDK).
+        if command -v codesign >/dev/null; then codesign --force --deep --sign - "$stage/Splitfire.app"; fi
         ;;
 esac
 
+# Archives whose bytes depend only on what they hold: names sorted, the commit's time stamps,
+# no owners, no host-dependent extras.
+archive() { # FOLDER-PARENT NAME ARCHIVE-PATH-WITHOUT-EXTENSION → prints the archive's path
+    local parent="$1" top="$2" out="$3"
+    find "$parent/$top" -exec env TZ=UTC touch -h -t "$build_stamp" {} +
+    case "$rid" in
+        linux-*)
+            rm -f "$out.tar.gz"
+            tar -C "$parent" --sort=name --format=gnu --owner=0 --group=0 --numeric-owner \
+                --mtime="@$SOURCE_DATE_EPOCH" -cf - "$top" | gzip -9 -n >"$out.tar.gz"
+            echo "$out.tar.gz"
+            ;;
+        *)
+            rm -f "$out.zip"
+            if command -v zip >/dev/null; then
+                (cd "$parent" && find "$top" -print | LC_ALL=C sort | TZ=UTC zip -q -X -9 -@ "$root/$out.zip")
+            elif command -v powershell.exe >/dev/null; then
+                # Git Bash on Windows has no zip: PowerShell's own archiver makes it.
+                powershell.exe -NoProfile -Command "Compress-Archive -Path '$(cygpath -w "$parent/$top")' -DestinationPath '$(cygpath -w "$root/$out.zip")'"
+            else
+                echo "publish: neither zip nor PowerShell is here to make $out.zip" >&2
+                exit 1
+            fi
+            echo "$out.zip"
+            ;;
+    esac
+}
 mkdir -p artifacts
-case "$rid" in
-    linux-*)
-        archive="artifacts/$name.tar.gz"
-        rm -f "$archive"
-        tar -C "$work/stage" --owner=0 --group=0 --numeric-owner -czf "$archive" "$name"
-        ;;
-    *)
-        archive="artifacts/$name.zip"
-        rm -f "$archive"
-        if command -v zip >/dev/null; then
-            (cd "$work/stage" && zip -qr -X "$root/$archive" "$name")
-        elif command -v powershell.exe >/dev/null; then
-            # Git Bash on Windows has no zip: PowerShell's own archiver makes it.
-            powershell.exe -NoProfile -Command "Compress-Archive -Path '$(cygpath -w "$work/stage/$name")' -DestinationPath '$(cygpath -w "$root/$archive")'"
-        else
-            echo "publish: neither zip nor PowerShell is here to make $archive" >&2
-            exit 1
-        fi
-        ;;
-esac
-echo "publish: $archive ($(du -k "$archive" | cut -f1) KiB)"
+download="$(archive "$work/stage" "$name" "artifacts/$name")"
+echo "publish: $download ($(du -k "$download" | cut -f1) KiB)"
+if [ -n "$(ls -A "$symbols")" ]; then
+    kept="$(archive "$work/symbols" "$name-symbols" "artifacts/$name-symbols")"
+    echo "publish: $kept ($(du -k "$kept" | cut -f1) KiB, the symbols a crash report's addresses are read with)"
+fi

@@ -15,4 +15,10 @@ public static class AppVersion
     public static string Short => Full.Split('+')[0];
 
     public static string WindowTitle => $"Splitfire {Short}";
+
+    /// <summary>
+    /// The window's class (X11 WM_CLASS, both parts): fixed, so that launchers and pinned icons
+    /// (the desktop file's StartupWMClass) find the window whatever the version.
+    /// </summary>
+    public const string WindowClass = "splitfire";
 }

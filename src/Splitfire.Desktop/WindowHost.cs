@@ -64,12 +64,15 @@ public sealed class WindowHost
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         var icon = WindowIcon.BeginDraw();
         Timing(o, "opening the window");
-        Raylib.InitWindow(o.WindowWidth, o.WindowHeight, AppVersion.WindowTitle);
+        // The window library names the window's class after the title it opens with: open it with
+        // the fixed class, then give it the title with the version.
+        Raylib.InitWindow(o.WindowWidth, o.WindowHeight, AppVersion.WindowClass);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("splitfire: no window could be opened (is there a display? --headless runs without one)");
             return ExitCodes.Window;
         }
+        Raylib.SetWindowTitle(AppVersion.WindowTitle);
         Timing(o, "window open");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);

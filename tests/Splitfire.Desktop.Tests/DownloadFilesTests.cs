@@ -96,6 +96,45 @@ public partial class DownloadFilesTests
         throw new InvalidDataException($"{path} names no minimum macOS");
     }
 
+    [Fact]
+    public void The_desktop_file_metainfo_and_window_agree_on_the_application_and_validate()
+    {
+        const string id = "io.github.splitfire.Splitfire";
+        var desktop = Package($"{id}.desktop");
+        string Key(string key) => Regex.Match(desktop, $@"(?m)^{key}=(.*)$").Groups[1].Value.Trim();
+        // Launchers match a running window to its entry by the window's class, which must not change with the version.
+        Assert.Equal(AppVersion.WindowClass, Key("StartupWMClass"));
+        Assert.Equal(id, Key("Icon"));
+        var metainfo = XDocument.Parse(Package($"{id}.metainfo.xml"));
+        Assert.Equal(id, metainfo.Root!.Element("id")!.Value);
+        Assert.Equal($"{id}.desktop", metainfo.Root.Element("launchable")!.Value);
+        Assert.Equal("splitfire", metainfo.Root.Element("provides")!.Element("binary")!.Value);
+        Assert.NotEmpty(metainfo.Root.Element("screenshots")!.Elements("screenshot"));
+        // Each screenshot's picture is in the repository, to be published with the homepage.
+        foreach (var image in metainfo.Descendants("image"))
+            Assert.True(File.Exists(Path.Combine(Root, "docs", "screenshots", Path.GetFileName(new Uri(image.Value).LocalPath))), $"docs/screenshots has no {image.Value}");
+
+        // The distributions' own checkers, where installed (CI installs them).
+        using var dir = new TempDir();
+        File.Copy(Path.Combine(Root, "tools", "package", $"{id}.desktop"), dir.File($"{id}.desktop"));
+        File.WriteAllText(dir.File($"{id}.metainfo.xml"), Package($"{id}.metainfo.xml").Replace("@VERSION@", "1.0.0").Replace("@DATE@", "2026-01-01"));
+        foreach (var (tool, args) in new[] { ("desktop-file-validate", new[] { dir.File($"{id}.desktop") }), ("appstreamcli", new[] { "validate", "--no-net", dir.File($"{id}.metainfo.xml") }) })
+        {
+            if (!OnPath(tool))
+            {
+                Assert.False(Support.Display.InCi, $"{tool} is not installed in CI");
+                continue;
+            }
+            var psi = new System.Diagnostics.ProcessStartInfo(tool);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            var result = ChildProcess.RunToEnd(psi, TimeSpan.FromSeconds(60));
+            Assert.True(result.ExitCode == 0, $"{tool}: {result.Stdout}{result.Stderr}");
+        }
+    }
+
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
+
     private static string FindRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)

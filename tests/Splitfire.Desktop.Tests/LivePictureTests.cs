@@ -17,6 +17,9 @@ public class LivePictureTests
         using var dir = new TempDir();
         var layout = new ExpectedView(W, H, seed: 5, frames: 1).Scene;
         using var game = new LiveWindow(dir, seed: 5, "--ads-fill-rate", "0");
+        // The class a launcher matches the window by is fixed; only the title carries the version.
+        Assert.True(game.HasClass(AppVersion.WindowClass), $"the window's class is not {AppVersion.WindowClass}");
+        Assert.Equal(AppVersion.WindowTitle, game.Title());
         LiveWindow.Settle(1500); // every sprite of the menu uploaded
         var menu = game.Grab();
         Assert.Equal((W, H), (menu.Width, menu.Height));

@@ -21,8 +21,11 @@ public class PublishedBuildTests
     {
         var files = Directory.EnumerateFileSystemEntries(Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal);
         Assert.Equal(
-            ["LICENSE.txt", "README.txt", "fonts", "io.github.splitfire.Splitfire.metainfo.xml", "libe_sqlite3.so", "libraylib.so", "splitfire", "splitfire.desktop", "splitfire.png"],
+            ["LICENSE.txt", "README.txt", "fonts", "icons", "io.github.splitfire.Splitfire.desktop", "io.github.splitfire.Splitfire.metainfo.xml", "libe_sqlite3.so", "libraylib.so", "splitfire"],
             files);
+        // The icon at every size a desktop's hicolor theme looks for.
+        foreach (var size in new[] { 16, 24, 32, 48, 64, 128, 256, 512 })
+            Assert.True(File.Exists(Path.Combine(Folder, "icons", "hicolor", $"{size}x{size}", "apps", "io.github.splitfire.Splitfire.png")), $"no {size} px icon");
         Assert.Equal([Rendering.FontFile.BoldName, Rendering.FontFile.RegularName],
             Directory.EnumerateFiles(Path.Combine(Folder, "fonts")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
 

@@ -41,24 +41,43 @@ public static class IconFiles
         return s.ToArray();
     }
 
-    /// <summary>A macOS icon family with PNG entries, by the element types for each size.</summary>
+    /// <summary>
+    /// The element types of a full macOS icon family, as Apple's icon tool makes one from an icon
+    /// set: each point size at one and two pixels a point (16, 32, 128, 256 and 512 points), as PNGs.
+    /// </summary>
+    public static readonly IReadOnlyList<(string Type, int Pixels)> IcnsTypes =
+    [
+        ("icp4", 16), ("ic11", 32), ("icp5", 32), ("ic12", 64), ("ic07", 128), ("ic13", 256),
+        ("ic08", 256), ("ic14", 512), ("ic09", 512), ("ic10", 1024),
+    ];
+
+    /// <summary>A macOS icon family with PNG entries and its table of contents; every size of <see cref="IcnsTypes"/> must be given.</summary>
     public static byte[] Icns(IReadOnlyList<(int Size, byte[] Png)> images)
     {
-        var types = new Dictionary<int, string> { [16] = "icp4", [32] = "icp5", [64] = "icp6", [128] = "ic07", [256] = "ic08", [512] = "ic09", [1024] = "ic10" };
+        var bySize = images.ToDictionary(i => i.Size, i => i.Png);
+        var elements = IcnsTypes.Select(t => (t.Type, Data: bySize.TryGetValue(t.Pixels, out var png) ? png
+            : throw new ArgumentException($"the icon family needs a {t.Pixels} px image"))).ToList();
         using var body = new MemoryStream();
-        foreach (var (size, png) in images)
+        // The table of contents: each element's type and length, in the order they follow.
+        body.Write(Head("TOC ", 8 + 8 * elements.Count));
+        foreach (var (type, data) in elements) body.Write(Head(type, data.Length + 8));
+        foreach (var (type, data) in elements)
         {
-            if (!types.TryGetValue(size, out var type)) continue;
-            var head = new byte[8];
-            System.Text.Encoding.ASCII.GetBytes(type, head);
-            BinaryPrimitives.WriteUInt32BigEndian(head.AsSpan(4), (uint)(png.Length + 8));
-            body.Write(head);
-            body.Write(png);
+            body.Write(Head(type, data.Length + 8));
+            body.Write(data);
         }
         var file = new byte[8 + body.Length];
         System.Text.Encoding.ASCII.GetBytes("icns", file);
         BinaryPrimitives.WriteUInt32BigEndian(file.AsSpan(4), (uint)file.Length);
         body.ToArray().CopyTo(file, 8);
         return file;
+    }
+
+    private static byte[] Head(string type, int length)
+    {
+        var head = new byte[8];
+        System.Text.Encoding.ASCII.GetBytes(type, head);
+        BinaryPrimitives.WriteUInt32BigEndian(head.AsSpan(4), (uint)length);
+        return head;
     }
 }

@@ -98,6 +98,22 @@ public sealed class LiveWindow : IDisposable
     /// <summary>The window's pixels as the screen shows them now.</summary>
     public Picture Grab() => WindowGrab.Take(_window);
 
+    /// <summary>The window's title, as the window system has it.</summary>
+    public string Title() => Xdotool("getwindowname", _window).Trim();
+
+    /// <summary>Whether both parts of the window's class (WM_CLASS: instance and class) are <paramref name="name"/>.</summary>
+    public bool HasClass(string name)
+    {
+        bool Found(string kind)
+        {
+            var psi = new ProcessStartInfo("xdotool");
+            foreach (var a in new[] { "search", kind, $"^{name}$" }) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = Display.Name;
+            return ChildProcess.RunToEnd(psi, TimeSpan.FromSeconds(30)).Stdout.Split('\n').Any(id => id.Trim() == _window);
+        }
+        return Found("--class") && Found("--classname");
+    }
+
     /// <summary>Moves the window to the screen's corner and gives it a new size, as a person dragging its edge would.</summary>
     public void Resize(int width, int height)
     {
