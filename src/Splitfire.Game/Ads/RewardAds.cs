@@ -119,7 +119,7 @@ public sealed class RewardAds : Component
     {
         adStatus = true;
         _retryDelay = 1f;
-        Scene.Log.Info("HandleRewardBasedVideoLoaded event received");
+        Scene.Log.Debug("HandleRewardBasedVideoLoaded event received");
     }
 
     /// <summary>
@@ -142,7 +142,7 @@ public sealed class RewardAds : Component
         RequestRewardBasedVideo();
     }
 
-    public void HandleRewardedAdOpening(object? sender, EventArgs args) => Scene.Log.Info("HandleRewardBasedVideoOpened event received");
+    public void HandleRewardedAdOpening(object? sender, EventArgs args) => Scene.Log.Debug("HandleRewardBasedVideoOpened event received");
 
     public void HandleUserEarnedReward(object? sender, AdRewardEventArgs args)
     {
@@ -161,7 +161,7 @@ public sealed class RewardAds : Component
 
     public void HandleRewardedAdClosed(object? sender, EventArgs args)
     {
-        Scene.Log.Info("HandleRewardBasedVideoClosed event received");
+        Scene.Log.Debug("HandleRewardBasedVideoClosed event received");
         RequestRewardBasedVideo();
     }
 

@@ -70,7 +70,7 @@ public static class AdStormRun
             else if (line.Contains(ClosedLine, StringComparison.Ordinal)) Interlocked.Increment(ref closedLines);
             else if (line.Contains(CollectedLine, StringComparison.Ordinal)) Interlocked.Increment(ref collectedLines);
             else if (line.Contains("a posted action failed", StringComparison.Ordinal)) Interlocked.Increment(ref postedFailures);
-        });
+        }, LogLevel.Debug); // the rewarded video's three lines are debug lines
         var network = new StormNetwork(new SimulatedAdNetwork(new SimulatedAdSettings(FillRate: 1, LatencySeconds: 0.5), new SteppedAdWorker(), log: log));
         var now = new DateTimeOffset(2025, 3, 1, 12, 0, 0, TimeSpan.Zero);
         var prefs = new PrefStore();
