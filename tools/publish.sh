@@ -68,7 +68,8 @@ symbols="$work/symbols/$name-symbols"
 
 # Reproducible: the same commit gives the same bytes wherever it is published. Every time
 # stamp in the archives is the commit's (SOURCE_DATE_EPOCH, as other build tools read it), and
-# the compiler maps the clone's folder to /_/ in the executables and symbols.
+# Release builds map the clone's folder to /_/ in the executables and symbols
+# (ContinuousIntegrationBuild, Directory.Build.props).
 export SOURCE_DATE_EPOCH="${SOURCE_DATE_EPOCH:-$(git log -1 --format=%ct 2>/dev/null || date -u +%s)}"
 when() { date -u -d "@$SOURCE_DATE_EPOCH" "$1" 2>/dev/null || date -u -r "$SOURCE_DATE_EPOCH" "$1"; } # GNU, BSD
 build_date="$(when +%Y-%m-%d)"
@@ -77,7 +78,7 @@ build_stamp="$(when +%Y%m%d%H%M.%S)"
 echo "publish: $name (native AOT: $aot; time server: ${time_server:-none, a test build})"
 dotnet run --project tools/Splitfire.IconMaker -c Release -- "$work/icons" --windows-res tools/package/splitfire.exe.manifest "$version" >/dev/null
 
-props=(-c Release -r "$rid" -o "$work/publish" -p:Version="$version" -p:SplitfireNoticeList="$work/notices.txt" -p:ContinuousIntegrationBuild=true)
+props=(-c Release -r "$rid" -o "$work/publish" -p:Version="$version" -p:SplitfireNoticeList="$work/notices.txt")
 props+=(-p:TimeServerBaseAddress="$time_server")
 [ -n "${SPLITFIRE_STORE_IPHONE+x}" ] && props+=(-p:StorePageIPhone="$SPLITFIRE_STORE_IPHONE")
 [ -n "${SPLITFIRE_STORE_ANDROID+x}" ] && props+=(-p:StorePageAndroid="$SPLITFIRE_STORE_ANDROID")

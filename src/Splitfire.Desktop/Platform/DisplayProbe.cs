@@ -14,8 +14,11 @@ namespace Splitfire.Desktop.Platform;
 /// </summary>
 public static partial class DisplayProbe
 {
-    /// <summary>A display that takes longer than this to answer is as good as none for a game.</summary>
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
+    /// <summary>
+    /// The pauses before asking a display that did not answer again. A live X server on a busy
+    /// machine sometimes turns a connection away; a display that answers must never be refused.
+    /// </summary>
+    private static readonly TimeSpan[] AskAgainAfter = [TimeSpan.FromMilliseconds(250), TimeSpan.FromMilliseconds(500), TimeSpan.FromSeconds(1)];
 
     private static readonly Lazy<string?> Answer = new(Ask);
 
@@ -28,18 +31,29 @@ public static partial class DisplayProbe
     private static string? Ask()
     {
         if (!OperatingSystem.IsLinux()) return null;
-        // A connection to a far host that never answers blocks inside Xlib; the waiting thread is
-        // left behind (it holds nothing) and the game reports that there is no display.
-        var probe = Task.Factory.StartNew(OpenAndClose, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        return probe.Wait(Patience) ? probe.Result : "the X server did not answer";
+        // No time limit of our own: however slowly the server answers, the window library would
+        // wait as long for it (a far host that never answers ends in Xlib's own connect time-out).
+        var problem = OpenAndClose(out var final);
+        for (var i = 0; problem is not null && !final && i < AskAgainAfter.Length; i++)
+        {
+            Thread.Sleep(AskAgainAfter[i]);
+            problem = OpenAndClose(out final);
+        }
+        return problem;
     }
 
-    private static string? OpenAndClose()
+    /// <param name="final">Whether asking again could change the answer (not when no display is named, X has no GLX or there is no Xlib).</param>
+    private static string? OpenAndClose(out bool final)
     {
+        final = true;
         try
         {
             var display = XOpenDisplay(null);
-            if (display == IntPtr.Zero) return "no X server answers";
+            if (display == IntPtr.Zero)
+            {
+                final = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+                return "no X server answers";
+            }
             try
             {
                 return XQueryExtension(display, "GLX", out _, out _, out _) == 0 ? "the X server has no GLX, which OpenGL windows need" : null;

@@ -88,3 +88,12 @@ public sealed class WindowFactAttribute : FactAttribute
         if (Display.Unavailable is { } reason) Skip = reason;
     }
 }
+
+/// <summary>A table of cases that open real windows: skipped with the reason where no display can be had, never skipped in CI.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (Display.Unavailable is { } reason) Skip = reason;
+    }
+}
