@@ -73,6 +73,9 @@ public sealed record DesktopOptions
 
     /// <summary>An automation run (script or frame count) steps fixed 1/60 s frames, so it plays the same at any display speed.</summary>
     public bool FixedStep => Frames is not null || ScriptPath is not null;
+
+    /// <summary>A person's window (no automation, no replay): start-up problems also go to the system's message box.</summary>
+    public bool PlayerRun => !Headless && !FixedStep && ReplayPath is null;
 }
 
 /// <summary>The command line: options, their checks and <c>--help</c>.</summary>

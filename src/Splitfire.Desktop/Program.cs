@@ -115,6 +115,7 @@ public static class Program
         {
             // raylib cannot open a window here and would crash trying: say so and stop.
             Console.Error.WriteLine($"splitfire: no display to open a window on ({DisplayProbe.Problem}; DISPLAY={LogText.Value(Environment.GetEnvironmentVariable("DISPLAY") ?? "unset", 100)}); --headless runs without one");
+            ShowRefusal(options, $"Splitfire found no display to open its window on: {DisplayProbe.Problem}.");
             return ExitCodes.Window;
         }
 
@@ -135,13 +136,14 @@ public static class Program
         catch (PrefStoreUnavailableException ex)
         {
             Console.Error.WriteLine($"splitfire: {ex.Message}");
+            ShowRefusal(options, ex.Message);
             return ExitCodes.Store;
         }
         if (options.Verbose) Console.Error.WriteLine($"  saved state: {store.FilePath}, {sinceStart.Elapsed.TotalSeconds:0.000} s");
 
         // Every line of the developer log also goes to this run's file in the data folder, after
         // the version, system and options a bug report needs.
-        var runLog = RunLog.Start(store.Folder, log, DateTimeOffset.Now, RunFacts.Header(args, store.Folder));
+        using var runLog = RunLog.Start(store.Folder, log, DateTimeOffset.Now, RunFacts.Header(args, store.Folder));
         var logsFolder = runLog?.Folder ?? Path.Combine(store.Folder, RunLog.FolderName);
         // While this run goes on a marker says so; its orderly exit removes it. One left behind
         // is a run the system ended with no chance to clean up (a kill, a native crash).
@@ -158,7 +160,9 @@ public static class Program
 
         // Disposing the file saves once more and closes it; the game's own Shutdown saved already.
         int exit;
-        using (runLog)
+        WindowHost? host = null;
+        string? report = null;
+        var signalled = false;
         using (store)
         using (marker)
         using (var signals = new ShutdownSignals())
@@ -175,13 +179,16 @@ public static class Program
             CrashReport.RecordingPath = () => session.RecordingFile;
             try
             {
-                exit = options.Headless
-                    ? HeadlessRunner.Run(session, signals)
-                    : new WindowHost(session, signals, sinceStart, fonts ?? Fonts.BeginLoad(), audio ?? RaylibAudio.BeginOpen())
+                if (options.Headless) exit = HeadlessRunner.Run(session, signals);
+                else
+                {
+                    host = new WindowHost(session, signals, sinceStart, fonts ?? Fonts.BeginLoad(), audio ?? RaylibAudio.BeginOpen())
                     {
-                        StartNotice = lastCrash is not null ? $"Splitfire stopped on an error last time. Report: {RunLog.FolderName}/{Path.GetFileName(lastCrash)}"
-                            : unfinished?.Notice,
-                    }.Run();
+                        StartNotice = lastCrash is not null ? StartNotice.Crashed(lastCrash, logsFolder)
+                            : unfinished is not null ? StartNotice.Unfinished(unfinished, logsFolder) : null,
+                    };
+                    exit = host.Run();
+                }
             }
             catch (Exception ex)
             {
@@ -190,14 +197,20 @@ public static class Program
                 log.Error($"the game stopped on an error: {ex}");
                 // The recording up to the fault is complete on disk before a report points to it.
                 session.FinishRecording();
-                var report = CrashReport.Write(logsFolder, ex, args, DateTimeOffset.Now);
+                report = CrashReport.Write(logsFolder, ex, args, DateTimeOffset.Now);
                 Console.Error.WriteLine(report is null
                     ? "splitfire: stopped on an error (no report could be written)"
                     : $"splitfire: stopped on an error; the report is {report}");
                 exit = ExitCodes.Crash;
+                // A window that never showed a frame leaves the player nothing to see: say it in a box.
+                if (host is { FramesShown: 0 })
+                    ShowRefusal(options, report is null
+                        ? $"Splitfire stopped on an error before its window opened, and no report could be written. The logs are in {logsFolder}."
+                        : $"Splitfire stopped on an error before its window opened.\n\nThe report is {report}\n\nPlease send it, with the log of this run from the same folder, to the developers.");
             }
             finally
             {
+                signalled = signals.Requested;
                 if (session.TimeClient is { } time) time.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
                 AppDomain.CurrentDomain.UnhandledException -= onFault;
                 CrashReport.RecordingPath = null;
@@ -214,6 +227,14 @@ public static class Program
             Console.Error.WriteLine($"splitfire: the last changes could not be saved in {store.Folder} (see the error above); they are lost");
             if (exit == ExitCodes.Ok) exit = ExitCodes.Store;
         }
+        // The log's last line says how the run ended, so a log that lacks it was cut short.
+        runLog?.Close(RunEnding.Describe(exit, report, signalled));
         return exit;
+    }
+
+    /// <summary>A start-up refusal in the system's message box too, for a person who started the game without a terminal.</summary>
+    private static void ShowRefusal(DesktopOptions options, string message)
+    {
+        if (options.PlayerRun) StartupMessage.Show(message);
     }
 }

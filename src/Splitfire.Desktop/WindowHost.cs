@@ -48,8 +48,11 @@ public sealed class WindowHost
 
     public GameLoop? Loop { get; private set; }
 
-    /// <summary>One line shown at the top of the window for the first seconds (the last run's crash).</summary>
-    public string? StartNotice { get; init; }
+    /// <summary>Shown at the top of the window until closed (the last run's crash or unexpected end).</summary>
+    public StartNotice? StartNotice { get; init; }
+
+    /// <summary>Frames drawn and shown so far; a fault with none shown left the player nothing to see.</summary>
+    public long FramesShown { get; private set; }
 
     public SceneRenderer? Renderer { get; private set; }
 
@@ -105,7 +108,7 @@ public sealed class WindowHost
         var loop = _session.CreateLoop(audio, device, screen, adWorker);
         Loop = loop;
         Timing(o, "screen built");
-        var notice = StartNotice is { } text ? new StartNoticeBar(text) : null;
+        var notice = StartNotice is { } said ? new StartNoticeBar(said, folder => FolderOpener.Open(folder, log)) : null;
         var overlay = Overlay;
         if (overlay is not null || notice is not null)
             renderer.Overlay = painter =>
@@ -116,6 +119,8 @@ public sealed class WindowHost
         var target = Raylib.LoadRenderTexture(fit.Width, fit.Height);
         var runner = _session.Script is null ? null : new ScriptRunner(_session.Script, loop, path => Capture(renderer, loop, ref target, path));
         using var person = new WindowInput(log, o.RawInput);
+        // A press on the notice is the notice's: the game below never sees it.
+        if (notice is not null) person.Claim = point => notice.Press(point / screen.UiScale);
         person.FocusChanged += focused => FocusChanged?.Invoke(focused);
         // While the bot plays, its pointer wins over the mouse; a person who uses the mouse or a key takes over.
         var bot = Game.Autoplay.Autoplayer.Of(loop);
@@ -128,6 +133,8 @@ public sealed class WindowHost
         (Letterbox, int, int, Vector2, bool) lastShown = default;
         try
         {
+            // --fault-after-frames 0: a fault before the first frame, which leaves a player nothing on screen.
+            if (o.FaultAfterFrames == 0) throw new InvalidOperationException("a fault raised on purpose before the first frame (--fault-after-frames 0)");
             while (!_signals.Requested && !loop.QuitRequested && !Raylib.WindowShouldClose() && replayer?.IsFinished(loop) != true)
             {
                 fit = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -196,6 +203,7 @@ public sealed class WindowHost
                 }
                 icon.ApplyWhenReady();
                 frames++;
+                FramesShown = frames;
                 if (_session.AfterFrame(loop, frames) is { } verdict)
                 {
                     exit = verdict;

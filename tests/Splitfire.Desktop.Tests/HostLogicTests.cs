@@ -117,3 +117,17 @@ public class HostLogicTests
         Assert.Equal(Vector2.Zero, device.JoltOffset());
     }
 }
+
+public class StartNoticeWrapTests
+{
+    // path | width in characters (each character one unit wide) | the lines it is shown in
+    [Theory]
+    [InlineData("/home/a/logs/crash-1.txt", 40, "/home/a/logs/crash-1.txt")]
+    [InlineData("/home/someone/.local/share/splitfire/logs/crash-1.txt", 30, "/home/someone/.local/share/|splitfire/logs/crash-1.txt")]
+    [InlineData(@"C:\Users\Someone\AppData\Roaming\Splitfire\logs\crash-1.txt", 25, @"C:\Users\Someone\AppData\|Roaming\Splitfire\logs\|crash-1.txt")]
+    [InlineData("/a/averyveryverylongfoldername/b", 12, "/a/|averyveryver|ylongfoldern|ame/b")]
+    public void A_path_breaks_after_a_folder_separator_where_one_fits(string path, int width, string lines)
+    {
+        Assert.Equal(lines.Split('|'), Rendering.StartNoticeBar.Wrap(path, width, t => t.Length));
+    }
+}

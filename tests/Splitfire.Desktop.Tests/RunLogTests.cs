@@ -105,9 +105,11 @@ public class RunLogTests
         Assert.Contains("recording: ", text);
         Assert.Contains("at Splitfire.Desktop.HeadlessRunner.Run", text);
 
-        var next = GameProcess.Run(dir.Path, window: false, "--headless", "--frames", "5", "--data-dir", data);
+        // 90 frames: long enough for the rewarded video to load, whose line is a debug line.
+        var next = GameProcess.Run(dir.Path, window: false, "--headless", "--frames", "90", "--data-dir", data);
         Assert.Equal(0, next.ExitCode);
         Assert.Contains($"the last run stopped on an error; its report: {report}", next.Stderr);
+        Assert.DoesNotContain("event received", next.Stderr);
         var after = GameProcess.Run(dir.Path, window: false, "--headless", "--frames", "5", "--data-dir", data);
         Assert.DoesNotContain("the last run stopped", after.Stderr);
         var logs = RunFiles.InRunOrder(Directory.GetFiles(Path.Combine(data, "logs"), "splitfire-*.log")).ToList();
@@ -121,6 +123,13 @@ public class RunLogTests
         Assert.Equal($"options: --headless --frames 100 --fault-after-frames 20 --seed 3 --data-dir {data}", first[2]);
         Assert.Equal($"data folder: {data}", first[3]);
         Assert.DoesNotContain("options:", crashed.Stderr);
+        Assert.Contains("[DBG] HandleRewardBasedVideoLoaded event received", File.ReadAllText(logs[1]));
+
+        // Each ends with how the run ended (the file only): a log without it was cut short.
+        string Last(string log) => File.ReadLines(log).Last() is var l ? l[(l.IndexOf("] ", StringComparison.Ordinal) + 2)..] : "";
+        Assert.Equal($"run ended: stopped on an error, reported in {report} (exit code 5)", Last(logs[0]));
+        Assert.Equal("run ended: in order, saved (exit code 0)", Last(logs[1]));
+        Assert.DoesNotContain("run ended", next.Stderr);
     }
 
     [Fact]

@@ -50,6 +50,14 @@ public sealed class WindowInput : IDisposable
     /// <summary>The person moved the mouse, pressed a button or a key this frame.</summary>
     public bool PersonActed { get; private set; }
 
+    /// <summary>
+    /// Asked at each press of the mouse with its point in viewport pixels: true takes that press
+    /// (down to its release) away from the game, for something the host draws over it.
+    /// </summary>
+    public Func<Vector2, bool>? Claim { get; set; }
+
+    private bool _claimed;
+
     /// <summary>Reads this frame's input and sets it on the game's input, before the frame runs.</summary>
     public void Poll(GameLoop loop, Letterbox fit)
     {
@@ -81,6 +89,14 @@ public sealed class WindowInput : IDisposable
         var wasDown = _mouse.Level;
         var mouseDown = ReadMouse();
         var pointer = fit.ToViewport(Raylib.GetMousePosition());
+        if (mouseDown && (!wasDown || _mouse.Pressed) && Claim?.Invoke(pointer) == true) _claimed = true;
+        if (_claimed)
+        {
+            // The game keeps seeing the pointer, never the claimed press.
+            if (!mouseDown) _claimed = false;
+            mouseDown = false;
+            wasDown = false;
+        }
         var mouseActed = pointer != _lastPointer || mouseDown != wasDown || _mouse.Pressed;
         _lastPointer = pointer;
         var pad = _pads.Read(_padSource);

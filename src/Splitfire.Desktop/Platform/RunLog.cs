@@ -75,8 +75,19 @@ public sealed class RunLog : IDisposable
         _ => LogEventLevel.Error,
     }, "{Line:l}", line);
 
+    /// <summary>Writes the run's closing line (the file only), then closes the file.</summary>
+    public void Close(string ending)
+    {
+        if (_log.File == Write) Write(LogLevel.Info, ending);
+        Dispose();
+    }
+
+    private bool _disposed;
+
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         if (_log.File == Write) _log.File = null;
         // Closing writes what the file still buffers: on a full disk that fails, and the run's
         // ending (its exit code, the saved game's last message) must not be lost over it.

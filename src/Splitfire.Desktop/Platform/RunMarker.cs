@@ -12,13 +12,7 @@ public sealed record UnfinishedRun(string? LogFile, string? RecordingFile, strin
         $"the last run{(Started is null ? "" : $" (started {LogText.Value(Started, 40)}{(ProcessId is null ? "" : $", process {LogText.Value(ProcessId, 12)}")})")} " +
         $"ended unexpectedly, without saving on its way out; its log: {Named(LogFile)}; its recording: {Named(RecordingFile)}";
 
-    /// <summary>The notice across the top of the window: the files by their place in the data folder.</summary>
-    public string Notice =>
-        $"Splitfire ended unexpectedly last time. Log: {Short(LogFile, RunLog.FolderName)} · recording: {Short(RecordingFile, Program.RecordingsFolderName)}";
-
     private static string Named(string? path) => path is null ? "none" : LogText.Value(path, RunFacts.OptionLength);
-
-    private static string Short(string? path, string folder) => path is null ? "none" : LogText.Value($"{folder}/{Path.GetFileName(path)}", 80);
 }
 
 /// <summary>

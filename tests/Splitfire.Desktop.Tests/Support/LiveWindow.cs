@@ -22,7 +22,12 @@ public sealed class LiveWindow : IDisposable
     private readonly string _dump;
     private readonly string _window;
 
-    public LiveWindow(TempDir dir, ulong seed, params string[] options)
+    public LiveWindow(TempDir dir, ulong seed, params string[] options) : this(dir, seed, new Dictionary<string, string>(), options)
+    {
+    }
+
+    /// <param name="environment">Variables set for the game on top of the test's own (PATH with stand-in programs, say).</param>
+    public LiveWindow(TempDir dir, ulong seed, IReadOnlyDictionary<string, string> environment, params string[] options)
     {
         _dump = dir.File("exit.json");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = dir.Path };
@@ -30,6 +35,7 @@ public sealed class LiveWindow : IDisposable
         foreach (var a in new[] { "--verbose", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", dir.File("data"), "--dump-at-exit", _dump }.Concat(options))
             psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = Display.Name;
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         _process = Process.Start(psi)!;
         _process.ErrorDataReceived += (_, e) =>
         {
@@ -60,6 +66,13 @@ public sealed class LiveWindow : IDisposable
     public void MoveMouse(int x, int y)
     {
         Xdotool("mousemove", "--window", _window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Settle(300);
+    }
+
+    /// <summary>A quick click at a point of the window, in window pixels.</summary>
+    public void QuickClickAt(int x, int y)
+    {
+        Xdotool("mousemove", "--window", _window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
         Settle(300);
     }
 
