@@ -13,6 +13,8 @@ plant=false
 rids=("$@")
 [ "${#rids[@]}" -gt 0 ] || rids=(linux-x64 win-x64)
 
+# A test build unless a time server is named (the publish refuses to build without one).
+export SPLITFIRE_TIME_SERVER="${SPLITFIRE_TIME_SERVER:-local}"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 commit="$(git -C "$root" rev-parse HEAD)"

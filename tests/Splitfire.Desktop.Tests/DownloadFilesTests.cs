@@ -40,9 +40,11 @@ public partial class DownloadFilesTests
             Assert.Contains(text, licence);
     }
 
-    // The licence file names a family of packages once: SQLitePCLRaw.core and its kin, Microsoft.Data.Sqlite.Core.
+    // The licence file names a family of packages once: SQLitePCLRaw.core and its kin, Microsoft.Data.Sqlite.Core, the Microsoft.Extensions and OpenTelemetry packages.
     private static string Family(string id) =>
         id.StartsWith("SQLitePCLRaw.", StringComparison.Ordinal) ? "SQLitePCLRaw"
+        : id.StartsWith("Microsoft.Extensions.", StringComparison.Ordinal) ? "Microsoft.Extensions"
+        : id.StartsWith("OpenTelemetry", StringComparison.Ordinal) ? "OpenTelemetry"
         : id.EndsWith(".Core", StringComparison.Ordinal) ? id[..^".Core".Length]
         : id;
 
