@@ -62,7 +62,8 @@ public sealed class ShortLabRunTests(ShortLabRun run) : IClassFixture<ShortLabRu
         { "purchases.csv", "policy,seed,minute,item,number,price,balance_after", -1 },
         { "run_ends.csv", "policy,seed,minute,level,cause,attempt_minutes", -1 },
         { "offers.csv", "policy,seed,minute,kind,outcome,coins", 0 },
-        { "summary.csv", "policy,runs,minutes,median_minutes_to_level_10,runs_reaching_level_10,median_minutes_to_level_20,runs_reaching_level_20,median_minutes_to_level_30,runs_reaching_level_30,stall_share,median_final_level,median_coins_earned,median_coins_spent,median_purchases,median_game_overs,second_chances_offered,second_chances_taken,offline_offers,faults", 1 },
+        { "adverts.csv", "policy,seed,minute,kind", -1 },
+        { "summary.csv", "policy,runs,minutes,median_minutes_to_level_10,runs_reaching_level_10,median_minutes_to_level_20,runs_reaching_level_20,median_minutes_to_level_30,runs_reaching_level_30,stall_share,median_final_level,median_coins_earned,median_coins_spent,median_purchases,median_game_overs,median_second_chances_offered,median_second_chances_taken,median_adverts_per_hour,offline_offers,faults", 1 },
         { "levels_over_time.csv", "policy,minute,p10,median,p90", SamplesPerRun },
         { "balance_over_time.csv", "policy,minute,p10,median,p90", SamplesPerRun },
         { "time_to_upgrade.csv", "policy,item,number,runs_reaching,runs,p10_minute,median_minute,p90_minute", -1 },
@@ -103,7 +104,7 @@ public sealed class ShortLabRunTests(ShortLabRun run) : IClassFixture<ShortLabRu
     {
         var files = Directory.GetFiles(run.Processes, "*.csv").Select(Path.GetFileName).Order().ToList();
         Assert.Equal(files, Directory.GetFiles(run.Threads, "*.csv").Select(Path.GetFileName).Order().ToList());
-        Assert.Equal(11, files.Count);
+        Assert.Equal(12, files.Count);
         foreach (var f in files)
             Assert.True(File.ReadAllBytes(Path.Combine(run.Processes, f!)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(run.Threads, f!))), $"{f} differs");
     }
@@ -123,6 +124,45 @@ public sealed class ShortLabRunTests(ShortLabRun run) : IClassFixture<ShortLabRu
         Assert.Contains("median minutes to level 10", page);
         Assert.Contains("median minutes to level 30", page);
         Assert.Contains("stall on a level for over 5 minutes", page);
+    }
+
+    [Fact]
+    public void Every_page_and_picture_names_the_game_it_measured_and_the_page_says_why_no_offline_offer_came()
+    {
+        var page = File.ReadAllText(Path.Combine(run.Processes, ReportWriter.IndexFile));
+        Assert.Contains($"Splitfire {LabOptions.GameVersion}", page);
+        Assert.Contains("+", LabOptions.GameVersion); // the commit, after the release number
+        var analysis = new Analysis(RunTables.Read(run.Processes));
+        foreach (var name in Plots.Names)
+            Assert.Contains($"Splitfire {LabOptions.GameVersion}",
+                Plots.Build(name, analysis, PlotLimits.Of(analysis), "x", LabOptions.GameVersion).GetPlottables().OfType<ScottPlot.Plottables.Annotation>().Single().Text);
+        Assert.Contains("<td>offline-earnings offers</td><td>none asked (no --away)</td>", page);
+        Assert.Contains("median second chances taken / offered", page);
+        Assert.Contains("median full-screen adverts per hour of play", page);
+    }
+
+    [Fact]
+    public void The_upgrades_legend_names_only_the_upgrades_drawn()
+    {
+        var plotted = Csv.Read(Path.Combine(run.Processes, FigureTables.UpgradeTimes))
+            .Where(r => r["median_minute"].Length > 0).Select(r => r["item"]).ToHashSet();
+        var analysis = new Analysis(RunTables.Read(run.Processes));
+        var legend = Plots.Upgrades(analysis, PlotLimits.Of(analysis), "x").Legend.ManualItems.Select(i => i.LabelText).ToList();
+        Assert.NotEmpty(plotted);
+        Assert.Equal(Play.Items.Upgrades.Where(plotted.Contains).Prepend("greedy-upgrades"), legend);
+    }
+
+    [Fact]
+    public void The_console_table_fits_80_columns_with_a_row_per_policy()
+    {
+        // Every policy, the longest names, and levels not reached.
+        var records = Play.PlayPolicies.All.SelectMany(p => RunTables.Read(run.Processes).Select(r => { r.Policy = p.Name; return r; })).ToList();
+        var text = ConsoleTable.Render(new Analysis(records));
+        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.All(lines, l => Assert.True(l.TrimEnd().Length <= ConsoleTable.Width, $"{l.TrimEnd().Length} columns: {l}"));
+        foreach (var p in Play.PlayPolicies.All)
+            Assert.Single(lines, l => l.Contains(p.Name));
+        Assert.Contains("– 0/4", text);
     }
 
     [Fact]
@@ -151,6 +191,10 @@ public sealed class ShortLabRunTests(ShortLabRun run) : IClassFixture<ShortLabRu
         }
         Assert.Contains("greedy-upgrades (compared)", page);
         Assert.Contains("greedy-upgrades (processes)", page);
+        // The same seeds played the same way: every difference is 0, and the seeds' interval takes it in.
+        Assert.Contains("<td>median minutes to level 10</td>", page);
+        Assert.Contains("<td>median full-screen adverts per hour</td>", page);
+        Assert.Matches(@"<td>median level at the end</td><td>\+?0\.0 \((−|-)?[0-9.]+ to \+?[0-9.]+\)</td>", page);
     }
 
     [Fact]

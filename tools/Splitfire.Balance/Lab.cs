@@ -86,23 +86,7 @@ public static class Lab
         return records.Any(r => r.Faults > 0) ? 3 : 0;
     }
 
-    private static void PrintHeadlines(Analysis a)
-    {
-        var table = new Table().AddColumn("policy");
-        foreach (var l in Analysis.HeadlineLevels) table.AddColumn($"min to L{l}", c => c.RightAligned());
-        table.AddColumn("stall > 5 min", c => c.RightAligned()).AddColumn("final level", c => c.RightAligned()).AddColumn("purchases", c => c.RightAligned());
-        foreach (var p in a.Policies)
-        {
-            var h = a.HeadlineOf(p);
-            var cells = new List<string> { p };
-            cells.AddRange(h.TimeToLevel.Select(t => double.IsFinite(t.Median) ? t.Median.ToString("0.0", CultureInfo.InvariantCulture) : $"– ({t.Reached}/{h.Runs})"));
-            cells.Add(h.StallShare.ToString("0%", CultureInfo.InvariantCulture));
-            cells.Add(h.MedianFinalLevel.ToString("0.#", CultureInfo.InvariantCulture));
-            cells.Add(h.MedianPurchases.ToString("0.#", CultureInfo.InvariantCulture));
-            table.AddRow(cells.Select(Markup.Escape).ToArray());
-        }
-        AnsiConsole.Write(table);
-    }
+    private static void PrintHeadlines(Analysis a) => AnsiConsole.Write(ConsoleTable.Build(a));
 
     /// <summary>The one-minute load average, where the system tells it.</summary>
     public static string LoadAverage()

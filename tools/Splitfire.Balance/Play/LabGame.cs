@@ -25,6 +25,8 @@ public sealed class LabGame : IDisposable
     private const double FrameTime = HeadlessHost.DefaultFrameTime;
 
     private readonly SteppedAdWorker _adWorker = new();
+    private readonly SimulatedAdNetwork _ads;
+    private AdShowing? _lastAdvert;
     private readonly PlayObserver _observer;
     private readonly TimeExchanges _exchanges;
     private ScreenComponents? _screen;
@@ -45,7 +47,7 @@ public sealed class LabGame : IDisposable
             Layers = SplitfireGame.CreateLayers(),
             ContainComponentErrors = true,
         };
-        new SimulatedAdNetwork(new SimulatedAdSettings(settings.AdsFillRate, settings.AdsLatency), _adWorker,
+        _ads = new SimulatedAdNetwork(new SimulatedAdSettings(settings.AdsFillRate, settings.AdsLatency), _adWorker,
             new SeededRandom(seed ^ 0xAD5_0F_F11), log).Register(Services);
         Services.With<ITimeClient>(time);
         Host = new HeadlessHost(Services, scene => _screen = GameScreen.Build(scene, options), FrameTime);
@@ -76,6 +78,11 @@ public sealed class LabGame : IDisposable
         Frames++;
         _observer.AfterFrame(Minute, _screen);
         _exchanges.AfterFrame(Frames, _screen?.Time);
+        // A full-screen advert is one impression from the frame it first shows.
+        var advert = _ads.Current;
+        if (advert is not null && !ReferenceEquals(advert, _lastAdvert))
+            Record.Adverts.Add(new AdvertShown(Minute, advert.Kind == AdKind.Rewarded ? AdvertKinds.Rewarded : AdvertKinds.Interstitial));
+        _lastAdvert = advert;
     }
 
     public void Play(int frames)

@@ -15,6 +15,8 @@ public sealed class RunRecord
     public List<Purchase> Purchases { get; set; } = new();
     public List<RunEnd> Ends { get; set; } = new();
     public List<Offer> Offers { get; set; } = new();
+    /// <summary>Each full-screen advert the player was shown (interstitial or rewarded video).</summary>
+    public List<AdvertShown> Adverts { get; set; } = new();
     /// <summary>Faults in game components that were contained (logged and counted) during the run.</summary>
     public long Faults { get; set; }
 
@@ -32,6 +34,15 @@ public readonly record struct RunEnd(double Minute, int Level, string Cause, dou
 
 /// <summary>A second-chance or offline-earnings offer and what became of it.</summary>
 public readonly record struct Offer(double Minute, string Kind, string Outcome, int Coins);
+
+/// <summary>A full-screen advert shown: <see cref="AdvertKinds.Interstitial"/> or <see cref="AdvertKinds.Rewarded"/>.</summary>
+public readonly record struct AdvertShown(double Minute, string Kind);
+
+public static class AdvertKinds
+{
+    public const string Interstitial = "interstitial";
+    public const string Rewarded = "rewarded video";
+}
 
 /// <summary>The words the records use, as they appear in the CSV files.</summary>
 public static class Causes

@@ -16,7 +16,14 @@ public sealed record Headline(
     string Policy, int Runs, double Minutes,
     IReadOnlyList<(int Level, double Median, int Reached)> TimeToLevel,
     double StallShare, double MedianFinalLevel, double MedianEarned, double MedianSpent, double MedianPurchases,
-    double MedianGameOvers, int SecondChancesOffered, int SecondChancesTaken, int OfflineOffers, long Faults);
+    double MedianGameOvers, double MedianSecondChancesOffered, double MedianSecondChancesTaken, double MedianAdvertsPerHour,
+    int OfflineOffers, long Faults);
+
+/// <summary>A headline figure worked out from one number per run: their median, or their mean for a share of runs.</summary>
+public sealed record Measure(string Name, Func<RunRecord, double> PerRun, bool Share = false)
+{
+    public double Of(List<double> perRun) => Share ? Bootstrap.Mean(perRun) : Bootstrap.Median(perRun);
+}
 
 /// <summary>What the report shows, worked out from the run records of each policy.</summary>
 public sealed class Analysis
@@ -102,6 +109,27 @@ public sealed class Analysis
 
     public static bool Stalled(RunRecord r) => LongestStay(r) > StallMinutes;
 
+    /// <summary>Full-screen adverts shown per hour of play.</summary>
+    public static double AdvertsPerHour(RunRecord r) => r.Minutes <= 0 ? 0 : r.Adverts.Count / (r.Minutes / 60);
+
+    public static double Earned(RunRecord r) => r.Samples.Count == 0 ? 0 : r.Samples[^1].Earned;
+
+    /// <summary>The headline figures that a comparison of two reports gives a difference and an interval for.</summary>
+    public static IReadOnlyList<Measure> Compared { get; } =
+    [
+        .. HeadlineLevels.Select(l => new Measure($"median minutes to level {l}", r => Reached(r, l))),
+        new Measure($"share of runs that stall over {StallMinutes:0} minutes", r => Stalled(r) ? 1 : 0, Share: true),
+        new Measure("median level at the end", r => r.FinalLevel),
+        new Measure("median coins earned", Earned),
+        new Measure("median purchases", r => r.Purchases.Count),
+        new Measure("median game overs", r => r.Ends.Count(e => e.Cause == Causes.GameOver)),
+        new Measure("median full-screen adverts per hour", AdvertsPerHour),
+    ];
+
+    /// <summary>This figure's difference from the other report's, for one policy, with the seeds' interval.</summary>
+    public Difference DifferenceFrom(Analysis other, string policy, Measure m) =>
+        Bootstrap.Of(Of(policy).Select(m.PerRun).ToList(), other.Of(policy).Select(m.PerRun).ToList(), m.Of);
+
     public IReadOnlyList<UpgradeTiming> UpgradeTimings(string policy)
     {
         var runs = Of(policy).ToList();
@@ -139,15 +167,16 @@ public sealed class Analysis
             var times = runs.Select(r => Reached(r, l)).ToList();
             return (l, Quantiles.Of(times, 0.5), times.Count(double.IsFinite));
         }).ToList();
-        var secondChances = runs.SelectMany(r => r.Offers).Where(o => o.Kind == Offers.SecondChance).ToList();
         return new Headline(policy, runs.Count, runs.Count == 0 ? 0 : runs.Max(r => r.Minutes), toLevel,
             runs.Count == 0 ? 0 : (double)runs.Count(Stalled) / runs.Count,
             Median(r => r.FinalLevel),
-            Median(r => r.Samples.Count == 0 ? 0 : r.Samples[^1].Earned),
+            Median(Earned),
             Median(r => r.Samples.Count == 0 ? 0 : r.Samples[^1].Spent),
             Median(r => r.Purchases.Count),
             Median(r => r.Ends.Count(e => e.Cause == Causes.GameOver)),
-            secondChances.Count, secondChances.Count(o => o.Outcome == Offers.Taken),
+            Median(r => r.Offers.Count(o => o.Kind == Offers.SecondChance)),
+            Median(r => r.Offers.Count(o => o.Kind == Offers.SecondChance && o.Outcome == Offers.Taken)),
+            Median(AdvertsPerHour),
             runs.Sum(r => r.Offers.Count(o => o.Kind == Offers.Offline)),
             runs.Sum(r => r.Faults));
     }

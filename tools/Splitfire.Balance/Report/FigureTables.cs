@@ -15,7 +15,7 @@ public static class FigureTables
         "policy", "runs", "minutes",
         .. Analysis.HeadlineLevels.SelectMany(l => new[] { $"median_minutes_to_level_{l}", $"runs_reaching_level_{l}" }),
         "stall_share", "median_final_level", "median_coins_earned", "median_coins_spent", "median_purchases", "median_game_overs",
-        "second_chances_offered", "second_chances_taken", "offline_offers", "faults",
+        "median_second_chances_offered", "median_second_chances_taken", "median_adverts_per_hour", "offline_offers", "faults",
     ];
 
     public static void Write(string dir, Analysis a)
@@ -25,7 +25,8 @@ public static class FigureTables
             h.Policy, Csv.Number(h.Runs), Csv.Number(h.Minutes),
             .. h.TimeToLevel.SelectMany(t => new[] { Csv.Number(t.Median), Csv.Number(t.Reached) }),
             Csv.Number(h.StallShare), Csv.Number(h.MedianFinalLevel), Csv.Number(h.MedianEarned), Csv.Number(h.MedianSpent),
-            Csv.Number(h.MedianPurchases), Csv.Number(h.MedianGameOvers), Csv.Number(h.SecondChancesOffered), Csv.Number(h.SecondChancesTaken),
+            Csv.Number(h.MedianPurchases), Csv.Number(h.MedianGameOvers), Csv.Number(h.MedianSecondChancesOffered), Csv.Number(h.MedianSecondChancesTaken),
+            Csv.Number(h.MedianAdvertsPerHour),
             Csv.Number(h.OfflineOffers), Csv.Number(h.Faults),
         ]));
         Csv.Write(Path.Combine(dir, LevelsOverTime), BandHeader, a.Policies.SelectMany(p => BandRows(a.Levels(p))));

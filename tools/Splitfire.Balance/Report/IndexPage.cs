@@ -42,6 +42,7 @@ public static class IndexPage
             <h1>Splitfire balance report</h1>
 
             """);
+        sb.Append("<p class=\"note\"><b>").Append(Encode(string.Join(" · ", sides.Select(x => $"{x.Label}: Splitfire {GameOf(x)}")))).Append("</b></p>\n");
         sb.Append("<p class=\"note\">").Append(Encode(string.Join(" · ", sides.Select(s => $"{s.Label}: " + string.Join(", ", s.Settings.Select(kv => $"{kv.Key} {kv.Value}"))))))
           .Append("</p>\n");
         var described = sides.SelectMany(x => x.Analysis.Policies).Distinct().Select(Play.PlayPolicies.Find).OfType<Play.PlayPolicy>().ToList();
@@ -52,6 +53,7 @@ public static class IndexPage
             sb.Append("</ul>\n");
         }
         HeadlineTable(sb, sides);
+        if (other is not null) DifferenceTable(sb, main, other);
         foreach (var (name, title, how) in Figures)
         {
             sb.Append("<h2>").Append(Encode(title)).Append("</h2>\n<p class=\"note\">").Append(Encode(how)).Append("</p>\n<div class=\"row\">\n");
@@ -64,7 +66,8 @@ public static class IndexPage
             }
             sb.Append("</div>\n");
         }
-        sb.Append("<p class=\"note\">Every table behind these pictures is a CSV file beside this page.</p>\n</body></html>\n");
+        sb.Append("<p class=\"note\">Every table behind these pictures is a CSV file beside this page. ")
+          .Append(Encode(string.Join(" · ", sides.Select(x => $"{x.Label}: Splitfire {GameOf(x)}")))).Append("</p>\n</body></html>\n");
         return sb.ToString();
     }
 
@@ -76,11 +79,13 @@ public static class IndexPage
             sb.Append("<th>").Append(Encode(sides.Count > 1 ? $"{c.Head.Policy} ({c.Side.Label})" : c.Head.Policy)).Append("</th>");
         sb.Append("</tr></thead><tbody>\n");
 
-        void Row(string name, Func<Headline, string> value, Func<Headline, bool>? bad = null)
+        void Row(string name, Func<Headline, string> value, Func<Headline, bool>? bad = null) => SideRow(name, (_, h) => value(h), bad);
+
+        void SideRow(string name, Func<ReportSide, Headline, string> value, Func<Headline, bool>? bad = null)
         {
             sb.Append("<tr><td>").Append(Encode(name)).Append("</td>");
             foreach (var c in columns)
-                sb.Append(bad?.Invoke(c.Head) == true ? "<td class=\"bad\">" : "<td>").Append(Encode(value(c.Head))).Append("</td>");
+                sb.Append(bad?.Invoke(c.Head) == true ? "<td class=\"bad\">" : "<td>").Append(Encode(value(c.Side, c.Head))).Append("</td>");
             sb.Append("</tr>\n");
         }
 
@@ -96,11 +101,51 @@ public static class IndexPage
         Row("median coins earned / spent", h => $"{Num(h.MedianEarned)} / {Num(h.MedianSpent)}");
         Row("median purchases", h => Num(h.MedianPurchases));
         Row("median game overs", h => Num(h.MedianGameOvers));
-        Row("second chances taken / offered", h => $"{h.SecondChancesTaken} / {h.SecondChancesOffered}");
-        Row("offline-earnings offers", h => h.OfflineOffers.ToString(CultureInfo.InvariantCulture));
+        Row("median second chances taken / offered", h => $"{Num(h.MedianSecondChancesTaken)} / {Num(h.MedianSecondChancesOffered)}");
+        Row("median full-screen adverts per hour of play", h => h.MedianAdvertsPerHour.ToString("0.0", CultureInfo.InvariantCulture));
+        // Without --away the player is never away before the first start, so no offer can come: say so rather than show 0.
+        SideRow("offline-earnings offers", (side, h) => Setting(side, LabOptions.AwaySetting) is "0" ? "none asked (no --away)" : h.OfflineOffers.ToString(CultureInfo.InvariantCulture));
         Row("contained faults in game code", h => h.Faults.ToString(CultureInfo.InvariantCulture), h => h.Faults > 0);
         sb.Append("</tbody></table>\n");
     }
+
+    /// <summary>
+    /// For every policy in both reports: this report's figure minus the other's, with the 95 %
+    /// bootstrap interval over seeds; a difference whose interval leaves out 0 is marked.
+    /// </summary>
+    private static void DifferenceTable(StringBuilder sb, ReportSide main, ReportSide other)
+    {
+        var policies = main.Analysis.Policies.Where(other.Analysis.Policies.Contains).ToList();
+        if (policies.Count == 0) return;
+        sb.Append("<h2>").Append(Encode($"{main.Label} against {other.Label}")).Append("</h2>\n<p class=\"note\">")
+          .Append(Encode("This report's figure minus the other's, and in brackets the range that 95 % of bootstrap resamples over seeds give: a difference whose range takes in 0 may be the seeds' noise alone. Bold: the range leaves out 0."))
+          .Append("</p>\n<table><thead><tr><th></th>");
+        foreach (var p in policies) sb.Append("<th>").Append(Encode(p)).Append("</th>");
+        sb.Append("</tr></thead><tbody>\n");
+        foreach (var m in Analysis.Compared)
+        {
+            sb.Append("<tr><td>").Append(Encode(m.Name)).Append("</td>");
+            foreach (var p in policies)
+            {
+                var d = main.Analysis.DifferenceFrom(other.Analysis, p, m);
+                var text = DifferenceText(d, m.Share);
+                sb.Append("<td>").Append(d.Clear ? $"<b>{Encode(text)}</b>" : Encode(text)).Append("</td>");
+            }
+            sb.Append("</tr>\n");
+        }
+        sb.Append("</tbody></table>\n");
+    }
+
+    public static string DifferenceText(Difference d, bool share)
+    {
+        string F(double v) => share ? (v * 100).ToString("+0;−0;0", CultureInfo.InvariantCulture) + " pts" : v.ToString("+0.0;−0.0;0.0", CultureInfo.InvariantCulture);
+        if (!double.IsFinite(d.Value)) return "– (the median run of one or both does not get there)";
+        return d.HasInterval ? $"{F(d.Value)} ({F(d.Low)} to {F(d.High)})" : $"{F(d.Value)} (no interval)";
+    }
+
+    private static string? Setting(ReportSide side, string key) => side.Settings.Where(kv => kv.Key == key).Select(kv => kv.Value).FirstOrDefault();
+
+    private static string GameOf(ReportSide side) => Setting(side, LabOptions.GameSetting) ?? "(version not recorded)";
 
     private static string MinutesText(double median, int reached, int runs) =>
         double.IsFinite(median) ? $"{median:0.0} ({reached}/{runs} reached)" : $"not reached ({reached}/{runs} reached)";

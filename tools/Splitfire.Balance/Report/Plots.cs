@@ -37,19 +37,36 @@ public static class Plots
     private static readonly MarkerShape[] ItemMarkers = [MarkerShape.FilledSquare, MarkerShape.FilledCircle, MarkerShape.FilledTriangleUp, MarkerShape.FilledDiamond];
 
     /// <summary>Writes every plot of a report into <paramref name="dir"/>; <paramref name="label"/> names the report in the titles.</summary>
-    public static void WriteAll(string dir, Analysis a, PlotLimits limits, string label)
+    /// <remarks><paramref name="game"/> is the game's version and commit, stamped on every picture so that one shown on its own still says what it measured.</remarks>
+    public static void WriteAll(string dir, Analysis a, PlotLimits limits, string label, string game)
     {
         Directory.CreateDirectory(dir);
-        Save(dir, "levels", Levels(a, limits, label));
-        Save(dir, "balance", Balance(a, limits, label));
-        Save(dir, "upgrades", Upgrades(a, limits, label));
-        Save(dir, "run_ends", RunEnds(a, limits, label));
+        foreach (var name in Names)
+        {
+            var plot = Build(name, a, limits, label, game);
+            plot.SavePng(Path.Combine(dir, name + ".png"), Width, Height);
+            plot.SaveSvg(Path.Combine(dir, name + ".svg"), Width, Height);
+        }
     }
 
-    private static void Save(string dir, string name, Plot plot)
+    /// <summary>One of the <see cref="Names"/>, stamped with the game's version and commit.</summary>
+    public static Plot Build(string name, Analysis a, PlotLimits limits, string label, string game)
     {
-        plot.SavePng(Path.Combine(dir, name + ".png"), Width, Height);
-        plot.SaveSvg(Path.Combine(dir, name + ".svg"), Width, Height);
+        var plot = name switch
+        {
+            "levels" => Levels(a, limits, label),
+            "balance" => Balance(a, limits, label),
+            "upgrades" => Upgrades(a, limits, label),
+            "run_ends" => RunEnds(a, limits, label),
+            _ => throw new ArgumentException($"no plot named {name}", nameof(name)),
+        };
+        var stamp = plot.Add.Annotation($"Splitfire {game}", Alignment.LowerRight);
+        stamp.LabelFontSize = 10;
+        stamp.LabelFontColor = Color.FromHex("#666666");
+        stamp.LabelBackgroundColor = Colors.White.WithAlpha(0.8);
+        stamp.LabelBorderColor = Colors.Transparent;
+        stamp.LabelShadowColor = Colors.Transparent;
+        return plot;
     }
 
     private static Color Colour(PlotLimits limits, string policy) =>
@@ -123,7 +140,9 @@ public static class Plots
     {
         var plot = NewPlot($"When each upgrade is bought — {label} (median over runs)", "buy number (1 = first buy)", "minutes of play");
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
-        // Colour is the policy, as in every plot; the marker is the upgrade.
+        // Colour is the policy, as in every plot; the marker is the upgrade. The legend names only what is drawn.
+        var drawnPolicies = new HashSet<string>();
+        var drawnItems = new HashSet<int>();
         for (var i = 0; i < a.Policies.Count; i++)
         {
             var colour = Colour(limits, a.Policies[i]);
@@ -134,6 +153,8 @@ public static class Plots
                 // Only buys that more than half the runs made have a median.
                 var points = timings.Where(u => u.Item == item && double.IsFinite(u.Median)).ToList();
                 if (points.Count == 0) continue;
+                drawnPolicies.Add(a.Policies[i]);
+                drawnItems.Add(k);
                 var line = plot.Add.Scatter(points.Select(u => (double)u.Number).ToArray(), points.Select(u => u.Median).ToArray(), colour);
                 line.MarkerShape = ItemMarkers[k];
                 line.LineWidth = 2f;
@@ -141,9 +162,9 @@ public static class Plots
             }
         }
         plot.Legend.ManualItems.Clear();
-        for (var i = 0; i < a.Policies.Count; i++)
-            plot.Legend.ManualItems.Add(new LegendItem { LabelText = a.Policies[i], LineColor = Colour(limits, a.Policies[i]), LineWidth = 3, MarkerShape = MarkerShape.None });
-        for (var k = 0; k < Play.Items.Upgrades.Length; k++)
+        foreach (var policy in a.Policies.Where(drawnPolicies.Contains))
+            plot.Legend.ManualItems.Add(new LegendItem { LabelText = policy, LineColor = Colour(limits, policy), LineWidth = 3, MarkerShape = MarkerShape.None });
+        foreach (var k in Enumerable.Range(0, Play.Items.Upgrades.Length).Where(drawnItems.Contains))
             plot.Legend.ManualItems.Add(new LegendItem
             {
                 LabelText = Play.Items.Upgrades[k], LineWidth = 0, MarkerShape = ItemMarkers[k], MarkerSize = 9,

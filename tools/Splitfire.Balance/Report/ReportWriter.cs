@@ -31,12 +31,15 @@ public static class ReportWriter
             main = main with { Label = label };
             other = new ReportSide(otherLabel, otherAnalysis, otherSettings, CompareFolder);
             var shared = PlotLimits.Of(analysis, otherAnalysis);
-            Plots.WriteAll(dir, analysis, shared, label);
-            Plots.WriteAll(compareDir, otherAnalysis, shared, otherLabel);
+            Plots.WriteAll(dir, analysis, shared, label, GameOf(settings));
+            Plots.WriteAll(compareDir, otherAnalysis, shared, otherLabel, GameOf(otherSettings));
         }
-        else Plots.WriteAll(dir, analysis, PlotLimits.Of(analysis), label);
+        else Plots.WriteAll(dir, analysis, PlotLimits.Of(analysis), label, GameOf(settings));
         File.WriteAllText(Path.Combine(dir, IndexFile), IndexPage.Html(main, other));
     }
+
+    private static string GameOf(IEnumerable<(string Key, string Value)> settings) =>
+        settings.Where(kv => kv.Key == LabOptions.GameSetting).Select(kv => kv.Value).FirstOrDefault() ?? "(version not recorded)";
 
     public static List<(string Key, string Value)> ReadSettings(string dir)
     {

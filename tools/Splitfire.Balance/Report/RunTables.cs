@@ -9,7 +9,7 @@ namespace Splitfire.Balance.Report;
 /// </summary>
 public static class RunTables
 {
-    public const string Runs = "runs.csv", Samples = "samples.csv", Purchases = "purchases.csv", Ends = "run_ends.csv", Offers = "offers.csv";
+    public const string Runs = "runs.csv", Samples = "samples.csv", Purchases = "purchases.csv", Ends = "run_ends.csv", Offers = "offers.csv", Adverts = "adverts.csv";
 
     public static readonly string[] RunsHeader =
         ["policy", "seed", "minutes", "final_level", "coins_earned", "coins_spent", "final_balance", "purchases", "game_overs", "levels_cleared",
@@ -18,6 +18,7 @@ public static class RunTables
     public static readonly string[] PurchasesHeader = ["policy", "seed", "minute", "item", "number", "price", "balance_after"];
     public static readonly string[] EndsHeader = ["policy", "seed", "minute", "level", "cause", "attempt_minutes"];
     public static readonly string[] OffersHeader = ["policy", "seed", "minute", "kind", "outcome", "coins"];
+    public static readonly string[] AdvertsHeader = ["policy", "seed", "minute", "kind"];
 
     public static void Write(string dir, IReadOnlyList<RunRecord> records)
     {
@@ -42,6 +43,8 @@ public static class RunTables
             { r.Policy, Csv.Number(r.Seed), Csv.Number(e.Minute), Csv.Number(e.Level), e.Cause, Csv.Number(e.AttemptMinutes) })));
         Csv.Write(Path.Combine(dir, Offers), OffersHeader, records.SelectMany(r => r.Offers.Select(o => new[]
             { r.Policy, Csv.Number(r.Seed), Csv.Number(o.Minute), o.Kind, o.Outcome, Csv.Number(o.Coins) })));
+        Csv.Write(Path.Combine(dir, Adverts), AdvertsHeader, records.SelectMany(r => r.Adverts.Select(a => new[]
+            { r.Policy, Csv.Number(r.Seed), Csv.Number(a.Minute), a.Kind })));
     }
 
     /// <summary>The runs of a report folder, from its raw tables.</summary>
@@ -68,6 +71,10 @@ public static class RunTables
             Of(row).Ends.Add(new RunEnd(D(row["minute"]), I(row["level"]), row["cause"], D(row["attempt_minutes"])));
         foreach (var row in Csv.Read(Path.Combine(dir, Offers)))
             Of(row).Offers.Add(new Offer(D(row["minute"]), row["kind"], row["outcome"], I(row["coins"])));
+        // Reports from before adverts were counted have no such table: they read as none shown.
+        if (File.Exists(Path.Combine(dir, Adverts)))
+            foreach (var row in Csv.Read(Path.Combine(dir, Adverts)))
+                Of(row).Adverts.Add(new AdvertShown(D(row["minute"]), row["kind"]));
         return order;
     }
 
