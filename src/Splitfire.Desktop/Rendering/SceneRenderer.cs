@@ -92,12 +92,16 @@ public sealed class SceneRenderer : IDisposable
         _recorded.Begin(target.Id, target.Texture.Width, target.Texture.Height);
         _painter.BeginFrame(_recorded, UiPainter.ToRaylib(cam?.Background.WithAlpha(1) ?? GColor.Black), target.Texture.Width, target.Texture.Height, screen.UiScale);
         _sceneryTaken = !Backdrop.Wanted;
-        if (cam is not null && cam.GameObject.ActiveInHierarchy) DrawWorld(scene, cam, screen);
+        _flourishes = scene.Flourishes;
+        _now = scene.Clock.Time;
+        _flourishing = _flourishes.Any;
+        _camera = cam is not null && cam.GameObject.ActiveInHierarchy ? cam : null;
+        if (_camera is not null) DrawWorld(scene, _camera, screen);
         TakeScenery();
         var focus = scene.Input.Focus;
         _focused = focus.Visible ? focus.Current : null;
         _veil = Vector4.Zero;
-        foreach (var root in scene.Roots) DrawUi(root, Tint.None);
+        foreach (var root in scene.Roots) DrawUi(root, Tint.None, Zoom.None);
         Overlay?.Invoke(_painter);
         DrawImmediateLabels(scene);
         _painter.EndFrame();
@@ -131,10 +135,16 @@ public sealed class SceneRenderer : IDisposable
         for (var i = 0; i < drawables.Count; i++)
             if (drawables[i] is WorldText { Hides: true, KeepUpright: true } h && h.Text.Length > 0)
                 _hiding.Add(i, h.Owner, TextBox(h, ScreenPoint(h.Transform, centre, camPos, ppu), ppu));
+        var burstsDrawn = !_flourishing || _flourishes.Bursts.Count == 0;
         for (var i = 0; i < drawables.Count; i++)
         {
             if (i == _order.SceneryCount) TakeScenery();
             var d = drawables[i];
+            if (!burstsDrawn && OrderOf(d) >= _flourishes.BurstOrder)
+            {
+                DrawBursts(centre, camPos, ppu);
+                burstsDrawn = true;
+            }
             var t = d.Transform;
             var sp = ScreenPoint(t, centre, camPos, ppu);
             var scale = t.LossyScale;
@@ -155,7 +165,47 @@ public sealed class SceneRenderer : IDisposable
                 _painter.Scissor(null);
             }
         }
+        if (!burstsDrawn) DrawBursts(centre, camPos, ppu);
     }
+
+    private static int OrderOf(Component d) => d switch { SpriteRenderer sr => sr.Order, WorldText wt => wt.Order, _ => 0 };
+
+    private Flourishes _flourishes = new();
+    private bool _flourishing;
+    private double _now;
+    private Camera? _camera;
+
+    /// <summary>
+    /// Each burst: a ring in its colour that widens and thins out, and shards thrown outwards that
+    /// shrink, over its short life. The shards' angles come from where it happened, not from the
+    /// game's random source, which the drawing must never draw from.
+    /// </summary>
+    private void DrawBursts(Vector2 centre, Vector3 camPos, float ppu)
+    {
+        foreach (var b in _flourishes.Bursts)
+        {
+            if (Flourishes.Progress(_now, b.Start, b.Seconds) is not { } t) continue;
+            var at = centre + new Vector2(b.At.X - camPos.X, camPos.Y - b.At.Y) * ppu;
+            var r = b.Radius * ppu;
+            var out_ = 1f - (1f - t) * (1f - t);
+            var ring = r * (1f + 0.8f * out_);
+            var width = MathF.Max(1f, r * 0.22f * (1f - t));
+            var colour = b.Color.WithAlpha(0.85f * (1f - t));
+            _painter.Box(at.X - ring, at.Y - ring, 2 * ring, 2 * ring, GColor.Clear, GColor.Clear, ring, colour, width);
+            var turn = Fraction(MathF.Sin(b.At.X * 12.9898f + b.At.Y * 78.233f) * 43758.547f) * MathF.Tau;
+            var shard = MathF.Max(1f, r * 0.17f * (1f - t));
+            var light = new GColor(b.Color.R + (1 - b.Color.R) * 0.45f, b.Color.G + (1 - b.Color.G) * 0.45f, b.Color.B + (1 - b.Color.B) * 0.45f, 1f - t * t);
+            for (var k = 0; k < 8; k++)
+            {
+                var a = turn + k * MathF.Tau / 8;
+                var d = r * ((k % 2 == 0 ? 0.7f : 0.55f) + 1.3f * out_);
+                var p = at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * d;
+                _painter.Box(p.X - shard, p.Y - shard, 2 * shard, 2 * shard, light, light, shard);
+            }
+        }
+    }
+
+    private static float Fraction(float v) => v - MathF.Floor(v);
 
     private static Vector2 ScreenPoint(Splitfire.Runtime.Core.Transform t, Vector2 centre, Vector3 camPos, float ppu)
     {
@@ -165,6 +215,8 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawWorldText(WorldText wt, Vector2 at, Vector3 scale, float rotation, float ppu)
     {
+        var pop = _flourishing ? _flourishes.PopScale(wt, _now) : 1f;
+        scale *= pop;
         var size = wt.FontSize * MathF.Abs(scale.Y) * ppu;
         _painter.TextAt(wt, wt.Text, at, size, wt.KeepUpright ? 0 : -rotation, wt.Color, wt.Bold, wt.MaxWidth * MathF.Abs(scale.X) * ppu,
             wt.Outline, wt.OutlineWidth * size);
@@ -173,7 +225,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The box an upright world text covers in viewport pixels: its lines as drawn, with its outline round them.</summary>
     private Rectangle TextBox(WorldText wt, Vector2 at, float ppu)
     {
-        var scale = wt.Transform.LossyScale;
+        var scale = wt.Transform.LossyScale * (_flourishing ? _flourishes.PopScale(wt, _now) : 1f);
         var size = wt.FontSize * MathF.Abs(scale.Y) * ppu;
         var (_, w, h) = _painter.MeasureAt(wt, wt.Text, size, wt.Bold, wt.MaxWidth * MathF.Abs(scale.X) * ppu);
         var pad = wt.Outline.A > 0 ? wt.OutlineWidth * size : 0f;
@@ -184,13 +236,21 @@ public sealed class SceneRenderer : IDisposable
     {
         var sprite = sr.Sprite!;
         if (sr.Color.A <= 0 || _textures.Get(sprite) is not { } tex) return;
-        var w = sprite.Width * MathF.Abs(scale.X) * ppu;
-        var h = sprite.Height * MathF.Abs(scale.Y) * ppu;
+        var (flash, sx, sy) = _flourishing ? _flourishes.SpriteLook(sr, _now) : (0f, 1f, 1f);
+        var w = sprite.Width * MathF.Abs(scale.X) * sx * ppu;
+        var h = sprite.Height * MathF.Abs(scale.Y) * sy * ppu;
         if (w < 0.01f || h < 0.01f) return;
         var flipX = (scale.X < 0) ^ sr.FlipX;
         var flipY = scale.Y < 0;
         var src = new Rectangle(0, 0, flipX ? -tex.Width : tex.Width, flipY ? -tex.Height : tex.Height);
-        _painter.Texture(tex, src, new Rectangle(at.X, at.Y, w, h), new Vector2(w / 2, h / 2), rotation, UiPainter.ToPremultiplied(sr.Color));
+        var dest = new Rectangle(at.X, at.Y, w, h);
+        _painter.Texture(tex, src, dest, new Vector2(w / 2, h / 2), rotation, UiPainter.ToPremultiplied(sr.Color));
+        // A flash adds light where the sprite is: its texels again, added (a premultiplied tint with no alpha).
+        if (flash > 0.004f)
+        {
+            var k = (byte)Math.Clamp(flash * sr.Color.A * 255f, 0f, 255f);
+            _painter.Texture(tex, src, dest, new Vector2(w / 2, h / 2), rotation, new Raylib_cs.Color(k, k, k, (byte)0));
+        }
     }
 
     /// <summary>How a control's state changes the look of it and everything on it.</summary>
@@ -211,7 +271,18 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawUi(GameObject go, Tint tint)
+    /// <summary>A box's pop as the renderer applies it: viewport pixels p drawn at p × K + Offset, sizes × K.</summary>
+    private readonly record struct Zoom(float K, Vector2 Offset)
+    {
+        public static readonly Zoom None = new(1f, Vector2.Zero);
+
+        public Vector2 Apply(Vector2 p) => p * K + Offset;
+
+        /// <summary>This zoom, then a pop by <paramref name="k"/> about <paramref name="centre"/> (in the zoomed pixels).</summary>
+        public Zoom Then(float k, Vector2 centre) => new(K * k, Offset * k + centre * (1 - k));
+    }
+
+    private void DrawUi(GameObject go, Tint tint, Zoom z)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
         var rect = go.GetComponent<UiRect>();
@@ -224,9 +295,12 @@ public sealed class SceneRenderer : IDisposable
             }
             var (rx, ry, rw, rh) = rect.Absolute();
             var s = _painter.UiScale;
-            float x = rx * s, y = ry * s, w = rw * s, h = rh * s;
+            if (_flourishing && _flourishes.PopScale(rect, _now) is var pop && pop != 1f)
+                z = z.Then(pop, z.Apply(new Vector2(rx + rw / 2, ry + rh / 2) * s));
+            var corner = z.Apply(new Vector2(rx, ry) * s);
+            float x = corner.X, y = corner.Y, w = rw * s * z.K, h = rh * s * z.K;
             var alpha = rect.AbsoluteAlpha();
-            var zoom = rect.Width > 0 ? rw / rect.Width : 1f;
+            var zoom = (rect.Width > 0 ? rw / rect.Width : 1f) * z.K;
             if (alpha > 0)
             {
                 if (go.GetComponent<UiImage>() is { Enabled: true } image) DrawImage(image, x, y, w, h, s * zoom, alpha, tint);
@@ -235,9 +309,38 @@ public sealed class SceneRenderer : IDisposable
                         text.ShadowColor is { } sh ? tint.Apply(sh, alpha) : null);
             }
         }
-        foreach (var child in go.Children) DrawUi(child, tint);
+        foreach (var child in go.Children) DrawUi(child, tint, z);
         // The ring goes over the control and what it carries, under anything drawn later.
         if (_focused is not null && rect is { Enabled: true } && go.GetComponent<UiButton>() == _focused) DrawFocusRing(go, rect, scene: go.Scene);
+        if (_flourishing && rect is not null && _flourishes.Flights.Count > 0) DrawFlights(rect);
+    }
+
+    /// <summary>
+    /// The pictures flying to this box, drawn over it and what it carries (and under whatever is
+    /// drawn after it): each from where it left the world, along an arc, growing or shrinking to the
+    /// box's size as it arrives at the box's centre.
+    /// </summary>
+    private void DrawFlights(UiRect target)
+    {
+        foreach (var f in _flourishes.Flights)
+        {
+            if (f.To != target || Flourishes.Progress(_now, f.Start, f.Seconds) is not { } t || _textures.Get(f.Sprite) is not { } tex) continue;
+            if (_camera is not { } cam) continue;
+            var s = _painter.UiScale;
+            var screen = new Vector2(_painter.ViewWidth, _painter.ViewHeight);
+            var ppu = screen.Y / (cam.OrthographicSize * 2f);
+            var camPos = cam.Transform.Position;
+            var from = screen / 2 + new Vector2(f.From.X - camPos.X, camPos.Y - f.From.Y) * ppu;
+            var (rx, ry, rw, rh) = target.Absolute();
+            var to = new Vector2(rx + rw / 2, ry + rh / 2) * s;
+            // Up and over: the control point stands above the start, a little towards the box.
+            var control = new Vector2(from.X + (to.X - from.X) * 0.25f, MathF.Min(from.Y, to.Y) - MathF.Abs(to.Y - from.Y) * 0.2f);
+            var e = t * t * (3f - 2f * t);
+            var p = (1 - e) * (1 - e) * from + 2 * (1 - e) * e * control + e * e * to;
+            var size = StableMath.Lerp(f.FromSize * ppu, MathF.Min(rw, rh) * s, e);
+            _painter.Texture(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(p.X, p.Y, size, size), new Vector2(size / 2, size / 2), 0,
+                UiPainter.ToPremultiplied(f.Color));
+        }
     }
 
     private UiButton? _focused;

@@ -151,6 +151,7 @@ public sealed class BlockController : Component
                 levels?.SetLoadingBar(p);
                 HitAnim();
                 CheckBlockColor();
+                HitFeedback.Hit(this);
             }
             else
             {
@@ -194,6 +195,7 @@ public sealed class BlockController : Component
     {
         if (isDie) return;
         isDie = true;
+        HitFeedback.Explode(this);
         SpawnCoin();
         LevelController.instance?.EnemyBlock.Remove(GameObject);
         SFXMenager.instance?.PlayBlockExplodeSound();

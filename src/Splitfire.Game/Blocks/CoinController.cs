@@ -76,5 +76,6 @@ public sealed class CoinController : Component
         }
         UIController.instance?.SetScoreText();
         SFXMenager.instance?.PlaygetCoinSound();
+        if (UIController.instance is { } ui) HitFeedback.Collect(this, ui.CoinIcons);
     }
 }

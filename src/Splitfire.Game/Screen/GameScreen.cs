@@ -11,6 +11,7 @@ using Splitfire.Game.Ui;
 using Splitfire.Runtime.Audio;
 using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Input;
+using Splitfire.Runtime.Ui;
 
 namespace Splitfire.Game.Screen;
 
@@ -24,6 +25,8 @@ public static class GameScreen
     public static ScreenComponents Build(Scene scene, GameOptions options)
     {
         scene.Prefs.DescribeCommit = PrefKeys.DescribeCommit;
+        // The bursts of exploding balls go under the balls' numbers.
+        scene.Flourishes.BurstOrder = Tuning.BlockLabelOrder;
         var c = new ScreenComponents();
         c.Ui.IPhoneStoreUrl = options.Build.StorePageIPhone;
         c.Ui.AndroidStoreUrl = options.Build.StorePageAndroid;
@@ -138,6 +141,7 @@ public static class GameScreen
         ui.BestScoreText = panels.BestScoreText;
         ui.RecordBar2 = panels.RecordBar2;
         ui.RecordText2 = panels.RecordText2;
+        ui.CoinIcons = new[] { panels.ScoreText2, economy.gameendScoreText }.Select(CoinIconBeside).OfType<UiRect>().ToArray();
         scene.CreateObject("UIController").AddComponent(ui);
 
         EconomyScreen.AddShop(scene, c, panels, economy);
@@ -166,4 +170,8 @@ public static class GameScreen
         if (options.Autoplay && scene.Loop is { } loop) Autoplayer.Attach(loop, options.AutoplayPolicy, options.AutoplaySeed);
         return c;
     }
+
+    /// <summary>The coin picture beside a balance text, on the same pill.</summary>
+    private static UiRect? CoinIconBeside(UiText balance) =>
+        balance.GameObject.Parent?.Children.FirstOrDefault(o => o.GetComponent<UiImage>() is { Icon: not null })?.GetComponent<UiRect>();
 }

@@ -35,6 +35,8 @@ public sealed class UIController : Component
     public GameObject? Player, Background, Ground;
     public GameObject? SettingsBar;
     public GameObject? VibrateOnButton, VibrateOffButton, SoundOnButton, SoundOffButton, MusicOnButton, MusicOffButton;
+    /// <summary>The coin icons of the balances a collected coin flies to, in the order they are tried (play's pill, then the level end's); drawing only.</summary>
+    public IReadOnlyList<UiRect> CoinIcons { get; set; } = Array.Empty<UiRect>();
     public UiText? ScoreText, ScoreText2, GameScoreText, CurrentLevelText, CurrentLevelText2, CurrentLevelText3;
     public UiText? TargetLevelText, TargetLevelText2, TargetLevelText3, GameOverLevelText, GameEndLevelText;
     public GameObject? RecordBar;

@@ -90,6 +90,9 @@ public sealed class Scene
     /// <summary>The camera the world is drawn through; set by the screen.</summary>
     public Camera? MainCamera { get; set; }
 
+    /// <summary>Flashes, pops, bursts and flights the renderer lays over the screen; nothing of the game's state.</summary>
+    public Flourishes Flourishes { get; } = new();
+
     public ListView<GameObject> Roots => _rootsView ??= new(_roots);
 
     /// <summary>Live components in creation order.</summary>
