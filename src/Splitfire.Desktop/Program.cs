@@ -54,7 +54,7 @@ public static class Program
     /// <c>--replay</c>: the recorded run again, from the saved state it started with, in memory: the
     /// player's own saved game and data folder are not touched. A window opens at the recorded size.
     /// </summary>
-    private static int RunReplay(DesktopOptions options, string path, DevLog log, StartupClock sinceStart, Fonts.Loading? fonts, Task<bool>? audio)
+    private static int RunReplay(DesktopOptions options, string path, string[] args, DevLog log, StartupClock sinceStart, Fonts.Loading? fonts, Task<bool>? audio)
     {
         InputRecording recording;
         try { recording = InputRecording.Load(path); }
@@ -70,9 +70,35 @@ public static class Program
         options = options with { WindowWidth = h.ScreenWidth, WindowHeight = h.ScreenHeight, WindowSizeGiven = true };
         using var signals = new ShutdownSignals();
         var session = new GameSession(options, log, InputReplayer.Store(recording), null, recording);
-        return options.Headless
-            ? HeadlessRunner.Run(session, signals)
-            : new WindowHost(session, signals, sinceStart, fonts ?? Fonts.BeginLoad(), audio ?? RaylibAudio.BeginOpen()).Run();
+        CrashReport.RecordingPath = () => Path.GetFullPath(path);
+        try
+        {
+            return options.Headless
+                ? HeadlessRunner.Run(session, signals)
+                : new WindowHost(session, signals, sinceStart, fonts ?? Fonts.BeginLoad(), audio ?? RaylibAudio.BeginOpen()).Run();
+        }
+        catch (Exception ex)
+        {
+            // A replay is a run like any other: a fault nothing contained gets its report. The
+            // report goes to the logs of the data folder, the one thing a replay writes there.
+            string logs;
+            try { logs = Path.Combine(DataFolder.Resolve(options.DataDir), RunLog.FolderName); }
+            catch (PrefStoreUnavailableException) { logs = Path.Combine(Path.GetTempPath(), "splitfire-" + RunLog.FolderName); }
+            return Crashed(ex, log, logs, args, session, out _);
+        }
+    }
+
+    /// <summary>A fault nothing contained: the error line, the report (naming the recording, finished first), exit 5.</summary>
+    private static int Crashed(Exception ex, DevLog log, string logsFolder, string[] args, GameSession session, out string? report)
+    {
+        log.Error($"the game stopped on an error: {ex}");
+        // The recording up to the fault is complete on disk before a report points to it.
+        session.FinishRecording();
+        report = CrashReport.Write(logsFolder, ex, args, DateTimeOffset.Now);
+        Console.Error.WriteLine(report is null
+            ? "splitfire: stopped on an error (no report could be written)"
+            : $"splitfire: stopped on an error; the report is {report}");
+        return ExitCodes.Crash;
     }
 
     private static int Run(DesktopOptions options, string[] args, StartupClock sinceStart, Fonts.Loading? fonts, Task<bool>? audio)
@@ -126,7 +152,7 @@ public static class Program
                 Console.Error.WriteLine($"splitfire: cannot replay '{replayPath}': {why}");
                 return ExitCodes.Usage;
             }
-            return RunReplay(options, replayPath, log, sinceStart, fonts, audio);
+            return RunReplay(options, replayPath, args, log, sinceStart, fonts, audio);
         }
 
         // A second game on the same folder, or a folder that cannot be written, stops here with a
@@ -194,14 +220,7 @@ public static class Program
             {
                 // Nothing contained this fault: the saved state is still saved on the way out (the
                 // using blocks), and the player gets a report to send.
-                log.Error($"the game stopped on an error: {ex}");
-                // The recording up to the fault is complete on disk before a report points to it.
-                session.FinishRecording();
-                report = CrashReport.Write(logsFolder, ex, args, DateTimeOffset.Now);
-                Console.Error.WriteLine(report is null
-                    ? "splitfire: stopped on an error (no report could be written)"
-                    : $"splitfire: stopped on an error; the report is {report}");
-                exit = ExitCodes.Crash;
+                exit = Crashed(ex, log, logsFolder, args, session, out report);
                 // A window that never showed a frame leaves the player nothing to see: say it in a box.
                 if (host is { FramesShown: 0 })
                     ShowRefusal(options, report is null

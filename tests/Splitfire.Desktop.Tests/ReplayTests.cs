@@ -84,4 +84,21 @@ public class ReplayTests
         Assert.Equal([made[0], .. made.TakeLast(5)], Directory.GetFiles(folder, "*.sfrec").Select(Path.GetFileName).OrderBy(n => made.IndexOf(n!)));
         Assert.True(File.Exists(Path.Combine(folder, "notes.txt")));
     }
+
+    [Fact]
+    public void A_fault_during_a_replay_gets_the_crash_report_and_its_exit_code()
+    {
+        using var dir = new TempDir();
+        var recording = dir.File("run.sfrec");
+        var made = GameProcess.Run(dir.Path, window: false, "--headless", "--autoplay", "--frames", "300", "--seed", "3", "--data-dir", dir.File("data"), "--record", recording);
+        Assert.True(made.ExitCode == 0, made.Stderr);
+
+        var replayed = GameProcess.Run(dir.Path, window: false, "--headless", "--replay", recording, "--fault-after-frames", "100", "--data-dir", dir.File("data"));
+
+        Assert.Equal(ExitCodes.Crash, replayed.ExitCode);
+        Assert.DoesNotContain("Unhandled exception", replayed.Stderr);
+        var report = Assert.Single(Directory.GetFiles(Path.Combine(dir.File("data"), "logs"), "crash-*.txt"));
+        Assert.Contains($"the report is {report}", replayed.Stderr);
+        Assert.Contains($"recording: {recording}", File.ReadAllText(report));
+    }
 }

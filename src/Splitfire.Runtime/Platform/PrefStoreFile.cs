@@ -157,6 +157,9 @@ public sealed class PrefStoreFile : IDisposable
         {
             // A link put in place between the look and the open: write nothing through it.
             RefuseLink(path, folder);
+            // A FIFO, a socket or a device opens but is no file to lock and write; refused as a link is.
+            if (!stream.CanSeek)
+                throw Unusable(folder, $"{LockFileName} is not a regular file (a FIFO or a device), which the game never makes; remove it", null);
         }
         catch
         {

@@ -154,4 +154,18 @@ public sealed class PrefStoreFileRefusalTests : IDisposable
         else Assert.False(File.Exists(target));
         Assert.False(File.Exists(_folder.DbPath));
     }
+
+    [Fact]
+    public void ALockFileThatIsAFifoIsRefusedAsALinkIs()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var fifo = Path.Combine(_folder.Path, PrefStoreFile.LockFileName);
+        Assert.Equal(0, ChildProcess.RunToEnd(new System.Diagnostics.ProcessStartInfo("mkfifo", [fifo]), TimeSpan.FromSeconds(10)).ExitCode);
+
+        var ex = Assert.Throws<PrefStoreUnavailableException>(() => _folder.Open());
+
+        Assert.Equal(PrefStoreProblem.FolderUnusable, ex.Problem);
+        Assert.Contains("prefs.lock is not a regular file", ex.Message);
+        Assert.False(File.Exists(_folder.DbPath));
+    }
 }
