@@ -77,6 +77,17 @@ public sealed class WindowHost
         }
         Raylib.SetWindowTitle(AppVersion.WindowTitle);
         Timing(o, "window open");
+        // Losing the X server ends the process inside Xlib: the game is saved on the way.
+        XConnectionLoss.Install(() =>
+        {
+            log.Error("the window's X server went away (its connection broke); the game is saved and stops");
+            _session.FinishRecording();
+            _session.Prefs.Save();
+            _session.Prefs.Flush();
+            Console.Error.WriteLine(_session.Prefs.HasPendingChanges
+                ? "splitfire: the display was lost, and the last changes could not be saved"
+                : "splitfire: the display was lost; the game was saved");
+        });
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
         // A replay's window keeps its place to itself: the recorded run's place is part of what is replayed.

@@ -104,4 +104,49 @@ public class UnexpectedEndTests
         Assert.Equal(ExitCodes.Window, run.ExitCode);
         Assert.Contains("no GLX", run.Stderr);
     }
+
+    [Fact]
+    public void When_the_x_server_dies_under_the_window_the_game_still_saves_and_exits_non_zero()
+    {
+        using var x = PrivateXServer.Start();
+        if (x is null)
+        {
+            Assert.Null(Display.XvfbPath);
+            return;
+        }
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, WorkingDirectory = dir.Path };
+        foreach (var a in new[] { GameProcess.Dll, "--verbose", "--data-dir", data }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = x.Name;
+        using var game = Process.Start(psi)!;
+        var stderr = new StringBuilder();
+        var drawn = new ManualResetEventSlim();
+        game.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (stderr) stderr.AppendLine(e.Data);
+            if (e.Data.Contains("first frame drawn")) drawn.Set();
+        };
+        game.BeginErrorReadLine();
+        try
+        {
+            Assert.True(drawn.Wait(TimeSpan.FromSeconds(60)), "the window did not open");
+            Thread.Sleep(500);
+            x.Kill();
+            Assert.True(game.WaitForExit(30_000), "the game outlived its display");
+            game.WaitForExit();
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill();
+        }
+
+        Assert.Equal(ExitCodes.Window, game.ExitCode);
+        lock (stderr) Assert.Contains("the display was lost; the game was saved", stderr.ToString());
+        // The window's place is written as the window opens and made durable only by a later save:
+        // here, the one made on the way out.
+        using var store = Runtime.Platform.PrefStoreFile.Open(data, new Runtime.Platform.DevLog(_ => { }), TimeProvider.System);
+        Assert.True(store.Store.HasKey(WindowPlacement.WidthKey), "the final save did not run");
+    }
 }
