@@ -32,7 +32,8 @@ public class RecordingTests
         input.SetKey(KeyNames.Escape, false);
         host.Frame();                                            // frame 3
         input.SetGamepad(new GamepadState(true, GamepadButtons.A, new Vector2(0.5f, 0), 1f));
-        host.Services.Screen.Width = 720;
+        host.Services.Screen.Width = 720;                         // the window made larger: a 9:16 view of 720 × 1280
+        host.Services.Screen.Height = 1280;
         host.Services.Prefs.SetInt("Window.X", 40);               // the host's own entry, changed between frames
         host.Loop.Frame(0.05);                                   // frame 4: a slow one
         recorder.TimeAnswered(4, TimeAnswer.Success(new DateTimeOffset(2025, 3, 1, 13, 0, 0, TimeSpan.Zero), "body"));
@@ -53,7 +54,7 @@ public class RecordingTests
         Assert.Null(tap.Seconds);                                 // as the frame before
         var slow = r.Frames[2];
         Assert.Equal(0.05, slow.Seconds);
-        Assert.Equal((720, 1920), slow.Screen);
+        Assert.Equal((720, 1280), slow.Screen);
         Assert.Equal(GamepadButtons.A, slow.Pad!.Value.Buttons);
         Assert.Equal(new HostEntryAt(4, "Window.X", PrefEntry.OfInt("Window.X", 40)), r.Answers[0]);
         Assert.Equal(new DateTimeOffset(2025, 3, 1, 13, 0, 0, TimeSpan.Zero), Assert.IsType<TimeAnswerAt>(r.Answers[1]).Answer.Time);
@@ -167,8 +168,52 @@ public class RecordingTests
         Assert.Contains("unpacks to more than 4 MiB", Assert.Throws<RecordingTooLargeException>(() => InputRecording.Load(many, "bomb", 4 * mib, mib)).Message);
 
         // Just under both bounds reads.
-        var fits = Recording(_ => { }, "{\"f\":1,\"pad\":\"" + new string('x', mib - 100) + "\"}", "{\"end\":2}");
+        var fits = Recording(_ => { }, "{\"f\":1,\"d\":true,\"pad\":\"" + new string('x', mib - 100) + "\"}", "{\"end\":2}");
         Assert.Equal(2, InputRecording.Load(fits, "fits", 4 * mib, mib).FrameCount);
+    }
+
+    [Fact]
+    public void A_small_file_that_claims_millions_of_frames_costs_what_it_holds_not_what_it_claims()
+    {
+        // The same line two million times packs to a few tens of kilobytes: no run writes it (each
+        // line is a frame whose input changed, in frame order), so reading ends at its second copy.
+        var same = Recording(_ => { }, [.. Enumerable.Repeat("{\"f\":1}", 2_000_000)]);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var r = InputRecording.Load(same, "same.sfrec");
+        Assert.Empty(r.Frames);
+        Assert.Contains("changes nothing", r.StoppedEarly);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 64L * 1024 * 1024);
+
+        // A line that packs small and unpacks far past what its file could hold is refused by size.
+        var padded = Recording(h => h["pad"] = new string('x', 12 * 1024 * 1024), "{\"end\":3}");
+        Assert.True(padded.Length < 1024 * 1024, $"{padded.Length} bytes");
+        before = GC.GetAllocatedBytesForCurrentThread();
+        var refused = Assert.Throws<RecordingTooLargeException>(() => InputRecording.Load(padded, "padded.sfrec"));
+        Assert.Contains("unpacks to more than", refused.Message);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 256L * 1024 * 1024);
+    }
+
+    // what a header or a line claims, beyond what a run can make: refused whole
+    [Theory]
+    [InlineData("{\"end\":4611686018427387904}", "more than a run can play")]
+    [InlineData("{\"f\":4611686018427387904,\"d\":true}", "more than a run can play")]
+    [InlineData("{\"f\":3,\"s\":[16384,16384]}", "no 9:16 view a run can make")]
+    public void A_recording_that_claims_more_than_a_run_makes_is_refused(string line, string message)
+    {
+        var file = Recording(_ => { }, "{\"f\":1,\"d\":true}", line);
+        Assert.Contains(message, Assert.ThrowsAny<IOException>(() => InputRecording.Load(file, "claims.sfrec")).Message);
+        var square = Recording(h => h["screen"] = System.Text.Json.Nodes.JsonNode.Parse("[16384, 16384]"), "{\"end\":3}");
+        Assert.Contains("no 9:16 view", Assert.ThrowsAny<IOException>(() => InputRecording.Load(square, "square.sfrec")).Message);
+    }
+
+    [Theory]
+    [InlineData("{\"f\":1,\"d\":true}", "frame 1 comes after frame 1")]
+    [InlineData("{\"f\":5}", "frame 5 changes nothing")]
+    public void Frames_out_of_order_or_that_change_nothing_end_the_recording_there(string line, string message)
+    {
+        var r = InputRecording.Load(Recording(_ => { }, "{\"f\":1,\"d\":true}", line, "{\"f\":9,\"d\":false}", "{\"end\":9}"), "odd");
+        Assert.Single(r.Frames);
+        Assert.Contains(message, r.StoppedEarly);
     }
 
     [Fact]

@@ -95,8 +95,19 @@ public sealed class InputRecording
     /// </summary>
     public const long MaxUnpackedBytes = 256L * 1024 * 1024, MaxLineBytes = 16L * 1024 * 1024;
 
+    /// <summary>
+    /// What a file may unpack to for each byte it holds, past the first <see cref="UnpackFloorBytes"/>:
+    /// the game's recordings unpack to about 3.5 times their size, so 24 times is far more than any
+    /// of them needs, and a file of lines made to pack small (a few hundred kilobytes of the same
+    /// line) is refused instead of becoming millions of frames in memory.
+    /// </summary>
+    public const long UnpackRatio = 24, UnpackFloorBytes = 1024 * 1024;
+
     /// <summary>The largest screen side a recording may give (the desktop's own window limit).</summary>
     public const int MaxScreenSide = 16384;
+
+    /// <summary>The most frames a recording may claim: 60 frames a second for 20 days, more than any run plays.</summary>
+    public const long MaxFrames = 60L * 60 * 60 * 24 * 20;
 
     /// <summary>Why reading stopped before the end of the file (a torn or damaged line), or null.</summary>
     public string? StoppedEarly { get; private set; }
@@ -110,7 +121,15 @@ public sealed class InputRecording
     }
 
     /// <summary>Reads a recording from a stream; <paramref name="name"/> names it in messages.</summary>
-    public static InputRecording Load(Stream file, string name) => Load(file, name, MaxUnpackedBytes, MaxLineBytes);
+    public static InputRecording Load(Stream file, string name) => Load(file, name, UnpackBound(file), MaxLineBytes);
+
+    /// <summary>What <paramref name="file"/> may unpack to: by its size when it has one, never more than <see cref="MaxUnpackedBytes"/>.</summary>
+    internal static long UnpackBound(Stream file)
+    {
+        if (!file.CanSeek) return MaxUnpackedBytes;
+        var packed = Math.Max(0, file.Length - file.Position);
+        return Math.Min(MaxUnpackedBytes, UnpackFloorBytes + UnpackRatio * packed);
+    }
 
     internal static InputRecording Load(Stream file, string name, long maxUnpacked, long maxLine)
     {
@@ -133,15 +152,24 @@ public sealed class InputRecording
                     recording = new InputRecording { Header = ReadHeader(o) };
                     continue;
                 }
-                if (o.TryGetProperty("end", out var end)) recording.FrameCount = Math.Max(0, end.GetInt64());
-                else if (o.TryGetProperty("time", out var time)) recording.Answers.Add(new TimeAnswerAt(o.GetProperty("f").GetInt64(), ReadTime(time)));
-                else if (o.TryGetProperty("reach", out var reach)) recording.Answers.Add(new ReachabilityAt(o.GetProperty("f").GetInt64(), reach.GetBoolean()));
+                if (o.TryGetProperty("end", out var end)) recording.FrameCount = FrameNumber(end.GetInt64());
+                else if (o.TryGetProperty("time", out var time)) recording.Answers.Add(new TimeAnswerAt(FrameNumber(o.GetProperty("f").GetInt64()), ReadTime(time)));
+                else if (o.TryGetProperty("reach", out var reach)) recording.Answers.Add(new ReachabilityAt(FrameNumber(o.GetProperty("f").GetInt64()), reach.GetBoolean()));
                 else if (o.TryGetProperty("host", out var host))
                 {
                     var key = Key(host);
-                    recording.Answers.Add(new HostEntryAt(o.GetProperty("f").GetInt64(), key, host.TryGetProperty("t", out _) ? ReadEntry(key, host) : null));
+                    recording.Answers.Add(new HostEntryAt(FrameNumber(o.GetProperty("f").GetInt64()), key, host.TryGetProperty("t", out _) ? ReadEntry(key, host) : null));
                 }
-                else recording.Frames.Add(ReadFrame(o));
+                else
+                {
+                    var frame = ReadFrame(o);
+                    // The recorder writes a frame only when its input changed, in frame order.
+                    if (recording.Frames.Count > 0 && frame.Frame <= recording.Frames[^1].Frame)
+                        throw new RecordingDamage($"frame {frame.Frame} comes after frame {recording.Frames[^1].Frame}");
+                    if (frame is { Seconds: null, Pointer: null, Down: null, Keys: null, Pad: null, Screen: null, Pressed.Count: 0 })
+                        throw new RecordingDamage($"frame {frame.Frame} changes nothing");
+                    recording.Frames.Add(frame);
+                }
             }
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or KeyNotFoundException or FormatException
@@ -179,8 +207,8 @@ public sealed class InputRecording
             AdsTestMode = o.GetProperty("adsTestMode").GetBoolean(),
             ShowFps = o.GetProperty("fps").GetBoolean(),
             TimeClient = o.GetProperty("timeClient").GetBoolean(),
-            ScreenWidth = Side(screen[0]),
-            ScreenHeight = Side(screen[1]),
+            ScreenWidth = Screen(screen[0], screen[1]).Width,
+            ScreenHeight = Screen(screen[0], screen[1]).Height,
             Player = o.GetProperty("player").GetString() ?? "",
             Prefs = prefs,
             HostKeys = o.TryGetProperty("hostKeys", out var hk) ? hk.EnumerateArray().Select(e => e.GetString() ?? throw new RecordingDamage("a host key is null")).ToList() : [],
@@ -198,6 +226,22 @@ public sealed class InputRecording
         var side = v.GetInt32();
         return side is >= 1 and <= MaxScreenSide ? side : throw new RecordingDamage($"a screen side of {side} pixels");
     }
+
+    /// <summary>
+    /// A screen as a run makes it: the 9:16 view inside its window (to the pixel a rounding can
+    /// move), so a header cannot open a square window of 16384 × 16384 pixels.
+    /// </summary>
+    private static (int Width, int Height) Screen(JsonElement w, JsonElement h)
+    {
+        var (width, height) = (Side(w), Side(h));
+        if (Math.Abs(width * 16L - height * 9L) > 16)
+            throw new RecordingOutOfBounds($"a screen of {width} × {height} pixels, which is no 9:16 view a run can make");
+        return (width, height);
+    }
+
+    /// <summary>A frame number a run can reach (see <see cref="MaxFrames"/>); past it the recording is refused whole.</summary>
+    private static long FrameNumber(long frame) =>
+        frame is >= 0 and <= MaxFrames ? frame : throw new RecordingOutOfBounds($"frame {frame}, more than a run can play (at most {MaxFrames})");
 
     private static float Finite(JsonElement v)
     {
@@ -219,7 +263,7 @@ public sealed class InputRecording
 
     private static FrameInput ReadFrame(JsonElement o)
     {
-        var f = new FrameInput(o.GetProperty("f").GetInt64());
+        var f = new FrameInput(FrameNumber(o.GetProperty("f").GetInt64()));
         if (o.TryGetProperty("dt", out var dt))
         {
             var seconds = dt.GetDouble();
@@ -231,7 +275,7 @@ public sealed class InputRecording
         if (o.TryGetProperty("kp", out var kp)) f = f with { Pressed = kp.EnumerateArray().Select(KeyName).ToList() };
         if (o.TryGetProperty("g", out var g))
             f = f with { Pad = new GamepadState(g[0].GetBoolean(), (GamepadButtons)g[1].GetInt32(), new Vector2(Finite(g[2]), Finite(g[3])), Finite(g[4])) };
-        if (o.TryGetProperty("s", out var s)) f = f with { Screen = (Side(s[0]), Side(s[1])) };
+        if (o.TryGetProperty("s", out var s)) f = f with { Screen = Screen(s[0], s[1]) };
         return f;
     }
 
@@ -246,4 +290,7 @@ public sealed class InputRecording
 
     /// <summary>A value no recording this game writes can hold.</summary>
     private sealed class RecordingDamage(string message) : FormatException(message);
+
+    /// <summary>A recording that claims more than a run can make: refused whole, not played up to there.</summary>
+    public sealed class RecordingOutOfBounds(string message) : IOException(message);
 }
