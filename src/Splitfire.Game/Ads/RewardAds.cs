@@ -36,6 +36,7 @@ public sealed class RewardAds : Component
     private MainThread? _mainThread;
     private float _retryDelay = 1f;
     private bool _retryPending;
+    private RoutineHandle? _waiting;
 
     /// <summary>Where the identifiers come from; the build's own unless a test says otherwise.</summary>
     public AdIdentifiers Identifiers { get; set; } = AdIdentifiers.Build;
@@ -59,26 +60,55 @@ public sealed class RewardAds : Component
         RequestRewardBasedVideo();
     }
 
-    /// <summary>Called by the video controls: place 0 on the second-chance panel, 1 on the offline panel.</summary>
+    /// <summary>True while the current video has loaded and can be shown at once.</summary>
+    public bool IsVideoReady => rewardBasedVideo is { } video && video.IsLoaded();
+
+    /// <summary>
+    /// Called by the video controls: place 0 on the second-chance panel, 1 on the offline panel.
+    /// One wait at a time: a second press while a video loads asks for the same video, not for
+    /// one more to follow it.
+    /// </summary>
     public void showVideoAds(int place)
     {
         videoPlace = place;
-        StartRoutine(showAds());
+        if (_waiting is { IsRunning: true }) return;
+        _waiting = StartRoutine(showAds());
     }
 
-    /// <summary>Each frame, asks whichever video is current whether it has loaded, and shows it when it has.</summary>
+    /// <summary>
+    /// Each frame, asks whichever video is current whether it has loaded, and shows it when it has.
+    /// A video ready at the press is shown whatever the place. While it waits, the wait lasts as
+    /// long as the offer it was asked from (the second chance, the offline coins): once that is
+    /// gone (run out, skipped, collected, or a new run begun) no video comes, so none opens over
+    /// the play or the menu that the player did not ask for there.
+    /// </summary>
     public IEnumerator showAds()
     {
+        var first = true;
         while (true)
         {
+            if (!first && !OfferOpen(videoPlace))
+            {
+                Scene.Log.Info($"rewarded video: the offer it was asked for (place {videoPlace}) is gone; no video");
+                yield break;
+            }
             if (rewardBasedVideo is { } video && video.IsLoaded())
             {
                 video.Show();
                 yield break;
             }
+            first = false;
             yield return null;
         }
     }
+
+    /// <summary>Whether the offer of a place still stands: the second chance open, the offline coins not collected.</summary>
+    private bool OfferOpen(int place) => place switch
+    {
+        0 => gameMenager?.GetComponent<GameController>() is { isSecondOpen: true },
+        1 => gameMenager?.GetComponent<TimeMenager>() is { IsOfferOpen: true },
+        _ => false,
+    };
 
     public void RequestRewardBasedVideo()
     {

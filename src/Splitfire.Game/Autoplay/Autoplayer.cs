@@ -62,6 +62,7 @@ public sealed class Autoplayer : IFrameDriver
     private bool _secondChanceAsked;
     private bool? _offlineWatch;
     private double _offlineAskedAt = double.NaN;
+    private double _offlineShownAt = double.NaN;
     private bool _wantVideo;
     private double _videoAskedAt;
     private bool _wasOverlay;
@@ -198,13 +199,19 @@ public sealed class Autoplayer : IFrameDriver
         if (Visible(ControlNames.CollectOffline))
         {
             _offlineWatch ??= Watch();
-            if (_offlineWatch == true && double.IsNaN(_offlineAskedAt) && Ready(ControlNames.DoubleOffline, delay))
-                return ControlNames.DoubleOffline;
+            if (double.IsNaN(_offlineShownAt)) _offlineShownAt = _time;
+            if (_offlineWatch == true && double.IsNaN(_offlineAskedAt))
+            {
+                if (Ready(ControlNames.DoubleOffline, delay)) return ControlNames.DoubleOffline;
+                // The video is still loading (its control greyed): one who means to watch waits a while for it.
+                if (_time - _offlineShownAt < VideoPatience) return null;
+            }
             if (_offlineWatch == true && _time - _offlineAskedAt < VideoPatience) return null;
             return Ready(ControlNames.CollectOffline, delay) ? ControlNames.CollectOffline : null;
         }
         _offlineWatch = null;
         _offlineAskedAt = double.NaN;
+        _offlineShownAt = double.NaN;
 
         if (Ready(ControlNames.CloseRate, delay)) return ControlNames.CloseRate;
         if (Ready(ControlNames.TutorialOk, delay)) return ControlNames.TutorialOk;

@@ -67,4 +67,25 @@ internal sealed class AdsGame
     }
 
     public int LogCount(string line) => Game.Log.Captured!.Count(l => l == line);
+
+    /// <summary>
+    /// Loads the screen afresh with the offline coins of an hour away offered: the panel opens once
+    /// the time answer is in, a few frames after the load, and the load asks for a new video.
+    /// </summary>
+    public void LoadWithOfflineOffer()
+    {
+        var reference = new DateTimeOffset(2024, 3, 5, 9, 0, 0, TimeSpan.Zero);
+        var time = new Economy.ScriptedTimeClient();
+        time.AnswerTime(reference.AddHours(1));
+        Game.Services.With<ITimeClient>(time);
+        Game.Device.IsNetworkReachable = true;
+        Game.Prefs.SetString(Splitfire.Game.Core.PrefKeys.LastDate, TimeText.Format(reference));
+        Game.Host.Loop.Reload();
+        for (var i = 0; i < 10_000 && !C.Time.IsOfferOpen; i++)
+        {
+            Frame();
+            Thread.Yield();
+        }
+        Assert.True(C.Time.IsOfferOpen);
+    }
 }

@@ -1,5 +1,6 @@
 using Splitfire.Game.Ads;
 using Splitfire.Runtime.Platform.Ads;
+using Splitfire.Runtime.Ui;
 
 namespace Splitfire.Game.Tests.Ads;
 
@@ -86,8 +87,13 @@ public class RewardAdsTests
         Assert.True(g.C.Game.GameoverPanel!.ActiveSelf);
     }
 
+    /// <summary>
+    /// A wait for a video lasts as long as the offer it was asked from: one that loads after the
+    /// second chance ran out opens over nothing (it used to open over the game-over panel, or the
+    /// next run, and grant a continue to a run already over).
+    /// </summary>
     [Fact]
-    public void A_video_that_loads_after_the_offer_ran_out_is_still_shown_and_rewarded()
+    public void A_video_that_loads_after_the_offer_ran_out_is_not_shown()
     {
         var g = OfferOpen();
         g.Click("showVideoAdsButton");
@@ -101,15 +107,81 @@ public class RewardAdsTests
         Assert.True(g.C.Game.isGameover); // the offer ran out
         Assert.False(g.Network.IsShowing);
         g.Run(4);
-        // The game over's interstitial came first; the video loads behind it.
+        // The game over's interstitial comes; the video loads behind it and is not shown after it.
         Assert.Equal(AdKind.Interstitial, g.Network.Showing);
         g.ClickAd(HouseAdPresenter.CloseButtonName);
+        Assert.True(g.C.Rewards.IsVideoReady);
+        g.Run(3);
+        Assert.False(g.Network.IsShowing);
+        Assert.Equal(1, g.LogCount(Opened));
+        Assert.Equal(14, g.C.Game.Player.Layer); // no ContinueFromVideo for a run that is over
+    }
+
+    /// <summary>
+    /// The offline panel opens a tenth of a second after the screen, before a video has loaded:
+    /// its video control is greyed, reads "loading" and takes no press until one is ready, so an
+    /// early press asks for nothing that could open later over the menu or the play.
+    /// </summary>
+    [Fact]
+    public void The_offline_video_control_is_unavailable_until_a_video_is_ready()
+    {
+        var g = new AdsGame(latency: 4);
+        g.LoadWithOfflineOffer();
+        var button = g.Game.Scene.Find("showVideoAdsButton2")!;
+        var label = button.GetComponentInChildren<UiText>()!;
         g.Frame();
+        Assert.False(button.GetComponent<UiButton>()!.Interactable);
+        Assert.Equal(VideoOfferButton.LoadingLabel, label.Text);
+        g.Click("showVideoAdsButton2");
+        g.Click("showVideoAdsButton2");
+
+        g.Run(4.2);
+        Assert.False(g.Network.IsShowing); // the early presses asked for nothing
+        Assert.True(button.GetComponent<UiButton>()!.Interactable);
+        Assert.Equal("WATCH VIDEO: x2", label.Text);
+        var before = g.Game.Prefs.GetInt(Splitfire.Game.Core.PrefKeys.Score);
+        g.Click("showVideoAdsButton2");
         Assert.Equal(AdKind.Rewarded, g.Network.Showing);
-        g.Run(5.1);
+        g.Run(5.2);
         g.Frames(2);
-        g.Run(5.1);
-        Assert.Equal(8, g.C.Game.Player.Layer); // ContinueFromVideo ran, and its grace with it
+        Assert.Equal(before + 2 * g.C.Time.CoinValue, g.Game.Prefs.GetInt(Splitfire.Game.Core.PrefKeys.Score));
+        Assert.False(g.C.Time.offlinePanel!.ActiveSelf);
+
+        // The reward and the closing ask for videos; with the offer gone, none of them is shown.
+        g.Run(10);
+        Assert.False(g.Network.IsShowing);
+        Assert.Equal(1, g.LogCount(Opened));
+    }
+
+    // What happens to the offline offer while its video loads, and whether the video then opens.
+    [Theory]
+    [InlineData("stays open", true)]
+    [InlineData("is collected, then a run is played", false)]
+    public void A_wait_for_the_offline_video_lasts_as_long_as_the_offer(string offer, bool shown)
+    {
+        var g = new AdsGame(latency: 7);
+        g.LoadWithOfflineOffer();
+        // Asked twice while loading (by code: the control itself waits for the video): one wait.
+        g.C.Rewards.showVideoAds(1);
+        g.C.Rewards.showVideoAds(1);
+        if (offer != "stays open")
+        {
+            g.Click("GetCoinButton");
+            g.Frame();
+            g.StartRun();
+        }
+        g.Run(7.5);
+        Assert.Equal(shown, g.Network.Showing == AdKind.Rewarded);
+        if (!shown) Assert.True(g.C.Game.isPlaying);
+        if (shown)
+        {
+            g.Run(5.2);
+            g.Frames(2);
+        }
+        // Only one video for both presses: none follows the first (a run's interstitial may come).
+        g.Run(8);
+        Assert.NotEqual(AdKind.Rewarded, g.Network.Showing);
+        Assert.Equal(shown ? 1 : 0, g.LogCount(Opened));
     }
 
     [Theory]

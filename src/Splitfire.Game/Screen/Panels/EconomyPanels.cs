@@ -1,5 +1,6 @@
 using System.Numerics;
 using Splitfire.Game.Art;
+using Splitfire.Game.Ads;
 using Splitfire.Game.Economy;
 using Splitfire.Game.Ui;
 using Splitfire.Runtime.Core;
@@ -182,7 +183,16 @@ public static class EconomyPanels
         CoinIcon(scene, card, x + 200, 345, 110);
         e.coinText = Text(scene, "coinText", card, x + 320, 330, 340, 140, "0", 120, Ink, TextAlign.Left);
         Button(scene, "GetCoinButton", card, w / 2 - 250, 486, 500, 124, "COLLECT", Good, () => c.Time.GetCoin(), 64);
-        Button(scene, "showVideoAdsButton2", card, w / 2 - 250, 630, 500, 92, "WATCH VIDEO: x2", Accent, () => c.Rewards.showVideoAds(1), 48);
+        var video = Button(scene, "showVideoAdsButton2", card, w / 2 - 250, 630, 500, 92, "WATCH VIDEO: x2", Accent, () => c.Rewards.showVideoAds(1), 48);
+        // Pressable only once a video is ready; greyed and reading "loading" until then.
+        video.Interactable = false;
+        video.GameObject.AddComponent(new VideoOfferButton
+        {
+            Button = video,
+            Label = video.GameObject.Children.Select(ch => ch.GetComponent<UiText>()).FirstOrDefault(t => t is not null),
+            ReadyLabel = "WATCH VIDEO: x2",
+        });
+        video.GameObject.GetComponent<VideoOfferButton>()!.Label!.Text = VideoOfferButton.LoadingLabel;
         panel.SetActive(false);
     }
 
