@@ -8,7 +8,8 @@ namespace Splitfire.Game.Ads;
 /// <summary>
 /// Banner and interstitial adverts. One banner per screen load, hidden until a run starts and
 /// shown 0.5 s after each run start; an interstitial 1 s after each run's end, shown by a waiting
-/// routine as soon as one has loaded, with the next one requested right behind it.
+/// routine as soon as one has loaded, with the next one requested right behind it. One routine
+/// waits at a time, and none outlives the start of the next run.
 /// </summary>
 public sealed class AdsController : Component
 {
@@ -25,6 +26,9 @@ public sealed class AdsController : Component
     public string appId = "", InterstitialadUnitId = "", BannerAdUnitId = "";
 
     private IAdNetwork _network = NoAdNetwork.Instance;
+    private RoutineHandle? _waiting;
+    // Runs started on this screen, and the one whose end last asked for an interstitial.
+    private int _runs, _askedInRun;
 
     /// <summary>Where the identifiers come from; the build's own unless a test says otherwise.</summary>
     public AdIdentifiers Identifiers { get; set; } = AdIdentifiers.Build;
@@ -67,12 +71,37 @@ public sealed class AdsController : Component
     public void HideBannerAd() => bannerView?.Hide();
 
     /// <summary>Shows an interstitial, starting 1 s from now.</summary>
-    public void showAds() => Invoke(nameof(showAd), 1f);
+    public void showAds()
+    {
+        _askedInRun = _runs;
+        Invoke(nameof(showAd), 1f);
+    }
 
+    /// <summary>
+    /// Starts the wait for an interstitial and asks for the next one. At most one waits at a time:
+    /// with slow loads and short levels every run end used to add one, and each showed whatever
+    /// had loaded when it looked, in the middle of a later level. Nor does one start for a run end
+    /// when a new run has begun since (the level's next run can start before the second is up).
+    /// </summary>
     public void showAd()
     {
-        StartRoutine(reklamiGoster());
+        if (_askedInRun != _runs) return;
+        if (_waiting is { IsRunning: true }) return;
+        _waiting = StartRoutine(reklamiGoster());
         RequestInterstitialAds();
+    }
+
+    /// <summary>
+    /// A run starts: an interstitial still waiting for the last run's end is dropped (it would
+    /// open over the play); the next run end asks again.
+    /// </summary>
+    public void RunStarted()
+    {
+        _runs++;
+        if (_waiting is not { IsRunning: true }) return;
+        StopRoutine(_waiting);
+        _waiting = null;
+        Scene.Log.Info("interstitial: still loading as a run starts; dropped until the next run end");
     }
 
     /// <summary>Each frame, asks whichever interstitial is current whether it has loaded, and shows it when it has.</summary>

@@ -104,6 +104,7 @@ public sealed class GameController : Component, IPointerHandler
         isGameEnd = false;
         isPlaying = true;
         LevelController.instance?.SetLevelBlock();
+        AdsController.instance?.RunStarted();
         AdsController.instance?.ShowBannerAd();
         SFXMenager.instance?.PlayBgSound();
     }

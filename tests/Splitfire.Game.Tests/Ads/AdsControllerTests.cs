@@ -154,8 +154,14 @@ public class AdsControllerTests
         Assert.False(gc.isGameover || gc.isSecondOpen);
     }
 
+    /// <summary>
+    /// With slow loads and short levels every run end used to start one more waiting routine, and
+    /// one of them opened an interstitial in the middle of a later level. At most one waits, and one
+    /// still waiting when the next run starts is dropped: the play is never covered, and the next
+    /// run end asks again.
+    /// </summary>
     [Fact]
-    public void Two_quick_run_ends_start_two_waiting_routines_that_both_look_at_the_current_interstitial()
+    public void One_interstitial_waits_at_a_time_and_a_new_run_drops_it()
     {
         var g = new AdsGame(latency: 30);
         g.Frames(2);
@@ -165,24 +171,37 @@ public class AdsControllerTests
         g.Run(0.3);
         g.C.Ads.showAds();
         g.Run(1.1);
-        Assert.Equal(before + 2, scheduler.RunningRoutines);
-        Assert.Equal(3, g.Network.Created(AdKind.Interstitial));
-
-        g.Run(30); // the latest interstitial loads: the first routine shows it, the other goes on waiting
-        Assert.Equal(AdKind.Interstitial, g.Network.Showing);
-        g.Run(3.1);
-        g.ClickAd(HouseAdPresenter.CloseButtonName);
-        g.Frames(2);
         Assert.Equal(before + 1, scheduler.RunningRoutines);
+        Assert.Equal(2, g.Network.Created(AdKind.Interstitial));
 
-        g.C.Ads.showAds(); // a third end: its fresh interstitial is shown by one of the two routines
-        g.Run(1.1);
-        Assert.Equal(before + 2, scheduler.RunningRoutines);
-        g.Run(30);
+        // A run starts before it has loaded: the wait is dropped, and the run is played uncovered.
+        g.StartRun();
+        Assert.Equal(before, scheduler.RunningRoutines);
+        var gc = g.C.Game;
+        for (var i = 0; i < 60 * 60 && !gc.isGameover; i++)
+        {
+            g.Frame();
+            Assert.False(g.Network.IsShowing, $"an advert over the play at {g.Game.Services.Clock.Time:0.00} s");
+        }
+        Assert.True(gc.isGameover);
+
+        // The run's end asks again: its interstitial comes once loaded.
+        g.Run(31);
         Assert.Equal(AdKind.Interstitial, g.Network.Showing);
-        g.Run(3.1);
-        g.ClickAd(HouseAdPresenter.CloseButtonName);
-        g.Frames(2);
-        Assert.Equal(before + 1, scheduler.RunningRoutines);
+    }
+
+    /// <summary>A level's next run started within the second before its end's request: no wait starts for it.</summary>
+    [Fact]
+    public void A_run_started_before_the_ends_request_is_not_covered_by_it()
+    {
+        var g = new AdsGame(latency: 0.5);
+        g.Run(1);
+        var before = g.Game.Scene.Scheduler.RunningRoutines;
+        g.C.Ads.showAds();
+        g.Run(0.5);
+        g.StartRun();
+        g.Run(1);
+        Assert.Equal(before, g.Game.Scene.Scheduler.RunningRoutines);
+        Assert.False(g.Network.IsShowing);
     }
 }
