@@ -81,11 +81,11 @@ internal sealed class AdsGame
         Game.Device.IsNetworkReachable = true;
         Game.Prefs.SetString(Splitfire.Game.Core.PrefKeys.LastDate, TimeText.Format(reference));
         Game.Host.Loop.Reload();
-        for (var i = 0; i < 10_000 && !C.Time.IsOfferOpen; i++)
-        {
-            Frame();
-            Thread.Yield();
-        }
+        // The answer crosses the pool: wait for it without running frames, so that the time the
+        // videos take to load is counted from the load whatever the machine's load.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!C.Time.IsAnswerWaiting && waited.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(1);
+        Frame();
         Assert.True(C.Time.IsOfferOpen);
     }
 }
