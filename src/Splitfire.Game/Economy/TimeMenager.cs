@@ -36,6 +36,7 @@ public sealed class TimeMenager : Component
     private int _exchanges;
     private Task<TimeAnswer>? _exchange;
     private bool _offerOpen;
+    private bool _held;
 
     /// <summary>True while an exchange with the time server is under way.</summary>
     public bool IsExchanging => _exchanges > 0;
@@ -46,7 +47,7 @@ public sealed class TimeMenager : Component
     /// </summary>
     public bool IsAnswerWaiting => IsExchanging && _exchange is { IsCompleted: true };
 
-    /// <summary>True from the moment an amount is offered until it is collected.</summary>
+    /// <summary>True from the moment an amount is offered (shown on the panel) until it is collected.</summary>
     public bool IsOfferOpen => _offerOpen;
 
     protected override void Awake()
@@ -135,8 +136,32 @@ public sealed class TimeMenager : Component
 
         CoinValue = coins;
         if (coinText is not null) coinText.Text = Plain(coins);
+        if (InRun)
+        {
+            // An answer that comes while a run is played (a slow server, the start pressed first)
+            // waits for the run's end: the panel would cover the playfield while blocks come in.
+            if (!_held) StartRoutine(OfferAfterTheRun());
+            _held = true;
+            return;
+        }
+        Offer();
+    }
+
+    private void Offer()
+    {
         offlinePanel?.SetActive(true);
         _offerOpen = true;
+    }
+
+    /// <summary>True while a run is being played: begun and neither lost nor cleared.</summary>
+    private bool InRun => GetComponent<GameController>() is { isPlaying: true, isGameover: false, isGameEnd: false };
+
+    /// <summary>The offer held back during a run, made as soon as the run has ended.</summary>
+    private IEnumerator OfferAfterTheRun()
+    {
+        while (InRun) yield return null;
+        _held = false;
+        Offer();
     }
 
     /// <summary>How far before the reference an answer may fall and still be taken as the same moment (it offers 0).</summary>

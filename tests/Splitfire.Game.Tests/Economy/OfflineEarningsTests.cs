@@ -167,6 +167,37 @@ public class OfflineEarningsTests
         Assert.Equal(200, game.Prefs.GetInt(PrefKeys.Score));
     }
 
+    /// <summary>
+    /// An answer that comes while a run is played (a slow server, the start pressed first) is held
+    /// until the run ends, lost or cleared: the panel would cover the playfield while blocks come in.
+    /// </summary>
+    [Theory]
+    [InlineData("lost")]
+    [InlineData("cleared")]
+    public void An_answer_during_a_run_is_offered_when_the_run_ends(string end)
+    {
+        _time.Hang();
+        var game = Start(p => p.SetString(PrefKeys.LastDate, TimeText.Format(T0)));
+        game.Host.Click("StartGameButton");
+        game.Frames(30);
+        var gc = game.Components.Game;
+        Assert.True(gc.isPlaying);
+        _time.Release(TimeAnswer.Success(T0.AddMinutes(90), TimeText.Format(T0.AddMinutes(90))));
+        Settle(game);
+        game.Frames(30);
+        Assert.False(PanelShown(game));
+        Assert.False(game.Components.Time.IsOfferOpen);
+        Assert.Equal(90, game.Components.Time.CoinValue);
+
+        if (end == "lost") gc.GameOver(false);
+        else gc.GameEnd();
+        game.Frames(1);
+        Assert.True(PanelShown(game));
+        Assert.True(game.Components.Time.IsOfferOpen);
+        game.Components.Time.GetCoin();
+        Assert.Equal(290, game.Prefs.GetInt(PrefKeys.Score));
+    }
+
     [Fact]
     public void Without_network_reachability_nothing_is_asked()
     {
