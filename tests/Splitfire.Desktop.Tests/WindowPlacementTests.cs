@@ -15,6 +15,14 @@ public class WindowPlacementTests
             (WindowPlacement.FullScreenKey, "int", (long)fullScreen),
         }).ToArray();
 
+    /// <summary>The remembered place is the player's setting, not progress: a reset of the game keeps it.</summary>
+    [Fact]
+    public void The_remembered_place_outlives_a_reset_of_the_game()
+    {
+        foreach (var key in new[] { WindowPlacement.XKey, WindowPlacement.YKey, WindowPlacement.WidthKey, WindowPlacement.HeightKey, WindowPlacement.FullScreenKey })
+            Assert.True(PlayerSettings.OutlivesReset(key), key);
+    }
+
     /// <summary>A 1280 × 720 window's screenshot after a script; no shake of the view (reduced motion), so only what moves differs between runs.</summary>
     private static Picture WideShot(TempDir dir, string name, string steps)
     {

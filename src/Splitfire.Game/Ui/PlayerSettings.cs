@@ -20,6 +20,19 @@ public sealed class PlayerSettings : Component
     public const string ReducedMotionKey = "Settings.ReducedMotion";
     public const string MuteUnfocusedKey = "Settings.MuteUnfocused";
 
+    /// <summary>
+    /// Saved keys that are the player's settings rather than progress, which a reset of the game
+    /// keeps: these, and the desktop window's place and size, saved under "Window.".
+    /// </summary>
+    public static readonly IReadOnlyList<string> KeptOnResetPrefixes = ["Settings.", "Window."];
+
+    public static bool OutlivesReset(string key)
+    {
+        foreach (var prefix in KeptOnResetPrefixes)
+            if (key.StartsWith(prefix, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
     public UiSlider? EffectsSlider, MusicSlider;
     public UiText? EffectsText, MusicText;
     public GameObject? ReducedMotionOnButton, ReducedMotionOffButton, MuteUnfocusedOnButton, MuteUnfocusedOffButton;

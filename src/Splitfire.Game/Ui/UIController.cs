@@ -306,9 +306,28 @@ public sealed class UIController : Component
         SFXMenager.instance?.PlaySFXSound();
     }
 
+    /// <summary>
+    /// Starts the saved game afresh: every key of the game goes (coins, upgrades, skins, levels,
+    /// the record, the switches), but not the player's own settings, which the dialog does not
+    /// name and which are not progress (see <see cref="PlayerSettings.OutlivesReset"/>): a player
+    /// who needs reduced motion keeps it. All in one commit, like a plain delete of everything.
+    /// </summary>
     public void ResetGameData()
     {
-        Scene.Prefs.DeleteAll();
+        var prefs = Scene.Prefs;
+        var kept = new List<Runtime.Platform.PrefEntry>();
+        foreach (var e in prefs.Entries())
+            if (PlayerSettings.OutlivesReset(e.Key)) kept.Add(e);
+        prefs.DeleteAll();
+        foreach (var e in kept)
+        {
+            switch (e.Kind)
+            {
+                case Runtime.Platform.PrefKind.Int: prefs.SetInt(e.Key, e.Int); break;
+                case Runtime.Platform.PrefKind.Float: prefs.SetFloat(e.Key, e.Float); break;
+                default: prefs.SetString(e.Key, e.Text); break;
+            }
+        }
         SFXMenager.instance?.PlaySFXSound();
         Scene.RequestReload();
     }

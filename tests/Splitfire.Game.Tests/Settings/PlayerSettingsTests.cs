@@ -135,6 +135,50 @@ public class PlayerSettingsTests
         }
     }
 
+    /// <summary>
+    /// RESET PROGRESS names coins, upgrades, skins, levels and the record: the player's settings
+    /// (volumes, reduced motion, muting in the background, the window's place) stay, in the store
+    /// file too; the game's own keys, its switches among them, go as before.
+    /// </summary>
+    [Fact]
+    public void A_reset_of_the_game_keeps_the_players_settings_in_the_store_file()
+    {
+        using var dir = new TempDir("splitfire-settings-");
+        var log = new DevLog(_ => { });
+        using (var file = PrefStoreFile.Open(dir.Path, log, TimeProvider.System))
+        {
+            var game = new GameHost(prefs: file.Store);
+            var prefs = game.Prefs;
+            prefs.SetInt(PrefKeys.Score, 5000);
+            prefs.SetInt(PrefKeys.Sound, 1);
+            prefs.SetFloat(PlayerSettings.EffectsVolumeKey, 0.4f);
+            prefs.SetFloat(PlayerSettings.MusicVolumeKey, 0.7f);
+            prefs.SetInt(PlayerSettings.ReducedMotionKey, 1);
+            prefs.SetInt(PlayerSettings.MuteUnfocusedKey, 0);
+            prefs.SetInt("Window.X", 120);
+            prefs.SetString("Window.Note", "kept as it was");
+            prefs.Save();
+            game.Host.Click("SettingsButton");
+            game.Host.Click("ResetButton");
+            game.Host.Click("ResetGameDataButton");
+            Assert.Equal(2, game.Host.Loop.Loads);
+            prefs.Save();
+        }
+
+        using (var file = PrefStoreFile.Open(dir.Path, log, TimeProvider.System))
+        {
+            var prefs = file.Store;
+            Assert.Equal(200, prefs.GetInt(PrefKeys.Score));
+            Assert.Equal(0, prefs.GetInt(PrefKeys.Sound)); // the switch back on
+            Assert.Equal(0.4f, prefs.GetFloat(PlayerSettings.EffectsVolumeKey));
+            Assert.Equal(0.7f, prefs.GetFloat(PlayerSettings.MusicVolumeKey));
+            Assert.True(PlayerSettings.ReducedMotion(prefs));
+            Assert.False(PlayerSettings.MuteUnfocused(prefs));
+            Assert.Equal(120, prefs.GetInt("Window.X"));
+            Assert.Equal("kept as it was", prefs.GetString("Window.Note"));
+        }
+    }
+
     /// <summary>Where the drag lets go, as a share of the track's height below its middle (0: on it; 3: well off the slider).</summary>
     [Theory]
     [InlineData(0f)]
