@@ -57,7 +57,7 @@ public sealed class ShopController : Component
         status.Clear();
         status.AddRange(ShopOwnership.Read(data, out var wellFormed));
         if (!wellFormed)
-            Scene.Log.Warn($"shop: the saved \"{key}\" text {LogText.Quote(data)} is not six entries of index:flag; missing or unreadable entries count as not owned");
+            Scene.Log.Warn($"shop: the saved \"{key}\" text {LogText.Quote(data)} is not six entries of index:flag with item 0 owned; missing or unreadable entries count as not owned, item 0 as owned");
     }
 
     public void RightSkins() => Browse(ref skinID, +1, backList, counterSkinText, skinStatus, useButton, buyButton);
@@ -148,7 +148,8 @@ public sealed class ShopController : Component
 /// <summary>
 /// The shop's ownership text: six entries "k:flag" joined by ";", item k owned when the part after
 /// the first ":" of entry k is "1". A saved text may be damaged; reading never fails and gives
-/// exactly six entries, any missing or unreadable one not owned, and writing always gives six.
+/// exactly six entries, any missing or unreadable one not owned except item 0, the starter, which
+/// is always owned; writing always gives six.
 /// </summary>
 public static class ShopOwnership
 {
@@ -165,7 +166,15 @@ public static class ShopOwnership
         {
             var piece = k < pieces.Length ? pieces[k] : null;
             if (piece is null || piece.IndexOf(':') < 0) wellFormed = false;
-            entries.Add(Entry(k, piece is not null && OwnedFlag(piece)));
+            var owned = piece is not null && OwnedFlag(piece);
+            // The starter is every player's from the first start and is never sold: a text that
+            // says otherwise is damaged, and must not cost the player the item they play with.
+            if (k == 0 && !owned)
+            {
+                owned = true;
+                wellFormed = false;
+            }
+            entries.Add(Entry(k, owned));
         }
         return entries;
     }

@@ -20,8 +20,8 @@ public class HouseAdCatalogTests
         // Bought ones drop out; the rest take turns and come round again.
         { "0:1;1:1;2:1;3:1;4:1;5:0", "0:1;1:1;2:1;3:1;4:1;5:1", new[] { "HOVER", "HOVER", "HOVER" } },
         { "0:1;1:1;2:1;3:1;4:1;5:1", "0:1;1:0;2:1;3:1;4:1;5:0", new[] { "DESERT", "CANDY HILLS", "DESERT" } },
-        // A damaged text reads as not owned, as the shop reads it: the default cannon is offered too.
-        { "broken", "0:1;1:1;2:1;3:1;4:1;5:1", new[] { "CLASSIC", "BULLDOG", "ROCKET" } },
+        // A damaged text reads as not owned, as the shop reads it, but for the starter, which is always owned.
+        { "broken", "0:1;1:1;2:1;3:1;4:1;5:1", new[] { "BULLDOG", "ROCKET", "CRAWLER" } },
         // Everything owned: the upgrades instead.
         { "0:1;1:1;2:1;3:1;4:1;5:1", "0:1;1:1;2:1;3:1;4:1;5:1", new[] { "FIRE SPEED", "FIRE POWER", "COINS" } },
     };

@@ -10,6 +10,7 @@ namespace Splitfire.Game.Tests.Economy;
 public class ShopTests
 {
     // Columns: saved text, items owned (one digit per item), whether it was read as it stands.
+    // Item 0, the starter, is owned whatever the text says.
     public static readonly TheoryData<string, string, bool> OwnershipTexts = new()
     {
         { "0:1;1:0;2:0;3:0;4:0;5:0", "100000", true },
@@ -18,9 +19,11 @@ public class ShopTests
         { "0:1;1:0;2:0", "100000", false },              // fewer than six
         { "0:1;1:0;2:0;3:0;4:0;5:1;6:1;7:1", "100001", false }, // more than six
         { "0:1;junk;2:1;3:0;4:0;5:0", "101000", false }, // an entry without ":"
-        { "0;1;2;3;4;5", "000000", false },
-        { "", "000000", false },
-        { ";;;;;", "000000", false },
+        { "0;1;2;3;4;5", "100000", false },
+        { "", "100000", false },
+        { ";;;;;", "100000", false },
+        { "garbage", "100000", false },
+        { "0:0;1:1;2:0;3:0;4:0;5:0", "110000", false },  // the starter written as not owned
         { "0:1:x;1: 1;2:01;3:true;4:;5:1", "100001", true },
     };
 
@@ -51,23 +54,24 @@ public class ShopTests
         Assert.True(shop.useButton2!.ActiveSelf && !shop.buyButton2!.ActiveSelf);
     }
 
-    [Fact]
-    public void A_damaged_saved_text_is_read_as_not_owned_and_a_buy_writes_six_entries()
+    // Columns: a damaged saved text, the cannon bought, what the buy writes.
+    [Theory]
+    [InlineData("garbage", 1, "0:1;1:1;2:0;3:0;4:0;5:0")]
+    [InlineData("0:0;1;2:1", 3, "0:1;1:0;2:1;3:1;4:0;5:0")]
+    public void A_damaged_saved_text_keeps_the_starter_owned_reads_the_rest_as_not_owned_and_a_buy_writes_six_entries(string saved, int bought, string written)
     {
         var prefs = new PrefStore();
-        prefs.SetString(PrefKeys.CannonData, "0:0;1;2:1");
+        prefs.SetString(PrefKeys.CannonData, saved);
         var game = new GameHost(prefs: prefs);
         game.Frames(1);
         var shop = game.Components.Shop;
-        Assert.False(shop.useButton2!.ActiveSelf);
+        Assert.True(shop.useButton2!.ActiveSelf); // the starter cannon stays usable
         Assert.Contains(game.Log.Captured!, l => l.Contains("CannonData"));
         game.Prefs.SetInt(PrefKeys.Score, 500);
-        shop.RightCannon();
-        shop.RightCannon();
-        Assert.True(shop.useButton2.ActiveSelf); // item 2 was owned
-        shop.RightCannon();
+        for (var i = 0; i < bought; i++) shop.RightCannon();
+        Assert.False(shop.useButton2.ActiveSelf);
         shop.BuyCannon();
-        Assert.Equal("0:0;1:0;2:1;3:1;4:0;5:0", game.Prefs.GetString(PrefKeys.CannonData));
+        Assert.Equal(written, game.Prefs.GetString(PrefKeys.CannonData));
         Assert.Equal(401, game.Prefs.GetInt(PrefKeys.Score));
     }
 
