@@ -209,7 +209,8 @@ public sealed class TimeMenager : Component
         }
         _offerOpen = false;
 
-        if (confetti is not null) Destroy(Instantiate(confetti), 10f);
+        // Reduced motion (a player's setting) throws no confetti, here as at the level end.
+        if (confetti is not null && !PlayerSettings.ReducedMotion(Scene.Prefs)) Destroy(Instantiate(confetti), 10f);
         SFXMenager.instance?.PlaySFXSound();
         var prefs = Scene.Prefs;
         CoinBalance.Add(prefs, (long)CoinValue * times);

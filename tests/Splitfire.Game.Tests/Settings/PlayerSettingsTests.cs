@@ -245,5 +245,20 @@ public class PlayerSettingsTests
         card.GetComponent<animationHandler>()!.playAnim();
         game.Frames(2);
         Assert.DoesNotContain(game.Scene.Roots, r => r.GetComponent<Confetti>() is not null);
+
+        // Nor when offline coins are collected.
+        var away = new DateTimeOffset(2024, 3, 5, 9, 0, 0, TimeSpan.Zero);
+        var time = new Economy.ScriptedTimeClient();
+        time.AnswerTime(away.AddHours(1));
+        var offline = Economy.OfflineGame.Start(time, p =>
+        {
+            p.SetInt(PlayerSettings.ReducedMotionKey, 1);
+            p.SetString(PrefKeys.LastDate, TimeText.Format(away));
+        });
+        Economy.OfflineGame.Settle(offline);
+        offline.Components.Time.GetCoin();
+        offline.Frames(2);
+        Assert.Equal(200 + 60, offline.Prefs.GetInt(PrefKeys.Score));
+        Assert.DoesNotContain(offline.Scene.Roots, r => r.Name.StartsWith("Confetti", StringComparison.Ordinal));
     }
 }
