@@ -145,7 +145,55 @@ public class WindowPlacementTests
         Assert.Equal((450, 800), (Int(state, WindowPlacement.WidthKey), Int(state, WindowPlacement.HeightKey)));
     }
 
+    /// <summary>
+    /// A window larger than the display (1280 × 1024), asked for with <c>--window</c> with or without
+    /// a remembered place, is fitted to it whole, its shape kept: before, it hung off the screen with
+    /// the footer cut, and the log blamed the remembered place.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("5000x5000", false, 984, 984)]
+    [InlineData("1080x1920", true, 554, 984)]
+    public void A_window_too_large_for_the_display_is_fitted_to_it(string size, bool remembered, int width, int height)
+    {
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        SavedState.Write(data, remembered ? WithPlacement(100, 40, 450, 800, 0) : SavedState.FirstStart);
+        var shot = dir.File("fit.png");
+        var dump = dir.File("fit.json");
+        var run = GameProcess.Run(dir.Path, window: true, "--window", size, "--frames", "10", "--window-shot", shot, "--dump-at-exit", dump, "--seed", "5", "--data-dir", data);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        Assert.Equal((width, height), (new Picture(shot).Width, new Picture(shot).Height));
+        var state = new StateFile(dump);
+        var (x, y) = (Int(state, WindowPlacement.XKey), Int(state, WindowPlacement.YKey));
+        Assert.True(x >= 0 && y >= 0 && x + width <= 1280 && y + height <= 1024, $"the window at {x},{y} is not wholly on the display");
+        Assert.Contains("does not fit the monitor", run.Stderr);
+        Assert.DoesNotContain("on no connected monitor", run.Stderr);
+    }
+
     private static int Int(StateFile state, string key) => state.Saved(key)?.GetInt32() ?? -1;
+
+    // Two monitors side by side, 1920 × 1080 and 2560 × 1440. Columns: the window as it opened,
+    // the remembered place (none: 0 × 0), whether --window gave the size, where it goes, whether the log says why.
+    public static TheoryData<int[], int[], bool, int[], bool> Places => new()
+    {
+        { [690, 60, 540, 960], [100, 50, 540, 960], false, [100, 50, 540, 960], false },   // remembered, on the monitor
+        { [690, 60, 540, 960], [2100, 50, 900, 1300], false, [2100, 50, 900, 1300], false }, // on the second one
+        { [420, -420, 1080, 1920], [100, 50, 450, 800], true, [100, 40, 585, 1040], true }, // --window too tall there: fitted
+        { [-1540, -1960, 5000, 5000], [0, 0, 0, 0], false, [0, 40, 1040, 1040], true },  // --window 5000x5000, nothing remembered
+        { [690, 60, 540, 960], [3000, 2000, 540, 960], false, [690, 60, 540, 960], true }, // remembered on a monitor gone: the default
+        { [690, 60, 540, 960], [0, 0, 0, 0], false, [690, 60, 540, 960], false },         // the default, which fits
+    };
+
+    [Theory]
+    [MemberData(nameof(Places))]
+    public void The_start_place_is_the_remembered_one_on_a_monitor_and_always_fits_its_monitor(int[] opened, int[] saved, bool sizeGiven, int[] expected, bool noted)
+    {
+        var monitors = new[] { new WindowPlacement.Rect(0, 0, 1920, 1080), new WindowPlacement.Rect(1920, 0, 2560, 1440) };
+        static WindowPlacement.Rect R(int[] r) => new(r[0], r[1], r[2], r[3]);
+        var place = WindowPlacement.Place(R(opened), saved[2] == 0 ? null : R(saved), sizeGiven, monitors, out var note);
+        Assert.Equal(R(expected), place);
+        Assert.Equal(noted, note is not null);
+    }
 
     // window x, y, w, h → on the one 1920 × 1080 monitor, or on a second one to its right
     [Theory]
