@@ -76,7 +76,7 @@ internal static class Program
             {
                 Urls = listen.Distinct(StringComparer.OrdinalIgnoreCase).ToList(),
                 Standalone = true,
-                Metrics = true,
+                Metrics = new ServerMetrics(),
                 Drain = TimeSpan.FromSeconds(r.GetValue(drain)),
                 MaxConnectionsPerClient = r.GetValue(perClient),
             });

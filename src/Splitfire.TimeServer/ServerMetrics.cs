@@ -14,12 +14,12 @@ namespace Splitfire.TimeServer;
 /// server's own figures are observed only when scraped. The exporter caches a scrape for 300 ms,
 /// so a busy scraper does not cost more than one rendering in that time.
 /// </summary>
-internal static class ServerMetrics
+internal sealed class ServerMetrics : IServerAddOn
 {
     public const string Path = "/metrics";
     public const string MeterName = "Splitfire.TimeServer";
 
-    public static void Add(IServiceCollection services, string version) =>
+    public void AddServices(IServiceCollection services, string version) =>
         services.AddOpenTelemetry()
             .ConfigureResource(r => r.AddService("splitfire-timeserver", serviceVersion: version, autoGenerateServiceInstanceId: false))
             .WithMetrics(m => m
@@ -27,7 +27,7 @@ internal static class ServerMetrics
                 .AddPrometheusExporter());
 
     /// <summary>The server's own instruments, read at scrape time: connections refused per client and whether it drains.</summary>
-    public static void Map(WebApplication app)
+    public void Map(WebApplication app)
     {
         var meter = app.Services.GetRequiredService<IMeterFactory>().Create(MeterName);
         var drain = app.Services.GetRequiredService<Drain>();

@@ -56,7 +56,7 @@ internal static class TimeServerApp
         builder.Services.AddSingleton(sp => new Drain(options.Drain,
             sp.GetRequiredService<IHostApplicationLifetime>(), sp.GetRequiredService<ILoggerFactory>()));
         builder.Services.AddHostedService(sp => sp.GetRequiredService<Drain>());
-        if (options.Metrics) ServerMetrics.Add(builder.Services, Version);
+        options.Metrics?.AddServices(builder.Services, Version);
 
         // Warnings and errors only: the hosting layer's per-request lines sit at Information
         // and would cost more than the answer itself.
@@ -92,7 +92,7 @@ internal static class TimeServerApp
         var drain = app.Services.GetRequiredService<Drain>();
         app.MapGet(TimePath, context => WriteTime(context, time, drain));
         app.MapMethods(HealthPath, ["GET", "HEAD"], context => WriteHealth(context, drain));
-        if (options.Metrics) ServerMetrics.Map(app);
+        options.Metrics?.Map(app);
         if (standalone) LogStartup(app, options);
         return app;
     }
@@ -175,7 +175,7 @@ internal static class TimeServerApp
             log.LogInformation(
                 "time server {Version} listening on {Addresses} (asked for {Urls}); paths {TimePath}, {HealthPath} and {MetricsPath}; at most {MaxConnections} connections, {MaxConnectionsPerClient} per client (0: no limit); drain {DrainSeconds} s; process {ProcessId}, {Cores} cores",
                 Version,
-                string.Join(", ", addresses), string.Join(", ", urls), TimePath, HealthPath, options.Metrics ? ServerMetrics.Path : "(no metrics)", MaxConnections, options.MaxConnectionsPerClient, options.Drain.TotalSeconds, Environment.ProcessId, Environment.ProcessorCount);
+                string.Join(", ", addresses), string.Join(", ", urls), TimePath, HealthPath, options.Metrics is not null ? ServerMetrics.Path : "(no metrics)", MaxConnections, options.MaxConnectionsPerClient, options.Drain.TotalSeconds, Environment.ProcessId, Environment.ProcessorCount);
         });
         app.Lifetime.ApplicationStopping.Register(() => log.LogInformation("time server stopping: readiness answers 503 from now"));
         app.Lifetime.ApplicationStopped.Register(() => log.LogInformation("time server stopped"));

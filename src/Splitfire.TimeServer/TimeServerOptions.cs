@@ -27,9 +27,20 @@ internal sealed record TimeServerOptions
     /// <summary>After a stop is asked: readiness answers 503 at once, the time is answered for this long, then the listener closes.</summary>
     public TimeSpan Drain { get; init; } = TimeSpan.Zero;
 
-    /// <summary>Whether <c>/metrics</c> answers (the standalone server's; the game's own server leaves it out).</summary>
-    public bool Metrics { get; init; }
+    /// <summary>
+    /// <c>/metrics</c>, which the standalone program adds. The game's own server has none, and since
+    /// only the standalone program creates one, a game compiled ahead of time carries none of its code.
+    /// </summary>
+    public IServerAddOn? Metrics { get; init; }
 
     /// <summary>Connections one remote address may hold at once; 0 for no limit.</summary>
     public int MaxConnectionsPerClient { get; init; } = DefaultMaxConnectionsPerClient;
+}
+
+/// <summary>Something the standalone program adds to the server: services before it is built, endpoints after.</summary>
+internal interface IServerAddOn
+{
+    void AddServices(Microsoft.Extensions.DependencyInjection.IServiceCollection services, string version);
+
+    void Map(Microsoft.AspNetCore.Builder.WebApplication app);
 }
