@@ -1,10 +1,15 @@
 namespace Splitfire.Harness.Tests;
 
-/// <summary>The soak as its own process, so the test host's allocations stay out of its memory figures.</summary>
+/// <summary>
+/// The soak as its own process, so the test host's allocations stay out of its memory figures.
+/// Offline offers come when the screen loads, so the seed is one whose ten minutes end runs
+/// (seed 1: five runs end and four offers are taken; seed 3 has cleared every level since coins
+/// keep in view, and with no reload it saw no offer).
+/// </summary>
 public class SoakRunTests
 {
     private static (int Exit, string Output) Soak(params string[] more) =>
-        HarnessProcess.Run(TimeSpan.FromMinutes(5), ["soak", "--seeds", "1", "--first-seed", "3", "--minutes", "10", .. more]);
+        HarnessProcess.Run(TimeSpan.FromMinutes(5), ["soak", "--seeds", "1", "--first-seed", "1", "--minutes", "10", .. more]);
 
     [Fact]
     public void Ten_simulated_minutes_with_adverts_and_the_time_server_clear_levels_with_no_exception_no_nan_and_no_growth()

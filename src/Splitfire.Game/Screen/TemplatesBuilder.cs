@@ -96,7 +96,7 @@ internal sealed class Templates
         go.Tag = Tags.Coins;
         go.Layer = Layers.Coins;
         go.AddComponent(new SpriteRenderer { Sprite = GameArt.Coin, Order = 8 });
-        go.AddComponent(new Rigidbody2D { Mass = Tuning.CoinMass, GravityScale = 1f, Drag = 0.2f, CanSleep = true, FreeFlight = true });
+        go.AddComponent(new Rigidbody2D { Mass = Tuning.CoinMass, GravityScale = Tuning.CoinGravityScale, Drag = Tuning.CoinDrag, CanSleep = true, FreeFlight = true });
         go.AddComponent(new CircleCollider2D { Radius = Tuning.CoinRadius, Bounciness = Tuning.CoinBounciness, Friction = 0.6f });
         // The collection trigger hears the cannon's parts only: the ground and walls it touches
         // mean nothing to a coin's trigger.

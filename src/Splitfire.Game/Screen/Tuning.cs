@@ -40,14 +40,24 @@ public static class Tuning
     public const float BulletColliderLength = 0.8f;
     public const float BulletColliderWidth = 0.14f;
 
-    public const float CoinMass = 0.1f;
+    /// <summary>
+    /// A burst pushes each coin up with 30–60 (and sideways with up to 20) for one 0.02 s step:
+    /// at 0.3 that is 2–4 units/s up (±1.3 sideways), and under gravity 1.2 × 9.81 a hop of 0.17–0.68.
+    /// Even from the height where wave balls wait (4.05) the coin stays under the view's top edge
+    /// (5). A coin of 0.1 under gravity 1 flew 6–12 units/s up, up to 7 units, and half the coins
+    /// in the air were above the view.
+    /// </summary>
+    public const float CoinMass = 0.3f;
+    /// <summary>A landing takes 1 off it: 0.2 is left to keep the coin on the ground while drag stops its slide.</summary>
+    public const float CoinGravityScale = 1.2f;
+    public const float CoinDrag = 0.2f;
     public const float CoinRadius = 0.15f;
     /// <summary>The collection trigger around a coin reaches the wheels while the coin rests on the ground.</summary>
     public const float CoinSensorRadius = 0.3f;
     /// <summary>
-    /// None: the first landing takes the coin's gravity away (and adds drag 10), so any bounce
-    /// would carry it up with nothing to bring it down, and it would hang 0.4–0.5 above the ground
-    /// (as it did at 0.35). A dead landing leaves it on the ground, where the drag stops its slide.
+    /// None: the first landing takes most of the coin's gravity away (and adds drag 10), so a bounce
+    /// would carry it up with little to bring it down, and it would hang above the ground (as it
+    /// did at 0.35). A dead landing leaves it on the ground, where the drag stops its slide.
     /// </summary>
     public const float CoinBounciness = 0f;
     public const int CoinTemplateValue = 50;

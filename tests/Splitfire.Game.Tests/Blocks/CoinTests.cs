@@ -134,7 +134,7 @@ public class CoinTests
         var coin = coinGo.GetComponent<CoinController>()!;
         coin.CoinValue = 7;
         var body = coinGo.GetComponent<Rigidbody2D>()!;
-        var (startDrag, startAngularDrag) = (body.Drag, body.AngularDrag);
+        var (startDrag, startAngularDrag, startGravity) = (body.Drag, body.AngularDrag, body.GravityScale);
         // Thrown sideways with a spin, as a burst throws coins and a wall or the ground spins them.
         body.Velocity = new Vector2(1.5f, 0f);
         body.AngularVelocity = 400f;
@@ -145,7 +145,7 @@ public class CoinTests
         Assert.False(coinGo.IsDestroyed);
         Assert.Equal(startDrag + 10f, body.Drag, 3);
         Assert.Equal(startAngularDrag + 10f, body.AngularDrag, 3);
-        Assert.Equal(0f, body.GravityScale, 3);
+        Assert.Equal(startGravity - 1f, body.GravityScale, 3);
         Assert.True(body.IsSleeping);
         Assert.Equal(Vector2.Zero, body.Velocity);
         Assert.Equal(0f, body.AngularVelocity);
