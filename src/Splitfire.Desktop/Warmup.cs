@@ -12,12 +12,14 @@ namespace Splitfire.Desktop;
 /// the screen (store in memory, silent, no adverts), runs two frames and discards it, so the real
 /// screen and its first frame run already compiled. The
 /// throwaway runs on its own thread, so its static slots are its own and never the real screen's.
+/// Compiled ahead of time (the Linux download) there is nothing to compile, and the throwaway
+/// would only cost memory and time: it does not run.
 /// </summary>
 public static class Warmup
 {
     public static Task Begin(GameSession session) => Begin(session.Options.ShowFps);
 
-    public static Task Begin(bool showFps) => Task.Run(() =>
+    public static Task Begin(bool showFps) => !System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled ? Task.CompletedTask : Task.Run(() =>
     {
         try
         {

@@ -139,6 +139,7 @@ public sealed class WindowHost
         var replayer = _session.Replayer;
 
         var exit = ExitCodes.Ok;
+        var settled = new StartupSettled();
         long frames = 0;
         var presented = System.Diagnostics.Stopwatch.StartNew();
         (Letterbox, int, int, Vector2, bool) lastShown = default;
@@ -213,6 +214,7 @@ public sealed class WindowHost
                     else Raylib.PollInputEvents();
                 }
                 icon.ApplyWhenReady();
+                settled.Check(renderer.Textures.Pending == 0);
                 frames++;
                 FramesShown = frames;
                 if (_session.AfterFrame(loop, frames) is { } verdict)

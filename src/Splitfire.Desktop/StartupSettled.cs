@@ -1,0 +1,24 @@
+using Splitfire.Game.Sound;
+
+namespace Splitfire.Desktop;
+
+/// <summary>
+/// Start-up leaves its scratch behind on the managed heap: every sprite's pixels and mipmaps
+/// (about 25 MB, handed to the GL driver, which keeps its own copy), the font atlases and the
+/// sound synthesis buffers, all large objects that only a full collection frees. Once every
+/// sprite is uploaded and every sound made, one full, compacting collection gives that memory
+/// back to the system, so the menu holds the game's content once instead of twice.
+/// </summary>
+public sealed class StartupSettled
+{
+    private bool _done;
+
+    /// <summary>Call once a frame (on the window's thread, between frames).</summary>
+    public void Check(bool texturesUploaded)
+    {
+        if (_done || !texturesUploaded || !GameSounds.All.All(c => c.IsReady)) return;
+        _done = true;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+}
