@@ -158,9 +158,14 @@ done <"$work/notices.txt"
 [ "${#seen[@]}" -gt 0 ] || { echo "publish: no .NET third-party notices found for the licence file" >&2; exit 1; }
 case "$rid" in
     osx-*)
-        # On a Mac the whole bundle gets the ad-hoc signature Apple silicon asks for (elsewhere
-        # only the executable is signed, by the SDK).
-        if command -v codesign >/dev/null; then codesign --force --deep --sign - "$stage/Splitfire.app"; fi
+        # The whole bundle sealed ad hoc, Info.plist bound to the executable and every file
+        # hashed: on a Mac by Apple's codesign, elsewhere by tools/Splitfire.MacSeal, which writes
+        # the same kind of signature.
+        if command -v codesign >/dev/null; then
+            codesign --force --deep --sign - "$stage/Splitfire.app"
+        else
+            dotnet run --project tools/Splitfire.MacSeal -c Release -- "$stage/Splitfire.app" >/dev/null
+        fi
         ;;
 esac
 

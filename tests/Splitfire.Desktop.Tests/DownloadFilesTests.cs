@@ -13,6 +13,8 @@ namespace Splitfire.Desktop.Tests;
 public partial class DownloadFilesTests
 {
     private static readonly string Root = FindRoot();
+
+    public static string RepositoryRoot => Root;
     private static string Package(string name) => File.ReadAllText(Path.Combine(Root, "tools", "package", name));
     private static string Native(string rid) => Path.Combine(AppContext.BaseDirectory, "runtimes", rid, "native");
 

@@ -78,16 +78,23 @@ public class WindowsBuildTests
     /// <summary>A path of this machine as a Windows program under Wine names it (Wine's Z: is the root).</summary>
     private static string WindowsPath(string path) => "Z:" + Path.GetFullPath(path).Replace('/', '\\');
 
-    /// <summary>splitfire.exe under Wine, in the prefix .ci/run prepared, with Wine's own chatter off.</summary>
+    /// <summary>
+    /// splitfire.exe under Wine, in the prefix .ci/run prepared, with Wine's own chatter off. Its
+    /// output goes to files, not pipes: the first window starts Wine's desktop process, which
+    /// inherits the program's output and outlives it, so a pipe would not end with the program.
+    /// </summary>
     private static ProcessResult Wine(TempDir dir, bool window, params string[] args)
     {
-        var psi = new ProcessStartInfo("wine") { WorkingDirectory = dir.Path };
-        psi.ArgumentList.Add(Exe);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        var (stdout, stderr) = (dir.File($"wine-{Guid.NewGuid():N}.out"), dir.File($"wine-{Guid.NewGuid():N}.err"));
+        var psi = new ProcessStartInfo("sh") { WorkingDirectory = dir.Path };
+        foreach (var a in new[] { "-c", "exec \"$@\" >\"$WINE_OUT\" 2>\"$WINE_ERR\" </dev/null", "sh", "wine", Exe }.Concat(args)) psi.ArgumentList.Add(a);
         psi.Environment["WINEDEBUG"] = "-all";
+        psi.Environment["WINE_OUT"] = stdout;
+        psi.Environment["WINE_ERR"] = stderr;
         if (window) psi.Environment["DISPLAY"] = Display.Name;
         else psi.Environment.Remove("DISPLAY");
-        return ChildProcess.RunToEnd(psi, TimeSpan.FromSeconds(180));
+        var run = ChildProcess.RunToEnd(psi, TimeSpan.FromSeconds(180));
+        return run with { Stdout = File.Exists(stdout) ? File.ReadAllText(stdout) : "", Stderr = run.Stderr + (File.Exists(stderr) ? File.ReadAllText(stderr) : "") };
     }
 }
 
