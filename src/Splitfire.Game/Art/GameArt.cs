@@ -103,6 +103,12 @@ public static class GameArt
     /// <summary>Shop preview of a skin: a square window on its sky, horizon and ground with its decorations.</summary>
     public static Sprite SkinPreview(int skin) => SkinPreviews.Value[Skin(skin)];
 
+    /// <summary>The skins shop's picture of a skin: its sky, decorations and ground through a window of the shop frame's shape, corners rounded.</summary>
+    public static Sprite SkinShopPreview(int skin) => SkinShopPreviews.Value[Skin(skin)];
+
+    /// <summary>The skins shop's window: its width over its height, and its corner radius in units of its height.</summary>
+    public const float SkinShopAspect = 536f / 696f, SkinShopCorner = 28f / 696f;
+
     /// <summary>Shop preview of a cannon: body and wheels together, in a square.</summary>
     public static Sprite CannonPreview(int cannon) => CannonPreviews.Value[Cannon(cannon)];
 
@@ -129,6 +135,7 @@ public static class GameArt
         for (var i = 0; i < SkinCount; i++) yield return Background(i);
         for (var i = 0; i < SkinCount; i++) yield return Ground(i);
         for (var i = 0; i < SkinCount; i++) yield return SkinPreview(i);
+        for (var i = 0; i < SkinCount; i++) yield return SkinShopPreview(i);
         for (var i = 0; i < CannonCount; i++) yield return CannonBody(i);
         for (var i = 0; i < CannonCount; i++) yield return Wheel(i);
         for (var i = 0; i < CannonCount; i++) yield return CannonPreview(i);
@@ -166,12 +173,16 @@ public static class GameArt
     private static readonly Lazy<Sprite[]> Grounds = new(() => Enumerable.Range(0, SkinCount)
         .Select(i => Make($"ground{i}", SkinArt.GroundWidth, SkinArt.GroundHeight, BackgroundPpu, d => SkinArt.Ground(i, d))).ToArray());
 
-    private static readonly Lazy<Sprite[]> SkinPreviews = new(() => Enumerable.Range(0, SkinCount).Select(BuildSkinPreview).ToArray());
+    private static readonly Lazy<Sprite[]> SkinPreviews = new(() => Enumerable.Range(0, SkinCount).Select(i => BuildSkinPreview(i, 1f)).ToArray());
 
-    private static Sprite BuildSkinPreview(int skin)
+    private static readonly Lazy<Sprite[]> SkinShopPreviews = new(() => Enumerable.Range(0, SkinCount)
+        .Select(i => BuildSkinPreview(i, SkinShopAspect, SkinShopCorner)).ToArray());
+
+    private static Sprite BuildSkinPreview(int skin, float aspect, float corner = 0f)
     {
-        // A 5 × 5 window of the playfield in world units, from just below the ground's top edge.
-        var d = new Drawing(new Vector2(-2.5f, -4.1f), new Vector2(2.5f, 0.9f));
+        // A window of the playfield 5 world units wide (and as tall as its shape makes it), from
+        // just below the ground's top edge: a square one for the adverts, a taller one for the shop.
+        var d = new Drawing(new Vector2(-2.5f, -4.1f), new Vector2(2.5f, -4.1f + 5f / aspect));
         // The meadow's low cloud would sit on the window's top edge and show as a cut-off sliver:
         // its sky is drawn a little lower, so the cloud is seen whole.
         d.Push().Translate(0, skin == 0 ? 0.62f : 1f);
@@ -199,7 +210,9 @@ public static class GameArt
         d.Push().Translate(0, -6.5f);
         SkinArt.Ground(skin, d);
         d.Pop();
-        return d.ToSprite($"skinPreview{skin}", 56);
+        if (corner <= 0) return d.ToSprite($"skinPreview{skin}", 56);
+        // The shop shows it about 540 reference units wide: finer, so it stays sharp there.
+        return new Sprite($"skinShopPreview{skin}", d.Width, d.Height, d.Shapes.ToArray(), 112) { CornerRadius = corner };
     }
 
     private static readonly Lazy<Sprite[]> Bodies = new(() => Enumerable.Range(0, CannonCount)

@@ -81,6 +81,7 @@ internal static class EconomyScreen
             {
                 Shop = shop, Skins = skins, LeftArrow = panel.LeftArrow, RightArrow = panel.RightArrow,
                 BuyButton = panel.BuyButton.GetComponent<UiImage>(), BuyColor = UiKit.Accent, CannotAffordColor = UiKit.Muted,
+                NameText = panel.ItemName, Names = panel.Names.ToList(),
             });
         }
     }

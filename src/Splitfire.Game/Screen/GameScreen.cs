@@ -161,7 +161,11 @@ public static class GameScreen
         c.Desktop.Dialogs.AddRange(new[] { panels.QuitConfirmPanel, panels.ResetConfirmPanel, panels.TutorialPanel });
         c.Desktop.QuitConfirmPanel = panels.QuitConfirmPanel;
         scene.CreateObject("DesktopControls").AddComponent(c.Desktop);
-        scene.CreateObject("MenuNavigation").AddComponent<MenuNavigation>();
+        scene.CreateObject("MenuNavigation").AddComponent(new MenuNavigation
+        {
+            Shops = new[] { economy.BackgroundShop, economy.CannonShop }
+                .Select(s => new MenuNavigation.Browse(s.Panel, s.LeftArrow.GetComponent<UiButton>()!, s.RightArrow.GetComponent<UiButton>()!)).ToArray(),
+        });
         var focus = scene.Input.Focus;
         (focus.RingColor, focus.RingWidth, focus.RingGap) = (Panels.UiKit.Gold, 9f, 9f);
         if (options.ShowFps) scene.CreateObject("FPSDisplay").AddComponent<FPSDisplay>();

@@ -9,10 +9,17 @@ namespace Splitfire.Game.Ui;
 /// Every panel without a mouse: outside play, Tab (Shift+Tab back), the arrow keys, the gamepad's
 /// d-pad and left stick move the focus ring between the controls that can be pressed, in reading
 /// order; Enter, Space or the pad's A press the focused control. On a slider, left and right move
-/// its value. Held directions repeat. Using the pointer hides the ring until a key is used again.
+/// its value; in a shop they browse its items, as its arrows do. Held directions repeat. Using the
+/// pointer hides the ring until a key is used again.
 /// </summary>
 public sealed class MenuNavigation : Component
 {
+    /// <summary>A shop panel and its two arrows, which left and right press while it shows.</summary>
+    public readonly record struct Browse(GameObject Panel, UiButton Left, UiButton Right);
+
+    /// <summary>The shops left and right browse, set by the screen.</summary>
+    public IReadOnlyList<Browse> Shops { get; set; } = Array.Empty<Browse>();
+
     /// <summary>A held direction repeats after this long, then every <see cref="RepeatEvery"/> (real seconds).</summary>
     public const float RepeatAfter = 0.4f, RepeatEvery = 0.12f;
 
@@ -47,6 +54,11 @@ public sealed class MenuNavigation : Component
             slider.Nudge(right ? 1 : -1);
             left = right = false;
         }
+        if ((left || right) && OpenShop() is { } shop)
+        {
+            (right ? shop.Right : shop.Left).Click();
+            left = right = false;
+        }
         if (tab) focus.Move(Scene, input.IsKeyDown(KeyNames.Shift) ? FocusMove.Previous : FocusMove.Next);
         else if (up) focus.Move(Scene, FocusMove.Up);
         else if (down) focus.Move(Scene, FocusMove.Down);
@@ -68,6 +80,15 @@ public sealed class MenuNavigation : Component
         // The pressed look lasts while the key is held.
         var holding = input.IsKeyDown(KeyNames.Enter) || input.IsKeyDown(KeyNames.Space) || pad.IsDown(GamepadButtons.A);
         if (!holding || _held != focus.Current) Release();
+    }
+
+    /// <summary>The shop showing now, if one does and nothing covers it.</summary>
+    private Browse? OpenShop()
+    {
+        foreach (var shop in Shops)
+            if (shop.Panel.ActiveInHierarchy && (FocusNavigator.IsReachable(Scene, shop.Left) || FocusNavigator.IsReachable(Scene, shop.Right)))
+                return shop;
+        return null;
     }
 
     private void Release()

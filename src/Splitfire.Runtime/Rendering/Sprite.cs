@@ -24,6 +24,8 @@ public sealed class Sprite
     public float Height { get; }
     public IReadOnlyList<Shape> Shapes { get; }
     public int PixelsPerUnit { get; }
+    /// <summary>The picture's corners are rounded off by this radius, in units of its height (0: square); outside it is clear.</summary>
+    public float CornerRadius { get; init; }
 
     public override string ToString() => Name;
 }

@@ -20,7 +20,7 @@ public static class SpriteRasterizer
         var ppu = pixelsPerUnit > 0 ? pixelsPerUnit : sprite.PixelsPerUnit;
         var w = Math.Clamp((int)MathF.Ceiling(sprite.Width * ppu), 1, 4096);
         var h = Math.Clamp((int)MathF.Ceiling(sprite.Height * ppu), 1, 4096);
-        return (w, h, Rasterize(sprite.Shapes, w, h, sprite.Width / sprite.Height));
+        return (w, h, Rasterize(sprite.Shapes, w, h, sprite.Width / sprite.Height, sprite.CornerRadius));
     }
 
     /// <summary>
@@ -30,7 +30,7 @@ public static class SpriteRasterizer
     /// </summary>
     // Hot loops: compiled optimised at once, since sprites are made once, right at start-up.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static byte[] Rasterize(IReadOnlyList<Shape> shapes, int w, int h, float aspect = 1f)
+    public static byte[] Rasterize(IReadOnlyList<Shape> shapes, int w, int h, float aspect = 1f, float cornerRadius = 0f)
     {
         // The float canvas is only scratch: borrow it, so making many sprites does not churn the heap.
         var acc = ArrayPool<Vector4>.Shared.Rent(w * h);
@@ -57,6 +57,7 @@ public static class SpriteRasterizer
                     break;
             }
         }
+        if (cornerRadius > 0f) RoundCorners(acc, grid, MathF.Min(cornerRadius, MathF.Min(aspect, 1f) / 2));
         var bytes = new byte[w * h * 4];
         for (var i = 0; i < w * h; i++)
         {
@@ -70,6 +71,26 @@ public static class SpriteRasterizer
         }
         ArrayPool<Vector4>.Shared.Return(acc);
         return bytes;
+    }
+
+    /// <summary>Takes away what lies outside the box with corners of radius <paramref name="r"/> (only the corners are looked at).</summary>
+    private static void RoundCorners(Vector4[] acc, Grid g, float r)
+    {
+        var half = new Vector2(g.Aspect / 2, 0.5f);
+        var reach = (int)MathF.Ceiling(r * g.Scale) + 1;
+        for (var py = 0; py < g.H; py++)
+        {
+            if (py >= reach && py < g.H - reach) continue;
+            var y = g.MetricY(py);
+            for (var px = 0; px < g.W; px++)
+            {
+                if (px >= reach && px < g.W - reach) continue;
+                var q = new Vector2(MathF.Abs(g.MetricX(px)), MathF.Abs(y)) - half + new Vector2(r);
+                var d = Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
+                var coverage = Math.Clamp(0.5f - d * g.Scale, 0f, 1f);
+                if (coverage < 1f) acc[py * g.W + px] *= coverage;
+            }
+        }
     }
 
     private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);

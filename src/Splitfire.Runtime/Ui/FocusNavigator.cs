@@ -11,7 +11,7 @@ public enum FocusMove { Next, Previous, Up, Down }
 /// <summary>
 /// The interface's keyboard focus: one control at a time, moved between the controls a pointer
 /// could press right now (interactable, shown, on screen and not covered by anything that takes
-/// the press) in reading order, rows top to bottom and left to right within a row. The ring that
+/// the press) and that can do something (not <see cref="UiButton.SkipFocus"/>) in reading order, rows top to bottom and left to right within a row. The ring that
 /// shows it is drawn by the renderer only while <see cref="Visible"/>: from the first key or pad
 /// move until the pointer is used again.
 /// </summary>
@@ -58,7 +58,7 @@ public sealed class FocusNavigator
     /// </summary>
     public void Validate(Scene scene)
     {
-        if (Current is not null && IsReachable(scene, Current))
+        if (Current is { SkipFocus: false } && IsReachable(scene, Current))
         {
             _lastCentre = Current.GetComponent<UiRect>()!.Center;
             return;
@@ -136,7 +136,7 @@ public sealed class FocusNavigator
     {
         into.Clear();
         foreach (var c in scene.Components)
-            if (c is UiButton b && IsReachable(scene, b)) into.Add(b);
+            if (c is UiButton { SkipFocus: false } b && IsReachable(scene, b)) into.Add(b);
         into.Sort(static (a, b) => a.GetComponent<UiRect>()!.Center.Y.CompareTo(b.GetComponent<UiRect>()!.Center.Y));
         _rows.Clear();
         var start = 0;

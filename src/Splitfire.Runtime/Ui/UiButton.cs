@@ -14,6 +14,8 @@ public sealed class UiButton : Component
     public bool Pressed;
     /// <summary>The control the keyboard focus goes to first when its panel shows (the panel's main action or its safe choice).</summary>
     public bool FocusFirst;
+    /// <summary>The keyboard focus passes over it: it takes presses but can do nothing now (a shop's arrow at the end of its list), and looks it.</summary>
+    public bool SkipFocus;
 
     public void Click()
     {

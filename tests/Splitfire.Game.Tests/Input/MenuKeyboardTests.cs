@@ -92,11 +92,11 @@ public class MenuKeyboardTests
         // Tab comes round to where it started, through distinct controls that can each be pressed now.
         Assert.Equal(cycle.Count, cycle.Distinct().Count());
         Assert.All(cycle, b => Assert.True(FocusNavigator.IsReachable(game.Scene, b), $"{b.GameObject.Path} cannot be pressed"));
-        // Nothing behind a dialog is reached, and every control of the dialog is.
+        // Nothing behind a dialog is reached, and every control of the dialog that can do something now is.
         if (top is not null)
         {
             Assert.All(cycle, b => Assert.True(b.GameObject.IsUnder(top), $"{b.GameObject.Path} is behind {top.Name}"));
-            var shown = game.Scene.Components.OfType<UiButton>().Where(b => b.IsActiveAndEnabled && b.Interactable && b.GameObject.IsUnder(top)).ToList();
+            var shown = game.Scene.Components.OfType<UiButton>().Where(b => b.IsActiveAndEnabled && b.Interactable && !b.SkipFocus && b.GameObject.IsUnder(top)).ToList();
             Assert.Equal(shown.OrderBy(b => b.GameObject.Path), cycle.OrderBy(b => b.GameObject.Path));
         }
 

@@ -14,6 +14,7 @@ public static class AllowedLayout
     private const string Video = "The rewarded video's moving picture is a small playfield: its world, cannon, bullets and ball are drawn over one another";
     private const string Overlay = "The frame-time overlay is a line over the whole game, 20 pixels from the left and 300 from the top of the view (whatever the window's size), where the game's behaviour places it";
     private const string Arrow = "The first-clear prompt's arrow points out of the prompt at the upgrade cards below it";
+    private const string InUse = "The tick that marks the skin in use is a badge on the corner of the skin's picture, which fills the frame";
 
     public static readonly IReadOnlyList<Entry> Entries = new Entry[]
     {
@@ -26,6 +27,7 @@ public static class AllowedLayout
         new(FindingKind.OutOfCard, "Canvas/TutorialPanel/TutorialArrow", "Canvas/TutorialPanel", Arrow),
         new(FindingKind.Overlap, LayoutCheck.ImmediatePath, "*", Overlay),
         new(FindingKind.Overlap, "Canvas/TutorialPanel/TutorialArrow", "Canvas/GameEndPanel/GameEndFooter/UpgradesPage*", Arrow),
+        new(FindingKind.Overlap, "*/BackgroundShopFrame/BackgroundShopPreview*", "*/BackgroundShopFrame/BackgroundShopInUseBadge*", InUse),
     };
 
     public sealed record Verdict(IReadOnlyList<Finding> Faults, IReadOnlyList<(Finding Finding, string Why)> Allowed);

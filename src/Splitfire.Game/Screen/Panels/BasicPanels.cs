@@ -157,7 +157,7 @@ public static class BasicPanels
     {
         Text(scene, "ShopTitle", card, 40, 24, 940, 70, "SHOP", 46, Good, TextAlign.Left);
         ShopTile(scene, card, "OpenCannonShopButton2", 40, "CANNONS", "6 cannons", PanelIcons.Cannon, Accent, () => c.Ui.OpenCannonShop());
-        ShopTile(scene, card, "OpenBackgroundShopButton2", 530, "SKINS", "6 backgrounds", PanelIcons.Skin, Good, () => c.Ui.OpenBackgroundShop());
+        ShopTile(scene, card, "OpenBackgroundShopButton2", 530, "SKINS", "6 skins", PanelIcons.Skin, Good, () => c.Ui.OpenBackgroundShop());
     }
 
     private static void ShopTile(Scene scene, GameObject card, string name, float x, string title, string note, Sprite icon, Color colour, Action open)

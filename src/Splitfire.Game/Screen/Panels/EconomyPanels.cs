@@ -29,6 +29,9 @@ public sealed class ShopPanel
     public UiImage Frame = null!;
     public GameObject InUseBadge = null!;
     public UiRect LeftArrow = null!, RightArrow = null!;
+    /// <summary>The name of the item under the browsing position.</summary>
+    public UiText ItemName = null!;
+    public IReadOnlyList<string> Names = Array.Empty<string>();
 }
 
 /// <summary>Everything the economy adds to the screen.</summary>
@@ -68,11 +71,12 @@ public static class EconomyPanels
         e.gameendScoreText = Text(scene, "gameendScoreText", coins, 80, 0, 280, 90, "0", 52, Ink, TextAlign.Right);
 
         var shopParent = p.ShopLayer ?? p.Canvas;
-        e.BackgroundShop = BuildShop(scene, shopParent, "BackgroundShop", "BACKGROUNDS", "Skin", "Skins", "shopScoreText",
-            Enumerable.Range(0, GameArt.SkinCount).Select(GameArt.SkinPreview).ToList(), 360, 675,
+        // One word for them everywhere: the menu's button, the shop page's tile and this panel all say skins.
+        e.BackgroundShop = BuildShop(scene, shopParent, "BackgroundShop", "SKINS", "Skin", "Skins", "shopScoreText",
+            Enumerable.Range(0, GameArt.SkinCount).Select(GameArt.SkinShopPreview).ToList(), GameArt.SkinNames, FrameW - 2 * SkinInset, FrameH - 2 * SkinInset,
             () => c.Shop.LeftSkins(), () => c.Shop.RightSkins(), () => c.Shop.BuySkin(), () => c.Shop.ChooseSkin(), () => c.Ui.CloseBackgroundShop());
         e.CannonShop = BuildShop(scene, shopParent, "CannonShop", "CANNONS", "Cannon", "Cannon", "shopScoreText2",
-            Enumerable.Range(0, GameArt.CannonCount).Select(GameArt.CannonPreview).ToList(), 450, 600,
+            Enumerable.Range(0, GameArt.CannonCount).Select(GameArt.CannonPreview).ToList(), GameArt.CannonNames, 450, 600,
             () => c.Shop.LeftCannon(), () => c.Shop.RightCannon(), () => c.Shop.BuyCannon(), () => c.Shop.ChooseCannon(), () => c.Ui.CloseCannonShop());
         p.BackgroundShop = e.BackgroundShop.Panel;
         p.CannonShop = e.CannonShop.Panel;
@@ -130,8 +134,11 @@ public static class EconomyPanels
         if (c.Upgrades.FireSpeedLevel > before) c.Upgrades.SetFireRate(EconomyTuning.FireRateStep);
     }
 
+    /// <summary>The preview frame of both shops, and how far a skin's picture stands inside it (the in-use outline shows round it).</summary>
+    private const float FrameW = 560, FrameH = 720, SkinInset = 12;
+
     private static ShopPanel BuildShop(Scene scene, GameObject canvas, string name, string title, string item, string items, string coinTextName,
-        List<Sprite> previews, float previewW, float previewH, Action left, Action right, Action buy, Action use, Action close)
+        List<Sprite> previews, IReadOnlyList<string> names, float previewW, float previewH, Action left, Action right, Action buy, Action use, Action close)
     {
         var shop = new ShopPanel();
         var panel = shop.Panel = Box(scene, name, canvas, 0, 0, 1080, 1920, Dim, 0, blocks: true);
@@ -143,28 +150,31 @@ public static class EconomyPanels
         shop.CoinText = Text(scene, coinTextName, coins, 80, 0, 280, 90, "0", 52, Ink, TextAlign.Right);
         Button(scene, "Close" + name + "Button", card, 790, 30, 90, 90, "", Muted, close, icon: PanelIcons.Close);
 
-        var frame = Box(scene, name + "Frame", card, 170, 280, 560, 720, Color.Hex("#edf2f4"), 40);
+        var frame = Box(scene, name + "Frame", card, 170, 280, FrameW, FrameH, Color.Hex("#edf2f4"), 40);
         for (var i = 0; i < previews.Count; i++)
         {
-            var preview = Box(scene, name + "Preview" + i, frame, (560 - previewW) / 2, (720 - previewH) / 2, previewW, previewH);
+            var preview = Box(scene, name + "Preview" + i, frame, (FrameW - previewW) / 2, (FrameH - previewH) / 2, previewW, previewH);
             preview.AddComponent(new UiImage { Color = Color.Clear, Icon = previews[i], IconColor = Color.White, CornerRadius = 24 });
             preview.SetActive(i == 0);
             shop.Previews.Add(preview);
         }
         // The item in use is marked by an outline round the frame and a tick in its corner.
         shop.Frame = frame.GetComponent<UiImage>()!;
-        shop.InUseBadge = Box(scene, name + "InUseBadge", frame, 560 - 104, 24, 80, 80, Good, 40);
+        shop.InUseBadge = Box(scene, name + "InUseBadge", frame, FrameW - 104, 24, 80, 80, Good, 40);
         Icon(scene, name + "InUseTick", shop.InUseBadge, 14, 14, 52, 52, PanelIcons.Check, Color.White);
         shop.InUseBadge.SetActive(false);
         shop.LeftArrow = Button(scene, "Left" + items + "Button", card, 30, 580, 120, 120, "", Ink, left, icon: PanelIcons.ArrowLeft).GetComponent<UiRect>()!;
         shop.RightArrow = Button(scene, "Right" + items + "Button", card, 750, 580, 120, 120, "", Ink, right, icon: PanelIcons.ArrowRight).GetComponent<UiRect>()!;
-        shop.Counter = Text(scene, "counter" + item + "Text", card, 0, 1020, 900, 90, "1 of 6", 60, Ink);
+        // What the item is called (the adverts sell it by this name), and under it where it stands in the list.
+        shop.Names = names.Select(n => n.ToUpperInvariant()).ToArray();
+        shop.ItemName = Text(scene, name + "ItemName", card, 40, 1010, 820, 84, shop.Names.Count > 0 ? shop.Names[0] : "", 66, Ink);
+        shop.Counter = Text(scene, "counter" + item + "Text", card, 0, 1092, 900, 52, "1 of 6", 40, Muted);
 
-        var buyButton = Button(scene, "Buy" + item + "Button", card, 250, 1140, 400, 150, "", Accent, buy);
+        var buyButton = Button(scene, "Buy" + item + "Button", card, 250, 1170, 400, 150, "", Accent, buy);
         CoinIcon(scene, buyButton.GameObject, 90, 45, 60);
         Text(scene, "Buy" + item + "Price", buyButton.GameObject, 160, 0, 200, 150, EconomyTuning.ShopPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 72, Color.White, TextAlign.Left);
         shop.BuyButton = buyButton.GameObject;
-        shop.UseButton = Button(scene, "Choose" + item + "Button", card, 250, 1140, 400, 150, "USE", Good, use, 72).GameObject;
+        shop.UseButton = Button(scene, "Choose" + item + "Button", card, 250, 1170, 400, 150, "USE", Good, use, 72).GameObject;
         shop.BuyButton.SetActive(false);
         panel.SetActive(false);
         return shop;
