@@ -29,6 +29,7 @@ public class SoakRunTests
     [InlineData("leaks-native-memory", "resident memory grew")]
     [InlineData("no-adverts", "no full-screen advert was shown")]
     [InlineData("no-time-server", "no offline offer was taken")]
+    [InlineData("collect-keeps-last-date", "offline offers were taken in 300 minutes of the server's time; at most 10 can be")]
     public void The_run_fails_under_each_of_its_plants_naming_what_broke(string plant, string words)
     {
         var (exit, output) = Soak("--plant", plant);

@@ -22,6 +22,7 @@ public class TimeFaultsRunTests
     [InlineData("skips-the-request", "the game made 0 requests to the time server, expected 1")]
     [InlineData("invents-a-time", "in the game: changed panel Canvas/offlinePanel: \"hidden\" → \"shown\"")]
     [InlineData("ignores-the-limit", "no answer: the exchange took")]
+    [InlineData("collect-keeps-last-date", "2 offers were made for 45 minutes away, which pays at most 1")]
     public void The_run_fails_under_each_of_its_plants_naming_what_broke(string plant, string words)
     {
         var report = TimeFaultsRun.Run(new TimeFaultOptions { TimeoutSeconds = 1, Plant = plant }, TextWriter.Null);

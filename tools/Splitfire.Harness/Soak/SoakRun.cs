@@ -50,7 +50,11 @@ public static class SoakRun
         new("leaks-native-memory", "eight megabytes of native memory are taken, and written, per simulated minute, out of the managed heap's sight"),
         new("no-adverts", "the game is given no advert network"),
         new("no-time-server", "the game is given no time server"),
+        new(LastDateKeeper.PlantName, LastDateKeeper.PlantWhat),
     ];
+
+    /// <summary>Server minutes an offer needs since its reference: one collected offer per this many minutes that passed, at most.</summary>
+    public const double MinutesPerOffer = 30;
 
     private const double FrameTime = 1.0 / 60.0;
 
@@ -170,6 +174,7 @@ public static class SoakRun
         });
         AdKind? showing = null;
         var offerOpen = false;
+        var keeper = plant?.Name == LastDateKeeper.PlantName ? new LastDateKeeper(file.Store) : null;
         for (long f = 1; f <= frames; f++)
         {
             clock.Frames = f;
@@ -178,6 +183,7 @@ public static class SoakRun
                 exceptions++;
                 if (exceptions <= 3) failures.Add($"frame {f} threw {game.Exceptions[^1]}");
             }
+            keeper?.AfterFrame();
             worker.Advance(FrameTime);
             var now = network.Showing;
             if (now != showing)
@@ -223,6 +229,13 @@ public static class SoakRun
         resident = resident with { End = residentEnd };
         GC.KeepAlive(leak);
         foreach (var block in nativeLeak) System.Runtime.InteropServices.Marshal.FreeHGlobal(block);
+
+        // Each collected offer needs more than 30 minutes away since the reference the collection
+        // before it left: more collections than the server's time allows pay the same time twice.
+        var serverMinutes = frames * FrameTime / 60 * o.TimeScale;
+        var mostOffers = (long)Math.Floor(serverMinutes / MinutesPerOffer);
+        if (offersTaken > mostOffers)
+            failures.Add($"{offersTaken} offline offers were taken in {serverMinutes:0} minutes of the server's time; at most {mostOffers} can be (each pays more than {MinutesPerOffer:0} minutes away)");
 
         var errors = log.Lines.Where(l => l.StartsWith("[error]", StringComparison.Ordinal)).ToList();
         exceptions += errors.Count;

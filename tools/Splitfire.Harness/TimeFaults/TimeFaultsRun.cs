@@ -38,6 +38,7 @@ public static class TimeFaultsRun
         new("skips-the-request", "the game never asks the time server"),
         new("invents-a-time", "the game's client answers a time of its own when the server fails"),
         new("ignores-the-limit", "the time clients wait three times their limit"),
+        new(LastDateKeeper.PlantName, LastDateKeeper.PlantWhat),
     ];
 
     /// <summary>The control case: a true answer, three quarters of an hour after the saved reference.</summary>
@@ -154,7 +155,8 @@ public static class TimeFaultsRun
             // the good answer must offer its coins.
             seenBefore = server.Requests;
             var game = GameExchange(server, timeout, clientLimit, now, offers: name == GoodAnswer, plant);
-            game.Failures.AddRange(Requests(server, seenBefore, "the game"));
+            // The good answer is collected, and the exchange the collection starts asks once more.
+            game.Failures.AddRange(Requests(server, seenBefore, "the game", name == GoodAnswer ? 2 : 1));
             gameRequests += server.Requests - seenBefore;
             foreach (var f in game.Failures) report.Fail($"{name}, in the game: {f}");
             if (game.Failures.Count == 0) gameClean++;
@@ -171,10 +173,10 @@ public static class TimeFaultsRun
     }
 
     /// <summary>What is wrong with the requests seen since <paramref name="from"/>: exactly one GET of the time path, no body.</summary>
-    private static IEnumerable<string> Requests(ScriptedServer server, int from, string who)
+    private static IEnumerable<string> Requests(ScriptedServer server, int from, string who, int expected = 1)
     {
         var seen = server.Seen.Skip(from).ToList();
-        if (seen.Count != 1) yield return $"{who} made {seen.Count} requests to the time server, expected 1";
+        if (seen.Count != expected) yield return $"{who} made {seen.Count} requests to the time server, expected {expected}";
         foreach (var r in seen)
             if (r.Method != "GET" || r.Path != TimeServerPath || r.ContentLength is > 0)
                 yield return $"{who} asked {r.Method} {r.Path} (body {r.ContentLength ?? 0} bytes), expected GET {TimeServerPath} without a body";
@@ -253,6 +255,27 @@ public static class TimeFaultsRun
             else if (time.coinText?.Text != GoodOffer.ToString(CultureInfo.InvariantCulture))
                 failures.Add($"a good answer 45 minutes on offered {time.coinText?.Text}, expected {GoodOffer}");
             foreach (var change in Changes(before, after).Where(c => c.StartsWith("store ", StringComparison.Ordinal))) failures.Add($"an offer changed {change}");
+
+            // Collected, the offer pays its 45 minutes once: the exchange the collection starts
+            // gets the same answer, which is no time away from the new reference.
+            var keeper = plant?.Name == LastDateKeeper.PlantName ? new LastDateKeeper(prefs) : null;
+            keeper?.AfterFrame();
+            var offersMade = time.IsOfferOpen ? 1 : 0;
+            time.GetCoin();
+            var collected = Stopwatch.StartNew();
+            for (var i = 0; i < 3 && !time.IsExchanging; i++) { game.Frames(1); keeper?.AfterFrame(); }
+            while (time.IsExchanging && collected.Elapsed < deadline + TimeSpan.FromSeconds(5))
+            {
+                game.Frames(1);
+                keeper?.AfterFrame();
+                Thread.Sleep(2);
+            }
+            game.Frames(2);
+            if (time.IsOfferOpen) offersMade++;
+            if (offersMade > 1)
+                failures.Add($"{offersMade} offers were made for 45 minutes away, which pays at most 1 (one per 30 minutes): collecting did not end the time it paid for");
+            if (prefs.GetString(PrefKeys.LastDate) != TimeText.Format(now.AddMinutes(35)))
+                failures.Add($"after collecting, the reference is {LogText.Quote(prefs.GetString(PrefKeys.LastDate))}, not the answer that followed the collection");
         }
         var summary = offers ? $"offered {game.Components.Time.coinText?.Text}"
             : log.Lines.Any(l => l.Contains("offline earnings:", StringComparison.Ordinal)) ? "said so in the log, changed nothing" : "changed nothing, said nothing";
