@@ -19,6 +19,7 @@ public class CrashRunTests
     [Theory]
     [InlineData("acks-before-durable", " acknowledged Score=")]
     [InlineData("drops-a-key", " acknowledged Score=")]
+    [InlineData("sigterm-ignored", "the game did not stop within 15 s of SIG")]
     public void The_run_fails_under_each_of_its_plants_naming_what_broke(string plant, string words)
     {
         var report = CrashRun.Run(new CrashOptions { Kills = 8, Parallel = 4, KillsPerFolder = 4, MaxCommitsBeforeKill = 20, Plant = plant }, TextWriter.Null);

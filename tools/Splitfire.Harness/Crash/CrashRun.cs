@@ -48,7 +48,28 @@ public static partial class CrashRun
     [
         new("acks-before-durable", "the store says a commit is done and makes it durable a moment later"),
         new("drops-a-key", "the store never writes one key (\"SOUND\") to the file, every other key as it should"),
+        new("sigterm-ignored", "the game takes SIGTERM, SIGINT and SIGHUP and goes on playing, neither saving nor stopping"),
     ];
+
+    /// <summary>How one kill ends the game.</summary>
+    public enum Ending { SigKill, SigTerm, SigInt, SigHup, DisplayLost }
+
+    /// <summary>
+    /// Most kills are SIGKILL; one in ten each is SIGTERM, SIGINT or SIGHUP (the game must save and
+    /// exit 0), and one in ten, where an X server can be had, is the window's X server dying under
+    /// the desktop program (it must save and exit 4). The first-start kills stay SIGKILL.
+    /// </summary>
+    public static Ending EndingOf(int kill, bool window) => (kill % 10) switch
+    {
+        5 => Ending.SigTerm,
+        7 => Ending.SigInt,
+        9 => Ending.SigHup,
+        1 when window => Ending.DisplayLost,
+        _ => Ending.SigKill,
+    };
+
+    /// <summary>How long an orderly end (a signal, the display lost) may take: a save and a close.</summary>
+    public static readonly TimeSpan OrderlyPatience = TimeSpan.FromSeconds(15);
 
     /// <summary>How close to a commit a kill must fall to count as a kill while the game saves.</summary>
     public static readonly TimeSpan NearCommit = TimeSpan.FromSeconds(0.2);
@@ -69,6 +90,7 @@ public static partial class CrashRun
         var sw = Stopwatch.StartNew();
         long commitsChecked = 0, commitsLost = 0, survived = 0, withoutCommit = 0, kills = 0, nearCommit = 0, early = 0, impatient = 0;
         var failures = new ConcurrentQueue<string>();
+        var endings = new ConcurrentDictionary<Ending, int>();
         var next = -1;
         var workers = Enumerable.Range(0, Math.Max(1, o.Parallel)).Select(w => Task.Factory.StartNew(() =>
         {
@@ -81,6 +103,7 @@ public static partial class CrashRun
                 // The worker that takes the first kill of a folder starts it fresh; the rest of
                 // that folder's kills wait for the previous one so they follow each other.
                 var k = OneKill(o, plant, i, folder, FolderGate(folder));
+                endings.AddOrUpdate(k.Ending, 1, (_, n) => n + 1);
                 Interlocked.Increment(ref kills);
                 Interlocked.Add(ref commitsChecked, k.Acknowledged);
                 if (k.Acknowledged == 0) Interlocked.Increment(ref withoutCommit);
@@ -101,6 +124,7 @@ public static partial class CrashRun
         if (share < o.MinNearCommitShare)
             report.Fail($"only {nearCommit} of {kills} kills ({share:0%}) fell within {NearCommit.TotalSeconds:0.0} s of a commit (at least {o.MinNearCommitShare:0%} must: the game was not saving when killed; {impatient} games made too few commits in {o.CommitPatience.TotalSeconds:0} s)");
         report.Figure("kills", kills);
+        report.Figure("ended by", $"{string.Join(" · ", Enum.GetValues<Ending>().Select(e => $"{Describe(e)} {endings.GetValueOrDefault(e)}"))}");
         report.Figure("kills survived", survived);
         report.Figure($"kills within {NearCommit.TotalSeconds:0.0} s of a commit", $"{nearCommit} ({share:0.0%})");
         report.Figure("kills during the first start (first 0.4 s)", early);
@@ -129,7 +153,11 @@ public static partial class CrashRun
 
     private static SemaphoreSlim FolderGate(string folder) => Gates.GetOrAdd(folder, _ => new SemaphoreSlim(1, 1));
 
-    private sealed record KillResult(long Acknowledged, bool Lost, bool NearCommit, bool Early, bool Impatient, List<string> Failures);
+    private sealed record KillResult(long Acknowledged, bool Lost, bool NearCommit, bool Early, bool Impatient, List<string> Failures)
+    {
+        public Ending Ending { get; init; }
+    }
+
 
     /// <summary>One commit line: acknowledged (durable) or announced (about to be made), with the state it makes durable.</summary>
     private sealed record Commit(long Seq, bool Done, int Score, int? Keys, string? Digest, TimeSpan At)
@@ -160,7 +188,11 @@ public static partial class CrashRun
             var rng = new Random(o.Seed * 7919 + i);
             var before = Directory.Exists(folder) ? StoredState(folder) : null;
 
-            var start = StartInfo(o, plant, folder, (ulong)(o.Seed * 100_003 + i));
+            var desktopGame = plant is null && o.Game is null && DesktopProgram() is not null;
+            var ending = EndingOf(i, desktopGame && Xvfb.Available);
+            using var x = ending == Ending.DisplayLost ? Xvfb.Start() : null;
+            if (ending == Ending.DisplayLost && x is null) ending = Ending.SigKill;
+            var start = StartInfo(o, plant, folder, (ulong)(o.Seed * 100_003 + i), x?.Display);
             var lines = new ConcurrentQueue<string>();
             var commits = new ConcurrentQueue<Commit>();
             var clock = Stopwatch.StartNew();
@@ -189,14 +221,16 @@ public static partial class CrashRun
 
             // One kill in ten in the first 0.4 s, while the first start seeds the store; the rest a
             // moment after a commit line: just after an announcement (inside the transaction) or
-            // up to 0.2 s after an acknowledgement, the n-th of the game's commit lines.
+            // up to 0.2 s after an acknowledgement, the n-th of the game's commit lines. A window
+            // plays at its display's pace, so its kill comes after one of its first commits.
             var earlyKill = i % 10 == 3;
+            var maxCommits = ending == Ending.DisplayLost ? 4 : o.MaxCommitsBeforeKill;
             var impatient = false;
             bool exited;
             if (earlyKill) exited = p.WaitForExit(TimeSpan.FromSeconds(rng.NextDouble() * 0.4));
             else
             {
-                var target = rng.Next(1, 2 * o.MaxCommitsBeforeKill);
+                var target = rng.Next(1, 2 * maxCommits);
                 var delay = TimeSpan.FromSeconds(target % 2 == 1 ? rng.NextDouble() * 0.005 : rng.NextDouble() * NearCommit.TotalSeconds * 0.9);
                 var reached = 0;
                 var deadline = clock.Elapsed + o.CommitPatience;
@@ -214,11 +248,25 @@ public static partial class CrashRun
             {
                 p.WaitForExit();
                 failures.Add($"the game ended by itself (exit {p.ExitCode}) before the kill: {string.Join(" | ", lines.Take(5))}");
-                return new KillResult(0, false, false, earlyKill, impatient, failures);
+                return new KillResult(0, false, false, earlyKill, impatient, failures) { Ending = ending };
             }
             var killedAt = clock.Elapsed;
-            p.Kill(); // SIGKILL on Linux: no handler runs, nothing is flushed or saved
+            var orderly = ending != Ending.SigKill;
+            if (!orderly) p.Kill(); // SIGKILL on Linux: no handler runs, nothing is flushed or saved
+            else
+            {
+                if (ending == Ending.DisplayLost) x!.Kill();
+                else _ = Splitfire.Testing.ChildProcess.Signal(p.Id, ending switch { Ending.SigTerm => 15, Ending.SigInt => 2, _ => 1 });
+                if (!p.WaitForExit(OrderlyPatience))
+                {
+                    failures.Add($"the game did not stop within {OrderlyPatience.TotalSeconds:0} s of {Describe(ending)}");
+                    p.Kill();
+                }
+            }
             p.WaitForExit(); // and the pipes drained: every line written before the kill is here
+            var expectedExit = ending == Ending.DisplayLost ? 4 : 0;
+            if (orderly && p.ExitCode != expectedExit && failures.Count == 0)
+                failures.Add($"after {Describe(ending)} the game exited {p.ExitCode}, expected {expectedExit} (it saves and stops)");
 
             var all = commits.ToList();
             var acknowledged = all.Where(c => c.Done).ToList();
@@ -229,6 +277,7 @@ public static partial class CrashRun
             // last run ended unexpectedly (once it has got as far as saving, it has said it).
             var desktop = plant is null && o.Game is null && DesktopProgram() is not null;
             var saidUnexpected = false;
+            var saidDisplayLost = false;
             foreach (var line in lines)
             {
                 if (desktop && line.StartsWith("[warn] the last run", StringComparison.Ordinal) && line.Contains("ended unexpectedly", StringComparison.Ordinal))
@@ -236,9 +285,17 @@ public static partial class CrashRun
                     saidUnexpected = true;
                     continue;
                 }
+                if (ending == Ending.DisplayLost)
+                {
+                    // A display without sound, and the one line the lost display must give.
+                    if (line.StartsWith("[warn] audio:", StringComparison.Ordinal)) continue;
+                    if (line.StartsWith("[error] the window's X server went away", StringComparison.Ordinal)) { saidDisplayLost = true; continue; }
+                }
                 if (line.StartsWith("[error]", StringComparison.Ordinal) || line.StartsWith("[warn]", StringComparison.Ordinal))
                     failures.Add($"the game said {line}");
             }
+            if (ending == Ending.DisplayLost && !saidDisplayLost && failures.Count == 0)
+                failures.Add("the window's X server died and the game did not say so");
             var markerLeft = KilledAfterMarker.TryGetValue(folder, out var wasLeft) && wasLeft;
             if (desktop && markerLeft && all.Count > 0 && !saidUnexpected)
                 failures.Add("the game started after a kill without saying that the last run ended unexpectedly");
@@ -272,7 +329,7 @@ public static partial class CrashRun
             catch (Exception ex)
             {
                 failures.Add($"the store did not reopen: {ex.GetType().Name}: {ex.Message}");
-                return new KillResult(acknowledged.Count, true, near, earlyKill, impatient, failures);
+                return new KillResult(acknowledged.Count, true, near, earlyKill, impatient, failures) { Ending = ending };
             }
 
             // Every key as the last acknowledged commit left it, or as the one announced after it
@@ -280,14 +337,17 @@ public static partial class CrashRun
             var lastSeq = acknowledged.Count > 0 ? acknowledged[^1].Seq : 0;
             var allowed = new List<Commit>();
             if (acknowledged.Count > 0) allowed.Add(acknowledged[^1]);
-            if (announced.TryGetValue(lastSeq + 1, out var pending)) allowed.Add(pending);
+            if (announced.TryGetValue(lastSeq + 1, out var pending) && !orderly) allowed.Add(pending);
+            // An orderly end saves everything and waits for it: every announced commit is acknowledged.
+            if (orderly && pending is not null)
+                failures.Add($"after {Describe(ending)} commit {pending.Seq} was announced and never acknowledged");
             var lost = !allowed.Any(stored.Matches)
                        && (acknowledged.Count > 0 || (before is null ? stored.Keys != 0 : before != stored));
             if (lost)
                 failures.Add(acknowledged.Count > 0
                     ? $"commit {lastSeq} acknowledged {acknowledged[^1].State}, the store holds {stored}{(pending is null ? "" : $" (commit {pending.Seq}, announced, would be {pending.State})")}"
                     : $"no commit acknowledged, the store holds {stored} (the folder held {before?.ToString() ?? "nothing"} before)");
-            return new KillResult(acknowledged.Count, lost, near, earlyKill, impatient, failures);
+            return new KillResult(acknowledged.Count, lost, near, earlyKill, impatient, failures) { Ending = ending };
         }
         finally
         {
@@ -295,11 +355,20 @@ public static partial class CrashRun
         }
     }
 
+    private static string Describe(Ending ending) => ending switch
+    {
+        Ending.SigTerm => "SIGTERM",
+        Ending.SigInt => "SIGINT",
+        Ending.SigHup => "SIGHUP",
+        Ending.DisplayLost => "the window's X server dying",
+        _ => "SIGKILL",
+    };
+
     private static bool IsFreshFileNote(string line) =>
         line.StartsWith("[warn] prefs: ", StringComparison.Ordinal) && line.EndsWith("the game starts from a fresh saved state", StringComparison.Ordinal)
         && (line.Contains(" is empty (0 bytes)", StringComparison.Ordinal) || line.Contains(" with no tables in it", StringComparison.Ordinal));
 
-    private static ProcessStartInfo StartInfo(CrashOptions o, Plant? plant, string folder, ulong seed)
+    private static ProcessStartInfo StartInfo(CrashOptions o, Plant? plant, string folder, ulong seed, string? display = null)
     {
         ProcessStartInfo start;
         var seedText = seed.ToString(CultureInfo.InvariantCulture);
@@ -314,8 +383,11 @@ public static partial class CrashRun
         else if (plant is null && DesktopProgram() is { } desktop)
         {
             start = new ProcessStartInfo(desktop);
-            foreach (var a in new[] { "--headless", "--autoplay", "--data-dir", folder, "--seed", seedText, "--log-level", "debug" })
+            // In a window on a display of its own, or headless.
+            foreach (var a in new[] { display is null ? "--headless" : "--no-raw-input", "--autoplay", "--data-dir", folder, "--seed", seedText, "--log-level", "debug" })
                 start.ArgumentList.Add(a);
+            if (display is not null) start.Environment["DISPLAY"] = display;
+            else start.Environment.Remove("DISPLAY");
         }
         else
         {

@@ -17,7 +17,7 @@ public static class PlayCommand
         PrefStore store;
         try
         {
-            if (plant is null)
+            if (plant is null or "sigterm-ignored")
             {
                 var file = PrefStoreFile.Open(dataDir, log, TimeProvider.System);
                 (owner, store) = (file, file.Store);
@@ -34,10 +34,26 @@ public static class PlayCommand
             Console.Error.WriteLine($"splitfire: {ex.Message}");
             return 3;
         }
+        // SIGTERM, SIGINT and SIGHUP end the loop, and the store is saved on the way out, as the
+        // desktop program does; the sigterm-ignored plant takes the signals and does nothing.
+        var stop = false;
+        var signals = new List<System.Runtime.InteropServices.PosixSignalRegistration>();
+        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGHUP })
+        {
+            try
+            {
+                signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, ctx =>
+                {
+                    ctx.Cancel = true;
+                    if (plant != "sigterm-ignored") Volatile.Write(ref stop, true);
+                }));
+            }
+            catch (PlatformNotSupportedException) { }
+        }
         using (owner)
         using (var game = new HeadlessGame(store, seed, log))
         {
-            for (long f = 0; frames == 0 || f < frames; f++)
+            for (long f = 0; (frames == 0 || f < frames) && !Volatile.Read(ref stop); f++)
             {
                 game.Frames(1);
                 if (game.Exceptions.Count > 0)
@@ -48,6 +64,7 @@ public static class PlayCommand
             }
             game.Host.Loop.Shutdown();
         }
+        foreach (var r in signals) r.Dispose();
         return 0;
     }
 
