@@ -22,6 +22,7 @@ public class AdStormRunTests
     [InlineData("off-main-loop", "handlers ran off the main loop")]
     [InlineData("loses-events", "loaded events raised, the game handled")]
     [InlineData("backoff-reset", "the pause after failed load 2 was 1.0")]
+    [InlineData("interstitial-off-main-loop", "interstitial and banner calls ran off the main loop")]
     public void The_run_fails_under_each_of_its_plants_naming_what_broke(string plant, string words)
     {
         var report = AdStormRun.Run(new AdStormOptions { Threads = 4, EventsPerThread = 1_000, Plant = plant }, TextWriter.Null);

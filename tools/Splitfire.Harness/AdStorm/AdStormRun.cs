@@ -40,7 +40,11 @@ public static class AdStormRun
         new("off-main-loop", "the advert client calls the game's loaded and opening handlers on its own thread"),
         new("loses-events", "the advert client drops one event in a hundred"),
         new("backoff-reset", "the advert client reports a load right after each failed one"),
+        new("interstitial-off-main-loop", "the advert client shows the interstitial itself, on its own thread, as its load completes"),
     ];
+
+    /// <summary>The interstitial's and the banner's events the storm raises besides the video's.</summary>
+    private static readonly string[] OtherKindNames = ["interstitial loaded", "interstitial failed", "interstitial closed", "banner loaded", "banner failed"];
 
     /// <summary>The five events, in the order <see cref="StormRewarded.Raise"/> numbers them.</summary>
     private static readonly string[] KindNames = ["loaded", "opening", "failed to load", "reward earned", "closed"];
@@ -71,7 +75,7 @@ public static class AdStormRun
             else if (line.Contains(CollectedLine, StringComparison.Ordinal)) Interlocked.Increment(ref collectedLines);
             else if (line.Contains("a posted action failed", StringComparison.Ordinal)) Interlocked.Increment(ref postedFailures);
         }, LogLevel.Debug); // the rewarded video's three lines are debug lines
-        var network = new StormNetwork(new SimulatedAdNetwork(new SimulatedAdSettings(FillRate: 1, LatencySeconds: 0.5), new SteppedAdWorker(), log: log));
+        var network = new StormNetwork(new SimulatedAdNetwork(new SimulatedAdSettings(FillRate: 1, LatencySeconds: 0.5), new SteppedAdWorker(), log: log), mainThread);
         var now = new DateTimeOffset(2025, 3, 1, 12, 0, 0, TimeSpan.Zero);
         var prefs = new PrefStore();
         AutoplayStores.StrongCannon(prefs);
@@ -103,6 +107,9 @@ public static class AdStormRun
         long probesRun = 0, probesOffMain = 0, outOfOrder = 0, thrown = 0, offMainThrew = 0;
         var loop = game.Host.Loop.MainThread;
         var raised = new long[KindNames.Length];
+        var raisedOther = new long[OtherKindNames.Length];
+        var handledOther = new long[OtherKindNames.Length];
+        var interstitials = network.Interstitials;
         long frameCount = 0;
         var sw = Stopwatch.StartNew();
         using var go = new ManualResetEventSlim();
@@ -112,6 +119,25 @@ public static class AdStormRun
             go.Wait();
             for (var i = 0; i < o.EventsPerThread; i++)
             {
+                // One event in five is the interstitial's or the banner's: an advert client raises
+                // those on its threads too, and a sound one hands them to the game's main loop.
+                if (rng.Next(5) == 0)
+                {
+                    var other = rng.Next(OtherKindNames.Length);
+                    Interlocked.Increment(ref raisedOther[other]);
+                    var interstitial = interstitials.LastOrDefault();
+                    if (plant?.Name == "interstitial-off-main-loop" && other == 0 && interstitial is not null)
+                    {
+                        // A client that shows the interstitial the moment it loads, from where it loaded.
+                        interstitial.Show();
+                        Interlocked.Increment(ref handledOther[other]);
+                    }
+                    else loop.Post(() =>
+                    {
+                        if (Environment.CurrentManagedThreadId != mainThread) Interlocked.Increment(ref probesOffMain);
+                        Interlocked.Increment(ref handledOther[other]);
+                    });
+                }
                 var kind = rng.Next(100) switch { < 40 => 0, < 65 => 1, < 80 => 2, < 88 => 3, _ => 4 };
                 Interlocked.Increment(ref raised[kind]);
                 switch (plant?.Name)
@@ -187,6 +213,9 @@ public static class AdStormRun
         report.Figure("worker threads", o.Threads);
         report.Figure("raised as " + string.Join(" / ", KindNames), $"{string.Join(" / ", raised)}");
         report.Figure("handled by the game: loaded / opening / closed lines", $"{loadedLines} / {openedLines} / {closedLines}");
+        report.Figure("raised as " + string.Join(" / ", OtherKindNames), $"{string.Join(" / ", raisedOther)}");
+        report.Figure("interstitial and banner events handed to the main loop", $"{handledOther.Sum()}");
+        report.Figure("interstitial and banner calls off the main loop", $"{network.CallsOffMain}");
         report.Figure("rewards that granted the offer / found it collected", $"{grants} / {collectedLines}");
         report.Figure("coins the granting reward added", $"{grantedCoins} (offer {offered}, doubled {2 * offered})");
         report.Figure("second handlers run", probesRun);
@@ -209,6 +238,8 @@ public static class AdStormRun
         if (probesRun != total) report.Fail($"{total} events raised, {probesRun} second handlers ran");
         if (offMainLines + probesOffMain > 0) report.Fail($"{offMainLines + probesOffMain} handlers ran off the main loop");
         if (offMainThrew > 0) report.Fail($"{offMainThrew} handlers run off the main loop threw");
+        for (var k = 0; k < OtherKindNames.Length; k++) Compare(report, OtherKindNames[k], raisedOther[k], handledOther[k]);
+        if (network.CallsOffMain > 0) report.Fail($"{network.CallsOffMain} interstitial and banner calls ran off the main loop (first: {network.FirstOffMain})");
         if (outOfOrder > 0) report.Fail($"{outOfOrder} events were handled out of their thread's order");
         if (postedFailures != thrown) report.Fail($"{thrown} handlers threw, the main loop logged {postedFailures}");
         if (game.Exceptions.Count > 0) report.Fail($"a frame threw {game.Exceptions[0]}");
@@ -256,7 +287,7 @@ public static class AdStormRun
 
     /// <summary>A time client that answers one time at once.</summary>
     /// <summary>The simulated network, with rewarded videos whose events the storm raises from its own threads.</summary>
-    private sealed class StormNetwork(SimulatedAdNetwork inner) : IAdNetwork
+    private sealed class StormNetwork(SimulatedAdNetwork inner, int mainThread) : IAdNetwork
     {
         public StormRewarded? FirstRewarded { get; private set; }
 
@@ -264,9 +295,34 @@ public static class AdStormRun
 
         public void Initialize(string appId) => inner.Initialize(appId);
 
-        public IInterstitialAd CreateInterstitial(string unitId) => inner.CreateInterstitial(unitId);
+        /// <summary>The interstitials and banners the game made; each call into them is watched for its thread.</summary>
+        public System.Collections.Concurrent.ConcurrentQueue<IInterstitialAd> Interstitials { get; } = new();
+        public System.Collections.Concurrent.ConcurrentQueue<IBannerAd> Banners { get; } = new();
 
-        public IBannerAd CreateBanner(string unitId, AdSize size, AdPosition position) => inner.CreateBanner(unitId, size, position);
+        private long _callsOffMain;
+        public long CallsOffMain => Interlocked.Read(ref _callsOffMain);
+        public string? FirstOffMain { get; private set; }
+
+        /// <summary>Notes a call into an advert made off the main loop: the advert's state, and the screen it shows on, are the main loop's.</summary>
+        public void Called(string what)
+        {
+            if (Environment.CurrentManagedThreadId == mainThread) return;
+            if (Interlocked.Increment(ref _callsOffMain) == 1) FirstOffMain = $"{what} on thread {Environment.CurrentManagedThreadId}";
+        }
+
+        public IInterstitialAd CreateInterstitial(string unitId)
+        {
+            var ad = new WatchedInterstitial(inner.CreateInterstitial(unitId), this);
+            Interstitials.Enqueue(ad);
+            return ad;
+        }
+
+        public IBannerAd CreateBanner(string unitId, AdSize size, AdPosition position)
+        {
+            var ad = new WatchedBanner(inner.CreateBanner(unitId, size, position), this);
+            Banners.Enqueue(ad);
+            return ad;
+        }
 
         public IRewardedAd CreateRewarded(string unitId)
         {
@@ -274,6 +330,27 @@ public static class AdStormRun
             FirstRewarded ??= video;
             return video;
         }
+    }
+
+    private sealed class WatchedInterstitial(IInterstitialAd inner, StormNetwork network) : IInterstitialAd
+    {
+        public string UnitId => inner.UnitId;
+        public void Load(AdRequest request) { network.Called("interstitial load"); inner.Load(request); }
+        public bool IsLoaded() { network.Called("interstitial loaded?"); return inner.IsLoaded(); }
+        public void Destroy() { network.Called("interstitial destroy"); inner.Destroy(); }
+        public void Show() { network.Called("interstitial show"); inner.Show(); }
+    }
+
+    private sealed class WatchedBanner(IBannerAd inner, StormNetwork network) : IBannerAd
+    {
+        public string UnitId => inner.UnitId;
+        public AdSize Size => inner.Size;
+        public AdPosition Position => inner.Position;
+        public void Load(AdRequest request) { network.Called("banner load"); inner.Load(request); }
+        public bool IsLoaded() { network.Called("banner loaded?"); return inner.IsLoaded(); }
+        public void Destroy() { network.Called("banner destroy"); inner.Destroy(); }
+        public void Show() { network.Called("banner show"); inner.Show(); }
+        public void Hide() { network.Called("banner hide"); inner.Hide(); }
     }
 
     /// <summary>A simulated rewarded video that also raises its events when the storm says so, on the storm's thread.</summary>
