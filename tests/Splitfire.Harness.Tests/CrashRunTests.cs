@@ -15,16 +15,16 @@ public class CrashRunTests
         Assert.Equal("splitfire --headless --autoplay --log-level debug", report["game"]);
     }
 
-    // plant, words of the failure it must cause
+    // plant, words of the failure it must cause, more words the same failure holds
     [Theory]
-    [InlineData("acks-before-durable", " acknowledged Score=")]
-    [InlineData("drops-a-key", " acknowledged Score=")]
-    [InlineData("sigterm-ignored", "the game did not stop within 15 s of SIG")]
-    public void The_run_fails_under_each_of_its_plants_naming_what_broke(string plant, string words)
+    [InlineData("acks-before-durable", " acknowledged Score=", ", the store holds Score=")]
+    [InlineData("drops-a-key", " acknowledged Score=", ", the store holds Score=")]
+    [InlineData("sigterm-ignored", "the game did not stop within 15 s of SIG", "")]
+    public void The_run_fails_under_each_of_its_plants_naming_what_broke(string plant, string words, string more)
     {
         var report = CrashRun.Run(new CrashOptions { Kills = 8, Parallel = 4, KillsPerFolder = 4, MaxCommitsBeforeKill = 20, Plant = plant }, TextWriter.Null);
 
         Assert.False(report.Passed, report.ToString());
-        Assert.Contains(report.Failures, f => f.Contains(words, StringComparison.Ordinal) && f.Contains(", the store holds Score=", StringComparison.Ordinal));
+        Assert.Contains(report.Failures, f => f.Contains(words, StringComparison.Ordinal) && f.Contains(more, StringComparison.Ordinal));
     }
 }

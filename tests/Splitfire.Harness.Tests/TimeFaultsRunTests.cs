@@ -11,8 +11,9 @@ public class TimeFaultsRunTests
 
         Assert.True(report.Passed, report.ToString());
         Assert.Equal(report["cases"], report["clean game exchanges"]);
-        // one request of the bare client and one of the game per case
-        Assert.Equal(report["cases"], report["requests the game made"]);
+        // one request of the bare client and one of the game per case, and the good answer's
+        // collection asks once more
+        Assert.Equal((int.Parse(report["cases"]!) + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), report["requests the game made"]);
         Assert.StartsWith("client took the time in", report["a good answer, 45 minutes on"]);
         Assert.Contains("game offered 135", report["a good answer, 45 minutes on"]);
     }
