@@ -95,7 +95,7 @@ public class QuickInputTests
         var layout = new ExpectedView(LiveWindow.Width, LiveWindow.Height, seed: 5, frames: 120, Returning(new PrefStore())).Scene;
         using var game = new LiveWindow(dir, seed: 5, "--ads-fill-rate", "0");
         game.QuickClick(layout.Find("OpenCannonShopButton")!);
-        const string card = "Canvas/MainPanel/ShopLayer/CannonShop/CannonShopCard";
+        const string card = "Canvas/ShopLayer/CannonShop/CannonShopCard";
         var right = StateFile.FindByPath(layout, card + "/RightCannonButton")!;
         game.DoubleClick(right);
         // The first Tab shows the ring on the shop's close control; two more take it to the right arrow.

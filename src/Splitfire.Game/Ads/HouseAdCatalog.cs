@@ -4,6 +4,7 @@ using Splitfire.Game.Core;
 using Splitfire.Game.Economy;
 using Splitfire.Game.Screen;
 using Splitfire.Game.Screen.Panels;
+using Splitfire.Game.Ui;
 using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Platform;
 using Splitfire.Runtime.Platform.Ads;
@@ -79,11 +80,16 @@ public sealed class HouseAdCatalog : IHouseAdCatalog
     private static string Price(string what) =>
         string.Create(CultureInfo.InvariantCulture, $"{what} for {EconomyTuning.ShopPrice} coins");
 
+    // The banner's button takes the player to what the advert promotes, on the screen shown when it is pressed.
     private static HouseAdCreative Cannon(int i) =>
-        new(GameArt.CannonNames[i].ToUpperInvariant(), Price("A new cannon"), GameArt.CannonPreview(i), CannonAccent) { Footnote = Footnote };
+        new(GameArt.CannonNames[i].ToUpperInvariant(), Price("A new cannon"), GameArt.CannonPreview(i), CannonAccent)
+        { Footnote = Footnote, Open = () => Landing()?.ShowShopItem(skins: false, i) };
 
     private static HouseAdCreative Skin(int i) =>
-        new(GameArt.SkinNames[i].ToUpperInvariant(), SkinTaglines[i % SkinTaglines.Length], GameArt.SkinPreview(i), SkinAccent) { Footnote = Footnote };
+        new(GameArt.SkinNames[i].ToUpperInvariant(), SkinTaglines[i % SkinTaglines.Length], GameArt.SkinPreview(i), SkinAccent)
+        { Footnote = Footnote, Open = () => Landing()?.ShowShopItem(skins: true, i) };
+
+    private static AdvertLanding? Landing() => Scene.Current?.FindComponent<AdvertLanding>();
 
     private static IReadOnlyList<HouseAdCreative> Upgrades() => UpgradeCreatives.Value;
 
@@ -92,12 +98,13 @@ public sealed class HouseAdCatalog : IHouseAdCatalog
     {
         var footnote = $"Upgrade it in {SplitfireGame.Name}";
         var icons = EconomyPanels.UpgradeIcons.Select(i => new Sprite(i.Name + "Large", i.Width, i.Height, i.Shapes, 512)).ToArray();
+        static void Open() => Landing()?.ShowUpgrades();
         return new HouseAdCreative[]
         {
-            new("FIRE SPEED", "Faster bullets, bigger volleys", icons[0], UpgradeAccent) { Footnote = footnote },
-            new("FIRE POWER", "Every bullet hits harder", icons[1], UpgradeAccent) { Footnote = footnote },
-            new("COINS", "More coins from every block", icons[2], UpgradeAccent) { Footnote = footnote },
-            new("OFFLINE", "Earn more while you are away", icons[3], UpgradeAccent) { Footnote = footnote },
+            new("FIRE SPEED", "Faster bullets, bigger volleys", icons[0], UpgradeAccent) { Footnote = footnote, Open = Open },
+            new("FIRE POWER", "Every bullet hits harder", icons[1], UpgradeAccent) { Footnote = footnote, Open = Open },
+            new("COINS", "More coins from every block", icons[2], UpgradeAccent) { Footnote = footnote, Open = Open },
+            new("OFFLINE", "Earn more while you are away", icons[3], UpgradeAccent) { Footnote = footnote, Open = Open },
         };
     });
 }

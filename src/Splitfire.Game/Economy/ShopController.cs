@@ -69,10 +69,30 @@ public sealed class ShopController : Component
     {
         if (step > 0 && position < previews.Count - 1) position++;
         else if (step < 0 && position > 0) position--;
+        Show(position, previews, counter, status, use, buy);
+        SFXMenager.instance?.PlaySFXSound();
+    }
+
+    private static void Show(int position, List<GameObject> previews, UiText? counter, List<string> status, GameObject? use, GameObject? buy)
+    {
         if (counter is not null) counter.Text = (position + 1).ToString(CultureInfo.InvariantCulture) + " of 6";
         ShowOwned(use, buy, ShopOwnership.IsOwned(status, position));
         for (var i = 0; i < previews.Count; i++) previews[i].SetActive(i == position);
-        SFXMenager.instance?.PlaySFXSound();
+    }
+
+    /// <summary>Puts the browsing position of one kind on an item (kept inside the list) and shows it, as the arrows would; no sound.</summary>
+    public void BrowseTo(bool skins, int index)
+    {
+        if (skins)
+        {
+            skinID = Math.Clamp(index, 0, Math.Max(backList.Count - 1, 0));
+            Show(skinID, backList, counterSkinText, skinStatus, useButton, buyButton);
+        }
+        else
+        {
+            cannonID = Math.Clamp(index, 0, Math.Max(cannonList.Count - 1, 0));
+            Show(cannonID, cannonList, counterCannonText, cannonStatus, useButton2, buyButton2);
+        }
     }
 
     public void BuySkin()

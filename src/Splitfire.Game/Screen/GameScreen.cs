@@ -158,7 +158,12 @@ public static class GameScreen
         scene.CreateObject("PlayerSettings").AddComponent(settings);
 
         scene.CreateObject("CannonSteering").AddComponent<CannonSteering>();
-        c.Desktop.Dialogs.AddRange(new[] { panels.QuitConfirmPanel, panels.ResetConfirmPanel, panels.TutorialPanel });
+        c.Desktop.Dialogs.AddRange(new[] { panels.QuitConfirmPanel, panels.ResetConfirmPanel, panels.TutorialPanel, panels.UpgradesSheet });
+        var landing = c.Landing;
+        (landing.Ui, landing.Shop) = (c.Ui, c.Shop);
+        (landing.UpgradesPage, landing.Footer) = (panels.UpgradesPage, panels.UpgradesPage.Parent);
+        (landing.UpgradesSheet, landing.UpgradesSheetHolder) = (panels.UpgradesSheet, panels.UpgradesSheetHolder);
+        scene.CreateObject("AdvertLanding").AddComponent(landing);
         c.Desktop.QuitConfirmPanel = panels.QuitConfirmPanel;
         scene.CreateObject("DesktopControls").AddComponent(c.Desktop);
         scene.CreateObject("MenuNavigation").AddComponent(new MenuNavigation

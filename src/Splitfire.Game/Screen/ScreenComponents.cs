@@ -25,4 +25,5 @@ public sealed class ScreenComponents
     public RewardAds Rewards { get; } = new();
     public PlayerSettings Settings { get; } = new();
     public DesktopControls Desktop { get; } = new();
+    public AdvertLanding Landing { get; } = new();
 }

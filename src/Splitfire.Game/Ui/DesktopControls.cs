@@ -13,7 +13,7 @@ namespace Splitfire.Game.Ui;
 /// </summary>
 public sealed class DesktopControls : Component
 {
-    /// <summary>Panels of the layout that Esc simply hides, topmost first (the quit and reset confirmations, the tutorial).</summary>
+    /// <summary>Panels of the layout that Esc simply hides, topmost first (the quit and reset confirmations, the tutorial, the upgrades over a paused run).</summary>
     public List<GameObject> Dialogs = new();
 
     /// <summary>The confirmation asked before the game quits.</summary>
@@ -34,7 +34,8 @@ public sealed class DesktopControls : Component
         }
         if (start)
         {
-            if (ui.PausePanel is { ActiveInHierarchy: true } && !AnyDialogOpen()) ui.ContinueGame();
+            if (ui.PausePanel is { ActiveInHierarchy: true } && !AnyDialogOpen() && ui.CannonShop is not { ActiveInHierarchy: true } && ui.BackgroundShop is not { ActiveInHierarchy: true })
+                ui.ContinueGame();
             return;
         }
         if (back && !CloseTopmost(ui) && ui.MainPanel is { ActiveInHierarchy: true }) AskToQuit();

@@ -61,7 +61,11 @@ public sealed class UIController : Component
         }
         InitializeButtonStatus();
         SetScoreText();
-        if (prefs.GetInt(PrefKeys.RateStatus) == 0 && prefs.GetInt(PrefKeys.Tutorial) == 1 && Scene.Random.Range(0, 6) == 2)
+        // Where the build has no store page for this platform there is nothing to rate on: the
+        // prompt is left out (the draw is still made, so the game's random sequence is the same,
+        // and nothing is stored: "RateStatus" stays as it was until a prompt is closed).
+        if (prefs.GetInt(PrefKeys.RateStatus) == 0 && prefs.GetInt(PrefKeys.Tutorial) == 1 && Scene.Random.Range(0, 6) == 2
+            && StorePage(Scene.Device.Platform).Length > 0)
             ratePanel?.SetActive(true);
     }
 

@@ -121,11 +121,20 @@ public class ScreenFlowTests
         Assert.False(ui.isPlay);
     }
 
-    [Fact]
-    public void Footer_and_top_buttons_open_after_the_first_clear_and_the_prompt_shows_one_load_in_six()
+    /// <summary>
+    /// Before the first clear the footer and top buttons stay closed and no prompt shows; after it
+    /// both open, and where the build has a store page each load shows the rating prompt one time
+    /// in six until it has been closed once. Without a store page (the desktop) the prompt is left
+    /// out: the same draw is made (the game's random sequence is the same) and nothing is stored.
+    /// </summary>
+    [Theory]
+    [InlineData(RuntimePlatform.Android, true)]
+    [InlineData(RuntimePlatform.Other, false)]
+    public void Footer_and_top_buttons_open_after_the_first_clear_and_the_prompt_shows_one_load_in_six(RuntimePlatform platform, bool asks)
     {
+        var build = new BuildSettings("", "https://example.com/ios", "https://example.com/android");
         var prefs = new PrefStore();
-        var first = new GameHost(prefs: prefs);
+        var first = new TestScreen(platform, prefs: prefs, build: build);
         Assert.DoesNotContain("isOpen", first.Components.Ui.FooterPanelAnim!.FiredTriggers);
         Assert.DoesNotContain("isOpen", first.Components.Ui.TopButtonAnim!.FiredTriggers);
         Assert.False(first.Components.Ui.ratePanel!.ActiveSelf);
@@ -134,16 +143,21 @@ public class ScreenFlowTests
         var shown = 0;
         for (ulong seed = 1; seed <= 120; seed++)
         {
-            var game = new GameHost(seed: seed, prefs: prefs);
+            var game = new TestScreen(platform, prefs: prefs, build: build, seed: seed);
             Assert.Contains("isOpen", game.Components.Ui.FooterPanelAnim!.FiredTriggers);
             Assert.Contains("isOpen", game.Components.Ui.TopButtonAnim!.FiredTriggers);
             if (game.Components.Ui.ratePanel!.ActiveSelf) shown++;
+            // The random source stands where it stands on a platform that asks.
+            var asking = new TestScreen(RuntimePlatform.Android, prefs: prefs, build: build, seed: seed);
+            Assert.Equal(asking.Services.Random.Range(0, 1_000_000), game.Services.Random.Range(0, 1_000_000));
         }
-        Assert.InRange(shown, 8, 36);
+        if (asks) Assert.InRange(shown, 8, 36);
+        else Assert.Equal(0, shown);
+        Assert.False(prefs.HasKey(PrefKeys.RateStatus));
 
         prefs.SetInt(PrefKeys.RateStatus, 1);
         for (ulong seed = 1; seed <= 30; seed++)
-            Assert.False(new GameHost(seed: seed, prefs: prefs).Components.Ui.ratePanel!.ActiveSelf);
+            Assert.False(new TestScreen(platform, prefs: prefs, build: build, seed: seed).Components.Ui.ratePanel!.ActiveSelf);
     }
 
     // platform, the build's store pages (iPhone, Android), whether the prompt has a rate control

@@ -7,6 +7,7 @@ using Splitfire.Game.Core;
 using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Hosting.Automation;
 using Splitfire.Runtime.Platform;
+using Splitfire.Runtime.Platform.Ads;
 using Splitfire.Runtime.Ui;
 
 namespace Splitfire.Screens.Tour;
@@ -28,8 +29,8 @@ public static class ScreenTour
     /// <summary>The moment the time server answers in the offline-offer state.</summary>
     public static readonly DateTimeOffset Now = new(2025, 6, 1, 12, 0, 0, TimeSpan.Zero);
 
-    private const string BackgroundShop = "Canvas/MainPanel/ShopLayer/BackgroundShop";
-    private const string CannonShop = "Canvas/MainPanel/ShopLayer/CannonShop";
+    private const string BackgroundShop = "Canvas/ShopLayer/BackgroundShop";
+    private const string CannonShop = "Canvas/ShopLayer/CannonShop";
 
     public static IReadOnlyList<ScreenState> Named { get; } = BuildNamed();
 
@@ -143,6 +144,12 @@ public static class ScreenTour
             new("play, level 45, the busiest moment", Level45Played, PlayUntilBusy, "Canvas/GamePanel"),
             new("play, a ball over the score", returning, g => { Start(g); OverTheScore(g); g.Run(0.5); }, "Canvas/GamePanel"),
             new("pause", returning, g => { Start(g); g.Click("PauseGameButton"); g.Run(0.2); }, "Canvas/PausePanel"),
+            new("play, the banner's PLAY pressed: the shop on its cannon over the paused run", returning with { TestAds = false }, g => { Start(g); g.Run(1); g.Click(HouseAdPresenter.PlayButtonName); g.Run(0.3); }, $"{CannonShop}/CannonShopCard/CannonShopFrame/CannonShopPreview1"),
+            new("play, an upgrade banner's PLAY pressed: the upgrades over the paused run", returning.Then(p =>
+            {
+                p.SetString(PrefKeys.SkinData, "0:1;1:1;2:1;3:1;4:1;5:1");
+                p.SetString(PrefKeys.CannonData, "0:1;1:1;2:1;3:1;4:1;5:1");
+            }) with { TestAds = false }, g => { Start(g); g.Run(1); g.Click(HouseAdPresenter.PlayButtonName); g.Run(0.3); }, "Canvas/UpgradesSheet/UpgradesSheetHolder/UpgradesPage"),
             new("second chance", returning, g => { Start(g); g.Random.Ints(0); g.C.Game.GameOver(false); g.Run(0.4); }, "Canvas/SecondChancePanel"),
             new("rewarded video", returning, g => { Start(g); g.Random.Ints(0); g.C.Game.GameOver(false); g.Run(0.4); g.Click("showVideoAdsButton"); g.Run(2); }, "advert Rewarded"),
             new("play, protected after the second chance", returning, g => { Start(g); g.Random.Ints(0); g.C.Game.GameOver(false); g.Run(0.4); g.C.Game.ContinueFromVideo(); g.Run(1.1); }, "Canvas/GamePanel"),

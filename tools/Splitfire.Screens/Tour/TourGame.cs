@@ -45,6 +45,8 @@ public sealed record TourSetup
     public GameOptions Options { get; init; } = new();
     /// <summary>False: no interstitial ever fills, so a level end is seen without the advert over it.</summary>
     public bool Interstitials { get; init; } = true;
+    /// <summary>The network's test units ("Test Ad" on the banner); false: the adverts a player sees, with the banner's PLAY button.</summary>
+    public bool TestAds { get; init; } = true;
     /// <summary>The window the game is played in; the view is its largest 9:16 box, the rest bars.</summary>
     public (int Width, int Height) Window { get; init; } = (TourGame.Width, TourGame.Height);
     /// <summary>The window is other than the 1080 × 1920 view alone, so its shot shows the bars.</summary>
@@ -86,7 +88,7 @@ public sealed class TourGame : IDisposable
             Screen = new ScreenInfo { Width = View.Width, Height = View.Height },
             Layers = SplitfireGame.CreateLayers(),
         };
-        Network = new SimulatedAdNetwork(new SimulatedAdSettings(1.0, 0.1, TestMode: true), _adWorker);
+        Network = new SimulatedAdNetwork(new SimulatedAdSettings(1.0, 0.1, TestMode: setup.TestAds), _adWorker);
         if (!setup.Interstitials) Network.ScriptFills(AdKind.Interstitial, Enumerable.Repeat(false, 16).ToArray());
         Network.Register(Services);
         if (setup.ServerTime is { } now) Services.With<ITimeClient>(new FixedTimeClient(now));

@@ -38,6 +38,10 @@ public static class BasicPanels
         var hint = BuildGamePanel(scene, p, c);
         BuildMainPanel(scene, p, c, clockNote);
         BuildPause(scene, p, c);
+        // Over the menu as its last panel was, and over the pause panel: an advert's button opens
+        // the shop (or the upgrades) during a run with the run paused under it.
+        p.ShopLayer = Box(scene, "ShopLayer", p.Canvas, 0, 0, 1080, 1920);
+        BuildUpgradesSheet(scene, p, c);
         BuildSecondChance(scene, p, c);
         hint.Covers.AddRange(new[] { p.PausePanel, p.SecondChancePanel });
         BuildGameOver(scene, p, c);
@@ -86,7 +90,6 @@ public static class BasicPanels
 
         BuildFooter(scene, p, c, menu);
         SettingsPanel.Build(scene, p, c, menu, clockNote);
-        p.ShopLayer = Box(scene, "ShopLayer", menu, 0, 0, 1080, 1920);
     }
 
     private static void BuildFooter(Scene scene, PanelSet p, ScreenComponents c, GameObject menu)
@@ -270,6 +273,22 @@ public static class BasicPanels
 
     // ---- pause, second chance, game over ----
 
+    /// <summary>
+    /// Where the menu's upgrade page comes over a paused run when an upgrade advert's button is
+    /// pressed: the page stands where the menu's footer has it, under a title and a close control.
+    /// </summary>
+    private static void BuildUpgradesSheet(Scene scene, PanelSet p, ScreenComponents c)
+    {
+        var sheet = p.UpgradesSheet = Overlay(scene, "UpgradesSheet", p.Canvas);
+        // Denser than a dialog's dimming: the pause card under it recedes, the page stands out.
+        sheet.GetComponent<UiImage>()!.Color = Dim.WithAlpha(0.86f);
+        var title = Card(scene, "UpgradesSheetTitle", sheet, 30, 1190, 1020, 120, radius: 44);
+        Text(scene, "UpgradesSheetTitleText", title, 40, 0, 700, 120, "UPGRADES", 64, Accent, TextAlign.Left);
+        Button(scene, "CloseUpgradesSheetButton", title, 1020 - 110, 15, 90, 90, "", Muted, () => c.Landing.CloseUpgrades(), icon: PanelIcons.Close);
+        p.UpgradesSheetHolder = Box(scene, "UpgradesSheetHolder", sheet, 0, 1340, 1080, 560);
+        sheet.SetActive(false);
+    }
+
     private static void BuildPause(Scene scene, PanelSet p, ScreenComponents c)
     {
         var pause = p.PausePanel = Overlay(scene, "PausePanel", p.Canvas);
@@ -418,9 +437,10 @@ public static class BasicPanels
     }
 
     /// <summary>
-    /// The rating prompt. Where a store page exists (iPhone, Android) it asks for a rating and its
-    /// rate control opens the page and closes the prompt; elsewhere there is no page to open, so it
-    /// is only a thank-you with one control that closes it.
+    /// The rating prompt. Where a store page exists (iPhone, Android) it asks for a rating, under
+    /// five stars, and its rate control opens the page and closes the prompt. Elsewhere there is no
+    /// page to open: the interface controller never opens it there, and should anything show it, it
+    /// asks nothing (no stars), a thank-you with one control that closes it.
     /// </summary>
     private static void BuildRate(Scene scene, PanelSet p, ScreenComponents c)
     {
@@ -428,8 +448,17 @@ public static class BasicPanels
         var panel = p.ratePanel = Overlay(scene, "ratePanel", p.Canvas);
         const float w = MenuDialogWidth;
         var card = Card(scene, "RateCard", panel, MenuDialogX, hasStore ? 580 : 590, w, hasStore ? 740 : 660);
-        for (var i = 0; i < 5; i++) Icon(scene, "RateStar" + (i + 1), card, w / 2 - 245 + i * 100, 50, 90, 90, PanelIcons.Star, Gold);
-        Text(scene, "RateTitle", card, 0, 170, w, 100, "ENJOYING SPLITFIRE?", 66, Ink);
+        if (hasStore)
+        {
+            for (var i = 0; i < 5; i++) Icon(scene, "RateStar" + (i + 1), card, w / 2 - 245 + i * 100, 50, 90, 90, PanelIcons.Star, Gold);
+            Text(scene, "RateTitle", card, 0, 170, w, 100, "ENJOYING SPLITFIRE?", 66, Ink);
+        }
+        else
+        {
+            var badge = Box(scene, "RateBadge", card, w / 2 - 60, 50, 120, 120, Good, 60);
+            Icon(scene, "RateTick", badge, 25, 25, 70, 70, PanelIcons.Check, Color.White);
+            Text(scene, "RateTitle", card, 0, 170, w, 100, "THANK YOU!", 66, Ink);
+        }
         if (hasStore)
         {
             Text(scene, "RateBody", card, 60, 270, w - 120, 130, "A quick rating helps us a lot.\nThank you for playing!", 42, Ink, bold: false);

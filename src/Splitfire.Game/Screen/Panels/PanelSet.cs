@@ -12,8 +12,13 @@ public sealed class PanelSet
     public GameObject SecondChancePanel = null!, TutorialPanel = null!, ratePanel = null!, SettingsBar = null!;
     /// <summary>The shop panels are the economy's: they fill these (left null until then) and parent them to <see cref="ShopLayer"/>.</summary>
     public GameObject? CannonShop, BackgroundShop;
-    /// <summary>An empty full-screen container on top of the menu, where the shop panels go.</summary>
+    /// <summary>
+    /// An empty full-screen container where the shop panels go: over the menu, and over the pause
+    /// panel too, where an advert's button opens a shop in the middle of a run.
+    /// </summary>
     public GameObject ShopLayer = null!;
+    /// <summary>Over the paused run, the menu's upgrade page, brought there by an upgrade advert's button (<see cref="Ui.AdvertLanding"/>).</summary>
+    public GameObject UpgradesSheet = null!, UpgradesSheetHolder = null!;
     /// <summary>The upgrade page of the menu's footer: an empty paper card (1020 × 400) that the economy fills.</summary>
     public GameObject UpgradesPage = null!;
     /// <summary>The upgrade page of the level-end panel's footer, the same size, also the economy's to fill.</summary>

@@ -5,11 +5,13 @@ namespace Splitfire.Runtime.Platform.Ads;
 
 /// <summary>
 /// One house advert: a game promoting something of its own. <see cref="Footnote"/> is the line
-/// under the tagline on the full-screen card (where to get it).
+/// under the tagline on the full-screen card (where to get it); <see cref="Open"/> takes the
+/// player to what it promotes when the banner's button is pressed (without it, the banner has no button).
 /// </summary>
 public sealed record HouseAdCreative(string Headline, string Tagline, Sprite? Picture, Color Accent)
 {
     public string Footnote { get; init; } = "";
+    public Action? Open { get; init; }
 }
 
 /// <summary>

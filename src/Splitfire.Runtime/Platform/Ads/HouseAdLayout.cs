@@ -37,7 +37,11 @@ public static class HouseAdLayout
     /// <summary>The banner's topmost cover, which carries the game's dimming (<see cref="BannerShade"/>).</summary>
     public const string BannerShadeName = "AdBannerShade";
 
-    /// <summary>The banner strip: a creative's picture, headline and tagline, and a tag ("PLAY", or the test label).</summary>
+    /// <summary>
+    /// The banner strip: a creative's picture, headline and tagline, and at its end the test label
+    /// in test mode, or the PLAY button when the creative has somewhere to take the player
+    /// (<see cref="HouseAdCreative.Open"/>). The rest of the strip takes no presses: they reach the game under it.
+    /// </summary>
     public static GameObject Banner(Scene scene, GameObject parent, HouseAdCreative creative, bool test)
     {
         var (x, y, w, h) = BannerBox;
@@ -47,8 +51,17 @@ public static class HouseAdLayout
         if (creative.Picture is { } pic) Picture(scene, "AdBannerPicture", paper, 14, 9, 120, 120, pic);
         Text(scene, "AdBannerHeadline", paper, 144, 12, w - 330, 62, creative.Headline, 48, Ink, bold: true);
         Text(scene, "AdBannerTagline", paper, 144, 76, w - 330, 46, creative.Tagline, 32, Ink);
-        var tag = Box(scene, "AdBannerTag", paper, w - 176, 39, 150, 60, test ? TestYellow : creative.Accent, 12);
-        Text(scene, "AdBannerTagText", tag, 0, 0, 150, 60, test ? TestLabel : "PLAY", 30, Ink, bold: true);
+        if (test)
+        {
+            var label = Box(scene, "AdBannerTag", paper, w - 176, 39, 150, 60, TestYellow, 12);
+            Text(scene, "AdBannerTagText", label, 0, 0, 150, 60, TestLabel, 30, Ink, bold: true);
+        }
+        else if (creative.Open is { } open)
+        {
+            var play = Box(scene, HouseAdPresenter.PlayButtonName, paper, w - 186, 29, 170, 80, creative.Accent, 16);
+            play.AddComponent<UiButton>().OnClick.Add(open);
+            Text(scene, HouseAdPresenter.PlayButtonName + "Text", play, 0, 0, 170, 80, "PLAY", 34, Ink, bold: true);
+        }
         // Last, so it lies over the whole strip when the game dims its screen (BannerShade).
         var shade = Box(scene, BannerShadeName, strip, 0, 0, w, h, Color.Clear, 18);
         shade.GetComponent<UiImage>()!.Shadow = false;

@@ -23,6 +23,8 @@ public sealed class HouseAdPresenter : IFrameGate
     public const string LayerName = "Adverts";
     public const string CloseButtonName = "AdCloseButton";
     public const string SkipButtonName = "AdSkipButton";
+    /// <summary>The banner's button, which takes the player to what it promotes.</summary>
+    public const string PlayButtonName = "AdPlayButton";
 
     /// <summary>Seconds before the interstitial's close control appears.</summary>
     public const double CloseDelaySeconds = 3.0;
@@ -185,14 +187,21 @@ public sealed class HouseAdPresenter : IFrameGate
         }
     }
 
-    /// <summary>The banner under the dimming the game lays over its screen now, or bright.</summary>
+    /// <summary>
+    /// The banner under the dimming the game lays over its screen now, or bright. Dimmed, its
+    /// button takes no press: the dialog that dims the game is what the player deals with then.
+    /// </summary>
     private static void Shade(GameObject strip, Color? over)
     {
         foreach (var child in strip.Children)
         {
-            if (child.Name != HouseAdLayout.BannerShadeName) continue;
-            if (over is { } dim) child.GetComponent<UiImage>()!.Color = dim;
-            child.SetActive(over is not null);
+            if (child.Name == HouseAdLayout.BannerShadeName)
+            {
+                if (over is { } dim) child.GetComponent<UiImage>()!.Color = dim;
+                child.SetActive(over is not null);
+            }
+            foreach (var part in child.Children)
+                if (part.Name == PlayButtonName && part.GetComponent<UiButton>() is { } play) play.Interactable = over is null;
         }
     }
 
