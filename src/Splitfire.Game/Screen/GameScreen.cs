@@ -145,6 +145,10 @@ public static class GameScreen
         scene.CreateObject("UIController").AddComponent(ui);
 
         EconomyScreen.AddShop(scene, c, panels, economy);
+        scene.CreateObject("BalanceTexts").AddComponent(new BalanceTexts
+        {
+            Texts = { panels.ScoreText, panels.ScoreText2, economy.BackgroundShop.CoinText, economy.CannonShop.CoinText, economy.gameendScoreText },
+        });
 
         var settings = c.Settings;
         settings.EffectsSlider = panels.EffectsVolumeSlider;

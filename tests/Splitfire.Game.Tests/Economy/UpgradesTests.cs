@@ -153,7 +153,7 @@ public class UpgradesTests
 
     /// <summary>
     /// Coins that come or go between refreshes (collected offline, spent in the shop) change what
-    /// the buttons accept by the next frame, on both copies, while the texts keep the last refresh.
+    /// the buttons accept by the next frame, on both copies, and the balance texts show them.
     /// </summary>
     [Fact]
     public void The_buttons_follow_the_stored_balance_between_refreshes()
@@ -166,7 +166,7 @@ public class UpgradesTests
         game.Frames(1);
         Assert.True(ButtonOf(up.FirePowerCostText!).Interactable);
         Assert.True(ButtonOf(up.FirePowerCostText2!).Interactable);
-        Assert.Equal((price - 1).ToString(), up.ScoreText!.Text);
+        Assert.Equal(Splitfire.Game.Ui.CompactNumber.FormatCompactNumber(price - 1 + EconomyTuning.ShopPrice), up.ScoreText!.Text);
 
         game.Components.Shop.BuySkin();                          // the shop takes them again
         game.Frames(1);
