@@ -13,12 +13,15 @@ public sealed class StartupSettled
 {
     private bool _done;
 
-    /// <summary>Call once a frame (on the window's thread, between frames).</summary>
-    public void Check(bool texturesUploaded)
+    /// <summary>Call once a frame (on the window's thread, between frames); with <paramref name="report"/> it says what the managed heap holds afterwards.</summary>
+    public void Check(bool texturesUploaded, Action<string>? report = null)
     {
         if (_done || !texturesUploaded || !GameSounds.All.All(c => c.IsReady)) return;
         _done = true;
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (report is null) return;
+        var info = GC.GetGCMemoryInfo(GCKind.Any);
+        report($"  content settled: managed heap {info.HeapSizeBytes / 1048576.0:0.0} MB, committed {info.TotalCommittedBytes / 1048576.0:0.0} MB, process {Environment.WorkingSet / 1048576.0:0.0} MB resident");
     }
 }

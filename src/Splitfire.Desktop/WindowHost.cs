@@ -214,7 +214,7 @@ public sealed class WindowHost
                     else Raylib.PollInputEvents();
                 }
                 icon.ApplyWhenReady();
-                settled.Check(renderer.Textures.Pending == 0);
+                settled.Check(renderer.Textures.Pending == 0, o.Verbose ? Console.Error.WriteLine : null);
                 frames++;
                 FramesShown = frames;
                 if (_session.AfterFrame(loop, frames) is { } verdict)
