@@ -145,11 +145,10 @@ public class PublishedBuildTests
         }
     }
 
-    // SIGABRT ends the Native AOT process at once, no handler of the game's runs; a SIGSEGV from
-    // outside, the runtime takes for a fault of its own: it aborts, or reports it (exit 5).
+    // SIGABRT ends the Native AOT process at once, no handler of the game's runs. (A SIGSEGV sent
+    // from outside is the runtime's to judge: it has aborted, reported a crash or gone on playing.)
     [PublishedTheory]
     [InlineData(6)]
-    [InlineData(11)]
     public void A_run_ended_by_a_fatal_signal_is_named_at_the_next_start(int signal)
     {
         using var dir = new TempDir();
@@ -167,8 +166,7 @@ public class PublishedBuildTests
             Thread.Sleep(300);
             Assert.Equal(0, ChildProcess.Signal(game.Id, signal));
             Assert.True(game.WaitForExit(30_000), "the game did not end on the signal");
-            if (signal == 6) Assert.Equal(134, game.ExitCode);
-            else Assert.NotEqual(0, game.ExitCode);
+            Assert.Equal(128 + signal, game.ExitCode);
         }
         finally
         {
@@ -176,7 +174,7 @@ public class PublishedBuildTests
         }
         var next = Run(dir, window: false, "--headless", "--frames", "5", "--data-dir", data);
         Assert.Equal(0, next.ExitCode);
-        Assert.True(next.Stderr.Contains("ended unexpectedly") || next.Stderr.Contains("the last run stopped on an error"), next.Stderr);
+        Assert.Contains("ended unexpectedly", next.Stderr);
     }
 
     /// <summary>The published executable with a bare environment: PATH names only an empty folder.</summary>
