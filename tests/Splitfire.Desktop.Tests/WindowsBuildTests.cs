@@ -89,6 +89,11 @@ public class WindowsBuildTests
         var psi = new ProcessStartInfo("sh") { WorkingDirectory = dir.Path };
         foreach (var a in new[] { "-c", "exec \"$@\" >\"$WINE_OUT\" 2>\"$WINE_ERR\" </dev/null", "sh", "wine", Exe }.Concat(args)) psi.ArgumentList.Add(a);
         psi.Environment["WINEDEBUG"] = "-all";
+        // .NET keeps its generated code in memory mapped twice (writable and executable, never
+        // both), which Wine 8 does not keep up with: the finalizer that frees a dynamic method
+        // stops the runtime ("Internal CLR error", 13-16 of 18 windowed runs side by side; none of
+        // 18 with this off). Windows itself keeps it on.
+        psi.Environment["DOTNET_EnableWriteXorExecute"] = "0";
         psi.Environment["WINE_OUT"] = stdout;
         psi.Environment["WINE_ERR"] = stderr;
         if (window) psi.Environment["DISPLAY"] = Display.Name;
