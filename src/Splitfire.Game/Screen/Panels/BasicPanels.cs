@@ -471,7 +471,7 @@ public static class BasicPanels
         }
         else
         {
-            Text(scene, "RateBody", card, 60, 270, w - 120, 130, "Thank you for playing!\nMore levels are waiting for you.", 42, Ink, bold: false);
+            Text(scene, "RateBody", card, 60, 270, w - 120, 130, "For playing Splitfire.\nMore levels are waiting for you.", 42, Ink, bold: false);
             Button(scene, "CloseRateButton", card, w / 2 - 250, 440, 500, 140, "THANKS!", Accent, () => c.Ui.CloseRate(), 60);
         }
         panel.SetActive(false);
