@@ -135,6 +135,12 @@ public static class Program
                 Console.Error.WriteLine($"{scriptPath}: cannot read the script: {ex.Message}");
                 return ExitCodes.Script;
             }
+            // Nor may the script's own dump and screenshot steps write the saved game.
+            if (dataFolder is not null && OutputGuard.Problems(script, dataFolder) is { Count: > 0 } steps)
+            {
+                foreach (var problem in steps) Console.Error.WriteLine($"{scriptPath}: {problem}");
+                return ExitCodes.Script;
+            }
         }
 
         if (!options.Headless && !DisplayProbe.Available)

@@ -58,6 +58,37 @@ public class RefusedPathTests
         Assert.False(Directory.Exists(Path.Combine(data, "logs")), "the run went as far as its log");
     }
 
+    // the script's step, the store file it is pointed at (as above)
+    [Theory]
+    [InlineData("dump", "prefs.db")]
+    [InlineData("dump", "link:prefs.lock")]
+    [InlineData("screenshot", "other:prefs.db-shm")]
+    public void A_script_step_that_writes_the_saved_game_is_refused_by_its_line_before_anything_runs(string verb, string target)
+    {
+        using var dir = new TempDir();
+        var data = SavedGame(dir);
+        var path = target.Split(':') switch
+        {
+            ["link", var name] => Link(dir.File("innocent.json"), Path.Combine(data, name)),
+            ["other", var name] => Path.Combine(dir.Path, ".", "data", "..", "data", name),
+            [var name] => Path.Combine(data, name),
+            _ => throw new ArgumentException(target),
+        };
+        var script = dir.File("steps.txt");
+        File.WriteAllText(script, $"frames 2\ndump {dir.File("fine.json")}\n{verb} {path}\n");
+        var before = Fingerprint(data);
+
+        var run = GameProcess.Run(dir.Path, window: false, "--headless", "--script", script, "--data-dir", data);
+
+        Assert.Equal(ExitCodes.Script, run.ExitCode);
+        var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"{script}: line 3: {verb} ", line);
+        Assert.Contains("is the saved game's", line);
+        Assert.Equal(before, Fingerprint(data));
+        Assert.False(File.Exists(dir.File("fine.json")), "the script ran as far as its first dump");
+        Assert.False(Directory.Exists(Path.Combine(data, "logs")), "the run went as far as its log");
+    }
+
     private static string Link(string at, string to)
     {
         File.CreateSymbolicLink(at, to);

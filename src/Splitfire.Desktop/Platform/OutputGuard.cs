@@ -1,3 +1,4 @@
+using Splitfire.Runtime.Hosting.Automation;
 using Splitfire.Runtime.Platform;
 
 namespace Splitfire.Desktop.Platform;
@@ -7,6 +8,7 @@ namespace Splitfire.Desktop.Platform;
 /// <c>--window-shot</c>) must not be the saved game: the store, its log, its shared-memory file,
 /// its journal or its lock, under any name (a link, a hard link, another spelling of the folder).
 /// Writing a dump over <c>prefs.db</c> would make the next start move the save aside as damaged.
+/// A script's own <c>dump</c> and <c>screenshot</c> steps are held to the same rule.
 /// </summary>
 public static class OutputGuard
 {
@@ -23,6 +25,27 @@ public static class OutputGuard
             if (path is null) continue;
             if (StoreFileAt(path, dataFolder) is { } file)
                 problems.Add($"{option} {LogText.Value(path, RunFacts.OptionLength)} is the saved game's {file} in {LogText.Value(dataFolder, RunFacts.OptionLength)}; writing it would lose the save, so nothing was started");
+        }
+        return problems;
+    }
+
+    /// <summary>
+    /// One line for each <c>dump</c> or <c>screenshot</c> step of the script that would write the
+    /// saved game, naming the step's line; empty when none does. Checked with the whole script,
+    /// before its first step runs, so a script cannot lose the save halfway through a run.
+    /// </summary>
+    public static IReadOnlyList<string> Problems(Script script, string dataFolder)
+    {
+        var problems = new List<string>();
+        foreach (var step in script.Steps)
+        {
+            if (step.Op is not (ScriptOp.Dump or ScriptOp.Screenshot)) continue;
+            if (StoreFileAt(step.Argument, dataFolder) is { } file)
+            {
+                var verb = step.Op == ScriptOp.Dump ? "dump" : "screenshot";
+                problems.Add(new ScriptException(step.Line,
+                    $"{verb} '{LogText.Value(step.Argument, RunFacts.OptionLength)}' is the saved game's {file} in {LogText.Value(dataFolder, RunFacts.OptionLength)}; writing it would lose the save, so nothing was started").Message);
+            }
         }
         return problems;
     }
