@@ -319,7 +319,7 @@ public static class CommandLineSetup
     private static Uri? ParseUrl(ArgumentResult r)
     {
         var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (Uri.TryCreate(text, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)) return u;
+        if (HttpAddress.TryParse(text, out var u)) return u;
         r.AddError($"--time-server '{text}' is not an http or https address");
         return null;
     }

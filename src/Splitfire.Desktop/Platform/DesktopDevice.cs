@@ -57,7 +57,7 @@ public sealed class DesktopDevice : IDevice
 
     public void OpenUrl(string url)
     {
-        if (!UrlPolicy.IsAllowed(url))
+        if (!HttpAddress.TryParse(url, out _))
         {
             _log.Warn($"device: refused to open '{url}' (only http and https addresses)");
             return;

@@ -1,3 +1,5 @@
+using Splitfire.Runtime.Platform;
+
 namespace Splitfire.Desktop.Platform;
 
 /// <summary>
@@ -12,8 +14,7 @@ public readonly record struct TimeServerChoice(Uri? Server, bool Embedded, strin
         if (option is not null) return new(option, false, null);
         if (!window) return new(null, false, null);
         if (string.IsNullOrWhiteSpace(buildAddress)) return new(null, true, null);
-        if (Uri.TryCreate(buildAddress.Trim(), UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps))
-            return new(u, false, null);
+        if (HttpAddress.TryParse(buildAddress, out var u)) return new(u, false, null);
         return new(null, true, $"time server: this build's address '{buildAddress}' is not an http or https address; using one inside the game");
     }
 }

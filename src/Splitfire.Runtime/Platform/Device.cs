@@ -25,12 +25,6 @@ public sealed class RecordingDevice : IDevice
 
     public void OpenUrl(string url)
     {
-        if (UrlPolicy.IsAllowed(url)) OpenedUrls.Add(url);
+        if (HttpAddress.TryParse(url, out _)) OpenedUrls.Add(url);
     }
-}
-
-public static class UrlPolicy
-{
-    public static bool IsAllowed(string url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
 }
