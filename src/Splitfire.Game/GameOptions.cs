@@ -21,6 +21,9 @@ public sealed class GameOptions
     /// </summary>
     public string? ClockNote { get; init; }
 
+    /// <summary>Where the game's time server keeps the time: the game asks GET of this path on the server's base address.</summary>
+    public const string TimePath = "/Quarrion/get.php";
+
     /// <summary>What a test build's settings panel says about its time server.</summary>
     public const string LocalClockNote = "Test build: offline time uses this computer's clock";
 

@@ -42,7 +42,7 @@ public sealed class PublishedServerTests
 
             using var http = new HttpClient { BaseAddress = address, Timeout = HangGuard };
             Assert.Equal("ok", await http.GetStringAsync("/healthz"));
-            using var client = new TimeClient(address, TimeProvider.System);
+            using var client = new TimeClient(address, TimeServerHost.TimePath, TimeProvider.System);
             var answer = await client.GetTimeAsync();
             Assert.True(answer.Succeeded, answer.ToString());
             Assert.InRange(answer.Time, DateTimeOffset.UtcNow.AddMinutes(-1), DateTimeOffset.UtcNow.AddMinutes(1));

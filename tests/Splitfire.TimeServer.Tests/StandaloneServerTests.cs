@@ -23,7 +23,7 @@ public sealed class StandaloneServerTests
             if (line is null) Assert.Fail("the server ended before listening: " + await stderr.WaitAsync(HangGuard));
             Assert.Contains(url, line);
 
-            using var client = new TimeClient(new Uri(url), TimeProvider.System);
+            using var client = new TimeClient(new Uri(url), TimeServerHost.TimePath, TimeProvider.System);
             var answer = await client.GetTimeAsync();
             Assert.True(answer.Succeeded, answer.ToString());
 

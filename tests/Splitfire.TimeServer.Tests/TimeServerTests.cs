@@ -56,7 +56,7 @@ public sealed class TimeServerTests
         {
             await using var host = await TimeServerHost.StartAsync(time: new FixedTime(Moment));
             using var http = Http();
-            using var client = new TimeClient(host.BaseAddress, TimeProvider.System);
+            using var client = new TimeClient(host.BaseAddress, TimeServerHost.TimePath, TimeProvider.System);
 
             var body = await http.GetStringAsync(host.TimeAddress);
             var answer = await client.GetTimeAsync();
@@ -151,7 +151,7 @@ public sealed class TimeServerTests
     {
         var first = await TimeServerHost.StartAsync(time: new FixedTime(Moment));
         await using var second = await TimeServerHost.StartAsync(time: new FixedTime(Moment));
-        using var client = new TimeClient(first.BaseAddress, TimeProvider.System, TimeSpan.FromSeconds(5));
+        using var client = new TimeClient(first.BaseAddress, TimeServerHost.TimePath, TimeProvider.System, TimeSpan.FromSeconds(5));
         using var http = Http();
 
         Assert.Equal("127.0.0.1", first.BaseAddress.Host);

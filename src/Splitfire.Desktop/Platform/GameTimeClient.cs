@@ -1,3 +1,4 @@
+using Splitfire.Game;
 using Splitfire.Runtime.Platform;
 using Splitfire.TimeServer;
 
@@ -16,7 +17,7 @@ public sealed class GameTimeClient : ITimeClient, IAsyncDisposable
     private GameTimeClient(Task<(TimeServerHost?, TimeClient?)> ready) => _ready = ready;
 
     public static GameTimeClient ForServer(Uri baseAddress) =>
-        new(Task.FromResult<(TimeServerHost?, TimeClient?)>((null, new TimeClient(baseAddress, TimeProvider.System))));
+        new(Task.FromResult<(TimeServerHost?, TimeClient?)>((null, new TimeClient(baseAddress, GameOptions.TimePath, TimeProvider.System))));
 
     public static GameTimeClient Embedded(DevLog log) => new(Task.Run(async () =>
     {
@@ -24,7 +25,7 @@ public sealed class GameTimeClient : ITimeClient, IAsyncDisposable
         {
             var host = await TimeServerHost.StartAsync("http://127.0.0.1:0").ConfigureAwait(false);
             log.Debug($"time server: embedded at {host.BaseAddress}");
-            return ((TimeServerHost?)host, (TimeClient?)new TimeClient(host.BaseAddress, TimeProvider.System));
+            return ((TimeServerHost?)host, (TimeClient?)new TimeClient(host.BaseAddress, GameOptions.TimePath, TimeProvider.System));
         }
         catch (Exception ex)
         {

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Net;
 using System.Text;
@@ -53,7 +52,7 @@ public interface ITimeClient
 }
 
 /// <summary>
-/// The time client over HTTP: one GET of <c>/Quarrion/get.php</c> on the base address, with no body
+/// The time client over HTTP: one GET of the game's time path on the base address, with no body
 /// and no extra headers. The whole exchange, body included, has a time limit (10 s unless told
 /// otherwise); a status outside 200–299, a redirect, a body over 1 KiB, a transport error or a body
 /// that does not read as a date and time is a failed exchange. The body is read as a date and time
@@ -62,9 +61,6 @@ public interface ITimeClient
 /// </summary>
 public sealed class TimeClient : ITimeClient, IDisposable
 {
-    /// <summary>The path of the time on the server.</summary>
-    public const string TimePath = "/Quarrion/get.php";
-
     /// <summary>The longest body taken; a time is some 33 bytes.</summary>
     public const int MaxBodyBytes = 1024;
 
@@ -78,24 +74,28 @@ public sealed class TimeClient : ITimeClient, IDisposable
     private readonly TimeProvider _time;
     private readonly CultureInfo? _culture;
 
-    /// <param name="baseAddress">The server's scheme, host and port (http or https); a path is kept and the time path appended.</param>
+    /// <param name="baseAddress">The server's scheme, host and port (http or https); a path is kept and <paramref name="timePath"/> appended.</param>
+    /// <param name="timePath">Where the server keeps the time, from "/" (the game says which).</param>
     /// <param name="time">Runs the time limit and dates a time-only answer: the host's clock (the system clock in the game).</param>
     /// <param name="timeout">The limit of one whole exchange; 10 s when null.</param>
     /// <param name="culture">The culture of the general date-time parser; the caller's current culture at each call when null.</param>
     /// <param name="handler">The HTTP handler to send through (the client disposes it); a handler of its own when null.</param>
-    public TimeClient(Uri baseAddress, TimeProvider time, TimeSpan? timeout = null,
+    public TimeClient(Uri baseAddress, string timePath, TimeProvider time, TimeSpan? timeout = null,
         CultureInfo? culture = null, HttpMessageHandler? handler = null)
     {
         ArgumentNullException.ThrowIfNull(baseAddress);
         ArgumentNullException.ThrowIfNull(time);
-        if (!IsHttpAddress(baseAddress))
+        if (!HttpAddress.Is(baseAddress))
             throw new ArgumentException($"the time server's address must be an absolute http or https address, not \"{baseAddress}\"", nameof(baseAddress));
+        ArgumentNullException.ThrowIfNull(timePath);
+        if (!timePath.StartsWith('/') || timePath.IndexOfAny(['?', '#']) >= 0)
+            throw new ArgumentException($"the time path must start with / and hold no query, not \"{timePath}\"", nameof(timePath));
         Timeout = timeout ?? DefaultTimeout;
         if (Timeout <= TimeSpan.Zero || Timeout > TimeSpan.FromDays(1))
             throw new ArgumentOutOfRangeException(nameof(timeout), Timeout, "the time limit must be positive and finite");
 
         BaseAddress = baseAddress;
-        TimeAddress = new Uri(baseAddress.GetLeftPart(UriPartial.Path).TrimEnd('/') + TimePath, UriKind.Absolute);
+        TimeAddress = new Uri(baseAddress.GetLeftPart(UriPartial.Path).TrimEnd('/') + timePath, UriKind.Absolute);
         _time = time;
         _culture = culture;
         _http = new HttpClient(handler ?? CreateHandler(Timeout), disposeHandler: true)
@@ -109,35 +109,10 @@ public sealed class TimeClient : ITimeClient, IDisposable
 
     public Uri BaseAddress { get; }
 
-    /// <summary>The address asked: the base address followed by <see cref="TimePath"/>.</summary>
+    /// <summary>The address asked: the base address followed by the time path.</summary>
     public Uri TimeAddress { get; }
 
     public TimeSpan Timeout { get; }
-
-    /// <summary>
-    /// Reads a base address as the desktop's option gives it; false with a reason for anything
-    /// but an absolute http or https address.
-    /// </summary>
-    public static bool TryParseBaseAddress(string? text, [NotNullWhen(true)] out Uri? baseAddress, out string error)
-    {
-        baseAddress = null;
-        if (string.IsNullOrWhiteSpace(text))
-        {
-            error = "the time server's address is empty";
-            return false;
-        }
-        if (!Uri.TryCreate(text.Trim(), UriKind.Absolute, out var uri) || !IsHttpAddress(uri))
-        {
-            error = $"the time server's address must be an absolute http or https address, like http://127.0.0.1:5080, not \"{text}\"";
-            return false;
-        }
-        baseAddress = uri;
-        error = "";
-        return true;
-    }
-
-    private static bool IsHttpAddress(Uri uri) =>
-        uri.IsAbsoluteUri && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0;
 
     private static SocketsHttpHandler CreateHandler(TimeSpan timeout) => new()
     {

@@ -15,7 +15,7 @@ public class OfflineEarningsServerTests
     {
         var clock = new FixedTime(T0.AddMinutes(120));
         await using var server = await TimeServerHost.StartAsync(time: clock);
-        using var client = new TimeClient(server.BaseAddress, TimeProvider.System);
+        using var client = new TimeClient(server.BaseAddress, GameOptions.TimePath, TimeProvider.System);
         var game = OfflineGame.Start(client, p => p.SetString(PrefKeys.LastDate, TimeText.Format(T0)));
         OfflineGame.Settle(game);
         game.Host.Click("GetCoinButton");

@@ -10,6 +10,9 @@ namespace Splitfire.Runtime.Tests.Time;
 
 public sealed class TimeClientTests
 {
+    // The runtime's client asks whatever path the game names; these tests name one of their own.
+    private const string TimePath = "/clock/now";
+
     private const string GoodTime = "2024-02-29T23:59:59.1234567+00:00";
     private static readonly DateTimeOffset GoodInstant = DateTimeOffset.Parse(GoodTime, CultureInfo.InvariantCulture);
 
@@ -88,7 +91,7 @@ public sealed class TimeClientTests
     public async Task A_faulty_server_gives_a_failed_answer_not_an_exception(string behaviour, TimeFailure expected)
     {
         await using var server = await ScriptedServer.StartAsync(Behaviours[behaviour]);
-        using var client = new TimeClient(server.BaseAddress, TimeProvider.System, Limit);
+        using var client = new TimeClient(server.BaseAddress, TimePath, TimeProvider.System, Limit);
 
         var answer = await client.GetTimeAsync().WaitAsync(HangGuard);
 
@@ -106,7 +109,7 @@ public sealed class TimeClientTests
         listener.Start();
         var port = ((IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
-        using var client = new TimeClient(new Uri($"http://127.0.0.1:{port}"), TimeProvider.System, Limit);
+        using var client = new TimeClient(new Uri($"http://127.0.0.1:{port}"), TimePath, TimeProvider.System, Limit);
 
         var answer = await client.GetTimeAsync().WaitAsync(HangGuard);
 
@@ -117,7 +120,7 @@ public sealed class TimeClientTests
     public async Task The_callers_cancellation_ends_the_exchange_as_cancelled()
     {
         await using var server = await ScriptedServer.StartAsync(ScriptedServer.Hang);
-        using var client = new TimeClient(server.BaseAddress, TimeProvider.System, TimeSpan.FromMinutes(5));
+        using var client = new TimeClient(server.BaseAddress, TimePath, TimeProvider.System, TimeSpan.FromMinutes(5));
         using var cancel = new CancellationTokenSource();
 
         var pending = client.GetTimeAsync(cancel.Token);
@@ -144,7 +147,7 @@ public sealed class TimeClientTests
     public async Task A_good_answer_gives_its_moment(string body, string expected)
     {
         await using var server = await ScriptedServer.AnsweringAsync(body);
-        using var client = new TimeClient(server.BaseAddress, TimeProvider.System, Limit);
+        using var client = new TimeClient(server.BaseAddress, TimePath, TimeProvider.System, Limit);
 
         var answer = await client.GetTimeAsync().WaitAsync(HangGuard);
 
@@ -158,14 +161,14 @@ public sealed class TimeClientTests
     public async Task The_request_is_one_plain_GET_of_the_time_path(string baseSuffix)
     {
         await using var server = await ScriptedServer.AnsweringAsync(GoodTime);
-        using var client = new TimeClient(new Uri(server.BaseAddress.GetLeftPart(UriPartial.Authority) + baseSuffix), TimeProvider.System, Limit);
+        using var client = new TimeClient(new Uri(server.BaseAddress.GetLeftPart(UriPartial.Authority) + baseSuffix), TimePath, TimeProvider.System, Limit);
 
         var answer = await client.GetTimeAsync().WaitAsync(HangGuard);
 
         Assert.Equal(GoodInstant, answer.Time);
         var seen = Assert.Single(server.Seen);
         Assert.Equal("GET", seen.Method);
-        Assert.Equal("/Quarrion/get.php", seen.Path);
+        Assert.Equal(TimePath, seen.Path);
         Assert.Null(seen.ContentLength);
         Assert.Equal(["Host"], seen.HeaderNames);
     }
@@ -174,7 +177,7 @@ public sealed class TimeClientTests
     public async Task One_client_serves_many_exchanges()
     {
         await using var server = await ScriptedServer.AnsweringAsync(GoodTime);
-        using var client = new TimeClient(server.BaseAddress, TimeProvider.System, Limit);
+        using var client = new TimeClient(server.BaseAddress, TimePath, TimeProvider.System, Limit);
 
         var answers = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => client.GetTimeAsync())).WaitAsync(HangGuard);
 
@@ -187,7 +190,7 @@ public sealed class TimeClientTests
     {
         await using var server = await ScriptedServer.AnsweringAsync("29.02.2024 23:59:59");
         var clock = new FixedTime(GoodInstant, TimeTextTests.PlusTwo);
-        using var client = new TimeClient(server.BaseAddress, clock, Limit, CultureInfo.GetCultureInfo("de-DE"));
+        using var client = new TimeClient(server.BaseAddress, TimePath, clock, Limit, CultureInfo.GetCultureInfo("de-DE"));
 
         var answer = await client.GetTimeAsync().WaitAsync(HangGuard);
 
@@ -198,7 +201,7 @@ public sealed class TimeClientTests
     public async Task A_disposed_client_answers_with_a_failure()
     {
         await using var server = await ScriptedServer.AnsweringAsync(GoodTime);
-        var client = new TimeClient(server.BaseAddress, TimeProvider.System, Limit);
+        var client = new TimeClient(server.BaseAddress, TimePath, TimeProvider.System, Limit);
         client.Dispose();
 
         var answer = await client.GetTimeAsync().WaitAsync(HangGuard);
@@ -206,20 +209,13 @@ public sealed class TimeClientTests
         Assert.Equal(TimeFailure.Transport, answer.Failure);
     }
 
-    // text | whether it names a time server
     [Theory]
-    [InlineData("http://127.0.0.1:5080", true)]
-    [InlineData(" https://time.example.org/ ", true)]
-    [InlineData("", false)]
-    [InlineData("127.0.0.1:5080", false)]
-    [InlineData("ftp://127.0.0.1/", false)]
-    [InlineData("/Quarrion/get.php", false)]
-    [InlineData("http://", false)]
-    public void Base_addresses_are_http_or_https_and_absolute(string text, bool valid)
+    [InlineData("clock/now")]
+    [InlineData("/clock/now?zone=1")]
+    [InlineData("/clock/now#now")]
+    public void A_time_path_starts_at_the_root_and_holds_no_query(string path)
     {
-        Assert.Equal(valid, TimeClient.TryParseBaseAddress(text, out var uri, out var error));
-        if (valid) Assert.NotNull(uri);
-        else Assert.Contains("address", error);
+        Assert.Throws<ArgumentException>(() => new TimeClient(new Uri("http://127.0.0.1:5080"), path, TimeProvider.System));
     }
 
     [Fact]

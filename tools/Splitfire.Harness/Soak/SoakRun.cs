@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Splitfire.Game;
 using Splitfire.Game.Autoplay;
 using Splitfire.Game.Core;
 using Splitfire.Runtime.Platform;
@@ -155,7 +156,7 @@ public static class SoakRun
     private static SeedResult Play(ulong seed, SoakOptions o, Plant? plant, PrefStoreFile file, CapturedLog log, TimeServerHost? server,
         FrameClock clock, List<string> failures, Stopwatch sw)
     {
-        using var client = server is null ? null : new TimeClient(server.BaseAddress, TimeProvider.System, TimeSpan.FromSeconds(3));
+        using var client = server is null ? null : new TimeClient(server.BaseAddress, GameOptions.TimePath, TimeProvider.System, TimeSpan.FromSeconds(3));
         var worker = new SteppedAdWorker();
         var network = new SimulatedAdNetwork(new SimulatedAdSettings(FillRate: 1, LatencySeconds: 1), worker, log: log.Log);
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
+using Splitfire.Game;
 using Splitfire.Game.Autoplay;
 using Splitfire.Game.Core;
 using Splitfire.Game.Economy;
@@ -134,7 +135,7 @@ public static class TimeFaultsRun
             var sw = Stopwatch.StartNew();
             TimeAnswer got;
             var seenBefore = server.Requests;
-            using (var client = new TimeClient(server.BaseAddress, TimeProvider.System, clientLimit))
+            using (var client = new TimeClient(server.BaseAddress, GameOptions.TimePath, TimeProvider.System, clientLimit))
             {
                 try { got = await client.GetTimeAsync(); }
                 catch (Exception ex)
@@ -182,7 +183,7 @@ public static class TimeFaultsRun
                 yield return $"{who} asked {r.Method} {r.Path} (body {r.ContentLength ?? 0} bytes), expected GET {TimeServerPath} without a body";
     }
 
-    private const string TimeServerPath = "/Quarrion/get.php";
+    private const string TimeServerPath = GameOptions.TimePath;
 
     /// <summary>A client that, when the server fails, makes up a time of its own (a planted fault).</summary>
     private sealed class InventingClient(ITimeClient inner, DateTimeOffset invented) : ITimeClient
@@ -211,7 +212,7 @@ public static class TimeFaultsRun
         var reference = TimeText.Format(now.AddMinutes(-10));
         prefs.SetString(PrefKeys.LastDate, reference);
         var log = new CapturedLog(LogLevel.Info);
-        using var client = new TimeClient(server.BaseAddress, TimeProvider.System, clientLimit);
+        using var client = new TimeClient(server.BaseAddress, GameOptions.TimePath, TimeProvider.System, clientLimit);
         ITimeClient? gameClient = plant?.Name switch
         {
             "skips-the-request" => null,
