@@ -18,6 +18,7 @@ public class RewardAdsTests
         Assert.True(g.C.Rewards.adStatus);
         g.StartRun();
         g.BlockTouchesCannon();
+        g.Frame(); // the frame of the touch: the panel as it is drawn
         Assert.True(g.C.Game.isSecondOpen);
         return g;
     }
@@ -100,7 +101,8 @@ public class RewardAdsTests
         g.Network.LatencySeconds = 10; // the next video is slow
         g.ClickAd(HouseAdPresenter.SkipButtonName);
         g.Frames(2);
-        g.Click("showVideoAdsButton"); // nothing loaded: the routine waits
+        // Nothing loaded: the routine waits (asked by code; the control itself takes no press until a video is ready).
+        g.C.Rewards.showVideoAds(0);
         Assert.False(g.Network.IsShowing);
 
         g.Run(6.5);
@@ -115,6 +117,46 @@ public class RewardAdsTests
         Assert.False(g.Network.IsShowing);
         Assert.Equal(1, g.LogCount(Opened));
         Assert.Equal(14, g.C.Game.Player.Layer); // no ContinueFromVideo for a run that is over
+    }
+
+    /// <summary>
+    /// A video closed early is reloaded while the second chance's countdown goes on: until the
+    /// next is ready the offer's control is greyed, reads "loading" and takes no press; then it
+    /// shows the video at once, and its reward continues the run.
+    /// </summary>
+    [Fact]
+    public void The_second_chance_video_control_is_unavailable_while_a_video_reloads()
+    {
+        var g = OfferOpen();
+        var button = g.Game.Scene.Find("showVideoAdsButton")!;
+        var label = button.GetComponentInChildren<UiText>()!;
+        Assert.True(button.GetComponent<UiButton>()!.Interactable);
+        Assert.Equal("WATCH VIDEO", label.Text);
+        g.Click("showVideoAdsButton");
+        g.Network.LatencySeconds = 3;
+        g.ClickAd(HouseAdPresenter.SkipButtonName);
+        g.Frames(2);
+        Assert.True(g.C.Game.isSecondOpen);
+        Assert.True(g.C.Rewards.adStatus); // unchanged while the next one loads
+
+        Assert.False(button.GetComponent<UiButton>()!.Interactable);
+        Assert.Equal(VideoOfferButton.LoadingLabel, label.Text);
+        g.Click("showVideoAdsButton");
+        g.Run(2.5);
+        Assert.False(g.Network.IsShowing); // the press while loading asked for nothing
+        Assert.Equal(1, g.LogCount(Opened));
+
+        g.Run(0.6);
+        Assert.True(g.C.Game.isSecondOpen);
+        Assert.True(button.GetComponent<UiButton>()!.Interactable);
+        Assert.Equal("WATCH VIDEO", label.Text);
+        g.Click("showVideoAdsButton");
+        Assert.Equal(AdKind.Rewarded, g.Network.Showing);
+        g.Run(5.2);
+        g.Frames(2);
+        Assert.False(g.C.Game.isSecondOpen);
+        Assert.False(g.C.Game.isGameover); // ContinueFromVideo ran
+        Assert.Equal(2, g.LogCount(Opened));
     }
 
     /// <summary>

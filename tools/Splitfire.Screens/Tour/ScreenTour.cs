@@ -152,6 +152,12 @@ public static class ScreenTour
             }) with { TestAds = false }, g => { Start(g); g.Run(1); g.Click(HouseAdPresenter.PlayButtonName); g.Run(0.3); }, "Canvas/UpgradesSheet/UpgradesSheetHolder/UpgradesPage"),
             new("second chance", returning, g => { Start(g); g.Random.Ints(0); g.C.Game.GameOver(false); g.Run(0.4); }, "Canvas/SecondChancePanel"),
             new("rewarded video", returning, g => { Start(g); g.Random.Ints(0); g.C.Game.GameOver(false); g.Run(0.4); g.Click("showVideoAdsButton"); g.Run(2); }, "advert Rewarded"),
+            new("second chance, the video closed early and the next one loading", returning, g =>
+            {
+                Start(g); g.Random.Ints(0); g.C.Game.GameOver(false); g.Run(0.4); g.Click("showVideoAdsButton"); g.Run(2);
+                g.Network.LatencySeconds = 30;
+                g.Click(HouseAdPresenter.SkipButtonName); g.Run(0.3);
+            }, "Canvas/SecondChancePanel/SecondChanceCard/showVideoAdsButton"),
             new("play, protected after the second chance", returning, g => { Start(g); g.Random.Ints(0); g.C.Game.GameOver(false); g.Run(0.4); g.C.Game.ContinueFromVideo(); g.Run(1.1); }, "Canvas/GamePanel"),
             new("game over", returning, g => { Start(g); g.C.Game.ScoreContainer = 1234; g.Random.Ints(1); g.C.Game.GameOver(false); g.Run(0.5); }, "Canvas/GameoverPanel/GameoverCard/ScoreBar"),
             new("game over, new record", returning, g => { Start(g); g.C.Game.ScoreContainer = 98765; g.Random.Ints(1); g.C.Game.GameOver(false); g.Run(0.5); }, "Canvas/GameoverPanel/GameoverCard/RecordBar"),

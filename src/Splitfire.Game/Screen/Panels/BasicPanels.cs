@@ -1,5 +1,6 @@
 using System.Collections.Immutable;
 using System.Numerics;
+using Splitfire.Game.Ads;
 using Splitfire.Game.Art;
 using Splitfire.Game.Ui;
 using Splitfire.Runtime.Animation;
@@ -309,7 +310,10 @@ public static class BasicPanels
         p.SecondChanceTimerText = Badge(scene, "SecondChanceTimerText", card, 320, 180, 200, Ink, "6", 120);
         p.SecondChanceTimerBar = ProgressTrack(scene, "SecondChanceTrack", "SecondChanceTimerBar", card, 170, 410, 500, 28, Accent, 1f);
         Text(scene, "SecondChanceBody", card, 60, 460, 720, 130, "Watch a short video\nand keep your run going!", 44, Ink, bold: false);
-        Primary(Button(scene, "showVideoAdsButton", card, 120, 610, 600, 150, "WATCH VIDEO", Good, () => c.Rewards.showVideoAds(0), 58, icon: PanelIcons.Play));
+        var video = Primary(Button(scene, "showVideoAdsButton", card, 120, 610, 600, 150, "WATCH VIDEO", Good, () => c.Rewards.showVideoAds(0), 58, icon: PanelIcons.Play));
+        // The offer opens only while a video is ready, but one closed early is reloaded while the
+        // countdown goes on: until the next is ready the control is greyed and reads "loading".
+        VideoOfferButton.Attach(video, "WATCH VIDEO", loadingFontSize: 48);
         // Skipping also ends the run at once, so the game-over panel opens filled in.
         Button(scene, "SkipSecondChanceButton", card, 220, 785, 400, 90, "NO THANKS", Muted, () =>
         {

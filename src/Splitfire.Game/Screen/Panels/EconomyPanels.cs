@@ -195,14 +195,7 @@ public static class EconomyPanels
         Button(scene, "GetCoinButton", card, w / 2 - 250, 486, 500, 124, "COLLECT", Good, () => c.Time.GetCoin(), 64);
         var video = Button(scene, "showVideoAdsButton2", card, w / 2 - 250, 630, 500, 92, "WATCH VIDEO: x2", Accent, () => c.Rewards.showVideoAds(1), 48);
         // Pressable only once a video is ready; greyed and reading "loading" until then.
-        video.Interactable = false;
-        video.GameObject.AddComponent(new VideoOfferButton
-        {
-            Button = video,
-            Label = video.GameObject.Children.Select(ch => ch.GetComponent<UiText>()).FirstOrDefault(t => t is not null),
-            ReadyLabel = "WATCH VIDEO: x2",
-        });
-        video.GameObject.GetComponent<VideoOfferButton>()!.Label!.Text = VideoOfferButton.LoadingLabel;
+        VideoOfferButton.Attach(video, "WATCH VIDEO: x2");
         panel.SetActive(false);
     }
 
