@@ -22,7 +22,7 @@ public sealed class DesktopControls : Component
     protected override void Update()
     {
         var input = Scene.Input;
-        var back = input.WasKeyPressed(KeyNames.Escape) || input.WasPadPressed(GamepadButtons.B);
+        var back = MenuKeys.Back(input);
         var start = input.WasPadPressed(GamepadButtons.Start);
         var focusLost = input.WasKeyPressed(KeyNames.FocusLost);
         if (!back && !start && !focusLost) return;

@@ -1,14 +1,12 @@
 using Splitfire.Runtime.Core;
-using Splitfire.Runtime.Hosting.Automation;
 using Splitfire.Runtime.Input;
 using Splitfire.Runtime.Ui;
 
 namespace Splitfire.Game.Ui;
 
 /// <summary>
-/// Every panel without a mouse: outside play, Tab (Shift+Tab back), the arrow keys, the gamepad's
-/// d-pad and left stick move the focus ring between the controls that can be pressed, in reading
-/// order; Enter, Space or the pad's A press the focused control. On a slider, left and right move
+/// Every panel without a mouse: outside play, the keys and pad of <see cref="MenuKeys"/> move the
+/// focus ring between the controls that can be pressed, in reading order, and press the focused control. On a slider, left and right move
 /// its value; in a shop they browse its items, as its arrows do. Held directions repeat. Using the
 /// pointer hides the ring until a key is used again.
 /// </summary>
@@ -38,14 +36,13 @@ public sealed class MenuNavigation : Component
             return;
         }
 
-        var pad = input.Gamepad;
         var dt = Scene.Clock.UnscaledDeltaTime;
-        var up = _up.Fire(input.IsKeyDown(KeyNames.Up) || pad.IsDown(GamepadButtons.DPadUp) || pad.StickY < -0.5f, dt);
-        var down = _down.Fire(input.IsKeyDown(KeyNames.Down) || pad.IsDown(GamepadButtons.DPadDown) || pad.StickY > 0.5f, dt);
-        var left = _left.Fire(input.IsKeyDown(KeyNames.Left) || pad.IsDown(GamepadButtons.DPadLeft) || pad.StickX < -0.5f, dt);
-        var right = _right.Fire(input.IsKeyDown(KeyNames.Right) || pad.IsDown(GamepadButtons.DPadRight) || pad.StickX > 0.5f, dt);
-        var tab = input.WasKeyPressed(KeyNames.Tab);
-        var press = input.WasKeyPressed(KeyNames.Enter) || input.WasKeyPressed(KeyNames.Space) || input.WasPadPressed(GamepadButtons.A);
+        var up = _up.Fire(MenuKeys.Held(input, MenuDirection.Up), dt);
+        var down = _down.Fire(MenuKeys.Held(input, MenuDirection.Down), dt);
+        var left = _left.Fire(MenuKeys.Held(input, MenuDirection.Left), dt);
+        var right = _right.Fire(MenuKeys.Held(input, MenuDirection.Right), dt);
+        var tab = MenuKeys.Tab(input);
+        var press = MenuKeys.Press(input);
 
         if (focus.Visible) focus.Validate(Scene);
         var slider = focus.Visible ? focus.Current?.GetComponent<UiSlider>() : null;
@@ -59,7 +56,7 @@ public sealed class MenuNavigation : Component
             (right ? shop.Right : shop.Left).Click();
             left = right = false;
         }
-        if (tab) focus.Move(Scene, input.IsKeyDown(KeyNames.Shift) ? FocusMove.Previous : FocusMove.Next);
+        if (tab is { } tabbed) focus.Move(Scene, tabbed);
         else if (up) focus.Move(Scene, FocusMove.Up);
         else if (down) focus.Move(Scene, FocusMove.Down);
         else if (left) focus.Move(Scene, FocusMove.Previous);
@@ -78,8 +75,7 @@ public sealed class MenuNavigation : Component
         }
 
         // The pressed look lasts while the key is held.
-        var holding = input.IsKeyDown(KeyNames.Enter) || input.IsKeyDown(KeyNames.Space) || pad.IsDown(GamepadButtons.A);
-        if (!holding || _held != focus.Current) Release();
+        if (!MenuKeys.PressHeld(input) || _held != focus.Current) Release();
     }
 
     /// <summary>The shop showing now, if one does and nothing covers it.</summary>

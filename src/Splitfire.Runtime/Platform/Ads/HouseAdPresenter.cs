@@ -1,6 +1,5 @@
 using System.Globalization;
 using Splitfire.Runtime.Core;
-using Splitfire.Runtime.Hosting.Automation;
 using Splitfire.Runtime.Input;
 using Splitfire.Runtime.Rendering;
 using Splitfire.Runtime.Ui;
@@ -134,9 +133,9 @@ public sealed class HouseAdPresenter : IFrameGate
     }
 
     /// <summary>
-    /// The advert without a mouse: Esc or the pad's B press its close control once it shows (or the
-    /// video's skip control), as a phone's back button does; Tab, the arrows or the d-pad put the
-    /// focus ring on it, and Enter, Space or the pad's A press it once the ring is on it. The first
+    /// The advert without a mouse, with the menus' <see cref="MenuKeys"/>: back presses its close
+    /// control once it shows (or the video's skip control), as a phone's back button does; a move
+    /// puts the focus ring on it, and a press presses it once the ring is on it. The first
     /// of those presses only shows the ring, so a press meant for the game just before the advert
     /// came cannot close or skip it. True when the control was pressed.
     /// </summary>
@@ -147,17 +146,13 @@ public sealed class HouseAdPresenter : IFrameGate
         if (control is null) return false;
         var input = scene.Input;
         var focus = input.Focus;
-        var back = input.WasKeyPressed(KeyNames.Escape) || input.WasPadPressed(GamepadButtons.B);
-        var press = input.WasKeyPressed(KeyNames.Enter) || input.WasKeyPressed(KeyNames.Space) || input.WasPadPressed(GamepadButtons.A);
-        var move = input.WasKeyPressed(KeyNames.Tab) || input.WasKeyPressed(KeyNames.Up) || input.WasKeyPressed(KeyNames.Down) ||
-                   input.WasKeyPressed(KeyNames.Left) || input.WasKeyPressed(KeyNames.Right) ||
-                   input.WasPadPressed(GamepadButtons.DPadUp | GamepadButtons.DPadDown | GamepadButtons.DPadLeft | GamepadButtons.DPadRight);
-        if (back || (press && focus.Visible && focus.Current == control))
+        var press = MenuKeys.Press(input);
+        if (MenuKeys.Back(input) || (press && focus.Visible && focus.Current == control))
         {
             control.Click();
             return true;
         }
-        if (press || move)
+        if (press || MenuKeys.AnyMove(input))
         {
             focus.Set(control);
             focus.Visible = true;
