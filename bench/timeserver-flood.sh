@@ -28,8 +28,8 @@ dotnet build "${root}/bench/Splitfire.Bench/Splitfire.Bench.csproj" -c Release -
 if [ -n "${SERVER:-}" ]; then
     "${SERVER}" --urls "${url}" "${extra[@]}" >"${out}/server.log" 2>&1 &
 else
-    dotnet build "${root}/src/Splitfire.TimeServer/Splitfire.TimeServer.csproj" -c Release -o "${out}/bin" -v quiet -nologo >/dev/null
-    dotnet "${out}/bin/Splitfire.TimeServer.dll" --urls "${url}" "${extra[@]}" >"${out}/server.log" 2>&1 &
+    dotnet build "${root}/src/Splitfire.TimeServer.Standalone/Splitfire.TimeServer.Standalone.csproj" -c Release -o "${out}/bin" -v quiet -nologo >/dev/null
+    dotnet "${out}/bin/Splitfire.TimeServer.Standalone.dll" --urls "${url}" "${extra[@]}" >"${out}/server.log" 2>&1 &
 fi
 server=$!
 trap 'kill -TERM "${server}" 2>/dev/null || true; wait "${server}" 2>/dev/null || true' EXIT

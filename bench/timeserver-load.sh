@@ -36,8 +36,8 @@ if [ -n "${SERVER:-}" ]; then
     "${pin_server[@]}" "${SERVER}" --urls "${url}" --max-connections-per-client 0 --drain-seconds 0 >"${out}/server.log" 2>&1 &
     kind="${SERVER}"
 else
-    dotnet build "${root}/src/Splitfire.TimeServer/Splitfire.TimeServer.csproj" -c Release -o "${out}/bin" -v quiet -nologo >/dev/null
-    "${pin_server[@]}" dotnet "${out}/bin/Splitfire.TimeServer.dll" --urls "${url}" --max-connections-per-client 0 --drain-seconds 0 >"${out}/server.log" 2>&1 &
+    dotnet build "${root}/src/Splitfire.TimeServer.Standalone/Splitfire.TimeServer.Standalone.csproj" -c Release -o "${out}/bin" -v quiet -nologo >/dev/null
+    "${pin_server[@]}" dotnet "${out}/bin/Splitfire.TimeServer.Standalone.dll" --urls "${url}" --max-connections-per-client 0 --drain-seconds 0 >"${out}/server.log" 2>&1 &
     kind="Release build"
 fi
 server=$!

@@ -38,8 +38,8 @@ if [ -n "${SERVER:-}" ]; then
     server_cmd=("${SERVER}")
     kind="${SERVER}"
 else
-    dotnet build "${root}/src/Splitfire.TimeServer/Splitfire.TimeServer.csproj" -c Release -o "${out}/bin" -v quiet -nologo >/dev/null
-    server_cmd=(dotnet "${out}/bin/Splitfire.TimeServer.dll")
+    dotnet build "${root}/src/Splitfire.TimeServer.Standalone/Splitfire.TimeServer.Standalone.csproj" -c Release -o "${out}/bin" -v quiet -nologo >/dev/null
+    server_cmd=(dotnet "${out}/bin/Splitfire.TimeServer.Standalone.dll")
     kind="Release build"
 fi
 

@@ -15,7 +15,7 @@ out="$root/artifacts/timeserver"
 work="$root/artifacts/work/timeserver"
 rm -rf "$out" "$work"
 mkdir -p "$out" "$work"
-dotnet publish src/Splitfire.TimeServer -c Release -r linux-x64 -p:TimeServerNativeAot=true -p:Version="$version" -o "$work" >"$work.log" 2>&1 \
+dotnet publish src/Splitfire.TimeServer.Standalone -c Release -r linux-x64 -p:TimeServerNativeAot=true -p:Version="$version" -o "$work" >"$work.log" 2>&1 \
     || { cat "$work.log" >&2; exit 1; }
-install -m 755 "$work/Splitfire.TimeServer" "$out/splitfire-timeserver"
+install -m 755 "$work/Splitfire.TimeServer.Standalone" "$out/splitfire-timeserver"
 echo "publish-timeserver: $out/splitfire-timeserver ($version, $(du -k "$out/splitfire-timeserver" | cut -f1) KiB)"

@@ -119,10 +119,8 @@ case "$rid" in
         ;;
     win-*)
         # A self-contained folder (the runtime beside the game): the form that also starts under
-        # Wine, where CI runs it. Everything published goes in but symbols and the time server
-        # project's launcher, which the game never starts.
-        (cd "$work/publish" && find . -type f ! -name '*.pdb' ! -name 'Splitfire.TimeServer.exe' \
-            ! -name 'Splitfire.TimeServer.deps.json' ! -name 'Splitfire.TimeServer.runtimeconfig.json' -print0) |
+        # Wine, where CI runs it. Everything published goes in but symbols.
+        (cd "$work/publish" && find . -type f ! -name '*.pdb' -print0) |
             while IFS= read -r -d '' f; do install -D -m 644 "$work/publish/$f" "$stage/$f"; done
         chmod 755 "$stage/splitfire.exe"
         (cd "$work/publish" && find . -type f -name '*.pdb' -print0) |

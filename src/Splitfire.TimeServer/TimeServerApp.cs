@@ -18,7 +18,7 @@ namespace Splitfire.TimeServer;
 /// </summary>
 internal static class TimeServerApp
 {
-    /// <summary>The one path the game asks.</summary>
+    /// <summary>The one path the game asks (its own options name it too; the game's tests ask this server there).</summary>
     public const string TimePath = "/Quarrion/get.php";
 
     /// <summary>For load balancers and orchestrators: 200 "ok" while the server takes requests.</summary>
@@ -51,12 +51,10 @@ internal static class TimeServerApp
         builder.WebHost.UseUrls([.. urls]);
         builder.Services.AddRoutingCore();
         if (perClient is not null) builder.Services.AddSingleton(perClient);
-        // The drain comes out of the host's shutdown budget, then requests in flight have theirs.
-        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = options.Drain + TimeServerOptions.InFlightGrace);
-        builder.Services.AddSingleton(sp => new Drain(options.Drain,
-            sp.GetRequiredService<IHostApplicationLifetime>(), sp.GetRequiredService<ILoggerFactory>()));
-        builder.Services.AddHostedService(sp => sp.GetRequiredService<Drain>());
-        options.Metrics?.AddServices(builder.Services, Version);
+        // Requests in flight have this long once the listener closes (a drain adds its own time before).
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeServerOptions.InFlightGrace);
+        builder.Services.AddSingleton<StopState>();
+        foreach (var addOn in options.AddOns) addOn.AddServices(builder.Services, Version);
 
         // Warnings and errors only: the hosting layer's per-request lines sit at Information
         // and would cost more than the answer itself.
@@ -89,11 +87,10 @@ internal static class TimeServerApp
         }
 
         var app = builder.Build();
-        var drain = app.Services.GetRequiredService<Drain>();
-        app.MapGet(TimePath, context => WriteTime(context, time, drain));
-        app.MapMethods(HealthPath, ["GET", "HEAD"], context => WriteHealth(context, drain));
-        options.Metrics?.Map(app);
-        if (standalone) LogStartup(app, options);
+        var stop = app.Services.GetRequiredService<StopState>();
+        app.MapGet(TimePath, context => WriteTime(context, time, stop));
+        app.MapMethods(HealthPath, ["GET", "HEAD"], context => WriteHealth(context, stop));
+        foreach (var addOn in options.AddOns) addOn.Map(app);
         return app;
     }
 
@@ -127,13 +124,13 @@ internal static class TimeServerApp
         });
     }
 
-    private static Task WriteTime(HttpContext context, TimeProvider time, Drain drain)
+    private static Task WriteTime(HttpContext context, TimeProvider time, StopState stop)
     {
         var response = context.Response;
         response.ContentType = "text/plain; charset=utf-8";
         response.Headers.CacheControl = "no-store";
-        // While draining, keep-alive clients are sent away after this answer, to a replica that stays.
-        if (drain.Draining) response.Headers.Connection = "close";
+        // While stopping (a drain), keep-alive clients are sent away after this answer, to a replica that stays.
+        if (stop.Stopping) response.Headers.Connection = "close";
 
         // "o" is culture-invariant and Gregorian: it reads back the same under any
         // language and region settings (and the client tries exactly this form first).
@@ -146,13 +143,13 @@ internal static class TimeServerApp
     }
 
     /// <summary>Readiness and liveness: 200 "ok" while serving, 503 "draining" from the moment a stop is asked.</summary>
-    private static Task WriteHealth(HttpContext context, Drain drain)
+    private static Task WriteHealth(HttpContext context, StopState stop)
     {
         var response = context.Response;
         response.ContentType = "text/plain; charset=utf-8";
         response.Headers.CacheControl = "no-store";
-        var body = drain.Draining ? "draining"u8 : "ok"u8;
-        if (drain.Draining)
+        var body = stop.Stopping ? "draining"u8 : "ok"u8;
+        if (stop.Stopping)
         {
             response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             response.Headers.Connection = "close";
@@ -161,24 +158,6 @@ internal static class TimeServerApp
         if (HttpMethods.IsHead(context.Request.Method)) return Task.CompletedTask;
         response.BodyWriter.Write(body);
         return response.BodyWriter.FlushAsync(context.RequestAborted).AsTask();
-    }
-
-    /// <summary>Once listening: the version, every address with its resolved port, the limits and the process.</summary>
-    private static void LogStartup(WebApplication app, TimeServerOptions options)
-    {
-        var urls = options.Urls;
-        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Splitfire.TimeServer");
-        app.Lifetime.ApplicationStarted.Register(() =>
-        {
-            var addresses = app.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>()
-                .Features.Get<Microsoft.AspNetCore.Hosting.Server.Features.IServerAddressesFeature>()?.Addresses ?? [];
-            log.LogInformation(
-                "time server {Version} listening on {Addresses} (asked for {Urls}); paths {TimePath}, {HealthPath} and {MetricsPath}; at most {MaxConnections} connections, {MaxConnectionsPerClient} per client (0: no limit); drain {DrainSeconds} s; process {ProcessId}, {Cores} cores",
-                Version,
-                string.Join(", ", addresses), string.Join(", ", urls), TimePath, HealthPath, options.Metrics is not null ? ServerMetrics.Path : "(no metrics)", MaxConnections, options.MaxConnectionsPerClient, options.Drain.TotalSeconds, Environment.ProcessId, Environment.ProcessorCount);
-        });
-        app.Lifetime.ApplicationStopping.Register(() => log.LogInformation("time server stopping: readiness answers 503 from now"));
-        app.Lifetime.ApplicationStopped.Register(() => log.LogInformation("time server stopped"));
     }
 
     /// <summary>A host lifetime that leaves the process's signals to the game.</summary>

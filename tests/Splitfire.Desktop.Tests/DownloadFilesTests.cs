@@ -34,6 +34,8 @@ public partial class DownloadFilesTests
                 if (carried) shipped.Add(lib.Name.Split('/')[0]);
             }
         Assert.Contains("Serilog.Sinks.File", shipped);
+        // The game hosts the time server's endpoints only: the standalone server's metrics stay out of the download.
+        Assert.DoesNotContain(shipped, id => id.StartsWith("OpenTelemetry", StringComparison.Ordinal));
 
         var licence = Package("LICENSE.txt");
         var missing = shipped.Where(id => !Regex.IsMatch(licence, $@"(?m)^\s+{Regex.Escape(Family(id))}\s")).ToList();
@@ -42,11 +44,9 @@ public partial class DownloadFilesTests
             Assert.Contains(text, licence);
     }
 
-    // The licence file names a family of packages once: SQLitePCLRaw.core and its kin, Microsoft.Data.Sqlite.Core, the Microsoft.Extensions and OpenTelemetry packages.
+    // The licence file names a family of packages once: SQLitePCLRaw.core and its kin, Microsoft.Data.Sqlite.Core.
     private static string Family(string id) =>
         id.StartsWith("SQLitePCLRaw.", StringComparison.Ordinal) ? "SQLitePCLRaw"
-        : id.StartsWith("Microsoft.Extensions.", StringComparison.Ordinal) ? "Microsoft.Extensions"
-        : id.StartsWith("OpenTelemetry", StringComparison.Ordinal) ? "OpenTelemetry"
         : id.EndsWith(".Core", StringComparison.Ordinal) ? id[..^".Core".Length]
         : id;
 

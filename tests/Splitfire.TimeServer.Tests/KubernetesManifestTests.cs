@@ -6,6 +6,7 @@ using Splitfire.Deploy;
 using Splitfire.Testing;
 using YamlDotNet.RepresentationModel;
 using static Splitfire.Deploy.Manifests;
+using Splitfire.TimeServer.Standalone;
 
 namespace Splitfire.TimeServer.Tests;
 
@@ -56,7 +57,7 @@ public sealed partial class KubernetesManifestTests
         var args = Seq(container, "args").Select(a => a.ToString()).ToList();
         var urls = args[args.IndexOf("--urls") + 1];
         var listenPort = int.Parse(urls[(urls.LastIndexOf(':') + 1)..]);
-        var drain = args.Contains("--drain-seconds") ? double.Parse(args[args.IndexOf("--drain-seconds") + 1]) : TimeServerOptions.DefaultDrain.TotalSeconds;
+        var drain = args.Contains("--drain-seconds") ? double.Parse(args[args.IndexOf("--drain-seconds") + 1]) : Drain.DefaultPeriod.TotalSeconds;
         var grace = double.Parse(Text(pod, "terminationGracePeriodSeconds") ?? "30");
         Assert.True(grace >= drain + TimeServerOptions.InFlightGrace.TotalSeconds + 1,
             $"a termination grace of {grace} s cuts the drain of {drain} s and the in-flight grace short");
@@ -91,7 +92,7 @@ public sealed partial class KubernetesManifestTests
         var port = FreePort();
         args[args.IndexOf("--urls") + 1] = $"http://127.0.0.1:{port}";
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Splitfire.TimeServer.dll"));
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Splitfire.TimeServer.Standalone.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         using var server = Process.Start(start)!;
         var stderr = server.StandardError.ReadToEndAsync();

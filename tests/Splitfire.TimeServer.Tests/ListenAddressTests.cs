@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Splitfire.TimeServer.Standalone;
 
 namespace Splitfire.TimeServer.Tests;
 

@@ -1,4 +1,5 @@
 using System.Net;
+using Splitfire.TimeServer.Standalone;
 
 namespace Splitfire.TimeServer.Tests;
 
@@ -21,7 +22,7 @@ public sealed class MetricsTests
     [Fact]
     public async Task A_scrape_holds_requests_latency_in_flight_connections_and_process_figures()
     {
-        await using var host = await TimeServerHost.StartAsync(new TimeServerOptions { Urls = ["http://127.0.0.1:0"], Metrics = new ServerMetrics() });
+        await using var host = await TimeServerHost.StartAsync(new TimeServerOptions { Urls = ["http://127.0.0.1:0"], AddOns = [new ServerMetrics()] });
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
         for (var i = 0; i < 3; i++) (await http.GetAsync(host.TimeAddress)).Dispose();
 

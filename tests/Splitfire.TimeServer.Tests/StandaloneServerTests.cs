@@ -141,7 +141,7 @@ public sealed class StandaloneServerTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Splitfire.TimeServer.dll"));
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Splitfire.TimeServer.Standalone.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         return start;
     }

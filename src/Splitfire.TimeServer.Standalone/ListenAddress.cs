@@ -4,7 +4,7 @@ using System.Net.NetworkInformation;
 using System.Net.Sockets;
 using System.Text.RegularExpressions;
 
-namespace Splitfire.TimeServer;
+namespace Splitfire.TimeServer.Standalone;
 
 /// <summary>
 /// A listening address as <c>--urls</c> gives it, looked at before Kestrel sees it: Kestrel throws

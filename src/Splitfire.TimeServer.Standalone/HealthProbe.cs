@@ -1,4 +1,4 @@
-namespace Splitfire.TimeServer;
+namespace Splitfire.TimeServer.Standalone;
 
 /// <summary><c>--probe URL</c>: GET URL/healthz within 2 s; exit 0 on "ok", 1 otherwise.</summary>
 internal static class HealthProbe

@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 
-namespace Splitfire.TimeServer;
+namespace Splitfire.TimeServer.Standalone;
 
 /// <summary>
 /// The standalone time server: <c>--urls</c> sets where it listens (several separated by ";"),
@@ -12,6 +12,9 @@ namespace Splitfire.TimeServer;
 internal static class Program
 {
     public const int Usage = 2;
+
+    /// <summary>Where the server listens when no <c>--urls</c> is given: loopback only.</summary>
+    public const string DefaultUrl = "http://127.0.0.1:5080";
 
     public static int Main(string[] args)
     {
@@ -27,13 +30,13 @@ internal static class Program
         {
             Description = "Where to listen, several separated by \";\": http, an IP address or a name of this machine, a port (0 picks a free one)",
             HelpName = "URLS",
-            DefaultValueFactory = _ => TimeServerOptions.DefaultStandaloneUrl,
+            DefaultValueFactory = _ => DefaultUrl,
         };
         var drain = new Option<double>("--drain-seconds")
         {
             Description = "On SIGTERM: seconds to keep answering the time while /healthz answers 503, before the listener closes",
             HelpName = "S",
-            DefaultValueFactory = _ => TimeServerOptions.DefaultDrain.TotalSeconds,
+            DefaultValueFactory = _ => Drain.DefaultPeriod.TotalSeconds,
         };
         Check(drain, v => v is >= 0 and <= 300, "--drain-seconds must be 0 to 300");
         var perClient = new Option<int>("--max-connections-per-client")
@@ -72,14 +75,15 @@ internal static class Program
                 Console.Error.WriteLine("timeserver: --urls names no address");
                 return Usage;
             }
-            return Serve(new TimeServerOptions
+            var options = new TimeServerOptions
             {
                 Urls = listen.Distinct(StringComparer.OrdinalIgnoreCase).ToList(),
                 Standalone = true,
-                Metrics = new ServerMetrics(),
-                Drain = TimeSpan.FromSeconds(r.GetValue(drain)),
                 MaxConnectionsPerClient = r.GetValue(perClient),
-            });
+            };
+            var draining = new Drain(TimeSpan.FromSeconds(r.GetValue(drain)));
+            var metrics = new ServerMetrics();
+            return Serve(options with { AddOns = [draining, metrics, new StartLine(options, draining, metrics)] });
         });
         return root;
     }

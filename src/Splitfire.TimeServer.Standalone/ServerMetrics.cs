@@ -4,7 +4,7 @@ using Microsoft.Extensions.DependencyInjection;
 using OpenTelemetry.Metrics;
 using OpenTelemetry.Resources;
 
-namespace Splitfire.TimeServer;
+namespace Splitfire.TimeServer.Standalone;
 
 /// <summary>
 /// <c>GET /metrics</c> in Prometheus form, through OpenTelemetry's exporter. Nothing here runs per
@@ -30,8 +30,8 @@ internal sealed class ServerMetrics : IServerAddOn
     public void Map(WebApplication app)
     {
         var meter = app.Services.GetRequiredService<IMeterFactory>().Create(MeterName);
-        var drain = app.Services.GetRequiredService<Drain>();
-        meter.CreateObservableGauge("timeserver.draining", () => drain.Draining ? 1 : 0, description: "1 from the moment a stop is asked, while the time is still answered");
+        var stop = app.Services.GetRequiredService<StopState>();
+        meter.CreateObservableGauge("timeserver.draining", () => stop.Stopping ? 1 : 0, description: "1 from the moment a stop is asked, while the time is still answered");
         if (app.Services.GetService<ClientConnectionLimit>() is { } perClient)
             meter.CreateObservableCounter("timeserver.connections.refused", () => perClient.Refused, unit: "{connection}",
                 description: "Connections closed on arrival because their client already held its share");
