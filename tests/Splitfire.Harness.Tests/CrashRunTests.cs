@@ -19,7 +19,7 @@ public class CrashRunTests
     [Theory]
     [InlineData("acks-before-durable", " acknowledged Score=", ", the store holds Score=")]
     [InlineData("drops-a-key", " acknowledged Score=", ", the store holds Score=")]
-    [InlineData("sigterm-ignored", "the game did not stop within 15 s of SIG", "")]
+    [InlineData("sigterm-ignored", "the game did not stop after SIG", ": it went on playing and made ")]
     public void The_run_fails_under_each_of_its_plants_naming_what_broke(string plant, string words, string more)
     {
         var report = CrashRun.Run(new CrashOptions { Kills = 8, Parallel = 4, KillsPerFolder = 4, MaxCommitsBeforeKill = 20, Plant = plant }, TextWriter.Null);

@@ -3,15 +3,15 @@ namespace Splitfire.Harness.Tests;
 /// <summary>
 /// The soak as its own process, so the test host's allocations stay out of its memory figures.
 /// Offline offers come when the screen loads, so the seed is one whose ten minutes end runs
-/// (seed 2: three runs end and two offers are taken). Since coins keep in view seed 3 clears every
-/// level (no reload, no offer), and seed 1's ten minutes mostly end at a moment that holds a third
-/// of a megabyte more than its first minute (+22 %), though its 20 and 40 minutes end at +1.4 % and
-/// +1.6 %: what is held then passes, it does not pile up.
+/// (seed 1: five runs end, four offers are taken, seven rewarded videos watched). Each time answer
+/// is waited for before the next frame, so the offers are the seed's on any machine; and memory is
+/// looked at once the adverts in flight have come in (one still loading held the screen it was
+/// asked for, a third of a megabyte, and made this seed's ten minutes read +22 %).
 /// </summary>
 public class SoakRunTests
 {
     private static (int Exit, string Output) Soak(params string[] more) =>
-        HarnessProcess.Run(TimeSpan.FromMinutes(5), ["soak", "--seeds", "1", "--first-seed", "2", "--minutes", "10", .. more]);
+        HarnessProcess.Run(TimeSpan.FromMinutes(5), ["soak", "--seeds", "1", "--first-seed", "1", "--minutes", "10", .. more]);
 
     [Fact]
     public void Ten_simulated_minutes_with_adverts_and_the_time_server_clear_levels_with_no_exception_no_nan_and_no_growth()

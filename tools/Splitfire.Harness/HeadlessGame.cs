@@ -41,6 +41,19 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Exceptions thrown out of frames so far.</summary>
     public List<Exception> Exceptions { get; } = new();
 
+    /// <summary>
+    /// After each frame, wait for the answer of a time exchange under way before the next, so the
+    /// game takes it on the frame after it asked whatever the machine's load (the request crosses
+    /// the thread pool and a socket): the offers a run gets are its seed's, not the scheduler's.
+    /// </summary>
+    public bool AwaitTimeAnswers { get; init; }
+
+    /// <summary>The longest wait for one answer: far more than any loopback exchange needs, even on a loaded machine.</summary>
+    public static readonly TimeSpan AnswerLimit = TimeSpan.FromMinutes(2);
+
+    /// <summary>Exchanges whose answer did not come within <see cref="AnswerLimit"/>; the frames went on without it.</summary>
+    public int AnswersLate { get; private set; }
+
     /// <summary>Runs frames, catching what a frame throws. Returns false once a frame has thrown.</summary>
     public bool Frames(int n)
     {
@@ -53,8 +66,16 @@ public sealed class HeadlessGame : IDisposable
                 Exceptions.Add(ex);
                 ok = false;
             }
+            if (AwaitTimeAnswers) AwaitTimeAnswer();
         }
         return ok;
+    }
+
+    private void AwaitTimeAnswer()
+    {
+        var time = Components.Time;
+        if (!Component.IsAlive(time) || !time.IsExchanging || time.IsAnswerWaiting) return;
+        if (!SpinWait.SpinUntil(() => time.IsAnswerWaiting, AnswerLimit)) AnswersLate++;
     }
 
     /// <summary>

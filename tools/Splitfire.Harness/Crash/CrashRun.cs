@@ -68,8 +68,23 @@ public static partial class CrashRun
         _ => Ending.SigKill,
     };
 
-    /// <summary>How long an orderly end (a signal, the display lost) may take: a save and a close.</summary>
-    public static readonly TimeSpan OrderlyPatience = TimeSpan.FromSeconds(15);
+    /// <summary>
+    /// The longest an orderly end (a signal, the display lost) may take before the game counts as
+    /// hung: a save and a close take well under a second, but a loaded machine can hold a
+    /// process back for many seconds. A game that takes the signal and plays on is told by its
+    /// commits (<see cref="MostCommitsWhileStopping"/>), not by this limit.
+    /// </summary>
+    public static readonly TimeSpan OrderlyLimit = TimeSpan.FromSeconds(180);
+
+    /// <summary>
+    /// Commits a game may acknowledge between an orderly signal and its exit: the one under way,
+    /// those of the frames it plays until its signal thread has run (each save is a commit of its
+    /// own when the store's thread keeps up), the saves on the way out. The game and its signal
+    /// thread slow down together on a loaded machine, so the count hardly grows with the load (8
+    /// at most in 40 orderly ends at load 90). A game that keeps committing past this many is
+    /// playing on, however slowly the machine lets it; at full speed it gets here in about 1.5 s.
+    /// </summary>
+    public const int MostCommitsWhileStopping = 100;
 
     /// <summary>How close to a commit a kill must fall to count as a kill while the game saves.</summary>
     public static readonly TimeSpan NearCommit = TimeSpan.FromSeconds(0.2);
@@ -91,6 +106,9 @@ public static partial class CrashRun
         long commitsChecked = 0, commitsLost = 0, survived = 0, withoutCommit = 0, kills = 0, nearCommit = 0, early = 0, impatient = 0;
         var failures = new ConcurrentQueue<string>();
         var endings = new ConcurrentDictionary<Ending, int>();
+        var stops = new object();
+        var mostWhileStopping = 0;
+        var slowestStop = 0.0;
         var next = -1;
         var workers = Enumerable.Range(0, Math.Max(1, o.Parallel)).Select(w => Task.Factory.StartNew(() =>
         {
@@ -112,6 +130,7 @@ public static partial class CrashRun
                 if (k.Early) Interlocked.Increment(ref early);
                 if (k.Impatient) Interlocked.Increment(ref impatient);
                 if (k.Failures.Count == 0) Interlocked.Increment(ref survived);
+                if (k.CommitsWhileStopping is { } c) lock (stops) { mostWhileStopping = Math.Max(mostWhileStopping, c); slowestStop = Math.Max(slowestStop, k.StopSeconds ?? 0); }
                 foreach (var f in k.Failures) failures.Enqueue($"kill {i} ({folder}): {f}");
                 var done = Interlocked.Read(ref kills);
                 if (done % 50 == 0) progress.WriteLine($"  crash: {done} kills, {failures.Count} failures, {sw.Elapsed.TotalSeconds:0} s");
@@ -126,6 +145,7 @@ public static partial class CrashRun
         report.Figure("kills", kills);
         report.Figure("ended by", $"{string.Join(" · ", Enum.GetValues<Ending>().Select(e => $"{Describe(e)} {endings.GetValueOrDefault(e)}"))}");
         report.Figure("kills survived", survived);
+        report.Figure("orderly ends: most commits while stopping, slowest stop", $"{mostWhileStopping} (at most {MostCommitsWhileStopping}), {slowestStop:0.00} s");
         report.Figure($"kills within {NearCommit.TotalSeconds:0.0} s of a commit", $"{nearCommit} ({share:0.0%})");
         report.Figure("kills during the first start (first 0.4 s)", early);
         report.Figure("games that reached too few commits before their kill", impatient);
@@ -133,6 +153,8 @@ public static partial class CrashRun
         report.Figure("kills with an acknowledged commit lost", commitsLost);
         report.Figure("kills before the first commit line", withoutCommit);
         report.Figure("games at once", o.Parallel);
+        if (InheritedIgnored() is { Count: > 0 } ignored)
+            report.Figure("signals this run was started ignoring, given back to the games", $"{string.Join(", ", ignored.Select(n => "SIG" + n))}");
         report.Figure("kills per data folder", o.KillsPerFolder);
         report.Figure("game", $"{Describe(o, plant)}");
         report.Figure("seconds", $"{sw.Elapsed.TotalSeconds:0.0}");
@@ -156,6 +178,9 @@ public static partial class CrashRun
     private sealed record KillResult(long Acknowledged, bool Lost, bool NearCommit, bool Early, bool Impatient, List<string> Failures)
     {
         public Ending Ending { get; init; }
+        /// <summary>After an orderly end: commits acknowledged between the signal and the exit, and the seconds it took.</summary>
+        public int? CommitsWhileStopping { get; init; }
+        public double? StopSeconds { get; init; }
     }
 
 
@@ -252,16 +277,35 @@ public static partial class CrashRun
             }
             var killedAt = clock.Elapsed;
             var orderly = ending != Ending.SigKill;
+            int? afterSignal = null;
+            double? stopSeconds = null;
             if (!orderly) p.Kill(); // SIGKILL on Linux: no handler runs, nothing is flushed or saved
             else
             {
+                var acknowledgedBefore = commits.Count(c => c.Done);
                 if (ending == Ending.DisplayLost) x!.Kill();
                 else _ = Splitfire.Testing.ChildProcess.Signal(p.Id, ending switch { Ending.SigTerm => 15, Ending.SigInt => 2, _ => 1 });
-                if (!p.WaitForExit(OrderlyPatience))
+                // Waited for by what the game does, not by the clock: it stops, or it goes on
+                // committing as it plays, or (a hang) neither within a limit no load reaches.
+                var limit = clock.Elapsed + OrderlyLimit;
+                while (!p.WaitForExit(TimeSpan.FromMilliseconds(50)))
                 {
-                    failures.Add($"the game did not stop within {OrderlyPatience.TotalSeconds:0} s of {Describe(ending)}");
-                    p.Kill();
+                    var more = commits.Count(c => c.Done) - acknowledgedBefore;
+                    if (more > MostCommitsWhileStopping)
+                    {
+                        failures.Add($"the game did not stop after {Describe(ending)}: it went on playing and made {more} commits (stopping makes at most {MostCommitsWhileStopping})");
+                        p.Kill();
+                        break;
+                    }
+                    if (clock.Elapsed > limit)
+                    {
+                        failures.Add($"the game did not stop within {OrderlyLimit.TotalSeconds:0} s of {Describe(ending)}, making {more} commits meanwhile");
+                        p.Kill();
+                        break;
+                    }
                 }
+                afterSignal = commits.Count(c => c.Done) - acknowledgedBefore;
+                stopSeconds = (clock.Elapsed - killedAt).TotalSeconds;
             }
             p.WaitForExit(); // and the pipes drained: every line written before the kill is here
             var expectedExit = ending == Ending.DisplayLost ? 4 : 0;
@@ -329,7 +373,7 @@ public static partial class CrashRun
             catch (Exception ex)
             {
                 failures.Add($"the store did not reopen: {ex.GetType().Name}: {ex.Message}");
-                return new KillResult(acknowledged.Count, true, near, earlyKill, impatient, failures) { Ending = ending };
+                return new KillResult(acknowledged.Count, true, near, earlyKill, impatient, failures) { Ending = ending, CommitsWhileStopping = afterSignal, StopSeconds = stopSeconds };
             }
 
             // Every key as the last acknowledged commit left it, or as the one announced after it
@@ -347,7 +391,7 @@ public static partial class CrashRun
                 failures.Add(acknowledged.Count > 0
                     ? $"commit {lastSeq} acknowledged {acknowledged[^1].State}, the store holds {stored}{(pending is null ? "" : $" (commit {pending.Seq}, announced, would be {pending.State})")}"
                     : $"no commit acknowledged, the store holds {stored} (the folder held {before?.ToString() ?? "nothing"} before)");
-            return new KillResult(acknowledged.Count, lost, near, earlyKill, impatient, failures) { Ending = ending };
+            return new KillResult(acknowledged.Count, lost, near, earlyKill, impatient, failures) { Ending = ending, CommitsWhileStopping = afterSignal, StopSeconds = stopSeconds };
         }
         finally
         {
@@ -400,10 +444,47 @@ public static partial class CrashRun
                 start.ArgumentList.Add(plant.Name);
             }
         }
+        start = WithDefaultSignals(start);
         start.RedirectStandardError = true;
         start.RedirectStandardOutput = true;
         start.UseShellExecute = false;
         return start;
+    }
+
+    /// <summary>The signals the run sends for an orderly end, by number, with their names for env(1).</summary>
+    private static readonly (int Number, string Name)[] OrderlySignals = [(1, "HUP"), (2, "INT"), (15, "TERM")];
+
+    /// <summary>
+    /// Those of <see cref="OrderlySignals"/> this process was started with ignored, as its games
+    /// would inherit them: a shell's background job ignores SIGINT, nohup SIGHUP, and a game
+    /// rightly keeps ignoring what it was started ignoring. Read from /proc on Linux; none elsewhere.
+    /// </summary>
+    internal static IReadOnlyList<string> InheritedIgnored()
+    {
+        try
+        {
+            var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+            if (line is null || !ulong.TryParse(line["SigIgn:".Length..].Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var mask)) return [];
+            return OrderlySignals.Where(sg => (mask & (1UL << (sg.Number - 1))) != 0).Select(sg => sg.Name).ToList();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return []; }
+    }
+
+    /// <summary>
+    /// The game started through <c>env --default-signal</c> when this run was started with some of
+    /// the signals it sends ignored: the run is about a game a player starts, which takes them.
+    /// </summary>
+    private static ProcessStartInfo WithDefaultSignals(ProcessStartInfo start)
+    {
+        var ignored = InheritedIgnored();
+        if (ignored.Count == 0 || !File.Exists("/usr/bin/env")) return start;
+        var wrapped = new ProcessStartInfo("/usr/bin/env");
+        wrapped.ArgumentList.Add($"--default-signal={string.Join(",", ignored)}");
+        wrapped.ArgumentList.Add(start.FileName);
+        foreach (var a in start.ArgumentList) wrapped.ArgumentList.Add(a);
+        wrapped.Environment.Clear();
+        foreach (var (k, v) in start.Environment) wrapped.Environment[k] = v;
+        return wrapped;
     }
 
     /// <summary>The desktop program built beside this one, or null.</summary>

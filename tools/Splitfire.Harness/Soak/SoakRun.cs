@@ -156,7 +156,8 @@ public static class SoakRun
     private static SeedResult Play(ulong seed, SoakOptions o, Plant? plant, PrefStoreFile file, CapturedLog log, TimeServerHost? server,
         FrameClock clock, List<string> failures, Stopwatch sw)
     {
-        using var client = server is null ? null : new TimeClient(server.BaseAddress, GameOptions.TimePath, TimeProvider.System, TimeSpan.FromSeconds(3));
+        // A limit no loaded machine reaches: an exchange that failed by the clock would change the run's offers.
+        using var client = server is null ? null : new TimeClient(server.BaseAddress, GameOptions.TimePath, TimeProvider.System, HeadlessGame.AnswerLimit);
         var worker = new SteppedAdWorker();
         var network = new SimulatedAdNetwork(new SimulatedAdSettings(FillRate: 1, LatencySeconds: 1), worker, log: log.Log);
 
@@ -172,7 +173,7 @@ public static class SoakRun
         {
             if (plant?.Name != "no-adverts") network.Register(s);
             if (client is not null) s.With<ITimeClient>(client);
-        });
+        }) { AwaitTimeAnswers = true };
         AdKind? showing = null;
         var offerOpen = false;
         var keeper = plant?.Name == LastDateKeeper.PlantName ? new LastDateKeeper(file.Store) : null;
@@ -223,10 +224,10 @@ public static class SoakRun
                 unsafe { new Span<byte>((void*)block, 8 << 20).Fill((byte)f); }
                 nativeLeak.Add(block);
             }
-            if (f == firstMinute) (managed, resident) = (new(AtTheMenu(game, network, out var r), 0), new(r, 0));
+            if (f == firstMinute) (managed, resident) = (new(AtTheMenu(game, network, worker, out var r), 0), new(r, 0));
         }
-        if (managed.FirstMinute == 0) (managed, resident) = (new(AtTheMenu(game, network, out var r0), 0), new(r0, 0));
-        managed = managed with { End = AtTheMenu(game, network, out var residentEnd) };
+        if (managed.FirstMinute == 0) (managed, resident) = (new(AtTheMenu(game, network, worker, out var r0), 0), new(r0, 0));
+        managed = managed with { End = AtTheMenu(game, network, worker, out var residentEnd) };
         resident = resident with { End = residentEnd };
         GC.KeepAlive(leak);
         foreach (var block in nativeLeak) System.Runtime.InteropServices.Marshal.FreeHGlobal(block);
@@ -237,6 +238,9 @@ public static class SoakRun
         var mostOffers = (long)Math.Floor(serverMinutes / MinutesPerOffer);
         if (offersTaken > mostOffers)
             failures.Add($"{offersTaken} offline offers were taken in {serverMinutes:0} minutes of the server's time; at most {mostOffers} can be (each pays more than {MinutesPerOffer:0} minutes away)");
+
+        if (game.AnswersLate > 0)
+            failures.Add($"{game.AnswersLate} time answers did not reach the game within {HeadlessGame.AnswerLimit.TotalSeconds:0} s");
 
         var errors = log.Lines.Where(l => l.StartsWith("[error]", StringComparison.Ordinal)).ToList();
         exceptions += errors.Count;
@@ -269,13 +273,22 @@ public static class SoakRun
     /// control does), so what is measured is what play left behind, not the blocks of the moment.
     /// Returns the managed heap; <paramref name="resident"/> is the process's resident set.
     /// </summary>
-    private static long AtTheMenu(HeadlessGame game, SimulatedAdNetwork network, out long resident)
+    private static long AtTheMenu(HeadlessGame game, SimulatedAdNetwork network, SteppedAdWorker worker, out long resident)
     {
         // Not inside an advert (a rewarded video plays a little world of its own): the bot closes it.
-        for (var i = 0; i < 60 * 60 && network.IsShowing; i++) game.Frames(1);
+        for (var i = 0; i < 60 * 60 && network.IsShowing; i++) Frame();
         game.Host.Loop.Reload();
-        game.Frames(20);
+        // An advert the old screen asked for and the network still loads holds that screen's
+        // handlers, and through them the whole screen: the look waits until every load in
+        // flight has come in, so that what it counts is left behind, not on its way out.
+        for (var i = 0; i < 20 || (worker.Pending > 0 && i < 60 * 60); i++) Frame();
         var managed = SettledMemory();
+
+        void Frame()
+        {
+            game.Frames(1);
+            worker.Advance(FrameTime);
+        }
         resident = ResidentBytes();
         return managed;
     }
