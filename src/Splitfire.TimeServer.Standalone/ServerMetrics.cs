@@ -22,9 +22,22 @@ internal sealed class ServerMetrics : IServerAddOn
     public void AddServices(IServiceCollection services, string version) =>
         services.AddOpenTelemetry()
             .ConfigureResource(r => r.AddService("splitfire-timeserver", serviceVersion: version, autoGenerateServiceInstanceId: false))
-            .WithMetrics(m => m
-                .AddMeter("Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel", "System.Runtime", MeterName)
-                .AddPrometheusExporter());
+            .WithMetrics(m =>
+            {
+                m.AddMeter("Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel", "System.Runtime", MeterName)
+                    .AddPrometheusExporter();
+                // Meters are matched by name across the whole process: another server in it (a
+                // test's, the game's own) would add its requests and connections to this one's.
+                // Only this server's meters count, and those of the process as a whole.
+                ((IDeferredMeterProviderBuilder)m).Configure((provider, builder) =>
+                {
+                    var own = provider.GetRequiredService<IMeterFactory>();
+                    builder.AddView(instrument => OwnOrProcessWide(instrument.Meter, own) ? null : MetricStreamConfiguration.Drop);
+                });
+            });
+
+    /// <summary>A meter made by this server's factory, or one of no server's (the runtime's own).</summary>
+    internal static bool OwnOrProcessWide(Meter meter, IMeterFactory own) => meter.Scope is null || ReferenceEquals(meter.Scope, own);
 
     /// <summary>The server's own instruments, read at scrape time: connections refused per client and whether it drains.</summary>
     public void Map(WebApplication app)

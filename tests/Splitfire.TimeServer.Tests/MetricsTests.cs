@@ -19,12 +19,18 @@ public sealed class MetricsTests
         "timeserver_connections_refused_total{",
     ];
 
+    /// <summary>
+    /// The figures are this server's alone: another server in the same process (here one asked five
+    /// times; in a test run, the other tests' servers at the same moment) adds nothing to them.
+    /// </summary>
     [Fact]
     public async Task A_scrape_holds_requests_latency_in_flight_connections_and_process_figures()
     {
         await using var host = await TimeServerHost.StartAsync(new TimeServerOptions { Urls = ["http://127.0.0.1:0"], AddOns = [new ServerMetrics()] });
+        await using var other = await TimeServerHost.StartAsync();
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
         for (var i = 0; i < 3; i++) (await http.GetAsync(host.TimeAddress)).Dispose();
+        for (var i = 0; i < 5; i++) (await http.GetAsync(other.TimeAddress)).Dispose();
 
         using var scrape = await http.GetAsync(new Uri(host.BaseAddress, ServerMetrics.Path));
         var text = await scrape.Content.ReadAsStringAsync();
