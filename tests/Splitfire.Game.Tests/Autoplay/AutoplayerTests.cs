@@ -60,7 +60,11 @@ public class AutoplayerTests
         g.Game.Host.Loop.Reload();
 
         var time = g.Game.Components.Time;
-        Assert.True(g.RunUntil(() => time.IsOfferOpen, 600) || WaitForExchange(g), "no offer came");
+        // The answer crosses the thread pool: wait for it before the first frame, so the bot is
+        // still at the menu when it is taken, however loaded the machine (frames run meanwhile
+        // let the bot start a run, and the offer waited for its end).
+        Assert.True(SpinWait.SpinUntil(() => time.IsAnswerWaiting, TimeSpan.FromMinutes(1)), "the time exchange had no answer");
+        Assert.True(g.RunUntil(() => time.IsOfferOpen, 600), "no offer came");
         // The collection is seen in the frame the offer closes (the bot may be earning coins in play meanwhile).
         var gained = 0;
         for (var i = 0; i < 60 * 30 && time.IsOfferOpen; i++)
@@ -72,18 +76,6 @@ public class AutoplayerTests
         Assert.False(time.IsOfferOpen, $"the offer was never collected; {g.Log}");
         Assert.Equal(120 * times, gained);
         Assert.Equal(videos == VideoChoice.Always ? 1 : 0, g.Bot.Stats.VideosRequested);
-    }
-
-    /// <summary>The answer comes from the thread pool: give it real time to arrive.</summary>
-    private static bool WaitForExchange(BotGame g)
-    {
-        var time = g.Game.Components.Time;
-        for (var i = 0; i < 500 && !time.IsOfferOpen; i++)
-        {
-            Thread.Sleep(10);
-            g.Frames(1);
-        }
-        return time.IsOfferOpen;
     }
 
     public static TheoryData<string, int, int> Shoppers => new()

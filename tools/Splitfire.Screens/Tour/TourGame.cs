@@ -105,14 +105,21 @@ public sealed class TourGame : IDisposable
     public ScreenComponents C { get; private set; } = null!;
     public Scene Scene => Host.Scene;
 
+    /// <summary>The longest wait for a time answer: far more than a fixed answer crossing the pool needs.</summary>
+    private static readonly TimeSpan AnswerLimit = TimeSpan.FromMinutes(1);
+
     public void Frames(int n)
     {
         for (var i = 0; i < n; i++)
         {
             _adWorker.Advance(HeadlessHost.DefaultFrameTime);
             Host.Frame();
-            // The time server's answer comes back on the thread pool; let it arrive before the next frame.
-            if (C.Time.IsExchanging) Thread.Sleep(1);
+            // The time server's answer comes back on the thread pool: wait for it before the next
+            // frame (not a fixed pause, which a loaded machine outlasts), so each state is taken
+            // with the answer in, however busy the machine.
+            var time = C.Time;
+            if (time.IsExchanging && !SpinWait.SpinUntil(() => time.IsAnswerWaiting, AnswerLimit))
+                throw new InvalidOperationException($"the time exchange had no answer after {AnswerLimit.TotalSeconds:0} s");
         }
     }
 
