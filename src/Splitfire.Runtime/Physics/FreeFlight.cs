@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
@@ -32,15 +31,6 @@ internal static class FreeFlight
     /// <summary>Extra room around the step's sweep, as Aether fattens the boxes of its tree.</summary>
     private const float Margin = 0.1f;
 
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_invMass")]
-    private static extern ref float InvMass(Body body);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_invI")]
-    private static extern ref float InvI(Body body);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_sleepTime")]
-    private static extern ref float SleepTime(Body body);
-
     /// <summary>
     /// Whether Aether's body may leave the solver now: awake, dynamic, not continuous, jointless,
     /// its centre of mass at its origin, and touching nothing (triggers included).
@@ -60,11 +50,8 @@ internal static class FreeFlight
         A = b.Rotation,
         V = b.LinearVelocity,
         W = b.AngularVelocity,
-        SleepTime = SleepTime(b),
+        SleepTime = AetherInternals.SleepTime(b),
     };
-
-    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "DestroyContacts")]
-    private static extern void DestroyContacts(Body body);
 
     /// <summary>
     /// Takes the body out of Aether's step by letting it sleep there, with its untouched contacts
@@ -73,7 +60,7 @@ internal static class FreeFlight
     /// </summary>
     internal static void Leave(Body b, FilteredBroadPhase broadPhase)
     {
-        DestroyContacts(b);
+        AetherInternals.DestroyContacts(b);
         b.Awake = false;
         var fixtures = b.FixtureList;
         for (var i = 0; i < fixtures.Count; i++)
@@ -108,7 +95,7 @@ internal static class FreeFlight
         b.SetTransformIgnoreContacts(ref c, s.A);
         b.LinearVelocity = s.V;
         b.AngularVelocity = s.W;
-        SleepTime(b) = s.SleepTime;
+        AetherInternals.SleepTime(b) = s.SleepTime;
         // Its fat boxes become what Aether's steps would have made them, and look for their pairs now.
         var fixtures = b.FixtureList;
         for (var i = 0; i < fixtures.Count; i++)
@@ -138,8 +125,8 @@ internal static class FreeFlight
 
         var v = from.V;
         var w = from.W;
-        v += h * (InvMass(b) * f);
-        w += h * InvI(b) * torque;
+        v += h * (AetherInternals.InvMass(b) * f);
+        w += h * AetherInternals.InvI(b) * torque;
         v *= MathUtils.Clamp(1f - h * b.LinearDamping, 0f, 1f);
         w *= MathUtils.Clamp(1f - h * b.AngularDamping, 0f, 1f);
 
