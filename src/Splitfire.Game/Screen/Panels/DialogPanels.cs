@@ -41,29 +41,30 @@ public static class DialogPanels
         var card = Card(scene, "RateCard", panel, MenuDialogX, hasStore ? 580 : 590, w, hasStore ? 740 : 660);
         if (hasStore)
         {
-            for (var i = 0; i < 5; i++) Icon(scene, "RateStar" + (i + 1), card, w / 2 - 245 + i * 100, 50, 90, 90, PanelIcons.Star, Gold);
+            var stars = Cells.Centred(w, 5, 90, 10);
+            for (var i = 0; i < 5; i++) Icon(scene, "RateStar" + (i + 1), card, stars[i], 50, stars.Size, stars.Size, PanelIcons.Star, Gold);
             Text(scene, "RateTitle", card, 0, 170, w, 100, "ENJOYING SPLITFIRE?", 66, Ink);
         }
         else
         {
-            var badge = Box(scene, "RateBadge", card, w / 2 - 60, 50, 120, 120, Good, 60);
+            var badge = Box(scene, "RateBadge", card, Middle(w, 120), 50, 120, 120, Good, 60);
             Icon(scene, "RateTick", badge, 25, 25, 70, 70, PanelIcons.Check, Color.White);
             Text(scene, "RateTitle", card, 0, 170, w, 100, "THANK YOU!", 66, Ink);
         }
         if (hasStore)
         {
             Text(scene, "RateBody", card, 60, 270, w - 120, 130, "A quick rating helps us a lot.\nThank you for playing!", 42, Ink, bold: false);
-            Button(scene, "RateAppButton", card, w / 2 - 300, 420, 600, 150, "RATE NOW", Good, () =>
+            Button(scene, "RateAppButton", card, Middle(w, 600), 420, 600, 150, "RATE NOW", Good, () =>
             {
                 c.Ui.RateApp();
                 c.Ui.CloseRate();
             }, 62, icon: PanelIcons.Star);
-            Button(scene, "CloseRateButton", card, w / 2 - 150, 595, 300, 90, "LATER", Muted, () => c.Ui.CloseRate(), 42);
+            Button(scene, "CloseRateButton", card, Middle(w, 300), 595, 300, 90, "LATER", Muted, () => c.Ui.CloseRate(), 42);
         }
         else
         {
             Text(scene, "RateBody", card, 60, 270, w - 120, 130, "For playing Splitfire.\nMore levels are waiting for you.", 42, Ink, bold: false);
-            Button(scene, "CloseRateButton", card, w / 2 - 250, 440, 500, 140, "THANKS!", Accent, () => c.Ui.CloseRate(), 60);
+            Button(scene, "CloseRateButton", card, Middle(w, 500), 440, 500, 140, "THANKS!", Accent, () => c.Ui.CloseRate(), 60);
         }
         panel.SetActive(false);
     }
@@ -71,16 +72,18 @@ public static class DialogPanels
     internal static void BuildResetConfirm(Scene scene, PanelSet p, ScreenComponents c)
     {
         var panel = p.ResetConfirmPanel = Overlay(scene, "ResetConfirmPanel", p.Canvas);
-        var card = Card(scene, "ResetCard", panel, 120, 640, 840, 640);
-        Text(scene, "ResetTitle", card, 0, 50, 840, 110, "RESET PROGRESS?", 72, Danger);
-        Text(scene, "ResetBody", card, 60, 170, 720, 200, "Coins, upgrades, skins, levels\nand your record will be lost.\nThis cannot be undone.", 42, Ink, bold: false);
+        const float w = 840;
+        var card = Card(scene, "ResetCard", panel, Middle(1080, w), 640, w, 640);
+        Text(scene, "ResetTitle", card, 0, 50, w, 110, "RESET PROGRESS?", 72, Danger);
+        Text(scene, "ResetBody", card, Middle(w, 720), 170, 720, 200, "Coins, upgrades, skins, levels\nand your record will be lost.\nThis cannot be undone.", 42, Ink, bold: false);
         // Cancel is where the focus goes first: the safe choice.
-        BasicPanels.Primary(Button(scene, "CancelResetButton", card, 60, 430, 340, 140, "CANCEL", Muted, () =>
+        var choices = Cells.Centred(w, 2, 340, 40);
+        BasicPanels.Primary(Button(scene, "CancelResetButton", card, choices[0], 430, choices.Size, 140, "CANCEL", Muted, () =>
         {
             panel.SetActive(false);
             c.Sound.PlaySFXSound();
         }, 52));
-        Button(scene, "ResetGameDataButton", card, 440, 430, 340, 140, "RESET", Danger, () => c.Ui.ResetGameData(), 52);
+        Button(scene, "ResetGameDataButton", card, choices[1], 430, choices.Size, 140, "RESET", Danger, () => c.Ui.ResetGameData(), 52);
         panel.SetActive(false);
     }
 
@@ -93,16 +96,17 @@ public static class DialogPanels
         var panel = p.QuitConfirmPanel = Overlay(scene, "QuitConfirmPanel", p.Canvas);
         const float w = MenuDialogWidth;
         var card = Card(scene, "QuitCard", panel, MenuDialogX, 590, w, 660);
-        var badge = Box(scene, "QuitBadge", card, w / 2 - 60, 50, 120, 120, Ink, 60);
+        var badge = Box(scene, "QuitBadge", card, Middle(w, 120), 50, 120, 120, Ink, 60);
         Icon(scene, "QuitIcon", badge, 28, 28, 64, 64, PanelIcons.Power);
         Text(scene, "QuitTitle", card, 0, 190, w, 110, "QUIT SPLITFIRE?", 72, Ink);
         Text(scene, "QuitBody", card, 60, 300, w - 120, 90, "Your coins and progress are saved.", 42, Ink, bold: false);
-        BasicPanels.Primary(Button(scene, "CancelQuitButton", card, w / 2 - 380, 450, 360, 140, "CANCEL", Muted, () =>
+        var choices = Cells.Centred(w, 2, 360, 40);
+        BasicPanels.Primary(Button(scene, "CancelQuitButton", card, choices[0], 450, choices.Size, 140, "CANCEL", Muted, () =>
         {
             panel.SetActive(false);
             c.Sound.PlaySFXSound();
         }, 52));
-        Button(scene, "QuitGameButton", card, w / 2 + 20, 450, 360, 140, "QUIT", Accent, () =>
+        Button(scene, "QuitGameButton", card, choices[1], 450, choices.Size, 140, "QUIT", Accent, () =>
         {
             c.Sound.PlaySFXSound();
             scene.Loop?.RequestQuit();

@@ -23,20 +23,20 @@ public static class MenuPanels
         var menu = p.MainPanel = Box(scene, "MainPanel", p.Canvas, 0, 0, 1080, 1920);
         var pageColour = BasicPanels.FooterPages[0].Color;
 
-        var title = Box(scene, "GameTitle", menu, 120, 330, 840, 230, pageColour, 70);
+        var title = Box(scene, "GameTitle", menu, Middle(1080, 840), 330, 840, 230, pageColour, 70);
         p.GameTitle = title.GetComponent<UiImage>();
         var titleText = Text(scene, "GameTitleText", title, 20, 10, 800, 210, "SPLITFIRE", 150, Color.White);
         titleText.ShadowColor = new Color(0, 0, 0, 0.25f);
 
-        var best = Card(scene, "RecordCard", menu, 290, 610, 500, 180, radius: 60);
+        var best = Card(scene, "RecordCard", menu, Middle(1080, 500), 610, 500, 180, radius: 60);
         Text(scene, "RecordLabel", best, 0, 18, 500, 50, "BEST SCORE", 38, Muted);
         p.mainRecordText = Text(scene, "mainRecordText", best, 20, 64, 460, 100, "0", 88, pageColour);
 
-        var start = BasicPanels.Primary(Button(scene, "StartGameButton", menu, 240, 1040, 600, 200, "PLAY", pageColour, () => c.Ui.StartGame(), 110, icon: PanelIcons.Play, flat: true));
+        var start = BasicPanels.Primary(Button(scene, "StartGameButton", menu, Middle(1080, 600), 1040, 600, 200, "PLAY", pageColour, () => c.Ui.StartGame(), 110, icon: PanelIcons.Play, flat: true));
         p.mainButtons.Add(start.GetComponent<UiImage>()!);
 
         // Wide enough for the longest balance ("2147.48m") at full size.
-        var coins = Card(scene, "CoinBar", menu, 560, 60, 480, 130, radius: 65);
+        var coins = Card(scene, "CoinBar", menu, FromEnd(1080, 40, 480), 60, 480, 130, radius: 65);
         Coin(scene, "CoinIcon", coins, 22, 20, 90);
         p.ScoreText = Text(scene, "ScoreText", coins, 120, 0, 336, 130, "0", 68, Ink, TextAlign.Right);
 
@@ -46,7 +46,7 @@ public static class MenuPanels
         // cleared they slide in, each from its own side.
         var top = Box(scene, "TopButtonAnim", menu, 0, 615, 1080, 170);
         var cannons = IconButton(scene, "OpenCannonShopButton", top, 60, 0, 170, PanelIcons.Cannon, Accent, () => c.Ui.OpenCannonShop(), "CANNONS");
-        var skins = IconButton(scene, "OpenBackgroundShopButton", top, 850, 0, 170, PanelIcons.Skin, Good, () => c.Ui.OpenBackgroundShop(), "SKINS");
+        var skins = IconButton(scene, "OpenBackgroundShopButton", top, FromEnd(1080, 60, 170), 0, 170, PanelIcons.Skin, Good, () => c.Ui.OpenBackgroundShop(), "SKINS");
         p.TopButtonAnim = SplitSlider(top, cannons.GetComponent<UiRect>()!, skins.GetComponent<UiRect>()!, 320);
 
         BuildFooter(scene, p, c, menu);
@@ -65,19 +65,19 @@ public static class MenuPanels
             else if (page == "HelpPage") HelpContent(scene, card);
             else if (page == "ShopPage") ShopContent(scene, card, c);
         }
+        var tabs = Tabs(BasicPanels.FooterPages.Length);
         for (var i = 0; i < BasicPanels.FooterPages.Length; i++)
         {
             var (page, tab, colour) = BasicPanels.FooterPages[i];
-            var button = Button(scene, "FooterButton" + (i == 0 ? "" : (i + 1).ToString()), footer, TabX(i), TabY, TabWidth(BasicPanels.FooterPages.Length), TabHeight, tab, colour, () => c.Ui.FooterButton(page), 44, flat: true);
+            var button = Button(scene, "FooterButton" + (i == 0 ? "" : (i + 1).ToString()), footer, tabs[i], TabY, tabs.Size, TabHeight, tab, colour, () => c.Ui.FooterButton(page), 44, flat: true);
             p.FooterButtonImage.Add(button.GetComponent<UiImage>()!);
         }
         ShowFirstPage(p.FooterPanel);
         p.FooterPanelAnim = Slider(footer, new Vector2(0, 620));
     }
 
-    private static float TabWidth(int tabs) => (PageWidth - (tabs - 1) * 30f) / tabs;
-
-    private static float TabX(int i) => 30 + i * (TabWidth(BasicPanels.FooterPages.Length) + 30);
+    /// <summary>A footer's tabs under its pages, sharing the pages' width with gaps of 30.</summary>
+    internal static Cells Tabs(int count) => Cells.Filling(30, PageWidth, count, 30);
 
     /// <summary>
     /// A footer page: a paper card above the tabs, with a pointer at the middle of its lower edge
@@ -87,9 +87,9 @@ public static class MenuPanels
     internal static GameObject FooterPage(Scene scene, GameObject footer, string name, int index, int tabs = 3)
     {
         var card = Card(scene, name, footer, 30, 0, PageWidth, PageHeight, radius: 44);
-        var w = (PageWidth - (tabs - 1) * 30f) / tabs;
         const float pointerW = 84, pointerH = TabY - PageHeight + 6;
-        var centre = index * (w + 30) + w / 2;
+        // The middle of its own tab, in the card's units (the card stands where the tabs begin).
+        var centre = Cells.Filling(0, PageWidth, tabs, 30).Centre(index);
         Icon(scene, name + "Pointer", card, centre - pointerW / 2, PageHeight - 6, pointerW, pointerH, PanelIcons.Pointer(pointerW / pointerH), Paper.Scale(0.96f));
         return card;
     }
@@ -109,19 +109,21 @@ public static class MenuPanels
             "Don't let a ball touch the cannon!",
             "Drive over dropped coins to collect them.",
         };
+        var rows = new Cells(100, 66, 70);
         for (var i = 0; i < lines.Length; i++)
         {
-            var dot = Box(scene, "HelpDot" + (i + 1), card, 48, 124 + i * 66, 22, 22, Violet, 11);
+            var dot = Box(scene, "HelpDot" + (i + 1), card, 48, rows[i] + 24, 22, 22, Violet, 11);
             dot.GetComponent<UiImage>()!.Shadow = false;
-            Text(scene, "HelpLine" + (i + 1), card, 90, 100 + i * 66, 900, 70, lines[i], 40, Ink, TextAlign.Left, bold: false);
+            Text(scene, "HelpLine" + (i + 1), card, 90, rows[i], 900, rows.Size, lines[i], 40, Ink, TextAlign.Left, bold: false);
         }
     }
 
     private static void ShopContent(Scene scene, GameObject card, ScreenComponents c)
     {
         Text(scene, "ShopTitle", card, 40, 24, 940, 70, "SHOP", 46, Good, TextAlign.Left);
-        ShopTile(scene, card, "OpenCannonShopButton2", 40, "CANNONS", "6 cannons", PanelIcons.Cannon, Accent, () => c.Ui.OpenCannonShop());
-        ShopTile(scene, card, "OpenBackgroundShopButton2", 530, "SKINS", "6 skins", PanelIcons.Skin, Good, () => c.Ui.OpenBackgroundShop());
+        var tiles = Cells.Centred(PageWidth, 2, 450, 40);
+        ShopTile(scene, card, "OpenCannonShopButton2", tiles[0], "CANNONS", "6 cannons", PanelIcons.Cannon, Accent, () => c.Ui.OpenCannonShop());
+        ShopTile(scene, card, "OpenBackgroundShopButton2", tiles[1], "SKINS", "6 skins", PanelIcons.Skin, Good, () => c.Ui.OpenBackgroundShop());
     }
 
     private static void ShopTile(Scene scene, GameObject card, string name, float x, string title, string note, Sprite icon, Color colour, Action open)

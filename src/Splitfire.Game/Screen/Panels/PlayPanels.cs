@@ -34,7 +34,7 @@ public static class PlayPanels
         const float barW = 1080 - 2 * LevelBarX;
         var top = Card(scene, "LevelBar", game, LevelBarX, LevelBarY, barW, LevelBarHeight, radius: 56);
         p.CurrentLevelText = Badge(scene, "CurrentLevelText", top, 10, 10, 100, Accent, "1", 52);
-        p.TargetLevelText = Badge(scene, "TargetLevelText", top, barW - 110, 10, 100, Muted, "2", 52);
+        p.TargetLevelText = Badge(scene, "TargetLevelText", top, FromEnd(barW, 10, 100), 10, 100, Muted, "2", 52);
         p.LevelLoadingBar = ProgressTrack(scene, "LevelTrack", "LevelLoadingBar", top, 128, 43, barW - 256, 34, Accent);
         // The level's score, in the middle of the screen under the bar, wide enough for "99.99k".
         p.GameScoreText = Text(scene, "GameScoreText", top, 20, 108, barW - 40, 118, "0", 100, Ink);
@@ -42,12 +42,12 @@ public static class PlayPanels
         top.AddComponent(new ContrastPlate { Text = p.GameScoreText, Opacity = 1f, ForDarkText = Paper, ForLightText = Color.Hex("#262a3d") });
 
         IconButton(scene, "PauseGameButton", game, 40, HudRowY, 120, PanelIcons.Pause, Ink, () => c.Ui.PauseGame());
-        var coins = Card(scene, "CoinBar2", game, 725, HudRowY + 10, 315, 100, radius: 50);
+        var coins = Card(scene, "CoinBar2", game, FromEnd(1080, 40, 315), HudRowY + 10, 315, 100, radius: 50);
         Coin(scene, "CoinIcon2", coins, 14, 18, 64);
         p.ScoreText2 = Text(scene, "ScoreText2", coins, 84, 0, 216, 100, "0", 45, Ink, TextAlign.Right);
         // The hint's colour follows the skin (dark, light on the space sky): a soft plate keeps it readable on any ground.
         // It sits on the ground, clear of the banner below it.
-        var hint = Box(scene, "SwipteHint", game, 190, 1650, 700, 96, new Color(1f, 1f, 1f, 0.55f), 48);
+        var hint = Box(scene, "SwipteHint", game, Middle(1080, 700), 1650, 700, 96, new Color(1f, 1f, 1f, 0.55f), 48);
         hint.GetComponent<UiImage>()!.Shadow = false;
         p.SwipteText = Text(scene, "SwipteText", hint, 0, 0, 700, 96, "HOLD AND DRAG TO FIRE", 46, Ink);
         hint.AddComponent(new ContrastPlate { Text = p.SwipteText });
@@ -67,7 +67,7 @@ public static class PlayPanels
         sheet.GetComponent<UiImage>()!.Color = Dim.WithAlpha(0.86f);
         var title = Card(scene, "UpgradesSheetTitle", sheet, 30, 1190, 1020, 120, radius: 44);
         Text(scene, "UpgradesSheetTitleText", title, 40, 0, 700, 120, "UPGRADES", 64, Accent, TextAlign.Left);
-        Button(scene, "CloseUpgradesSheetButton", title, 1020 - 110, 15, 90, 90, "", Muted, () => c.Landing.CloseUpgrades(), icon: PanelIcons.Close);
+        Button(scene, "CloseUpgradesSheetButton", title, FromEnd(1020, 20, 90), 15, 90, 90, "", Muted, () => c.Landing.CloseUpgrades(), icon: PanelIcons.Close);
         p.UpgradesSheetHolder = Box(scene, "UpgradesSheetHolder", sheet, 0, 1340, 1080, 560);
         sheet.SetActive(false);
     }
@@ -75,29 +75,31 @@ public static class PlayPanels
     internal static void BuildPause(Scene scene, PanelSet p, ScreenComponents c)
     {
         var pause = p.PausePanel = Overlay(scene, "PausePanel", p.Canvas);
-        var card = Card(scene, "PauseCard", pause, 140, 620, 800, 660);
-        var badge = Box(scene, "PauseBadge", card, 340, 50, 120, 120, Ink, 60);
+        const float w = 800;
+        var card = Card(scene, "PauseCard", pause, Middle(1080, w), 620, w, 660);
+        var badge = Box(scene, "PauseBadge", card, Middle(w, 120), 50, 120, 120, Ink, 60);
         Icon(scene, "PauseIcon", badge, 30, 30, 60, 60, PanelIcons.Pause);
-        Text(scene, "PauseTitle", card, 0, 190, 800, 110, "PAUSED", 96, Ink);
-        BasicPanels.Primary(Button(scene, "ContinueGameButton", card, 150, 330, 500, 150, "RESUME", Good, () => c.Ui.ContinueGame(), 64, icon: PanelIcons.Play));
-        Button(scene, "ReturnMenuButton", card, 150, 500, 500, 130, "HOME", Accent, () => c.Ui.ReturnMenu(), 56, icon: PanelIcons.Home);
+        Text(scene, "PauseTitle", card, 0, 190, w, 110, "PAUSED", 96, Ink);
+        BasicPanels.Primary(Button(scene, "ContinueGameButton", card, Middle(w, 500), 330, 500, 150, "RESUME", Good, () => c.Ui.ContinueGame(), 64, icon: PanelIcons.Play));
+        Button(scene, "ReturnMenuButton", card, Middle(w, 500), 500, 500, 130, "HOME", Accent, () => c.Ui.ReturnMenu(), 56, icon: PanelIcons.Home);
         pause.SetActive(false);
     }
 
     internal static void BuildSecondChance(Scene scene, PanelSet p, ScreenComponents c)
     {
         var panel = p.SecondChancePanel = Overlay(scene, "SecondChancePanel", p.Canvas);
-        var card = Card(scene, "SecondChanceCard", panel, 120, 500, 840, 900);
-        Text(scene, "SecondChanceTitle", card, 0, 50, 840, 110, "SECOND CHANCE?", 80, Accent);
-        p.SecondChanceTimerText = Badge(scene, "SecondChanceTimerText", card, 320, 180, 200, Ink, "6", 120);
-        p.SecondChanceTimerBar = ProgressTrack(scene, "SecondChanceTrack", "SecondChanceTimerBar", card, 170, 410, 500, 28, Accent, 1f);
-        Text(scene, "SecondChanceBody", card, 60, 460, 720, 130, "Watch a short video\nand keep your run going!", 44, Ink, bold: false);
-        var video = BasicPanels.Primary(Button(scene, "showVideoAdsButton", card, 120, 610, 600, 150, "WATCH VIDEO", Good, () => c.Rewards.showVideoAds(0), 58, icon: PanelIcons.Play));
+        const float w = 840;
+        var card = Card(scene, "SecondChanceCard", panel, Middle(1080, w), 500, w, 900);
+        Text(scene, "SecondChanceTitle", card, 0, 50, w, 110, "SECOND CHANCE?", 80, Accent);
+        p.SecondChanceTimerText = Badge(scene, "SecondChanceTimerText", card, Middle(w, 200), 180, 200, Ink, "6", 120);
+        p.SecondChanceTimerBar = ProgressTrack(scene, "SecondChanceTrack", "SecondChanceTimerBar", card, Middle(w, 500), 410, 500, 28, Accent, 1f);
+        Text(scene, "SecondChanceBody", card, Middle(w, 720), 460, 720, 130, "Watch a short video\nand keep your run going!", 44, Ink, bold: false);
+        var video = BasicPanels.Primary(Button(scene, "showVideoAdsButton", card, Middle(w, 600), 610, 600, 150, "WATCH VIDEO", Good, () => c.Rewards.showVideoAds(0), 58, icon: PanelIcons.Play));
         // The offer opens only while a video is ready, but one closed early is reloaded while the
         // countdown goes on: until the next is ready the control is greyed and reads "loading".
         VideoOfferButton.Attach(video, "WATCH VIDEO", loadingFontSize: 48);
         // Skipping also ends the run at once, so the game-over panel opens filled in.
-        Button(scene, "SkipSecondChanceButton", card, 220, 785, 400, 90, "NO THANKS", Muted, () =>
+        Button(scene, "SkipSecondChanceButton", card, Middle(w, 400), 785, 400, 90, "NO THANKS", Muted, () =>
         {
             c.Ui.SkipSecondChance();
             c.Game.GameOver(true);

@@ -32,6 +32,34 @@ public static class UiKit
     /// </summary>
     public const float MenuDialogX = 60, MenuDialogWidth = 960, MenuDialogTop = 570, MenuDialogBottom = 1330;
 
+    /// <summary>
+    /// Equal boxes in a line, across a panel (a row) or down it (a column): box i starts at
+    /// <c>Start + i × Pitch</c> and is <see cref="Size"/> long. <see cref="Centred"/> puts them in
+    /// the middle of a span with a gap between them; <see cref="Filling"/> shares a span out among them.
+    /// </summary>
+    public readonly record struct Cells(float Start, float Pitch, float Size)
+    {
+        public float this[int i] => Start + i * Pitch;
+
+        /// <summary>The middle of box <paramref name="i"/>.</summary>
+        public float Centre(int i) => this[i] + Size / 2;
+
+        public static Cells Centred(float span, int count, float size, float gap) =>
+            new((span - count * size - (count - 1) * gap) / 2, size + gap, size);
+
+        public static Cells Filling(float start, float span, int count, float gap)
+        {
+            var size = (span - (count - 1) * gap) / count;
+            return new(start, size + gap, size);
+        }
+    }
+
+    /// <summary>Where a box of <paramref name="size"/> starts to stand in the middle of a span.</summary>
+    public static float Middle(float span, float size) => (span - size) / 2;
+
+    /// <summary>Where a box of <paramref name="size"/> starts to leave <paramref name="margin"/> before the far end of a span: the mirror of one that far from the near end.</summary>
+    public static float FromEnd(float span, float margin, float size) => span - (margin + size);
+
     public static GameObject Box(Scene scene, string name, GameObject parent, float x, float y, float w, float h, Color? color = null, float radius = 0f, bool blocks = false)
     {
         var go = scene.CreateObject(name, parent);
