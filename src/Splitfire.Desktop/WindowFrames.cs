@@ -56,7 +56,7 @@ internal sealed class WindowFrames : IFrameHost, IDisposable
         _pacing = session.Options.FixedStep ? null : new FramePacing();
         // While the bot plays, its pointer wins over the mouse; a person who uses the mouse or a key takes over.
         _bot = Game.Autoplay.Autoplayer.Of(loop);
-        _target = Raylib.LoadRenderTexture(fit.Width, fit.Height);
+        _target = ColorTarget.Load(fit.Width, fit.Height);
     }
 
     public bool HasPerson => true;
@@ -71,7 +71,7 @@ internal sealed class WindowFrames : IFrameHost, IDisposable
         if (_fit.Width != _target.Texture.Width || _fit.Height != _target.Texture.Height)
         {
             Raylib.UnloadRenderTexture(_target);
-            _target = Raylib.LoadRenderTexture(_fit.Width, _fit.Height);
+            _target = ColorTarget.Load(_fit.Width, _fit.Height);
         }
         // A replay's screen keeps the recorded size (the view letterboxes into the window as it is).
         if (_session.Replayer is null)
@@ -121,7 +121,7 @@ internal sealed class WindowFrames : IFrameHost, IDisposable
         }
         _icon.ApplyWhenReady();
         var o = _session.Options;
-        _settled.Check(_renderer.Textures.Pending == 0, o.Verbose ? Console.Error.WriteLine : null);
+        _settled.Check(_renderer.Textures.Pending == 0, _audio is not null, o.Verbose ? Console.Error.WriteLine : null);
         if (_framesShown() == 0 && o.Verbose)
             Console.Error.WriteLine($"first frame drawn {_sinceStart.Elapsed.TotalSeconds:0.000} s after process start");
     }

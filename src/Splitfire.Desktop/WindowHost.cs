@@ -92,8 +92,13 @@ public sealed class WindowHost
         var placement = new WindowPlacement(_session.Replay is null ? _session.Prefs : new Runtime.Platform.PrefStore());
         placement.Restore(o.WindowSizeGiven, log);
 
-        // Synthesis runs beside the first frames; the audio backend starts each clip once it is ready.
-        ThreadPool.QueueUserWorkItem(_ => { foreach (var clip in GameSounds.All) clip.Prepare(); });
+        // Synthesis runs beside the first frames, once a sound device is open; the audio backend
+        // starts each clip once it is ready. Without a device nothing is made: nothing would play it.
+        _audioOpening?.ContinueWith(static opened =>
+        {
+            if (opened.IsCompletedSuccessfully && opened.Result)
+                foreach (var clip in GameSounds.All) clip.Prepare();
+        }, TaskScheduler.Default);
 
         var fonts = Fonts.Finish(_fontsLoading, log);
         Timing(o, "fonts loaded");

@@ -20,13 +20,21 @@ public sealed unsafe class Fonts : IDisposable
     private readonly bool _ownsRegular;
     private readonly bool _ownsBold;
 
-    private Fonts(Font regular, bool ownsRegular, Font bold, bool ownsBold)
+    private readonly string? _regularPath;
+    private readonly string? _boldPath;
+
+    private Fonts(Font regular, bool ownsRegular, Font bold, bool ownsBold, string? regularPath = null, string? boldPath = null)
     {
         Regular = regular;
         Bold = bold;
         _ownsRegular = ownsRegular;
         _ownsBold = ownsBold;
+        _regularPath = regularPath;
+        _boldPath = boldPath;
     }
+
+    /// <summary>The file a face was loaded from (null for raylib's built-in font); the bold face falls back on the regular one's.</summary>
+    public string? PathOf(bool bold) => bold && _ownsBold ? _boldPath : _ownsRegular ? _regularPath : null;
 
     public Font Regular { get; }
     public Font Bold { get; }
@@ -94,7 +102,7 @@ public sealed unsafe class Fonts : IDisposable
             var fallback = Raylib.GetFontDefault();
             return new Fonts(fallback, false, b ?? fallback, b is not null);
         }
-        return new Fonts(r.Value, true, b ?? r.Value, b is not null);
+        return new Fonts(r.Value, true, b ?? r.Value, b is not null, regular!.Path, bold?.Path);
     }
 
     private static (Prepared? Face, string? Problem) Prepare(string? path, int[] codepoints)
@@ -109,19 +117,87 @@ public sealed unsafe class Fonts : IDisposable
         if (glyphs == null) return (null, $"'{path}' gave no glyphs");
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, Padding, 0);
-        // Mipmaps made here on the CPU: the GPU's first mipmap generation can take a tenth of a second.
-        if (atlas.Data != null && atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        // Only the atlas is drawn from; the glyphs' own images (a megabyte a face) would otherwise
+        // stay for the whole run. Their sizes stay: advances fall back on them.
+        for (var i = 0; i < codepoints.Length; i++)
         {
-            var bytes = new byte[atlas.Width * atlas.Height * 2];
-            new ReadOnlySpan<byte>(atlas.Data, bytes.Length).CopyTo(bytes);
-            var withMips = MipChain.ToImage(bytes, atlas.Width, atlas.Height, atlas.Format, 2);
+            Raylib.MemFree(glyphs[i].Image.Data);
+            glyphs[i].Image.Data = null;
+        }
+        if (atlas.Data != null && recs != null && atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            var coverage = Coverage(atlas, UsedHeight(recs, codepoints.Length, atlas.Height));
             Raylib.UnloadImage(atlas);
-            atlas = withMips;
+            // Mipmaps made here on the CPU: the GPU's first mipmap generation can take a tenth of a second.
+            atlas = MipChain.ToImage(coverage.Pixels, coverage.Width, coverage.Height, PixelFormat.UncompressedGrayscale, 1);
         }
         return (new Prepared { Path = path, Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length }, null);
     }
 
     private const int Padding = 4;
+
+    /// <summary>
+    /// The atlas's rows are cut after the last glyph, to a multiple of this many: raylib packs a
+    /// face's glyphs into the top 600 rows of 1024, and a cut at a multiple of 128 leaves every
+    /// mip level a text is ever drawn from (down to 1/128 of the load size) as it was.
+    /// </summary>
+    private const int RowStep = 128;
+
+    /// <summary>The rows the glyphs use (with their padding), rounded up to <see cref="RowStep"/>.</summary>
+    internal static int UsedHeight(Rectangle* recs, int count, int atlasHeight)
+    {
+        var bottom = 0f;
+        for (var i = 0; i < count; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height + Padding);
+        var rows = ((int)MathF.Ceiling(bottom) + RowStep - 1) / RowStep * RowStep;
+        return Math.Clamp(rows, 1, atlasHeight);
+    }
+
+    /// <summary>
+    /// The glyphs' coverage alone, one byte a pixel, from raylib's grey-and-alpha atlas (whose grey
+    /// is always white), for the first <paramref name="height"/> rows.
+    /// </summary>
+    private static (byte[] Pixels, int Width, int Height) Coverage(Image atlas, int height)
+    {
+        var n = atlas.Width * height;
+        var src = new ReadOnlySpan<byte>(atlas.Data, n * 2);
+        var alpha = new byte[n];
+        for (var i = 0; i < n; i++) alpha[i] = src[i * 2 + 1];
+        return (alpha, atlas.Width, height);
+    }
+
+    /// <summary>
+    /// The atlas as a one-channel texture read as white with the coverage for alpha (half the
+    /// memory of grey and alpha, the same texels); where the GL cannot be told so, grey and alpha
+    /// as raylib would have it.
+    /// </summary>
+    internal static Texture2D LoadCoverage(Image coverage)
+    {
+        if (coverage.Format != PixelFormat.UncompressedGrayscale) return Raylib.LoadTextureFromImage(coverage);
+        if (GlSwizzle.Available)
+        {
+            var tex = Raylib.LoadTextureFromImage(coverage);
+            if (tex.Id != 0 && GlSwizzle.WhiteWithAlphaFromRed(tex.Id)) return tex;
+            if (tex.Id != 0) Raylib.UnloadTexture(tex);
+        }
+        var expanded = GrayAlpha(coverage);
+        try { return Raylib.LoadTextureFromImage(expanded); }
+        finally { Raylib.UnloadImage(expanded); }
+    }
+
+    /// <summary>A coverage chain (every mip level) widened to grey and alpha, white throughout.</summary>
+    private static Image GrayAlpha(Image coverage)
+    {
+        var n = 0;
+        foreach (var (w, h) in MipChain.Levels(coverage.Width, coverage.Height)) n += w * h;
+        var data = (byte*)Raylib.MemAlloc((uint)(n * 2));
+        var src = (byte*)coverage.Data;
+        for (var i = 0; i < n; i++)
+        {
+            data[i * 2] = 255;
+            data[i * 2 + 1] = src[i];
+        }
+        return coverage with { Data = data, Format = PixelFormat.UncompressedGrayAlpha };
+    }
 
     private static Font? Upload(Prepared? p, DevLog log)
     {
@@ -138,7 +214,7 @@ public sealed unsafe class Fonts : IDisposable
             GlyphPadding = Padding,
             Glyphs = p.Glyphs,
             Recs = p.Recs,
-            Texture = Raylib.LoadTextureFromImage(p.Atlas),
+            Texture = LoadCoverage(p.Atlas),
         };
         Raylib.UnloadImage(p.Atlas);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);

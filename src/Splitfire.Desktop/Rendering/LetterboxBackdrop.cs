@@ -53,13 +53,18 @@ public sealed unsafe class LetterboxBackdrop : IDisposable
     /// <summary>Window pixels per pixel of the composed bars.</summary>
     private const int BarScale = 4;
 
-    private readonly Shader _shader;
-    private readonly int _locStep, _locView, _locShade, _locVeil, _locTargetHeight;
+    private Shader _shader;
+    private int _locStep, _locView, _locShade, _locVeil, _locTargetHeight;
     private RenderTexture2D _quarter, _sixteenth, _bars;
     private bool _ready;
 
-    public LetterboxBackdrop()
+    /// <summary>
+    /// The shader is made when bars are first wanted: a window of the view's own shape never has
+    /// any, and compiling it would cost the first frame and the GL driver's memory for nothing.
+    /// </summary>
+    private void EnsureShader()
     {
+        if (_shader.Id != 0) return;
         _shader = Raylib.LoadShaderFromMemory(null, FragmentShader);
         _locStep = Raylib.GetShaderLocation(_shader, "uStep");
         _locView = Raylib.GetShaderLocation(_shader, "uView");
@@ -101,6 +106,7 @@ public sealed unsafe class LetterboxBackdrop : IDisposable
     public void Capture(RenderTexture2D view)
     {
         if (!Wanted) return;
+        EnsureShader();
         var w = view.Texture.Width;
         var h = view.Texture.Height;
         Ensure(ref _quarter, Math.Max(1, w / 4), Math.Max(1, h / 4), mirrored: false);
@@ -153,7 +159,7 @@ public sealed unsafe class LetterboxBackdrop : IDisposable
     {
         if (rt.Id != 0 && rt.Texture.Width == w && rt.Texture.Height == h) return;
         if (rt.Id != 0) Raylib.UnloadRenderTexture(rt);
-        rt = Raylib.LoadRenderTexture(w, h);
+        rt = ColorTarget.Load(w, h);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
         // Across: mirrored, so the scenery runs on beside the view; up and down: the edge rows drawn out.
@@ -214,6 +220,6 @@ public sealed unsafe class LetterboxBackdrop : IDisposable
         if (_quarter.Id != 0) Raylib.UnloadRenderTexture(_quarter);
         if (_sixteenth.Id != 0) Raylib.UnloadRenderTexture(_sixteenth);
         if (_bars.Id != 0) Raylib.UnloadRenderTexture(_bars);
-        Raylib.UnloadShader(_shader);
+        if (_shader.Id != 0) Raylib.UnloadShader(_shader);
     }
 }

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
@@ -32,9 +31,9 @@ public static class SpriteRasterizer
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static byte[] Rasterize(IReadOnlyList<Shape> shapes, int w, int h, float aspect = 1f, float cornerRadius = 0f)
     {
-        // The float canvas is only scratch: borrow it, so making many sprites does not churn the heap.
-        var acc = ArrayPool<Vector4>.Shared.Rent(w * h);
-        Array.Clear(acc, 0, w * h);
+        // The float canvas is scratch of 16 bytes a pixel, made anew each time: a shared pool would
+        // keep every size it ever lent (8 MB for the background alone) for the rest of the run.
+        var acc = new Vector4[w * h];
         var grid = new Grid(w, h, aspect);
         float[]? rowCoverage = null;
         foreach (var shape in shapes)
@@ -69,7 +68,6 @@ public static class SpriteRasterizer
             bytes[i * 4 + 2] = ToByte(p.Z * inv);
             bytes[i * 4 + 3] = ToByte(p.W);
         }
-        ArrayPool<Vector4>.Shared.Return(acc);
         return bytes;
     }
 
