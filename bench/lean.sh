@@ -8,16 +8,19 @@
 #     the window left alone; goal <= 1.4 x the bare window's
 #   first frame, as whole processes: `--frames 1` from start to exit (the game draws its menu
 #     and leaves); goal <= 1.3 x the bare window's
-# It also prints where the game's memory goes (/proc/PID/smaps_rollup and status: anonymous,
-# file-backed, the GL driver's share). --plant measures the `dotnet build` binary (JIT) in place
-# of the download, which must miss. Exits 1 when a goal is missed.
+# It also prints where the game's memory goes (the largest mappings of the last run) and which
+# form the archive is: the goals are judged on the release form, the one players download
+# (SPLITFIRE_TIME_SERVER=https://... tools/publish.sh linux-x64: it names its time server); a
+# test build (SPLITFIRE_TIME_SERVER=local, as CI makes) also hosts a time server in the game,
+# 20-28 MB more. --plant measures the `dotnet build` binary (JIT) in place of the download,
+# which must miss. Exits 1 when a goal is missed.
 set -euo pipefail
 
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 plant=false
 [ "${1:-}" = "--plant" ] && { plant=true; shift; }
 archive="${1:-$(ls -t "$root"/artifacts/splitfire-*-linux-x64.tar.gz 2>/dev/null | head -1)}"
-[ -f "$archive" ] || { echo "lean: no archive; run SPLITFIRE_TIME_SERVER=local tools/publish.sh linux-x64 first" >&2; exit 2; }
+[ -f "$archive" ] || { echo "lean: no archive; run SPLITFIRE_TIME_SERVER=https://time.example.com tools/publish.sh linux-x64 first" >&2; exit 2; }
 runs="${RUNS:-7}"
 settle="${SETTLE:-4}"
 
@@ -84,7 +87,9 @@ ff_game="$(grep . "$work/ff-game" | median)"
 rss_ratio="$(awk -v g="${rss_game%% *}" -v b="${rss_bare%% *}" 'BEGIN { printf "%.2f", g / b }')"
 ff_ratio="$(awk -v g="${ff_game%% *}" -v b="${ff_bare%% *}" 'BEGIN { printf "%.2f", g / b }')"
 
-echo "lean: $(nproc) cores, load $(cut -d' ' -f1-3 /proc/loadavg); $( [ "$plant" = true ] && echo "dotnet build binary" || basename "$archive"), $runs runs each, alternated"
+# A test build's game hosts its own time server, and its log says so.
+if grep -rqs "runs inside the game" "$work"/data-*/logs; then form="a test build (a time server inside the game)"; else form="the release form (a named time server)"; fi
+echo "lean: $(nproc) cores, load $(cut -d' ' -f1-3 /proc/loadavg); $( [ "$plant" = true ] && echo "dotnet build binary" || basename "$archive"), $form, $runs runs each, alternated"
 echo "lean: resident memory of the menu after $settle s: game $rss_game MB, bare window $rss_bare MB: ${rss_ratio}x (goal <= 1.4x)"
 echo "lean: first frame as whole processes (--frames 1, start to exit): game $ff_game s, bare window $ff_bare s: ${ff_ratio}x (goal <= 1.3x)"
 # Where the game's memory lies (the last run): the biggest mappings by resident size.

@@ -60,7 +60,7 @@ public static class LetterboxCost
         host.Run(4);
         var target = Raylib.LoadRenderTexture(fit.Width, fit.Height);
         renderer.Draw(host.Scene, target);
-        renderer.Textures.WaitForAll(TimeSpan.FromSeconds(10));
+        renderer.WaitForContent(TimeSpan.FromSeconds(10));
 
         // Per frame: the view drawn (the scenery taken for the bars on the way), and the whole frame presented.
         var view = new[] { new List<double>(), new List<double>() };

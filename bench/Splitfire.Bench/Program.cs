@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 using Splitfire.Bench;
 
 // `-- game-stress`, `-- autoplay-speed [runs] [profile]`, `-- autoplay-parallel [games] [rounds]`, `-- fingerprint [file]`, `-- recording-cost`, `-- store-latency`, `-- alloc`, `-- alloc-types` and
-// `-- timeserver-flood URL` (bench/timeserver-flood.sh), `-- letterbox [WxH] [frames]` (needs a display) print measurements that the benchmark table
+// `-- timeserver-flood URL` (bench/timeserver-flood.sh), `-- letterbox [WxH] [frames]`, `-- rims [WxH] [frames] [PNG]` (need a display) print measurements that the benchmark table
 // does not (percentiles, bytes per frame, simulation speed, drawing cost); everything else goes to BenchmarkDotNet
 // (`-- --filter '*Runtime*'` runs the runtime stress scene against the bare Aether step).
 switch (args.FirstOrDefault())
@@ -34,6 +34,9 @@ switch (args.FirstOrDefault())
         return;
     case "timeserver-flood":
         Environment.ExitCode = TimeServerFlood.Run(args.ElementAtOrDefault(1));
+        return;
+    case "rims":
+        Environment.ExitCode = RimCost.Run(args.ElementAtOrDefault(1) ?? "540x960", args.Length > 2 && int.TryParse(args[2], out var rimFrames) && rimFrames > 0 ? rimFrames : 400, args.ElementAtOrDefault(3));
         return;
     case "letterbox":
         Environment.ExitCode = LetterboxCost.Run(args.ElementAtOrDefault(1) ?? "2560x1080", args.Length > 2 && int.TryParse(args[2], out var drawn) && drawn > 0 ? drawn : 600);

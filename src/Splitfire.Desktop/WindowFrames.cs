@@ -133,7 +133,7 @@ internal sealed class WindowFrames : IFrameHost, IDisposable
         {
             try
             {
-                _renderer.Textures.WaitForAll(TimeSpan.FromSeconds(10));
+                _renderer.WaitForContent(TimeSpan.FromSeconds(10));
                 _renderer.Draw(_loop.Scene, _target);
                 Show(whole);
             }
@@ -200,7 +200,7 @@ internal sealed class WindowFrames : IFrameHost, IDisposable
     /// <summary>Draws the current state completely (every sprite texture ready) and writes it as a PNG.</summary>
     private void Capture(string path)
     {
-        _renderer.Textures.WaitForAll(TimeSpan.FromSeconds(10));
+        _renderer.WaitForContent(TimeSpan.FromSeconds(10));
         _renderer.Draw(_loop.Scene, _target);
         Rendering.Screenshot.Save(_target, path);
     }

@@ -28,6 +28,19 @@ public sealed class SceneRenderer : IDisposable
 
     public SpriteTextures Textures => _textures;
 
+    /// <summary>
+    /// Waits (up to the timeout, each) for every sprite texture and rim face that drawing has asked
+    /// for and uploads them: a screenshot's frame must be complete. Draw again afterwards.
+    /// </summary>
+    public void WaitForContent(TimeSpan timeout)
+    {
+        _textures.WaitForAll(timeout);
+        _painter.Rims.WaitForAll(timeout);
+    }
+
+    /// <summary>How many drawing calls the last frame drawn made (for the benchmarks).</summary>
+    public int DrawnCommands => _drawn.Count;
+
     /// <summary>The blurred scenery that fills the window's bars.</summary>
     public LetterboxBackdrop Backdrop { get; } = new();
 
@@ -87,6 +100,7 @@ public sealed class SceneRenderer : IDisposable
     private void Record(Scene scene, RenderTexture2D target)
     {
         _textures.Upload();
+        _painter.Rims.Upload();
         var screen = scene.Screen;
         var cam = scene.MainCamera is { IsDestroyed: false } c ? c : null;
         _recorded.Begin(target.Id, target.Texture.Width, target.Texture.Height);
@@ -413,6 +427,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _textures.Dispose();
+        _painter.Rims.Dispose();
         _player.Dispose();
         Backdrop.Dispose();
     }

@@ -20,9 +20,16 @@ public sealed unsafe class UiPainter
     private DrawList _list = new();
     private bool? _premultiplied;
 
-    public UiPainter(Fonts fonts) => _fonts = fonts;
+    public UiPainter(Fonts fonts)
+    {
+        _fonts = fonts;
+        Rims = new RimFonts(fonts);
+    }
 
     public Fonts Fonts => _fonts;
+
+    /// <summary>The rims of world texts, drawn a quad a glyph once made (see <see cref="TextAt"/>).</summary>
+    public RimFonts Rims { get; }
 
     /// <summary>Viewport pixels per reference unit, set by the renderer each frame.</summary>
     public float UiScale { get; internal set; } = 0.5f;
@@ -158,7 +165,9 @@ public sealed unsafe class UiPainter
     /// <summary>
     /// Text centred on a point with a rotation (degrees, clockwise on screen), for world texts; shrunk to
     /// <paramref name="maxWidthPx"/> when given. An outline of <paramref name="outlinePx"/> goes round every
-    /// glyph first: copies of the line all round it in the outline's colour, then the line itself.
+    /// glyph first: the line in the rim face (<see cref="RimFonts"/>), whose glyphs are the copies of the
+    /// line all round it laid over one another, or, until that face is made, the copies themselves; then
+    /// the line itself.
     /// </summary>
     public void TextAt(object owner, string text, Vector2 centre, float sizePx, float rotation, GColor color, bool bold, float maxWidthPx = 0,
         GColor outline = default, float outlinePx = 0)
@@ -175,15 +184,20 @@ public sealed unsafe class UiPainter
         // apart at most), and a second ring halfway in for a thick outline.
         var ring = outline.A > 0 && outlinePx > 0.25f ? Math.Clamp((int)MathF.Ceiling(MathF.Tau * outlinePx / 1.5f), 8, 48) : 0;
         var inner = outlinePx > 4f ? ring / 2 : 0;
+        var rimColor = ToRaylib(outline);
+        var rims = ring > 0 ? Rims.Get(bold, outlinePx / sizePx, rimColor.A) : null;
         for (var i = 0; i < entry.Lines.Length; i++)
         {
             var origin = new Vector2(entry.Widths[i] / 2, total / 2 - i * lineHeight - (lineHeight - sizePx) / 2);
-            for (var k = 0; k < ring + inner; k++)
-            {
-                var (n, r) = k < ring ? (ring, outlinePx) : (inner, outlinePx * 0.5f);
-                var a = k * MathF.Tau / n;
-                AddRotatedText(font, entry.Lines[i], centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r, sizePx, spacing, origin, rotation, ToRaylib(outline));
-            }
+            if (ring > 0 && rims is { } rimFace && RimFonts.Covers(entry.Lines[i]))
+                AddRotatedText(rimFace, entry.Lines[i], centre, sizePx, spacing, origin, rotation, rimColor with { A = 255 });
+            else
+                for (var k = 0; k < ring + inner; k++)
+                {
+                    var (n, r) = k < ring ? (ring, outlinePx) : (inner, outlinePx * 0.5f);
+                    var a = k * MathF.Tau / n;
+                    AddRotatedText(font, entry.Lines[i], centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r, sizePx, spacing, origin, rotation, rimColor);
+                }
             if (color.A > 0) AddRotatedText(font, entry.Lines[i], centre, sizePx, spacing, origin, rotation, ToRaylib(color));
         }
     }

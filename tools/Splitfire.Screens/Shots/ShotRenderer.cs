@@ -60,7 +60,7 @@ public sealed class ShotRenderer : IDisposable
     {
         _renderer.Backdrop.Place(new Letterbox(0, 0, 1080, 1920), 1080, 1920);
         _renderer.Draw(scene, _target);
-        _renderer.Textures.WaitForAll(TimeSpan.FromSeconds(10));
+        _renderer.WaitForContent(TimeSpan.FromSeconds(10));
         _renderer.Draw(scene, _target);
         return _target;
     }
@@ -75,7 +75,7 @@ public sealed class ShotRenderer : IDisposable
         {
             _renderer.Backdrop.Place(fit, width, height);
             _renderer.Draw(scene, view);
-            _renderer.Textures.WaitForAll(TimeSpan.FromSeconds(10));
+            _renderer.WaitForContent(TimeSpan.FromSeconds(10));
             _renderer.Draw(scene, view);
             Raylib.BeginTextureMode(whole);
             Raylib.ClearBackground(Color.Black);
