@@ -23,6 +23,9 @@ archive="${1:-$(ls -t "$root"/artifacts/splitfire-*-linux-x64.tar.gz 2>/dev/null
 [ -f "$archive" ] || { echo "lean: no archive; run SPLITFIRE_TIME_SERVER=https://time.example.com tools/publish.sh linux-x64 first" >&2; exit 2; }
 runs="${RUNS:-7}"
 settle="${SETTLE:-4}"
+# The goals; other values only to check the gate itself (that it passes a build within them).
+rss_goal="${RSS_GOAL:-1.4}"
+first_goal="${FIRST_GOAL:-1.3}"
 
 work="$(mktemp -d)"
 xvfb=""
@@ -90,11 +93,11 @@ ff_ratio="$(awk -v g="${ff_game%% *}" -v b="${ff_bare%% *}" 'BEGIN { printf "%.2
 # A test build's game hosts its own time server, and its log says so.
 if grep -rqs "runs inside the game" "$work"/data-*/logs; then form="a test build (a time server inside the game)"; else form="the release form (a named time server)"; fi
 echo "lean: $(nproc) cores, load $(cut -d' ' -f1-3 /proc/loadavg); $( [ "$plant" = true ] && echo "dotnet build binary" || basename "$archive"), $form, $runs runs each, alternated"
-echo "lean: resident memory of the menu after $settle s: game $rss_game MB, bare window $rss_bare MB: ${rss_ratio}x (goal <= 1.4x)"
-echo "lean: first frame as whole processes (--frames 1, start to exit): game $ff_game s, bare window $ff_bare s: ${ff_ratio}x (goal <= 1.3x)"
+echo "lean: resident memory of the menu after $settle s: game $rss_game MB, bare window $rss_bare MB: ${rss_ratio}x (goal <= ${rss_goal}x)"
+echo "lean: first frame as whole processes (--frames 1, start to exit): game $ff_game s, bare window $ff_bare s: ${ff_ratio}x (goal <= ${first_goal}x)"
 # Where the game's memory lies (the last run): the biggest mappings by resident size.
 if [ -s "$work/smaps-game" ]; then
     echo "lean: the game's largest resident mappings (last run, MB):"
     awk '/^[0-9a-f]+-[0-9a-f]+ / { name = ($6 == "" ? "[anonymous]" : $6) } /^Rss:/ { rss[name] += $2 } END { for (n in rss) if (rss[n] >= 1024) printf "  %7.1f  %s\n", rss[n] / 1024, n }' "$work/smaps-game" | sort -rn | head -12
 fi
-awk -v r="$rss_ratio" -v f="$ff_ratio" 'BEGIN { exit !(r <= 1.4 && f <= 1.3) }' || { echo "lean: goal missed" >&2; exit 1; }
+awk -v r="$rss_ratio" -v f="$ff_ratio" -v rg="$rss_goal" -v fg="$first_goal" 'BEGIN { exit !(r <= rg && f <= fg) }' || { echo "lean: goal missed" >&2; exit 1; }
