@@ -133,30 +133,30 @@ public sealed unsafe class RimFonts : IDisposable
             g.Image.Data = null;
         }
         // Shelves of rims a few texels apart, so the smaller mip levels do not run them together.
-        const int Gap = 8, AtlasWidth = 1024;
+        const int gap = 8, atlasWidth = 1024;
         var recs = (Rectangle*)Raylib.MemAlloc((uint)(sizeof(Rectangle) * codepoints.Length));
-        int x = Gap, y = Gap, shelf = 0;
+        int x = gap, y = gap, shelf = 0;
         var places = new (int X, int Y)[codepoints.Length];
         for (var i = 0; i < codepoints.Length; i++)
         {
-            if (x + rims[i].W + Gap > AtlasWidth) { x = Gap; y += shelf + Gap; shelf = 0; }
+            if (x + rims[i].W + gap > atlasWidth) { x = gap; y += shelf + gap; shelf = 0; }
             places[i] = (x, y);
             recs[i] = new Rectangle(x + pad, y + pad, glyphs[i].Image.Width, glyphs[i].Image.Height);
-            x += rims[i].W + Gap;
+            x += rims[i].W + gap;
             shelf = Math.Max(shelf, rims[i].H);
         }
-        var height = y + shelf + Gap;
+        var height = y + shelf + gap;
         height = (height + 127) / 128 * 128;
-        var atlas = new byte[AtlasWidth * height];
+        var atlas = new byte[atlasWidth * height];
         for (var i = 0; i < codepoints.Length; i++)
         {
             var (px, py) = places[i];
             for (var row = 0; row < rims[i].H; row++)
-                rims[i].Pixels.AsSpan(row * rims[i].W, rims[i].W).CopyTo(atlas.AsSpan((py + row) * AtlasWidth + px));
+                rims[i].Pixels.AsSpan(row * rims[i].W, rims[i].W).CopyTo(atlas.AsSpan((py + row) * atlasWidth + px));
         }
         return new Made
         {
-            Atlas = MipChain.ToImage(atlas, AtlasWidth, height, PixelFormat.UncompressedGrayscale, 1),
+            Atlas = MipChain.ToImage(atlas, atlasWidth, height, PixelFormat.UncompressedGrayscale, 1),
             Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Padding = pad,
         };
     }

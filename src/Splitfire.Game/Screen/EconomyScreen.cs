@@ -40,17 +40,17 @@ internal static class EconomyScreen
         upgrades.GameInnerScoreText = panels.ScoreText2;
         upgrades.shopScoreText = e.BackgroundShop.CoinText;
         upgrades.shopScoreText2 = e.CannonShop.CoinText;
-        upgrades.gameendScoreText = e.gameendScoreText;
+        upgrades.gameendScoreText = e.GameEndScoreText;
         controller.AddComponent(upgrades);
         var time = c.Time;
         time.confetti = e.Confetti;
-        time.coinText = e.coinText;
+        time.coinText = e.CoinText;
         time.GameInnerScoreText = panels.ScoreText2;
         time.ScoreText = panels.ScoreText;
         time.shopScoreText = e.BackgroundShop.CoinText;
         time.shopScoreText2 = e.CannonShop.CoinText;
-        time.gameendScoreText = e.gameendScoreText;
-        time.offlinePanel = e.offlinePanel;
+        time.gameendScoreText = e.GameEndScoreText;
+        time.offlinePanel = e.OfflinePanel;
         controller.AddComponent(time);
         return e;
     }
@@ -66,7 +66,7 @@ internal static class EconomyScreen
         shop.ScoreText = panels.ScoreText;
         shop.shopScoreText = e.BackgroundShop.CoinText;
         shop.shopScoreText2 = e.CannonShop.CoinText;
-        shop.gameendScoreText = e.gameendScoreText;
+        shop.gameendScoreText = e.GameEndScoreText;
         shop.useButton = e.BackgroundShop.UseButton;
         shop.buyButton = e.BackgroundShop.BuyButton;
         shop.useButton2 = e.CannonShop.UseButton;

@@ -46,7 +46,7 @@ public static class GameScreen
         var controller = scene.CreateObject("GameController");
         var touch = controller.AddComponent(new TouchArea { Size = new Vector2(12f, 8.4f), Offset = new Vector2(0f, -0.8f) });
         var game = c.Game;
-        game.scoreText = panels.scoreText ?? panels.GameScoreText;
+        game.scoreText = panels.GameScoreText;
         game.SwipteText = panels.SwipteText;
         game.desertCloud = templates.DesertCloud;
         game.desertSun = templates.DesertSun;
@@ -101,14 +101,14 @@ public static class GameScreen
         ui.GameoverPanel = panels.GameoverPanel;
         ui.GameEndPanel = panels.GameEndPanel;
         ui.SecondChancePanel = panels.SecondChancePanel;
-        ui.ratePanel = panels.ratePanel;
+        ui.ratePanel = panels.RatePanel;
         ui.CannonShop = panels.CannonShop;
         ui.BackgroundShop = panels.BackgroundShop;
         ui.FooterPanel = panels.FooterPanel;
         ui.FooterPanelFromGameEnd = panels.FooterPanelFromGameEnd;
         ui.FooterButtonImage = panels.FooterButtonImage;
         ui.GameTitle = panels.GameTitle;
-        ui.mainButtons = panels.mainButtons;
+        ui.mainButtons = panels.MainButtons;
         ui.FooterPanelAnim = panels.FooterPanelAnim;
         ui.TopButtonAnim = panels.TopButtonAnim;
         ui.SceneLoadingAnim = panels.SceneLoadingAnim;
@@ -135,19 +135,19 @@ public static class GameScreen
         ui.GameEndLevelText = panels.GameEndLevelText;
         ui.RecordBar = panels.RecordBar;
         ui.RecordText = panels.RecordText;
-        ui.mainRecordText = panels.mainRecordText;
+        ui.mainRecordText = panels.MainRecordText;
         ui.ScoreBar = panels.ScoreBar;
         ui.CurrentScoreText = panels.CurrentScoreText;
         ui.BestScoreText = panels.BestScoreText;
         ui.RecordBar2 = panels.RecordBar2;
         ui.RecordText2 = panels.RecordText2;
-        ui.CoinIcons = new[] { panels.ScoreText2, economy.gameendScoreText }.Select(CoinIconBeside).OfType<UiRect>().ToArray();
+        ui.CoinIcons = new[] { panels.ScoreText2, economy.GameEndScoreText }.Select(CoinIconBeside).OfType<UiRect>().ToArray();
         scene.CreateObject("UIController").AddComponent(ui);
 
         EconomyScreen.AddShop(scene, c, panels, economy);
         scene.CreateObject("BalanceTexts").AddComponent(new BalanceTexts
         {
-            Texts = { panels.ScoreText, panels.ScoreText2, economy.BackgroundShop.CoinText, economy.CannonShop.CoinText, economy.gameendScoreText },
+            Texts = { panels.ScoreText, panels.ScoreText2, economy.BackgroundShop.CoinText, economy.CannonShop.CoinText, economy.GameEndScoreText },
         });
 
         var settings = c.Settings;

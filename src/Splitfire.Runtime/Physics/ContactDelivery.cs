@@ -118,7 +118,7 @@ internal sealed class ContactDelivery
     private ContactEventKind _pendingKind;
     private Action<Component>? _deliverHandler;
 
-    private Action<Component> _deliver => _deliverHandler ??= h =>
+    private Action<Component> DeliverPending => _deliverHandler ??= h =>
     {
         var other = _pendingOther!;
         switch (_pendingKind)
@@ -142,7 +142,7 @@ internal sealed class ContactDelivery
             if (!h.Enabled || h.IsDestroyed) continue;
             _pendingOther = other;
             _pendingKind = kind;
-            _scene.Services.Guard(_deliver, h, h);
+            _scene.Services.Guard(DeliverPending, h, h);
         }
         _handlers.Clear();
     }

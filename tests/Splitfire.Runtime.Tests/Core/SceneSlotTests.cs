@@ -7,10 +7,10 @@ public class SceneSlotTests
 {
     internal sealed class Keeper : Component
     {
-        public static Keeper? instance { get => SceneSlot<Keeper>.Value; set => SceneSlot<Keeper>.Value = value; }
+        public static Keeper? Instance { get => SceneSlot<Keeper>.Value; set => SceneSlot<Keeper>.Value = value; }
         public readonly List<Keeper?> Seen = new();
-        protected internal override void Awake() => instance = this;
-        protected internal override void Update() => Seen.Add(instance);
+        protected internal override void Awake() => Instance = this;
+        protected internal override void Update() => Seen.Add(Instance);
     }
 
     [Fact]
@@ -25,12 +25,12 @@ public class SceneSlotTests
         Assert.Equal([a, a], a.Seen);
         Assert.Equal([b], b.Seen);
         // Between frames the slot is the one of the game this thread ran last.
-        Assert.Same(a, Keeper.instance);
+        Assert.Same(a, Keeper.Instance);
         // A reload starts with empty slots, filled by the fresh screen.
         var old = b;
         second.Loop.Reload();
         Assert.NotSame(old, b);
-        Assert.Same(b, Keeper.instance);
+        Assert.Same(b, Keeper.Instance);
         Assert.False(Component.IsAlive(old));
     }
 
@@ -41,12 +41,12 @@ public class SceneSlotTests
         Keeper? seen = host.Scene.Components.OfType<Keeper>().Single();
         var thread = new Thread(() =>
         {
-            seen = Keeper.instance;
-            Keeper.instance = null;
+            seen = Keeper.Instance;
+            Keeper.Instance = null;
         });
         thread.Start();
         thread.Join();
         Assert.Null(seen);
-        Assert.NotNull(Keeper.instance);
+        Assert.NotNull(Keeper.Instance);
     }
 }

@@ -36,7 +36,7 @@ public static class DialogPanels
     internal static void BuildRate(Scene scene, PanelSet p, ScreenComponents c)
     {
         var hasStore = c.Ui.StorePage(scene.Device.Platform).Length > 0;
-        var panel = p.ratePanel = Overlay(scene, "ratePanel", p.Canvas);
+        var panel = p.RatePanel = Overlay(scene, "ratePanel", p.Canvas);
         const float w = MenuDialogWidth;
         var card = Card(scene, "RateCard", panel, MenuDialogX, hasStore ? 580 : 590, w, hasStore ? 740 : 660);
         if (hasStore)

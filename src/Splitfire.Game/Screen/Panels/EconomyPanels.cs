@@ -38,10 +38,10 @@ public sealed class ShopPanel
 public sealed class EconomyPanelSet
 {
     public UpgradeCards Menu = null!, GameEnd = null!;
-    public UiText gameendScoreText = null!;
+    public UiText GameEndScoreText = null!;
     public ShopPanel BackgroundShop = null!, CannonShop = null!;
-    public GameObject offlinePanel = null!;
-    public UiText coinText = null!;
+    public GameObject OfflinePanel = null!;
+    public UiText CoinText = null!;
     public GameObject Confetti = null!;
 }
 
@@ -68,7 +68,7 @@ public static class EconomyPanels
         // The balance sits above the level-end card, clear of its level badges.
         var coins = Box(scene, "GameEndCoinBar", p.GameEndPanel, 660, 70, 380, 90, Paper, 45);
         CoinIcon(scene, coins, 16, 15, 60);
-        e.gameendScoreText = Text(scene, "gameendScoreText", coins, 80, 0, 280, 90, "0", 52, Ink, TextAlign.Right);
+        e.GameEndScoreText = Text(scene, "gameendScoreText", coins, 80, 0, 280, 90, "0", 52, Ink, TextAlign.Right);
 
         var shopParent = p.ShopLayer ?? p.Canvas;
         // One word for them everywhere: the menu's button, the shop page's tile and this panel all say skins.
@@ -182,7 +182,7 @@ public static class EconomyPanels
 
     private static void BuildOffline(Scene scene, GameObject canvas, EconomyPanelSet e, ScreenComponents c)
     {
-        var panel = e.offlinePanel = Box(scene, "offlinePanel", canvas, 0, 0, 1080, 1920, Dim, 0, blocks: true);
+        var panel = e.OfflinePanel = Box(scene, "offlinePanel", canvas, 0, 0, 1080, 1920, Dim, 0, blocks: true);
         // Over the menu's middle (record row and play control) whole, between the title and the footer.
         const float w = MenuDialogWidth, x = 80;
         var card = Box(scene, "OfflineCard", panel, MenuDialogX, MenuDialogTop, w, MenuDialogBottom - MenuDialogTop, Paper, 56);
@@ -191,7 +191,7 @@ public static class EconomyPanels
         Text(scene, "OfflineTitle", card, 0, 184, w, 90, "WHILE YOU WERE AWAY", 58, Ink);
         Text(scene, "OfflineBody", card, 0, 274, w, 56, "your cannon earned", 44, Muted, bold: false);
         CoinIcon(scene, card, x + 200, 345, 110);
-        e.coinText = Text(scene, "coinText", card, x + 320, 330, 340, 140, "0", 120, Ink, TextAlign.Left);
+        e.CoinText = Text(scene, "coinText", card, x + 320, 330, 340, 140, "0", 120, Ink, TextAlign.Left);
         Button(scene, "GetCoinButton", card, w / 2 - 250, 486, 500, 124, "COLLECT", Good, () => c.Time.GetCoin(), 64);
         var video = Button(scene, "showVideoAdsButton2", card, w / 2 - 250, 630, 500, 92, "WATCH VIDEO: x2", Accent, () => c.Rewards.showVideoAds(1), 48);
         // Pressable only once a video is ready; greyed and reading "loading" until then.

@@ -30,10 +30,10 @@ public static class MenuPanels
 
         var best = Card(scene, "RecordCard", menu, Middle(1080, 500), 610, 500, 180, radius: 60);
         Text(scene, "RecordLabel", best, 0, 18, 500, 50, "BEST SCORE", 38, Muted);
-        p.mainRecordText = Text(scene, "mainRecordText", best, 20, 64, 460, 100, "0", 88, pageColour);
+        p.MainRecordText = Text(scene, "mainRecordText", best, 20, 64, 460, 100, "0", 88, pageColour);
 
         var start = BasicPanels.Primary(Button(scene, "StartGameButton", menu, Middle(1080, 600), 1040, 600, 200, "PLAY", pageColour, () => c.Ui.StartGame(), 110, icon: PanelIcons.Play, flat: true));
-        p.mainButtons.Add(start.GetComponent<UiImage>()!);
+        p.MainButtons.Add(start.GetComponent<UiImage>()!);
 
         // Wide enough for the longest balance ("2147.48m") at full size.
         var coins = Card(scene, "CoinBar", menu, FromEnd(1080, 40, 480), 60, 480, 130, radius: 65);

@@ -9,7 +9,7 @@ public sealed class PanelSet
 {
     public GameObject Canvas = null!;
     public GameObject MainPanel = null!, GamePanel = null!, PausePanel = null!, GameoverPanel = null!, GameEndPanel = null!;
-    public GameObject SecondChancePanel = null!, TutorialPanel = null!, ratePanel = null!, SettingsBar = null!;
+    public GameObject SecondChancePanel = null!, TutorialPanel = null!, RatePanel = null!, SettingsBar = null!;
     /// <summary>The shop panels are the economy's: they fill these (left null until then) and parent them to <see cref="ShopLayer"/>.</summary>
     public GameObject? CannonShop, BackgroundShop;
     /// <summary>
@@ -36,15 +36,15 @@ public sealed class PanelSet
     public UiText TargetLevelText = null!, TargetLevelText2 = null!, TargetLevelText3 = null!;
     public UiText GameOverLevelText = null!, GameEndLevelText = null!;
     public GameObject RecordBar = null!, ScoreBar = null!, RecordBar2 = null!;
-    public UiText RecordText = null!, mainRecordText = null!, CurrentScoreText = null!, BestScoreText = null!, RecordText2 = null!;
+    public UiText RecordText = null!, MainRecordText = null!, CurrentScoreText = null!, BestScoreText = null!, RecordText2 = null!;
     public UiImage LevelLoadingBar = null!, LevelLoadingBar2 = null!;
     public UiImage? GameTitle;
-    public List<UiImage> mainButtons = new();
+    public List<UiImage> MainButtons = new();
     public List<GameObject> FooterPanel = new();
     public List<GameObject> FooterPanelFromGameEnd = new();
     public List<UiImage> FooterButtonImage = new();
     public Animator? FooterPanelAnim, TopButtonAnim, SceneLoadingAnim;
-    public UiText? scoreText, SwipteText;
+    public UiText? SwipteText;
     public UiText? SecondChanceTimerText;
     public UiImage? SecondChanceTimerBar;
     /// <summary>The confetti thrown when the level-end panel has opened (a template, copied by the animation handler).</summary>
