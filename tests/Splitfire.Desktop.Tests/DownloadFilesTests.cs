@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
+using Splitfire.Testing;
 
 namespace Splitfire.Desktop.Tests;
 
@@ -131,7 +132,7 @@ public partial class DownloadFilesTests
             }
             var psi = new System.Diagnostics.ProcessStartInfo(tool);
             foreach (var a in args) psi.ArgumentList.Add(a);
-            var result = ChildProcess.RunToEnd(psi, TimeSpan.FromSeconds(60));
+            var result = ChildProcess.RunToEnd(psi, Patience.Limit);
             Assert.True(result.ExitCode == 0, $"{tool}: {result.Stdout}{result.Stderr}");
         }
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Splitfire.Desktop.Tests.Support;
+using Splitfire.Testing;
 
 namespace Splitfire.Desktop.Tests;
 
@@ -123,7 +124,7 @@ public class FullDiskTests
         psi.Environment["DISK"] = disk;
         psi.Environment["GAME"] = GameProcess.Dll;
         psi.Environment.Remove("DISPLAY");
-        var run = ChildProcess.RunToEnd(psi, TimeSpan.FromSeconds(120));
+        var run = ChildProcess.RunToEnd(psi, Patience.Limit);
         Assert.False(run.ExitCode == 97, $"a mount failed although the probe made one\n{run.Stderr}");
         return run;
     }

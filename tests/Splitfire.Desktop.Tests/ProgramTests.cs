@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Splitfire.Desktop.Tests.Support;
+using Splitfire.Testing;
 
 namespace Splitfire.Desktop.Tests;
 
@@ -69,7 +70,7 @@ public class ProgramTests
         else psi.Environment["WAYLAND_DISPLAY"] = wayland;
         if (display is null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
-        var run = ChildProcess.Run(psi, TimeSpan.FromSeconds(60));
+        var run = ChildProcess.Run(psi, Patience.Limit);
         Assert.False(run.TimedOut, "the game did not exit");
         Assert.Equal(4, run.ExitCode);
         Assert.Contains("no display", run.Stderr);
@@ -86,8 +87,8 @@ public class ProgramTests
         psi.Environment["GAME"] = GameProcess.Dll;
         psi.Environment["DATA"] = data;
         psi.Environment.Remove("DISPLAY");
-        var run = ChildProcess.Run(psi, TimeSpan.FromSeconds(120));
-        Assert.False(run.TimedOut, "the game did not exit within 120 s");
+        var run = ChildProcess.Run(psi, Patience.Limit);
+        Assert.False(run.TimedOut, "the game did not exit");
 
         Assert.Equal(ExitCodes.Ok, run.ExitCode);
         // What stderr could not take is in the run's log file.
@@ -125,14 +126,14 @@ public class ProgramTests
             if (e.Data.Contains("headless: started")) started.Set();
         };
         first.BeginErrorReadLine();
-        Assert.True(started.Wait(TimeSpan.FromSeconds(60)), "the game did not start");
+        Assert.True(started.Wait(Patience.Limit), "the game did not start");
 
         var second = GameProcess.Run(dir.Path, window: false, "--headless", "--frames", "5", "--data-dir", dir.File("data"));
         Assert.Equal(ExitCodes.Store, second.ExitCode);
         Assert.Contains("already running", second.Stderr);
 
         Assert.Equal(0, ChildProcess.Signal(first.Id, 15));
-        Assert.True(first.WaitForExit(30_000), "the game did not stop on SIGTERM");
+        Assert.True(first.WaitForExit(Patience.Limit), "the game did not stop on SIGTERM");
         first.WaitForExit();
         Assert.Equal(0, first.ExitCode);
         lock (stderr) Assert.Contains("frames", stderr.ToString());

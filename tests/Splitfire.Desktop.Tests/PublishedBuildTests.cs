@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Splitfire.Desktop.Tests.Support;
 using Splitfire.Runtime.Ui;
+using Splitfire.Testing;
 
 namespace Splitfire.Desktop.Tests;
 
@@ -165,7 +166,7 @@ public class PublishedBuildTests
             while ((line = game.StandardError.ReadLine()) is not null && !line.Contains("headless: started")) { }
             Thread.Sleep(300);
             Assert.Equal(0, ChildProcess.Signal(game.Id, signal));
-            Assert.True(game.WaitForExit(30_000), "the game did not end on the signal");
+            Assert.True(game.WaitForExit(Patience.Limit), "the game did not end on the signal");
             Assert.Equal(128 + signal, game.ExitCode);
         }
         finally
@@ -189,7 +190,7 @@ public class PublishedBuildTests
         psi.Environment["PATH"] = emptyBin;
         psi.Environment["HOME"] = Directory.CreateDirectory(dir.File("home")).FullName;
         if (window) psi.Environment["DISPLAY"] = Display.Name;
-        return ChildProcess.RunToEnd(psi, TimeSpan.FromSeconds(120));
+        return ChildProcess.RunToEnd(psi, Patience.Limit);
     }
 }
 

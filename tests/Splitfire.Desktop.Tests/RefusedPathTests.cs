@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Splitfire.Desktop.Tests.Support;
 using Splitfire.Runtime.Platform;
+using Splitfire.Testing;
 
 namespace Splitfire.Desktop.Tests;
 
@@ -162,7 +163,7 @@ public class RefusedPathTests
         var psi = new System.Diagnostics.ProcessStartInfo("dotnet");
         foreach (var a in new[] { GameProcess.Dll, "--frames", "5", "--data-dir", dir.File("data") }) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = "\u001b[31m:999";
-        var display = ChildProcess.RunToEnd(psi, TimeSpan.FromSeconds(60));
+        var display = ChildProcess.RunToEnd(psi, Patience.Limit);
         Assert.Equal(ExitCodes.Window, display.ExitCode);
         Assert.DoesNotContain('\u001b', display.Stderr);
     }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net.Sockets;
 using Splitfire.Desktop.Tests.Support;
+using Splitfire.Testing;
 
 namespace Splitfire.Desktop.Tests;
 
@@ -23,7 +24,7 @@ public class SlowDisplayTests
         var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = dir.Path };
         foreach (var a in new[] { GameProcess.Dll, "--frames", "5", "--data-dir", dir.File("data") }) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = relay.Name;
-        var run = ChildProcess.RunToEnd(psi, TimeSpan.FromSeconds(120));
+        var run = ChildProcess.RunToEnd(psi, Patience.Limit);
 
         Assert.True(run.ExitCode == 0, $"a first connection {first}: exit {run.ExitCode}\n{run.Stderr}");
         Assert.True(relay.Connections >= 2, $"the game should have come back after the first connection ({relay.Connections} made)");

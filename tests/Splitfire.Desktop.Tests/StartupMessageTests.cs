@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Splitfire.Desktop.Platform;
 using Splitfire.Desktop.Tests.Support;
+using Splitfire.Testing;
 
 namespace Splitfire.Desktop.Tests;
 
@@ -88,6 +89,6 @@ public class StartupMessageTests
         psi.Environment["PATH"] = $"{bin}:{Path.GetDirectoryName(dotnet)}";
         if (display) psi.Environment["DISPLAY"] = Display.Name;
         else psi.Environment.Remove("DISPLAY");
-        return ChildProcess.RunToEnd(psi, TimeSpan.FromSeconds(120));
+        return ChildProcess.RunToEnd(psi, Patience.Limit);
     }
 }

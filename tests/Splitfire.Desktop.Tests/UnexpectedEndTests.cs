@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using Splitfire.Desktop.Platform;
 using Splitfire.Desktop.Tests.Support;
+using Splitfire.Testing;
 
 namespace Splitfire.Desktop.Tests;
 
@@ -21,7 +22,7 @@ public class UnexpectedEndTests
             if (e.Data.Contains("headless: started")) started.Set();
         };
         game.BeginErrorReadLine();
-        Assert.True(started.Wait(TimeSpan.FromSeconds(60)), "the game did not start");
+        Assert.True(started.Wait(Patience.Limit), "the game did not start");
         Thread.Sleep(300); // a few hundred frames of play and saves
         return (game, stderr);
     }
@@ -41,7 +42,7 @@ public class UnexpectedEndTests
             try
             {
                 Assert.Equal(0, ChildProcess.Signal(game.Id, 9));
-                Assert.True(game.WaitForExit(30_000));
+                Assert.True(game.WaitForExit(Patience.Limit));
             }
             finally
             {
@@ -99,7 +100,7 @@ public class UnexpectedEndTests
         var psi = new ProcessStartInfo("dotnet");
         foreach (var a in new[] { GameProcess.Dll, "--frames", "30", "--data-dir", dir.File("data") }) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = x.Name;
-        var run = ChildProcess.Run(psi, TimeSpan.FromSeconds(60));
+        var run = ChildProcess.Run(psi, Patience.Limit);
         Assert.False(run.TimedOut);
         Assert.Equal(ExitCodes.Window, run.ExitCode);
         Assert.Contains("no GLX", run.Stderr);
@@ -131,10 +132,10 @@ public class UnexpectedEndTests
         game.BeginErrorReadLine();
         try
         {
-            Assert.True(drawn.Wait(TimeSpan.FromSeconds(60)), "the window did not open");
+            Assert.True(drawn.Wait(Patience.Limit), "the window did not open");
             Thread.Sleep(500);
             x.Kill();
-            Assert.True(game.WaitForExit(30_000), "the game outlived its display");
+            Assert.True(game.WaitForExit(Patience.Limit), "the game outlived its display");
             game.WaitForExit();
         }
         finally

@@ -4,6 +4,7 @@ using Splitfire.Harness.Crash;
 using Splitfire.Harness.Determinism;
 using Splitfire.Harness.Soak;
 using Splitfire.Harness.TimeFaults;
+using Splitfire.Testing;
 
 namespace Splitfire.Harness.Tests;
 
@@ -25,7 +26,7 @@ public class PlantListTests
     [MemberData(nameof(RunNames))]
     public void Every_run_has_plants_and_lists_them_one_a_line(string run)
     {
-        var (exit, output) = HarnessProcess.Run(TimeSpan.FromMinutes(1), run, "--plant", "list");
+        var (exit, output) = HarnessProcess.Run(Patience.Limit, run, "--plant", "list");
 
         Assert.Equal(0, exit);
         var names = PlantsOf(run).Select(p => p.Name).ToArray();
@@ -36,7 +37,7 @@ public class PlantListTests
     [Fact]
     public void An_unknown_plant_is_a_usage_error()
     {
-        var (exit, output) = HarnessProcess.Run(TimeSpan.FromMinutes(1), "corrupt", "--plant", "no-such-fault");
+        var (exit, output) = HarnessProcess.Run(Patience.Limit, "corrupt", "--plant", "no-such-fault");
 
         Assert.Equal(2, exit);
         Assert.Contains("drops-a-value", output);

@@ -1,3 +1,4 @@
+using Splitfire.Testing;
 namespace Splitfire.Harness.Tests;
 
 /// <summary>
@@ -11,7 +12,7 @@ namespace Splitfire.Harness.Tests;
 public class SoakRunTests
 {
     private static (int Exit, string Output) Soak(params string[] more) =>
-        HarnessProcess.Run(TimeSpan.FromMinutes(5), ["soak", "--seeds", "1", "--first-seed", "1", "--minutes", "10", .. more]);
+        HarnessProcess.Run(Patience.Limit, ["soak", "--seeds", "1", "--first-seed", "1", "--minutes", "10", .. more]);
 
     [Fact]
     public void Ten_simulated_minutes_with_adverts_and_the_time_server_clear_levels_with_no_exception_no_nan_and_no_growth()

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Splitfire.Testing;
 
 namespace Splitfire.TimeServer.Tests;
 
@@ -15,7 +16,7 @@ public sealed class ClientFloodTests
     private const int FloodConnections = 1000;
     private const int PlayerRequests = 20;
     private static readonly IPAddress Flooder = IPAddress.Parse("127.0.0.2"), Player = IPAddress.Parse("127.0.0.3");
-    private static readonly TimeSpan HangGuard = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan HangGuard = Patience.Limit;
 
     [Theory]
     [InlineData(false)]

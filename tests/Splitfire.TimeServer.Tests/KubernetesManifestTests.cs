@@ -18,7 +18,7 @@ namespace Splitfire.TimeServer.Tests;
 public sealed partial class KubernetesManifestTests
 {
     private static readonly string Dir = Path.Combine(Repository.Root, "deploy", "timeserver", "k8s");
-    private static readonly TimeSpan HangGuard = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan HangGuard = Patience.Limit;
 
     [Fact]
     public Task The_manifests_rendered_with_a_yaml_library_are_sound_and_their_probes_are_answered() => Check(Render(Dir, useKubectl: false));

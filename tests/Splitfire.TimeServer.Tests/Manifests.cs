@@ -22,7 +22,7 @@ public static class Manifests
     {
         if (useKubectl && Kubectl is not null)
         {
-            var run = ChildProcess.RunToEnd(new ProcessStartInfo(Kubectl) { ArgumentList = { "kustomize", dir } }, TimeSpan.FromSeconds(60));
+            var run = ChildProcess.RunToEnd(new ProcessStartInfo(Kubectl) { ArgumentList = { "kustomize", dir } }, Patience.Limit);
             if (run.ExitCode != 0) throw new InvalidOperationException($"kubectl kustomize {dir}: {run.Stderr}");
             return Documents(run.Stdout);
         }

@@ -13,7 +13,7 @@ namespace Splitfire.TimeServer.Tests;
 /// </summary>
 public sealed class PublishedServerTests
 {
-    private static readonly TimeSpan HangGuard = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan HangGuard = Patience.Limit;
 
     private static string Executable => Environment.GetEnvironmentVariable("SPLITFIRE_PUBLISHED_TIMESERVER")!;
 

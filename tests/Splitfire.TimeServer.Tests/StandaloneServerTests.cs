@@ -9,7 +9,7 @@ namespace Splitfire.TimeServer.Tests;
 /// <summary>The server as its own program: its command line, the start line, the drain on SIGTERM.</summary>
 public sealed class StandaloneServerTests
 {
-    private static readonly TimeSpan HangGuard = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan HangGuard = Patience.Limit;
 
     [Fact]
     public async Task Listens_where_urls_says_and_stops_cleanly_on_SIGTERM()

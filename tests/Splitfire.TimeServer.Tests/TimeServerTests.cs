@@ -151,20 +151,20 @@ public sealed class TimeServerTests
     {
         var first = await TimeServerHost.StartAsync(time: new FixedTime(Moment));
         await using var second = await TimeServerHost.StartAsync(time: new FixedTime(Moment));
-        using var client = new TimeClient(first.BaseAddress, TimeServerHost.TimePath, TimeProvider.System, TimeSpan.FromSeconds(5));
+        using var client = new TimeClient(first.BaseAddress, TimeServerHost.TimePath, new Microsoft.Extensions.Time.Testing.FakeTimeProvider(), TimeSpan.FromSeconds(5)); // a limit that never runs out: the answer is what is tested
         using var http = Http();
 
         Assert.Equal("127.0.0.1", first.BaseAddress.Host);
         Assert.NotEqual(0, first.BaseAddress.Port);
         Assert.NotEqual(first.BaseAddress.Port, second.BaseAddress.Port);
         Assert.Equal(new Uri(first.BaseAddress, "/Quarrion/get.php"), first.TimeAddress);
-        Assert.Equal(Moment, (await client.GetTimeAsync()).Time);
+        Assert.Equal(Moment, (await client.GetTimeAsync().WaitAsync(Patience.Limit)).Time);
         Assert.Equal(MomentText, await http.GetStringAsync(second.TimeAddress));
 
         await first.DisposeAsync();
         await first.DisposeAsync();
 
-        Assert.Equal(TimeFailure.Transport, (await client.GetTimeAsync()).Failure);
+        Assert.Equal(TimeFailure.Transport, (await client.GetTimeAsync().WaitAsync(Patience.Limit)).Failure);
         Assert.Equal(MomentText, await http.GetStringAsync(second.TimeAddress));
     }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Splitfire.Testing;
 
 namespace Splitfire.Desktop.Tests.Support;
 
@@ -20,7 +21,7 @@ public static class GameProcess
         return Process.Start(psi)!;
     }
 
-    /// <summary>Runs the game to its end (at most 120 s), in a window on the test display or with no display at all.</summary>
+    /// <summary>Runs the game to its end (see Patience), in a window on the test display or with no display at all.</summary>
     public static ProcessResult Run(string workDir, bool window, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = workDir };
@@ -28,6 +29,6 @@ public static class GameProcess
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (window) psi.Environment["DISPLAY"] = Display.Name;
         else psi.Environment.Remove("DISPLAY");
-        return ChildProcess.RunToEnd(psi, TimeSpan.FromSeconds(120));
+        return ChildProcess.RunToEnd(psi, Patience.Limit);
     }
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Ui;
+using Splitfire.Testing;
 
 namespace Splitfire.Desktop.Tests.Support;
 
@@ -46,8 +47,8 @@ public sealed class LiveWindow : IDisposable
         _process.OutputDataReceived += (_, _) => { };
         _process.BeginErrorReadLine();
         _process.BeginOutputReadLine();
-        if (!_firstFrame.Wait(TimeSpan.FromSeconds(60)))
-            throw new TimeoutException($"the game drew no frame within 60 s:\n{Stderr}");
+        if (!_firstFrame.Wait(Patience.Limit))
+            throw new TimeoutException($"the game drew no frame:\n{Stderr}");
         _window = Xdotool("search", "--sync", "--onlyvisible", "--pid", _process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
         // Let the first frames' work settle (sprites rasterised on workers, fonts uploaded).
         Settle(600);
@@ -122,7 +123,7 @@ public sealed class LiveWindow : IDisposable
             var psi = new ProcessStartInfo("xdotool");
             foreach (var a in new[] { "search", kind, $"^{name}$" }) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = Display.Name;
-            return ChildProcess.RunToEnd(psi, TimeSpan.FromSeconds(30)).Stdout.Split('\n').Any(id => id.Trim() == _window);
+            return ChildProcess.RunToEnd(psi, Patience.Limit).Stdout.Split('\n').Any(id => id.Trim() == _window);
         }
         return Found("--class") && Found("--classname");
     }
@@ -150,7 +151,7 @@ public sealed class LiveWindow : IDisposable
 
     private StateFile DumpAfterExit(string notEnded)
     {
-        if (!_process.WaitForExit(30_000)) throw new TimeoutException($"{notEnded}:\n{Stderr}");
+        if (!_process.WaitForExit(Patience.Limit)) throw new TimeoutException($"{notEnded}:\n{Stderr}");
         _process.WaitForExit();
         Assert.True(_process.ExitCode == 0, $"exit {_process.ExitCode}\n{Stderr}");
         Assert.True(File.Exists(_dump), $"no dump at exit:\n{Stderr}");
@@ -162,7 +163,7 @@ public sealed class LiveWindow : IDisposable
         var psi = new ProcessStartInfo("xdotool");
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = Display.Name;
-        var run = ChildProcess.RunToEnd(psi, TimeSpan.FromSeconds(30));
+        var run = ChildProcess.RunToEnd(psi, Patience.Limit);
         if (run.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({run.ExitCode}): {run.Stderr}");
         return run.Stdout;
     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Splitfire.Testing;
 
 namespace Splitfire.Desktop.Tests.Support;
 
@@ -30,7 +31,7 @@ public static class PrivateMount
                 """;
             var psi = new ProcessStartInfo("unshare", [.. Unshare(script), "probe", dir.FullName]);
             ProcessResult run;
-            try { run = ChildProcess.RunToEnd(psi, TimeSpan.FromSeconds(20)); }
+            try { run = ChildProcess.RunToEnd(psi, Patience.Limit); }
             catch (System.ComponentModel.Win32Exception) { return "no unshare(1) on this machine (util-linux), so no private tmpfs can be mounted"; }
             var said = run.Stderr.Trim();
             return run.ExitCode switch

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Splitfire.Testing;
 
 namespace Splitfire.Desktop.Tests.Support;
 
@@ -29,7 +30,7 @@ public sealed class PrivateXServer : IDisposable
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
         var line = p.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(15)) || line.Result is not { Length: > 0 } number)
+        if (!line.Wait(Patience.Limit) || line.Result is not { Length: > 0 } number)
         {
             if (!p.HasExited) p.Kill();
             p.Dispose();

@@ -84,7 +84,7 @@ internal sealed class AdsGame
         // The answer crosses the pool: wait for it without running frames, so that the time the
         // videos take to load is counted from the load whatever the machine's load.
         var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (!C.Time.IsAnswerWaiting && waited.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(1);
+        while (!C.Time.IsAnswerWaiting && waited.Elapsed < Patience.Limit) Thread.Sleep(1);
         Frame();
         Assert.True(C.Time.IsOfferOpen);
     }

@@ -4,6 +4,7 @@ using Splitfire.Game.Economy;
 using Splitfire.Game.Tests.Economy;
 using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Platform;
+using Splitfire.Testing;
 
 namespace Splitfire.Game.Tests.Autoplay;
 
@@ -63,7 +64,7 @@ public class AutoplayerTests
         // The answer crosses the thread pool: wait for it before the first frame, so the bot is
         // still at the menu when it is taken, however loaded the machine (frames run meanwhile
         // let the bot start a run, and the offer waited for its end).
-        Assert.True(SpinWait.SpinUntil(() => time.IsAnswerWaiting, TimeSpan.FromMinutes(1)), "the time exchange had no answer");
+        Assert.True(SpinWait.SpinUntil(() => time.IsAnswerWaiting, Patience.Limit), "the time exchange had no answer");
         Assert.True(g.RunUntil(() => time.IsOfferOpen, 600), "no offer came");
         // The collection is seen in the frame the offer closes (the bot may be earning coins in play meanwhile).
         var gained = 0;

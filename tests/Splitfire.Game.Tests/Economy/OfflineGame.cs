@@ -1,5 +1,6 @@
 using Splitfire.Game.Tests.Support;
 using Splitfire.Runtime.Platform;
+using Splitfire.Testing;
 
 namespace Splitfire.Game.Tests.Economy;
 
@@ -10,7 +11,7 @@ internal static class OfflineGame
     private const int FrameGuard = 10;
 
     /// <summary>The longest wait for an answer: far more than any answer needs, on any machine.</summary>
-    private static readonly TimeSpan AnswerLimit = TimeSpan.FromMinutes(1);
+    private static readonly TimeSpan AnswerLimit = Patience.Limit;
 
     /// <summary>The game with <paramref name="client"/>; the store is prepared before the screen that asks is loaded.</summary>
     public static GameHost Start(ITimeClient client, Action<PrefStore>? prepare = null, bool reachable = true)

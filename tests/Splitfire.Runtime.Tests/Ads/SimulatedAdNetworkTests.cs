@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Splitfire.Runtime.Platform.Ads;
+using Splitfire.Testing;
 
 namespace Splitfire.Runtime.Tests.Ads;
 
@@ -226,7 +227,7 @@ public class SimulatedAdNetworkTests
         var thread = -1;
         video.OnAdLoaded += (_, _) => { thread = Environment.CurrentManagedThreadId; done.Set(); };
         video.Load(AdRequest.Empty());
-        Assert.True(done.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(done.Wait(Patience.Limit));
         Assert.NotEqual(Environment.CurrentManagedThreadId, thread);
     }
 

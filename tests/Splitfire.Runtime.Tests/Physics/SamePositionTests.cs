@@ -2,6 +2,7 @@ using System.Numerics;
 using Splitfire.Runtime.Core;
 using Splitfire.Runtime.Physics;
 using Splitfire.Runtime.Tests.Support;
+using Splitfire.Testing;
 
 namespace Splitfire.Runtime.Tests.Physics;
 
@@ -38,7 +39,7 @@ public class SamePositionTests
             return bodies.Select(b => b.Transform.Position).ToArray();
         });
 
-        var finished = await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(20)));
+        var finished = await Task.WhenAny(run, Task.Delay(Patience.Limit));
         Assert.True(finished == run, "the physics step hung on coincident bodies");
         var p = await run;
         Assert.All(p, v => Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y)));

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Splitfire.Runtime.Platform;
+using Splitfire.Testing;
 
 namespace Splitfire.Runtime.Tests.Prefs;
 
@@ -51,7 +52,7 @@ public class BackgroundCommitTests : IDisposable
         var (store, file) = Open();
         store.SetInt("Score", 10);
         store.Save();                              // returns with the commit still held at the disk
-        Assert.True(file.Entered.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(file.Entered.Wait(Patience.Limit));
         Assert.Equal(-1, OnDisk("Score"));
         Assert.DoesNotContain(_folder.Lines, l => l.Contains("prefs: commit 1"));
         Assert.Contains(_folder.Lines, l => l == "[debug] prefs: committing 1 Score=10");
@@ -74,7 +75,7 @@ public class BackgroundCommitTests : IDisposable
         var (store, file) = Open();
         store.SetInt("Score", 1);
         store.Save();
-        Assert.True(file.Entered.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(file.Entered.Wait(Patience.Limit));
         for (var i = 2; i <= 5; i++)
         {
             store.SetInt("Score", i);

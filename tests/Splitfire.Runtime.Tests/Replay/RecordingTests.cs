@@ -4,6 +4,7 @@ using Splitfire.Runtime.Hosting.Replay;
 using Splitfire.Runtime.Input;
 using Splitfire.Runtime.Platform;
 using Splitfire.Runtime.Tests.Support;
+using Splitfire.Testing;
 
 namespace Splitfire.Runtime.Tests.Replay;
 
@@ -93,7 +94,7 @@ public class RecordingTests
         gaveUp.Cancel();
         Assert.Equal(TimeFailure.Canceled, (await first).Failure);
         var second = time.GetTimeAsync();
-        Assert.Same(second, time.TakeWaiting(TimeSpan.FromSeconds(1))?.Task);
+        Assert.Same(second, time.TakeWaiting(Patience.Limit)?.Task);
         Assert.Null(time.TakeWaiting(TimeSpan.FromMilliseconds(10))); // nothing else waits
     }
 

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Time.Testing;
 using Splitfire.Runtime.Platform;
 using Splitfire.Testing;
 
@@ -16,9 +17,23 @@ public sealed class TimeClientTests
     private const string GoodTime = "2024-02-29T23:59:59.1234567+00:00";
     private static readonly DateTimeOffset GoodInstant = DateTimeOffset.Parse(GoodTime, CultureInfo.InvariantCulture);
 
-    // A short limit keeps the hanging cases quick; the hang guard only stops a broken client from hanging the run.
+    // The limit runs on a clock the test moves: it ends an exchange when the test says the time
+    // is up, never because a loaded machine was slow to answer. The hang guard only stops a broken
+    // client from hanging the run.
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(1);
-    private static readonly TimeSpan HangGuard = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan HangGuard = Patience.Limit;
+
+    private static FakeTimeProvider Clock() => new(GoodInstant);
+
+    private static async Task Until(Func<bool> condition)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (waited.Elapsed > HangGuard) Assert.Fail($"waited {HangGuard.TotalMinutes:0} minutes for the server to see the request");
+            await Task.Delay(10);
+        }
+    }
 
     private static readonly Dictionary<string, Func<HttpContext, CancellationToken, Task>> Behaviours = new()
     {
@@ -91,9 +106,17 @@ public sealed class TimeClientTests
     public async Task A_faulty_server_gives_a_failed_answer_not_an_exception(string behaviour, TimeFailure expected)
     {
         await using var server = await ScriptedServer.StartAsync(Behaviours[behaviour]);
-        using var client = new TimeClient(server.BaseAddress, TimePath, TimeProvider.System, Limit);
+        var clock = Clock();
+        using var client = new TimeClient(server.BaseAddress, TimePath, clock, Limit);
 
-        var answer = await client.GetTimeAsync().WaitAsync(HangGuard);
+        var pending = client.GetTimeAsync();
+        if (expected == TimeFailure.TimedOut)
+        {
+            // Only the limit ends these: the time is up once the server has the request.
+            await Until(() => !server.Seen.IsEmpty);
+            clock.Advance(Limit);
+        }
+        var answer = await pending.WaitAsync(HangGuard);
 
         Assert.Equal(expected, answer.Failure);
         Assert.False(answer.Succeeded);
@@ -109,7 +132,7 @@ public sealed class TimeClientTests
         listener.Start();
         var port = ((IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
-        using var client = new TimeClient(new Uri($"http://127.0.0.1:{port}"), TimePath, TimeProvider.System, Limit);
+        using var client = new TimeClient(new Uri($"http://127.0.0.1:{port}"), TimePath, Clock(), Limit);
 
         var answer = await client.GetTimeAsync().WaitAsync(HangGuard);
 
@@ -120,11 +143,11 @@ public sealed class TimeClientTests
     public async Task The_callers_cancellation_ends_the_exchange_as_cancelled()
     {
         await using var server = await ScriptedServer.StartAsync(ScriptedServer.Hang);
-        using var client = new TimeClient(server.BaseAddress, TimePath, TimeProvider.System, TimeSpan.FromMinutes(5));
+        using var client = new TimeClient(server.BaseAddress, TimePath, Clock(), Limit);
         using var cancel = new CancellationTokenSource();
 
         var pending = client.GetTimeAsync(cancel.Token);
-        while (server.Seen.IsEmpty) await Task.Delay(10);
+        await Until(() => !server.Seen.IsEmpty);
         await cancel.CancelAsync();
         var answer = await pending.WaitAsync(HangGuard);
 
@@ -147,7 +170,7 @@ public sealed class TimeClientTests
     public async Task A_good_answer_gives_its_moment(string body, string expected)
     {
         await using var server = await ScriptedServer.AnsweringAsync(body);
-        using var client = new TimeClient(server.BaseAddress, TimePath, TimeProvider.System, Limit);
+        using var client = new TimeClient(server.BaseAddress, TimePath, Clock(), Limit);
 
         var answer = await client.GetTimeAsync().WaitAsync(HangGuard);
 
@@ -161,7 +184,7 @@ public sealed class TimeClientTests
     public async Task The_request_is_one_plain_GET_of_the_time_path(string baseSuffix)
     {
         await using var server = await ScriptedServer.AnsweringAsync(GoodTime);
-        using var client = new TimeClient(new Uri(server.BaseAddress.GetLeftPart(UriPartial.Authority) + baseSuffix), TimePath, TimeProvider.System, Limit);
+        using var client = new TimeClient(new Uri(server.BaseAddress.GetLeftPart(UriPartial.Authority) + baseSuffix), TimePath, Clock(), Limit);
 
         var answer = await client.GetTimeAsync().WaitAsync(HangGuard);
 
@@ -177,7 +200,7 @@ public sealed class TimeClientTests
     public async Task One_client_serves_many_exchanges()
     {
         await using var server = await ScriptedServer.AnsweringAsync(GoodTime);
-        using var client = new TimeClient(server.BaseAddress, TimePath, TimeProvider.System, Limit);
+        using var client = new TimeClient(server.BaseAddress, TimePath, Clock(), Limit);
 
         var answers = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => client.GetTimeAsync())).WaitAsync(HangGuard);
 
@@ -189,7 +212,8 @@ public sealed class TimeClientTests
     public async Task The_general_parser_reads_with_the_clients_culture_in_the_clocks_zone()
     {
         await using var server = await ScriptedServer.AnsweringAsync("29.02.2024 23:59:59");
-        var clock = new FixedTime(GoodInstant, TimeTextTests.PlusTwo);
+        var clock = Clock();
+        clock.SetLocalTimeZone(TimeTextTests.PlusTwo);
         using var client = new TimeClient(server.BaseAddress, TimePath, clock, Limit, CultureInfo.GetCultureInfo("de-DE"));
 
         var answer = await client.GetTimeAsync().WaitAsync(HangGuard);
@@ -201,7 +225,7 @@ public sealed class TimeClientTests
     public async Task A_disposed_client_answers_with_a_failure()
     {
         await using var server = await ScriptedServer.AnsweringAsync(GoodTime);
-        var client = new TimeClient(server.BaseAddress, TimePath, TimeProvider.System, Limit);
+        var client = new TimeClient(server.BaseAddress, TimePath, Clock(), Limit);
         client.Dispose();
 
         var answer = await client.GetTimeAsync().WaitAsync(HangGuard);
