@@ -74,6 +74,7 @@ public sealed class WindowHost
             return ExitCodes.Window;
         }
         Raylib.SetWindowTitle(AppVersion.WindowTitle);
+        WindowsXInput.HoldLoaded();
         Timing(o, "window open");
         // Losing the X server ends the process inside Xlib: the game is saved on the way.
         XConnectionLoss.Install(() =>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Splitfire.Desktop.Tests.Support;
+using Splitfire.Testing;
 
 namespace Splitfire.Desktop.Tests;
 
@@ -82,12 +83,16 @@ public class WindowsBuildTests
     /// splitfire.exe under Wine, in the prefix .ci/run prepared, with Wine's own chatter off. Its
     /// output goes to files, not pipes: the first window starts Wine's desktop process, which
     /// inherits the program's output and outlives it, so a pipe would not end with the program.
+    /// The exit code is the one Windows gives a parent (start /wait reads it from Wine's server),
+    /// not the status the process's Linux side dies with: Wine lets a process that has ended a
+    /// moment to finish dying and then kills it, so on a loaded machine a game that saved, wrote
+    /// its last log line and exited 0 died of SIGKILL (137) in 9 of 30 runs.
     /// </summary>
     private static ProcessResult Wine(TempDir dir, bool window, params string[] args)
     {
         var (stdout, stderr) = (dir.File($"wine-{Guid.NewGuid():N}.out"), dir.File($"wine-{Guid.NewGuid():N}.err"));
         var psi = new ProcessStartInfo("sh") { WorkingDirectory = dir.Path };
-        foreach (var a in new[] { "-c", "exec \"$@\" >\"$WINE_OUT\" 2>\"$WINE_ERR\" </dev/null", "sh", "wine", Exe }.Concat(args)) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-c", "exec \"$@\" >\"$WINE_OUT\" 2>\"$WINE_ERR\" </dev/null", "sh", "wine", "start", "/wait", "/b", "/unix", Exe }.Concat(args)) psi.ArgumentList.Add(a);
         psi.Environment["WINEDEBUG"] = "-all";
         // .NET keeps its generated code in memory mapped twice (writable and executable, never
         // both), which Wine 8 does not keep up with: the finalizer that frees a dynamic method
@@ -98,7 +103,7 @@ public class WindowsBuildTests
         psi.Environment["WINE_ERR"] = stderr;
         if (window) psi.Environment["DISPLAY"] = Display.Name;
         else psi.Environment.Remove("DISPLAY");
-        var run = ChildProcess.RunToEnd(psi, TimeSpan.FromSeconds(180));
+        var run = ChildProcess.RunToEnd(psi, Patience.Limit);
         return run with { Stdout = File.Exists(stdout) ? File.ReadAllText(stdout) : "", Stderr = run.Stderr + (File.Exists(stderr) ? File.ReadAllText(stderr) : "") };
     }
 }
