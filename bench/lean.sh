@@ -8,6 +8,9 @@
 #     the window left alone; goal <= 1.4 x the bare window's
 #   first frame, as whole processes: `--frames 1` from start to exit (the game draws its menu
 #     and leaves); goal <= 1.3 x the bare window's
+# For scale it also measures the same window drawing a rectangle and a line of text each frame
+# (bare-window --draw), not judged: a software renderer pays for its first shader and its
+# rasteriser only once something is drawn (about 13 MB and 10 ms on Mesa's llvmpipe).
 # It also prints where the game's memory goes (the largest mappings of the last run) and which
 # form the archive is: the goals are judged on the release form, the one players download
 # (SPLITFIRE_TIME_SERVER=https://... tools/publish.sh linux-x64: it names its time server); a
@@ -75,26 +78,35 @@ median() { sort -n | awk '{ a[NR] = $1 } END { m = (NR % 2) ? a[(NR + 1) / 2] : 
 # Warm the file cache, then alternate the two.
 "$bare" --frames 1 >/dev/null 2>&1 || true
 "$game" --frames 1 $(game_args) >/dev/null 2>&1 || true
-: >"$work/rss-bare"; : >"$work/rss-game"; : >"$work/ff-bare"; : >"$work/ff-game"
+: >"$work/rss-bare"; : >"$work/rss-game"; : >"$work/ff-bare"; : >"$work/ff-game"; : >"$work/rss-drawn"; : >"$work/ff-drawn"
 for i in $(seq 1 "$runs"); do
     rss_kb "$bare" >>"$work/rss-bare"
     SMAPS="$work/smaps-game" rss_kb "$game" $(game_args) >>"$work/rss-game"
     whole_s "$bare" --frames 1 >>"$work/ff-bare"; echo >>"$work/ff-bare"
     whole_s "$game" --frames 1 $(game_args) >>"$work/ff-game"; echo >>"$work/ff-game"
+    rss_kb "$bare" --draw >>"$work/rss-drawn"
+    whole_s "$bare" --draw --frames 1 >>"$work/ff-drawn"; echo >>"$work/ff-drawn"
 done
 
 rss_bare="$(awk '{ printf "%.1f\n", $1 / 1024 }' "$work/rss-bare" | median)"
 rss_game="$(awk '{ printf "%.1f\n", $1 / 1024 }' "$work/rss-game" | median)"
 ff_bare="$(grep . "$work/ff-bare" | median)"
 ff_game="$(grep . "$work/ff-game" | median)"
+rss_drawn="$(awk '{ printf "%.1f\n", $1 / 1024 }' "$work/rss-drawn" | median)"
+ff_drawn="$(grep . "$work/ff-drawn" | median)"
 rss_ratio="$(awk -v g="${rss_game%% *}" -v b="${rss_bare%% *}" 'BEGIN { printf "%.2f", g / b }')"
 ff_ratio="$(awk -v g="${ff_game%% *}" -v b="${ff_bare%% *}" 'BEGIN { printf "%.2f", g / b }')"
 
 # A test build's game hosts its own time server, and its log says so.
 if grep -rqs "runs inside the game" "$work"/data-*/logs; then form="a test build (a time server inside the game)"; else form="the release form (a named time server)"; fi
+# The release form leaves the in-game web server out of its executable (a feature switch).
+web="$(LC_ALL=C grep -c -a "Microsoft.AspNetCore.Server.Kestrel" "$game" || true)"
 echo "lean: $(nproc) cores, load $(cut -d' ' -f1-3 /proc/loadavg); $( [ "$plant" = true ] && echo "dotnet build binary" || basename "$archive"), $form, $runs runs each, alternated"
+echo "lean: the executable $(du -k "$game" | cut -f1) KiB, $( [ "${web:-0}" -gt 0 ] && echo "with" || echo "without") the in-game web server"
 echo "lean: resident memory of the menu after $settle s: game $rss_game MB, bare window $rss_bare MB: ${rss_ratio}x (goal <= ${rss_goal}x)"
 echo "lean: first frame as whole processes (--frames 1, start to exit): game $ff_game s, bare window $ff_bare s: ${ff_ratio}x (goal <= ${first_goal}x)"
+# For scale, not judged: the same window drawing a rectangle and a line of text (--draw).
+echo "lean: the bare window drawing a rectangle and text (--draw), not judged: $rss_drawn MB, $ff_drawn s; the game against it: $(awk -v g="${rss_game%% *}" -v b="${rss_drawn%% *}" 'BEGIN { printf "%.2f", g / b }')x memory, $(awk -v g="${ff_game%% *}" -v b="${ff_drawn%% *}" 'BEGIN { printf "%.2f", g / b }')x first frame"
 # Where the game's memory lies (the last run): the biggest mappings by resident size.
 if [ -s "$work/smaps-game" ]; then
     echo "lean: the game's largest resident mappings (last run, MB):"

@@ -12,6 +12,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var sinceStart = StartupClock.Start();
+        Platform.CHeap.LimitArenas();
         WindowsConsole.AttachToParent();
         // A stderr that cannot be written (closed, a full disk) must not stop the game.
         StandardError.Install();

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Splitfire.Game.Sound;
 
 namespace Splitfire.Desktop;
@@ -12,7 +11,7 @@ namespace Splitfire.Desktop;
 /// a trim of the C heap give that memory back to the system, so the menu holds the game's content
 /// once instead of twice.
 /// </summary>
-public sealed partial class StartupSettled
+public sealed class StartupSettled
 {
     private bool _done;
 
@@ -27,20 +26,9 @@ public sealed partial class StartupSettled
         _done = true;
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        TrimCHeap();
+        Platform.CHeap.Trim();
         if (report is null) return;
         var info = GC.GetGCMemoryInfo(GCKind.Any);
         report($"  content settled: managed heap {info.HeapSizeBytes / 1048576.0:0.0} MB, committed {info.TotalCommittedBytes / 1048576.0:0.0} MB, process {Environment.WorkingSet / 1048576.0:0.0} MB resident");
     }
-
-    /// <summary>glibc's malloc_trim: hands whole free pages of the C heap back (4 MB at the menu); absent from other C libraries.</summary>
-    private static void TrimCHeap()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        try { _ = malloc_trim(0); }
-        catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException) { }
-    }
-
-    [LibraryImport("libc", EntryPoint = "malloc_trim")]
-    private static partial int malloc_trim(nuint pad);
 }

@@ -16,10 +16,21 @@ public sealed class GameTimeClient : ITimeClient, IAsyncDisposable
 
     private GameTimeClient(Task<(TimeServerHost?, TimeClient?)> ready) => _ready = ready;
 
+    /// <summary>The named server's client, made on the thread pool: an https client loads the TLS library (a few milliseconds the first frame need not wait for).</summary>
     public static GameTimeClient ForServer(Uri baseAddress) =>
-        new(Task.FromResult<(TimeServerHost?, TimeClient?)>((null, new TimeClient(baseAddress, GameOptions.TimePath, TimeProvider.System))));
+        new(Task.Run(() => ((TimeServerHost?)null, (TimeClient?)new TimeClient(baseAddress, GameOptions.TimePath, TimeProvider.System))));
 
-    public static GameTimeClient Embedded(DevLog log) => new(Task.Run(async () =>
+    public static GameTimeClient Embedded(DevLog log)
+    {
+        if (!EmbeddedTimeServer.IsSupported)
+        {
+            log.Warn("time server: this build has no time server of its own; offline earnings wait for a start that can reach one");
+            return new(Task.FromResult<(TimeServerHost?, TimeClient?)>((null, null)));
+        }
+        return new(Task.Run(StartEmbedded(log)));
+    }
+
+    private static Func<Task<(TimeServerHost?, TimeClient?)>> StartEmbedded(DevLog log) => async () =>
     {
         try
         {
@@ -32,7 +43,7 @@ public sealed class GameTimeClient : ITimeClient, IAsyncDisposable
             log.Warn($"time server: the embedded server did not start ({ex.Message}); offline earnings wait for the next start");
             return ((TimeServerHost?)null, (TimeClient?)null);
         }
-    }));
+    };
 
     public async Task<TimeAnswer> GetTimeAsync(CancellationToken ct = default)
     {
