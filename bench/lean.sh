@@ -102,7 +102,7 @@ if grep -rqs "runs inside the game" "$work"/data-*/logs; then form="a test build
 # The release form leaves the in-game web server out of its executable (a feature switch).
 web="$(LC_ALL=C grep -c -a "Microsoft.AspNetCore.Server.Kestrel" "$game" || true)"
 echo "lean: $(nproc) cores, load $(cut -d' ' -f1-3 /proc/loadavg); $( [ "$plant" = true ] && echo "dotnet build binary" || basename "$archive"), $form, $runs runs each, alternated"
-echo "lean: the executable $(du -k "$game" | cut -f1) KiB, $( [ "${web:-0}" -gt 0 ] && echo "with" || echo "without") the in-game web server"
+[ "$plant" = true ] || echo "lean: the executable $(du -k "$game" | cut -f1) KiB, $( [ "${web:-0}" -gt 0 ] && echo "with" || echo "without") the in-game web server"
 echo "lean: resident memory of the menu after $settle s: game $rss_game MB, bare window $rss_bare MB: ${rss_ratio}x (goal <= ${rss_goal}x)"
 echo "lean: first frame as whole processes (--frames 1, start to exit): game $ff_game s, bare window $ff_bare s: ${ff_ratio}x (goal <= ${first_goal}x)"
 # For scale, not judged: the same window drawing a rectangle and a line of text (--draw).
