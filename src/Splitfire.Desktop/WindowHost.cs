@@ -130,7 +130,11 @@ public sealed class WindowHost
             };
         using var person = new WindowInput(log, o.RawInput);
         // A press on the notice is the notice's: the game below never sees it.
-        if (notice is not null) person.Claim = point => notice.Press(point / screen.UiScale);
+        if (notice is not null)
+        {
+            person.Claim = point => notice.Press(point / screen.UiScale);
+            person.ClaimBack = notice.Dismiss;
+        }
         person.FocusChanged += focused => FocusChanged?.Invoke(focused);
         var view = new WindowFrames(_session, loop, renderer, device, raylibAudio, person, placement, icon, screen, fit, () => frames.Frames, _sinceStart);
         try

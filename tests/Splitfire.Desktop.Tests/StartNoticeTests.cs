@@ -17,9 +17,7 @@ public class StartNoticeTests
     {
         using var dir = new TempDir();
         var data = dir.File("data");
-        var crashed = GameProcess.Run(dir.Path, window: false, "--headless", "--frames", "30", "--fault-after-frames", "10", "--data-dir", data);
-        Assert.Equal(ExitCodes.Crash, crashed.ExitCode);
-        var report = Assert.Single(Directory.GetFiles(Path.Combine(data, "logs"), "crash-*.txt"));
+        var report = Crash(dir, data);
 
         var bin = Directory.CreateDirectory(dir.File("bin")).FullName;
         var opened = dir.File("opened.txt");
@@ -49,6 +47,37 @@ public class StartNoticeTests
         var state = game.End();
         Assert.True(state.IsActive("Canvas/MainPanel/SettingsBar"), $"the settings should be open: {state.ShowingPanels}");
         Assert.Contains(report, File.ReadAllText(RunLogOf(data)));
+    }
+
+    [LiveWindowFact]
+    public void Back_closes_the_notice_and_only_the_next_back_reaches_the_game()
+    {
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        var report = Crash(dir, data);
+        var metrics = TextMetrics.Load(out var problem) ?? throw new InvalidOperationException(problem);
+        var lines = StartNoticeBar.Wrap(report, StartNoticeBar.LineWidth, t => metrics.Width(t, StartNoticeBar.PathSize, bold: false)).Count();
+        var (box, _, _) = StartNoticeBar.Layout(lines);
+        using var game = new LiveWindow(dir, seed: 3);
+        LiveWindow.Settle(1000);
+        var shown = game.Grab();
+
+        // The first Esc is the notice's: it goes, and the menu does not ask to quit.
+        game.QuickKeys("Escape");
+        var s = LiveWindow.UiScale;
+        Assert.True(game.Grab().CountDifferent(shown, 0, 0, LiveWindow.Width, (int)((box.Y + box.Height) * s), 8) > 0, "the notice should have gone");
+        // The next is the game's: had the first reached it too, this one would have closed the question.
+        game.QuickKeys("Escape");
+        var state = game.End();
+        Assert.True(state.IsActive("Canvas/QuitConfirmPanel"), $"the quit question should be open: {state.ShowingPanels}");
+    }
+
+    /// <summary>A headless run that faults, leaving its report for the next start; the report's path.</summary>
+    private static string Crash(TempDir dir, string data)
+    {
+        var crashed = GameProcess.Run(dir.Path, window: false, "--headless", "--frames", "30", "--fault-after-frames", "10", "--data-dir", data);
+        Assert.Equal(ExitCodes.Crash, crashed.ExitCode);
+        return Assert.Single(Directory.GetFiles(Path.Combine(data, "logs"), "crash-*.txt"));
     }
 
     private static string RunLogOf(string data) =>

@@ -58,6 +58,15 @@ public sealed class WindowInput : IDisposable
 
     private bool _claimed;
 
+    /// <summary>
+    /// Asked when Back (Esc, the pad's B) is pressed: true takes that press (until both are let
+    /// go) away from the game, for something the host draws over it.
+    /// </summary>
+    public Func<bool>? ClaimBack { get; set; }
+
+    private bool _backClaimed;
+    private bool _padBackWasDown;
+
     /// <summary>Reads this frame's input and sets it on the game's input, before the frame runs.</summary>
     public void Poll(GameLoop loop, Letterbox fit)
     {
@@ -100,6 +109,7 @@ public sealed class WindowInput : IDisposable
         var mouseActed = pointer != _lastPointer || mouseDown != wasDown || _mouse.Pressed;
         _lastPointer = pointer;
         var pad = _pads.Read(_padSource);
+        pad = LetGoOfBack(pad);
         input.SetGamepad(pad);
         var padActed = pad.Buttons != GamepadButtons.None || pad.StickX != 0f || pad.StickY != 0f || pad.TriggerDown;
         PersonActed = anyKey || mouseActed || padActed;
@@ -112,6 +122,27 @@ public sealed class WindowInput : IDisposable
             input.Set(input.Position, false);
         }
         else if (mouseActed) input.Set(pointer, mouseDown);
+    }
+
+    /// <summary>
+    /// Whether this frame's Back (Esc, the pad's B) is the host's: a press it claims is, and so is
+    /// what follows until both are let go (<see cref="LetGoOfBack"/>).
+    /// </summary>
+    private bool BackTaken(bool pressed)
+    {
+        if (!_backClaimed && pressed && ClaimBack?.Invoke() == true) _backClaimed = true;
+        return _backClaimed;
+    }
+
+    /// <summary>The pad as the game sees it: without B while the host holds Back; then Back is free again once Esc and B are up.</summary>
+    private GamepadState LetGoOfBack(GamepadState pad)
+    {
+        var padBack = (pad.Buttons & GamepadButtons.B) != 0;
+        var pressed = padBack && !_padBackWasDown;
+        _padBackWasDown = padBack;
+        if (!BackTaken(pressed)) return pad;
+        if (!padBack && !Raylib.IsKeyDown(KeyboardKey.Escape)) _backClaimed = false;
+        return pad with { Buttons = pad.Buttons & ~GamepadButtons.B };
     }
 
     /// <summary>
@@ -149,7 +180,9 @@ public sealed class WindowInput : IDisposable
                     if (q == key) presses++;
                 down |= Raylib.IsKeyDown(key);
             }
-            input.SetKey(name, _keys[i].Next(presses, down));
+            var level = _keys[i].Next(presses, down);
+            if (name == KeyNames.Escape && BackTaken(_keys[i].Pressed)) level = false;
+            input.SetKey(name, level);
         }
         return any;
     }

@@ -9,7 +9,8 @@ namespace Splitfire.Desktop.Rendering;
 /// The start notice across the top of the view, over the game: its heading, each file's full
 /// path (broken at the folder separators to fit), and two controls, one opening the folder that
 /// holds the files and one closing the notice. It stays until closed, at most
-/// <see cref="Seconds"/>; a press on it is its own and never reaches the game below.
+/// <see cref="Seconds"/>; a press on it is its own and never reaches the game below, and so is
+/// the first Back (Esc, the pad's B) while it shows, which closes it.
 /// </summary>
 public sealed class StartNoticeBar(StartNotice notice, Action<string> openFolder)
 {
@@ -80,6 +81,14 @@ public sealed class StartNoticeBar(StartNotice notice, Action<string> openFolder
             _closed = true;
         }
         else if (close.Contains(point)) _closed = true;
+        return true;
+    }
+
+    /// <summary>Back (Esc, the pad's B) while the notice shows: it closes, and the press is its own (true).</summary>
+    public bool Dismiss()
+    {
+        if (!Visible) return false;
+        _closed = true;
         return true;
     }
 
