@@ -25,10 +25,9 @@ mkdir -p "$work/published"
 tar -C "$work/published" -xzf "$archive" --strip-components=1
 published="$work/published/splitfire"
 
-Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$work/display" >"$work/xvfb.log" 2>&1 &
-xvfb=$!
-for _ in $(seq 1 100); do [ -s "$work/display" ] && break; sleep 0.1; done
-export DISPLAY=":$(tr -dc '0-9' <"$work/display")"
+# shellcheck source=bench/xvfb.sh
+. "$(dirname "${BASH_SOURCE[0]}")/xvfb.sh"
+start_xvfb "$work"
 
 first_frame() { # EXE → median seconds over $runs warm runs
     local exe="$1" times=()

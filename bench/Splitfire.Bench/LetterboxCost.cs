@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Splitfire.Desktop.Rendering;
 using Splitfire.Runtime.Platform;
@@ -17,38 +16,9 @@ namespace Splitfire.Bench;
 /// </summary>
 public static class LetterboxCost
 {
-    [DllImport("libGL.so.1")]
-    private static extern void glFinish();
-
-    private struct TimeSpec
-    {
-        public long Seconds, Nanoseconds;
-    }
-
-    [DllImport("libc")]
-    private static extern int clock_gettime(int clock, out TimeSpec time);
-
-    /// <summary>Processor time of the whole process (every thread, the software rasteriser's included), in ms.</summary>
-    private static double ProcessMilliseconds()
-    {
-        clock_gettime(2 /* CLOCK_PROCESS_CPUTIME_ID */, out var t);
-        return t.Seconds * 1e3 + t.Nanoseconds / 1e6;
-    }
-
     public static int Run(string size, int frames)
     {
-        if (!TryParse(size, out var width, out var height))
-        {
-            Console.Error.WriteLine($"letterbox: '{size}' is not WxH");
-            return 1;
-        }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(width, height, "splitfire letterbox cost");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("letterbox: no window could be opened: is there a display?");
-            return 1;
-        }
+        if (!DrawBench.OpenWindow("letterbox", size, out var width, out var height)) return 1;
         var fonts = Fonts.Finish(Fonts.BeginLoad(), new DevLog(Console.Error.WriteLine));
         var renderer = new SceneRenderer(fonts);
         var fit = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -71,23 +41,23 @@ public static class LetterboxCost
             host.Frame();
             var bars = i % 2 == 0;
             var start = Stopwatch.GetTimestamp();
-            var cpu = ProcessMilliseconds();
+            var cpu = DrawBench.ProcessMilliseconds();
             renderer.Backdrop.Place(fit, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             renderer.Backdrop.Wanted = bars;
             renderer.Draw(host.Scene, target);
-            glFinish();
+            DrawBench.glFinish();
             var drawn = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             renderer.Backdrop.Draw();
             Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, fit.Width, -fit.Height), new Rectangle(fit.X, fit.Y, fit.Width, fit.Height), Vector2.Zero, 0, Color.White);
             Raylib.EndDrawing();
-            glFinish();
+            DrawBench.glFinish();
             // The first frames warm the code and the driver up.
             if (i < 60) continue;
             view[bars ? 0 : 1].Add(drawn);
             whole[bars ? 0 : 1].Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            work[bars ? 0 : 1].Add(ProcessMilliseconds() - cpu);
+            work[bars ? 0 : 1].Add(DrawBench.ProcessMilliseconds() - cpu);
         }
         Raylib.UnloadRenderTexture(target);
         renderer.Dispose();
@@ -100,24 +70,10 @@ public static class LetterboxCost
         var effort = work[0].Zip(work[1], (a, b) => a - b).ToList();
         var load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
         Console.WriteLine($"window {width}x{height}, view {fit.Width}x{fit.Height} at ({fit.X}, {fit.Y}); {cost.Count} frames each way; {Environment.ProcessorCount} cores, load average {load}");
-        Console.WriteLine($"frame, bars filled: {Describe(whole[0])}");
-        Console.WriteLine($"frame, bars black:  {Describe(whole[1])}");
-        Console.WriteLine($"processor time, bars filled: {Describe(work[0])}; black: {Describe(work[1])}");
-        Console.WriteLine($"the bars' own cost (frame pairs): {Describe(cost)} of wall time, of which taking the scenery {Describe(taking)}; {Describe(effort)} of processor time");
+        Console.WriteLine($"frame, bars filled: {DrawBench.Describe(whole[0])}");
+        Console.WriteLine($"frame, bars black:  {DrawBench.Describe(whole[1])}");
+        Console.WriteLine($"processor time, bars filled: {DrawBench.Describe(work[0])}; black: {DrawBench.Describe(work[1])}");
+        Console.WriteLine($"the bars' own cost (frame pairs): {DrawBench.Describe(cost)} of wall time, of which taking the scenery {DrawBench.Describe(taking)}; {DrawBench.Describe(effort)} of processor time");
         return 0;
-    }
-
-    private static string Describe(List<double> ms)
-    {
-        ms.Sort();
-        double At(double q) => ms[Math.Clamp((int)(q * (ms.Count - 1)), 0, ms.Count - 1)];
-        return $"median {At(0.5):0.00} ms, p90 {At(0.9):0.00} ms";
-    }
-
-    private static bool TryParse(string text, out int width, out int height)
-    {
-        width = height = 0;
-        var parts = text.Split('x');
-        return parts.Length == 2 && int.TryParse(parts[0], out width) && int.TryParse(parts[1], out height) && width > 0 && height > 0;
     }
 }

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Color = Splitfire.Runtime.Rendering.Color;
 using Splitfire.Desktop.Rendering;
@@ -23,40 +22,11 @@ namespace Splitfire.Bench;
 /// </summary>
 public static class RimCost
 {
-    [DllImport("libGL.so.1")]
-    private static extern void glFinish();
-
-    private struct TimeSpec
-    {
-        public long Seconds, Nanoseconds;
-    }
-
-    [DllImport("libc")]
-    private static extern int clock_gettime(int clock, out TimeSpec time);
-
-    private static double ProcessMilliseconds()
-    {
-        clock_gettime(2 /* CLOCK_PROCESS_CPUTIME_ID */, out var t);
-        return t.Seconds * 1e3 + t.Nanoseconds / 1e6;
-    }
-
     public const string State = "play, level 45, the busiest moment";
 
     public static int Run(string size, int frames, string? shot = null)
     {
-        var parts = size.Split('x');
-        if (parts.Length != 2 || !int.TryParse(parts[0], out var width) || !int.TryParse(parts[1], out var height) || width <= 0 || height <= 0)
-        {
-            Console.Error.WriteLine($"rims: '{size}' is not WxH");
-            return 1;
-        }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(width, height, "splitfire rim cost");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("rims: no window could be opened: is there a display?");
-            return 1;
-        }
+        if (!DrawBench.OpenWindow("rims", size, out var width, out var height)) return 1;
         var fonts = Fonts.Finish(Fonts.BeginLoad(), new DevLog(Console.Error.WriteLine));
         var renderer = new SceneRenderer(fonts);
         var fit = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -87,11 +57,11 @@ public static class RimCost
             var on = i % 2 == 0;
             foreach (var (wt, rim) in rims) wt.Outline = on ? rim : Color.Clear;
             var start = Stopwatch.GetTimestamp();
-            var cpu = ProcessMilliseconds();
+            var cpu = DrawBench.ProcessMilliseconds();
             renderer.Draw(scene, target);
-            glFinish();
+            DrawBench.glFinish();
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            var used = ProcessMilliseconds() - cpu;
+            var used = DrawBench.ProcessMilliseconds() - cpu;
             commands[on ? 0 : 1] = renderer.DrawnCommands;
             // Show it, so the window's picture is the one measured; not timed.
             Raylib.BeginDrawing();
@@ -119,16 +89,9 @@ public static class RimCost
         var numbers = rims.Count(r => r.Text.GameObject.Name == "ShadowText");
         Console.WriteLine($"rims: '{State}', window {width}x{height}, view {fit.Width}x{fit.Height}; {numbers} balls' numbers with rims; {wallCost.Count} frames each way; {Environment.ProcessorCount} cores, load average {load}");
         Console.WriteLine($"rims: draw calls recorded a frame: {commands[0]} with the rims, {commands[1]} without");
-        Console.WriteLine($"rims: frame with rims:    wall {Describe(wall[0])}; processor {Describe(work[0])}");
-        Console.WriteLine($"rims: frame without rims: wall {Describe(wall[1])}; processor {Describe(work[1])}");
-        Console.WriteLine($"rims: the rims' own cost (frame pairs): wall {Describe(wallCost)}; processor {Describe(workCost)}");
+        Console.WriteLine($"rims: frame with rims:    wall {DrawBench.Describe(wall[0])}; processor {DrawBench.Describe(work[0])}");
+        Console.WriteLine($"rims: frame without rims: wall {DrawBench.Describe(wall[1])}; processor {DrawBench.Describe(work[1])}");
+        Console.WriteLine($"rims: the rims' own cost (frame pairs): wall {DrawBench.Describe(wallCost)}; processor {DrawBench.Describe(workCost)}");
         return 0;
-    }
-
-    private static string Describe(List<double> ms)
-    {
-        ms.Sort();
-        double At(double q) => ms[Math.Clamp((int)(q * (ms.Count - 1)), 0, ms.Count - 1)];
-        return $"median {At(0.5):0.00} ms, p90 {At(0.9):0.00} ms";
     }
 }

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
-using System.Text;
+using Splitfire.Testing;
 
 namespace Splitfire.Bench;
 
@@ -18,7 +18,6 @@ public static class TimeServerFlood
 {
     private const int FloodConnections = 1000;
     private const int PlayerRequests = 300;
-    private static readonly IPAddress Flooder = IPAddress.Parse("127.0.0.2"), Player = IPAddress.Parse("127.0.0.3");
 
     public static int Run(string? url)
     {
@@ -39,13 +38,13 @@ public static class TimeServerFlood
             try
             {
                 var opening = Stopwatch.StartNew();
-                for (var i = 0; i < FloodConnections; i++) flood.Add(Connect(Flooder, server));
+                for (var i = 0; i < FloodConnections; i++) flood.Add(LoopbackFlood.Connect(LoopbackFlood.Flooder, server).GetAwaiter().GetResult());
                 var opened = opening.Elapsed.TotalSeconds;
-                var trickling = trickle ? Task.Run(() => Trickle(flood, stop.Token)) : Task.CompletedTask;
+                var trickling = trickle ? Task.Run(() => LoopbackFlood.Trickle(flood, time.AbsolutePath, stop.Token)) : Task.CompletedTask;
                 var result = Player_(time);
                 stop.Cancel();
                 trickling.Wait();
-                var open = flood.Count(s => !Closed(s));
+                var open = flood.Count(s => !LoopbackFlood.ClosedByServer(s));
                 Report(string.Create(CultureInfo.InvariantCulture, $"{FloodConnections} {(trickle ? "trickling" : "idle")} connections opened in {opened:0.00} s ({open} left open by the server)"), result);
                 failed |= result.Failures > 0;
             }
@@ -68,7 +67,7 @@ public static class TimeServerFlood
         string? first = null;
         for (var i = 0; i < PlayerRequests; i++)
         {
-            using var http = PlayerClient();
+            using var http = LoopbackFlood.PlayerClient(TimeSpan.FromSeconds(30));
             var sw = Stopwatch.StartNew();
             try
             {
@@ -92,61 +91,6 @@ public static class TimeServerFlood
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {what}: player p50 {P(0.5):0.00} ms, p99 {P(0.99):0.00} ms, worst {(r.Millis.Count == 0 ? double.NaN : r.Millis[^1]):0.00} ms; {r.Failures} of {PlayerRequests} failed{(r.FirstError is null ? "" : $" ({r.FirstError})")}"));
     }
-
-    private static Socket Connect(IPAddress from, IPEndPoint to)
-    {
-        var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        s.Bind(new IPEndPoint(from, 0));
-        s.Connect(to);
-        return s;
-    }
-
-    private static void Trickle(List<Socket> flood, CancellationToken ct)
-    {
-        var request = Encoding.ASCII.GetBytes("GET /Quarrion/get.php HTTP/1.1\r\nHost: x\r\nX-Pad: " + new string('p', 4000));
-        for (var k = 0; k < request.Length && !ct.IsCancellationRequested; k++)
-        {
-            foreach (var s in flood)
-            {
-                try { s.Send(request.AsSpan(k, 1), SocketFlags.None, out _); }
-                catch (ObjectDisposedException) { }
-            }
-            ct.WaitHandle.WaitOne(200);
-        }
-    }
-
-    private static bool Closed(Socket s)
-    {
-        try
-        {
-            if (!s.Poll(TimeSpan.FromMilliseconds(5), SelectMode.SelectRead)) return false;
-            Span<byte> one = stackalloc byte[1];
-            return s.Receive(one, SocketFlags.None, out var error) == 0 || error != SocketError.Success;
-        }
-        catch (SocketException)
-        {
-            return true;
-        }
-    }
-
-    private static HttpClient PlayerClient() => new(new SocketsHttpHandler
-    {
-        ConnectCallback = async (context, ct) =>
-        {
-            var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-            try
-            {
-                s.Bind(new IPEndPoint(Player, 0));
-                await s.ConnectAsync(context.DnsEndPoint, ct);
-                return new NetworkStream(s, ownsSocket: true);
-            }
-            catch
-            {
-                s.Dispose();
-                throw;
-            }
-        },
-    }) { Timeout = TimeSpan.FromSeconds(30) };
 
     private static string Load()
     {
