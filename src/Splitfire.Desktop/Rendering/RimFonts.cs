@@ -65,16 +65,7 @@ public sealed unsafe class RimFonts : IDisposable
     }
 
     /// <summary>Waits (up to the timeout) for every rim face asked for and uploads it.</summary>
-    public void WaitForAll(TimeSpan timeout)
-    {
-        var until = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
-        while (Pending > 0 && Environment.TickCount64 < until)
-        {
-            Upload();
-            if (Pending > 0) Thread.Sleep(2);
-        }
-        Upload();
-    }
+    public void WaitForAll(TimeSpan timeout) => WorkerUploads.WaitForAll(() => Pending, Upload, timeout);
 
     /// <summary>Uploads what the workers finished; main thread, between frames.</summary>
     public void Upload()

@@ -58,16 +58,7 @@ public sealed unsafe class SpriteTextures : IDisposable
     }
 
     /// <summary>Waits (up to the timeout) for every requested sprite and uploads it: the last frame of a screenshot run must be complete.</summary>
-    public void WaitForAll(TimeSpan timeout)
-    {
-        var until = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
-        while (Pending > 0 && Environment.TickCount64 < until)
-        {
-            Upload();
-            if (Pending > 0) Thread.Sleep(2);
-        }
-        Upload();
-    }
+    public void WaitForAll(TimeSpan timeout) => WorkerUploads.WaitForAll(() => Pending, Upload, timeout);
 
     /// <summary>A raylib image of the pixels with its mipmaps, made on the worker (the GPU's first mipmap generation is slow).</summary>
     private static Image ToImage(int w, int h, byte[] rgba) => MipChain.ToImage(rgba, w, h, PixelFormat.UncompressedR8G8B8A8, 4);
