@@ -72,6 +72,11 @@ public sealed class GameSession
         if (choice.Server is { } url) TimeClient = GameTimeClient.ForServer(url);
         else if (choice.Embedded)
         {
+            if (!EmbeddedTimeServer.IsSupported)
+            {
+                Log.Warn("time server: this build names no server it can ask and carries none of its own; offline earnings wait for a build that can");
+                return;
+            }
             Log.Info("time server: this build names none (a test build), so one runs inside the game on 127.0.0.1 and offline earnings follow this computer's clock");
             TimeClient = GameTimeClient.Embedded(Log);
             _clockNote = GameOptions.LocalClockNote;

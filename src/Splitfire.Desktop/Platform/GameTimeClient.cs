@@ -20,17 +20,7 @@ public sealed class GameTimeClient : ITimeClient, IAsyncDisposable
     public static GameTimeClient ForServer(Uri baseAddress) =>
         new(Task.Run(() => ((TimeServerHost?)null, (TimeClient?)new TimeClient(baseAddress, GameOptions.TimePath, TimeProvider.System))));
 
-    public static GameTimeClient Embedded(DevLog log)
-    {
-        if (!EmbeddedTimeServer.IsSupported)
-        {
-            log.Warn("time server: this build has no time server of its own; offline earnings wait for a start that can reach one");
-            return new(Task.FromResult<(TimeServerHost?, TimeClient?)>((null, null)));
-        }
-        return new(Task.Run(StartEmbedded(log)));
-    }
-
-    private static Func<Task<(TimeServerHost?, TimeClient?)>> StartEmbedded(DevLog log) => async () =>
+    public static GameTimeClient Embedded(DevLog log) => new(Task.Run(async () =>
     {
         try
         {
@@ -43,7 +33,7 @@ public sealed class GameTimeClient : ITimeClient, IAsyncDisposable
             log.Warn($"time server: the embedded server did not start ({ex.Message}); offline earnings wait for the next start");
             return ((TimeServerHost?)null, (TimeClient?)null);
         }
-    };
+    }));
 
     public async Task<TimeAnswer> GetTimeAsync(CancellationToken ct = default)
     {
